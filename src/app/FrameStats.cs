@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Brinefin.App;
+
+/// <summary>
+/// Measures the frame loop: frame count, real time, frame times and allocations on the loop's thread.
+/// Steady-state figures (allocations, worst frame) cover the second half of the frames, so start-up work
+/// such as JIT and content generation does not hide in them.
+/// </summary>
+public sealed class FrameStats
+{
+    private readonly Stopwatch _clock = new();
+    private long[] _allocatedAtFrame;
+    private double[] _frameMs;
+    private int _frames;
+    private long _frameStart;
+
+    public FrameStats(int expectedFrames = 1 << 16)
+    {
+        _allocatedAtFrame = new long[Math.Max(expectedFrames, 16) + 1];
+        _frameMs = new double[_allocatedAtFrame.Length];
+    }
+
+    public int Frames => _frames;
+    public double Seconds => _clock.Elapsed.TotalSeconds;
+
+    public void Start()
+    {
+        _clock.Start();
+        _allocatedAtFrame[0] = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    public void BeginFrame() => _frameStart = _clock.ElapsedTicks;
+
+    public void EndFrame()
+    {
+        var ms = (_clock.ElapsedTicks - _frameStart) * 1000.0 / Stopwatch.Frequency;
+        _frames++;
+        if (_frames >= _allocatedAtFrame.Length)
+        {
+            // Only when a window run outlives its estimate; the copy is rare and shows as one spike.
+            Array.Resize(ref _allocatedAtFrame, _allocatedAtFrame.Length * 2);
+            Array.Resize(ref _frameMs, _frameMs.Length * 2);
+        }
+        _frameMs[_frames] = ms;
+        _allocatedAtFrame[_frames] = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    public double AllocatedBytesPerFrame
+    {
+        get
+        {
+            var half = _frames / 2;
+            var counted = _frames - half;
+            return counted <= 0 ? 0 : (double)(_allocatedAtFrame[_frames] - _allocatedAtFrame[half]) / counted;
+        }
+    }
+
+    public double MaxFrameMs
+    {
+        get
+        {
+            var max = 0.0;
+            for (var i = _frames / 2 + 1; i <= _frames; i++)
+            {
+                max = Math.Max(max, _frameMs[i]);
+            }
+            return max;
+        }
+    }
+
+    /// <summary>The one line printed at exit.</summary>
+    public string ToJsonLine(int exceptions, JsonObject? game, JsonObject? sdk)
+    {
+        var seconds = Seconds;
+        var stats = new JsonObject
+        {
+            ["frames"] = _frames,
+            ["seconds"] = Math.Round(seconds, 3),
+            ["fps"] = Math.Round(seconds > 0 ? _frames / seconds : 0, 1),
+            ["allocatedBytesPerFrame"] = Math.Round(AllocatedBytesPerFrame, 3),
+            ["maxFrameMs"] = Math.Round(MaxFrameMs, 3),
+            ["exceptions"] = exceptions,
+        };
+        if (game != null)
+        {
+            stats["game"] = game;
+        }
+        if (sdk != null)
+        {
+            stats["sdk"] = sdk;
+        }
+        return new JsonObject { ["stats"] = stats }.ToJsonString(new JsonSerializerOptions { WriteIndented = false });
+    }
+}

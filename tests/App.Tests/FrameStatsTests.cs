@@ -1,0 +1,48 @@
+using System.Text.Json;
+using Brinefin.App;
+
+namespace App.Tests;
+
+public class FrameStatsTests
+{
+    [Fact]
+    public void AllocationsAreAveragedOverTheSecondHalfOnly()
+    {
+        var stats = new FrameStats(100);
+        stats.Start();
+        var keep = new List<byte[]>();
+        for (var i = 0; i < 100; i++)
+        {
+            stats.BeginFrame();
+            if (i < 50)
+            {
+                keep.Add(new byte[10_000]); // start-up noise, must not count
+            }
+            stats.EndFrame();
+        }
+        Assert.Equal(100, stats.Frames);
+        Assert.True(stats.AllocatedBytesPerFrame < 1, $"second half allocated {stats.AllocatedBytesPerFrame} B/frame");
+        GC.KeepAlive(keep);
+    }
+
+    [Fact]
+    public void JsonLineCarriesTheNamedFigures()
+    {
+        var stats = new FrameStats(4);
+        stats.Start();
+        for (var i = 0; i < 10; i++) // more frames than expected: the buffers grow
+        {
+            stats.BeginFrame();
+            stats.EndFrame();
+        }
+        using var doc = JsonDocument.Parse(stats.ToJsonLine(2, new() { ["score"] = 3 }, null));
+        var s = doc.RootElement.GetProperty("stats");
+        Assert.Equal(10, s.GetProperty("frames").GetInt32());
+        Assert.Equal(2, s.GetProperty("exceptions").GetInt32());
+        Assert.Equal(3, s.GetProperty("game").GetProperty("score").GetInt32());
+        foreach (var name in new[] { "seconds", "fps", "allocatedBytesPerFrame", "maxFrameMs" })
+        {
+            Assert.True(s.TryGetProperty(name, out _), name);
+        }
+    }
+}
