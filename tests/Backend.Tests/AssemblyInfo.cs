@@ -1,2 +1,3 @@
-// Tests share process-wide engine state (time, settings, scenes), so they run one at a time.
+// Each test starts its own backend on a free loopback port; running them one at a time keeps the
+// PBKDF2 work of one test from slowing the others' time-outs.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,0 +1,146 @@
+using System.Text;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using Jint;
+using Jint.Native;
+using ZintraSDK;
+
+namespace Bench.RuleHost;
+
+/// <summary>
+/// One event through a 20-rule script: the rule host (user status and event converted, the preamble's
+/// dispatch, the result sent as JSON text to the delegate) against the bare interpreter running the same
+/// rule through a prepared function that parses the same user and event JSON and returns the result text.
+/// Every invocation is timed alone, so the median and p99 are per event.
+/// </summary>
+[Config(typeof(PerEventConfig))]
+[MemoryDiagnoser]
+public class RuleHostBenchmark
+{
+    private const string RequestId = "0123456789abcdef0123456789abcdef";
+    private const string BenchedKind = "kind7";
+
+    private const string BareDispatch = """
+        function run(userJson, evtJson, requestId) {
+            currentUser = JSON.parse(userJson);
+            environment = {sdkVersion: '3'};
+            var evt = JSON.parse(evtJson);
+            var result = rules[evt.kind](evt);
+            result.requestId = requestId;
+            return JSON.stringify({kind: 'ruleResult', status: 'success', requestId: requestId, events: result});
+        }
+        """;
+
+    private readonly CountingDelegate target = new();
+    private JsRunner runner = null!;
+    private Engine bare = null!;
+    private JsValue bareRun = null!;
+    private Dictionary<string, object?> user = null!;
+    private Dictionary<string, object?> evt = null!;
+    private string userJson = "";
+    private string eventJson = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var rules = TwentyRules();
+        user = new UserStatus
+        {
+            userId = "5f1c0ffee5f1c0ffee5f1c0ffee5f1c0",
+            userName = "Marina",
+            userType = UserStatus.Identified,
+            status = UserStatus.Authenticated,
+            kps = 120,
+            kpsInGame = 15,
+            settings = { ["debug"] = "0", ["sound"] = "1" },
+            supportedCauses = [new() { ["causeId"] = "c1", ["name"] = "Clean reefs", ["image"] = "img/reef.png" }],
+        }.toDict();
+        evt = new Dictionary<string, object?>
+        {
+            ["kind"] = BenchedKind,
+            ["score"] = 4200L,
+            ["pearls"] = 17L,
+            ["requestId"] = RequestId,
+            ["timeCreated"] = 1_700_000_000L,
+            ["timeUtcOffset"] = 60.0,
+            ["deviceOrientation"] = "portrait",
+            ["game"] = "brinefin",
+            ["user"] = "5f1c0ffee5f1c0ffee5f1c0ffee5f1c0",
+        };
+        userJson = ZintraJson.Serialize(user);
+        eventJson = ZintraJson.Serialize(evt);
+
+        runner = new JsRunner();
+        runner.start(null, null);
+        runner.setDelegate(target);
+        runner.loadRules(rules);
+
+        bare = new Engine();
+        bare.Execute(rules);
+        bare.Execute(BareDispatch);
+        bareRun = bare.GetValue("run");
+
+        if (!RuleHost() || target.LastLength == 0 || BareInterpreter().Length == 0)
+        {
+            throw new InvalidOperationException("The rule did not answer.");
+        }
+    }
+
+    [Benchmark(Baseline = true)]
+    public string BareInterpreter() => bare.Invoke(bareRun, userJson, eventJson, RequestId).AsString();
+
+    [Benchmark]
+    public bool RuleHost() => runner.runRule(evt, RequestId, user);
+
+    /// <summary>Twenty rules of the usual shape: read the event and the user, answer a popup event.</summary>
+    private static string TwentyRules()
+    {
+        var script = new StringBuilder("var rules = {};\n");
+        for (var i = 0; i < 20; i++)
+        {
+            script.Append("rules.kind").Append(i).Append(" = function (evt) {\n").Append($$"""
+                    var points = Math.floor((evt.score || 0) / 100) + {{i}};
+                    var name = currentUser && currentUser.userName ? currentUser.userName : 'friend';
+                    var lines = [];
+                    for (var n = 0; n < 3; n++) { lines.push({type: 'text', text: 'Line ' + n + ' of rule {{i}}'}); }
+                    return {kind: 'info', points: points, sdk: environment.sdkVersion,
+                        msg: {type: 'popup', version: 2, priority: {{i}}, title: 'Well done, ' + name + '!',
+                            content: lines.concat([{type: 'text', text: 'You earned ' + points + ' points and '
+                                + (evt.pearls || 0) + ' pearls.'}, {type: 'button', label: 'OK', action: {action: 'closePopup'}}])}};
+                };
+
+                """);
+        }
+
+        script.Append("function initFuncs() {}\n");
+        return script.ToString();
+    }
+
+    private sealed class CountingDelegate : JsRunnerDelegate
+    {
+        public int LastLength { get; private set; }
+
+        public void handleCallbackFromJs(string? text) => LastLength = text?.Length ?? 0;
+
+        public string sendEvent(ZintraEvent evt, Func<ZintraMessage, bool>? callback) => "";
+    }
+
+    private sealed class PerEventConfig : ManualConfig
+    {
+        public PerEventConfig()
+        {
+            // A short run, but each invocation timed alone so that the percentiles describe single events;
+            // call counting without delay lets the tiered JIT finish during the warm-up.
+            AddJob(Job.ShortRun
+                .WithWarmupCount(2000)
+                .WithIterationCount(3000)
+                .WithInvocationCount(1)
+                .WithUnrollFactor(1)
+                .WithEnvironmentVariable("DOTNET_TC_CallCountingDelayMs", "0"));
+            AddColumn(StatisticColumn.Median, new P99Column());
+            SummaryStyle = BenchmarkDotNet.Reports.SummaryStyle.Default.WithRatioStyle(RatioStyle.Value);
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using System.Text.Json.Nodes;
+
+namespace Backend;
+
+/// <summary>Everything a backend process is started with; the defaults suit an embedded loopback run.</summary>
+public sealed class BackendOptions
+{
+    /// <summary>Where Kestrel listens; port 0 picks a free port. Only loopback hosts are accepted.</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:0";
+
+    /// <summary>Folder of the SQLite file; created when missing.</summary>
+    public string DataDir { get; set; } = Path.Combine(Path.GetTempPath(), "brinefin-backend");
+
+    /// <summary>A rules script served in place of the built-in one.</summary>
+    public string? RulesFile { get; set; }
+
+    /// <summary>A game configuration document served in place of the built-in one.</summary>
+    public string? GameConfigFile { get; set; }
+
+    /// <summary>A JSON object mapping event kinds to the events answered for them (file form).</summary>
+    public string? EventResponsesFile { get; set; }
+
+    /// <summary>Event kind to the events answered for it; merged over <see cref="EventResponsesFile"/>.</summary>
+    public IDictionary<string, JsonArray> EventResponses { get; } = new Dictionary<string, JsonArray>();
+
+    /// <summary>Largest request body accepted, in bytes.</summary>
+    public long MaxBodyBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>PBKDF2 rounds for stored secrets; tests may lower it to stay fast.</summary>
+    public int HashIterations { get; set; } = 100_000;
+
+    /// <summary>
+    /// The game backend's application token. When null any non-empty token is taken; when set, requests
+    /// must carry exactly this token followed by "=".
+    /// </summary>
+    public string? GameAuthToken { get; set; }
+
+    /// <summary>The theme whose bundle is served.</summary>
+    public string ThemeName { get; set; } = "generic";
+
+    /// <summary>A font file for the theme bundle; when null one is looked up on the system.</summary>
+    public string? FontFile { get; set; }
+}

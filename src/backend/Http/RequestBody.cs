@@ -1,0 +1,66 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Backend.Http;
+
+/// <summary>Reads a request body within the size limit; every problem becomes a reason, never an exception.</summary>
+public sealed class RequestBody(long maxBytes)
+{
+    public const string TooLarge = "Request body too large";
+    public const string Malformed = "Malformed JSON body";
+    public const string NotAnObject = "Body is not a JSON object";
+
+    public long MaxBytes => maxBytes;
+
+    public async Task<BodyResult<byte[]>> ReadBytesAsync(HttpRequest request)
+    {
+        if (request.ContentLength > maxBytes)
+        {
+            return BodyResult<byte[]>.Failed(TooLarge);
+        }
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        try
+        {
+            int read;
+            while ((read = await request.Body.ReadAsync(chunk, request.HttpContext.RequestAborted)) > 0)
+            {
+                if (buffer.Length + read > maxBytes)
+                {
+                    return BodyResult<byte[]>.Failed(TooLarge);
+                }
+                buffer.Write(chunk, 0, read);
+            }
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return BodyResult<byte[]>.Failed(TooLarge);
+        }
+        return BodyResult<byte[]>.Ok(buffer.ToArray());
+    }
+
+    public async Task<BodyResult<JsonObject>> ReadObjectAsync(HttpRequest request)
+    {
+        var bytes = await ReadBytesAsync(request);
+        if (bytes.Value is null)
+        {
+            return BodyResult<JsonObject>.Failed(bytes.Reason!);
+        }
+        JsonNode? node;
+        try
+        {
+            node = JsonNode.Parse(bytes.Value);
+        }
+        catch (JsonException)
+        {
+            return BodyResult<JsonObject>.Failed(Malformed);
+        }
+        return node is JsonObject obj ? BodyResult<JsonObject>.Ok(obj) : BodyResult<JsonObject>.Failed(NotAnObject);
+    }
+}
+
+public readonly record struct BodyResult<T>(T? Value, string? Reason) where T : class
+{
+    public static BodyResult<T> Ok(T value) => new(value, null);
+    public static BodyResult<T> Failed(string reason) => new(null, reason);
+}

@@ -1,0 +1,55 @@
+using System.Text.Json.Nodes;
+using Backend.Content;
+using Backend.Http;
+
+namespace Backend.Routes;
+
+/// <summary>Events and log reports: both are kept; events are answered from the response table.</summary>
+public static class ReportRoutes
+{
+    public static void Map(IEndpointRouteBuilder app, BackendServices s)
+    {
+        app.MapPost("/ke/api/event", (HttpRequest r) => Event(r, s));
+        app.MapPost("/system/log", (HttpRequest r) => Log(r, s));
+    }
+
+    private static async Task<IResult> Event(HttpRequest request, BackendServices s)
+    {
+        var body = await s.Body.ReadObjectAsync(request);
+        if (body.Value is not { } evt)
+        {
+            return Envelope.Fail(body.Reason!);
+        }
+        // The event speaks for its "user"; only that user may send it.
+        if (!s.TryCaller(request, evt.Text("user"), out var userId, out var failure))
+        {
+            return failure;
+        }
+        var kind = evt.Text("kind");
+        s.Reports.AddEvent(userId, kind, evt);
+        if (string.IsNullOrEmpty(kind))
+        {
+            return Envelope.Fail("Event without kind");
+        }
+        return Envelope.Success(new JsonObject { ["events"] = s.Content.EventResponses.For(kind) });
+    }
+
+    /// <summary>Reports are kept whoever sends them; a valid login only adds the user to the record.</summary>
+    private static async Task<IResult> Log(HttpRequest request, BackendServices s)
+    {
+        var body = await s.Body.ReadObjectAsync(request);
+        if (body.Value is not { } report)
+        {
+            return Envelope.Fail(body.Reason!);
+        }
+        var auth = s.Auth.Authenticate(request);
+        var message = report["message"] switch
+        {
+            JsonValue v when v.TryGetValue(out string? text) => text,
+            null => null,
+            var other => other.ToJsonString(),
+        };
+        s.Reports.AddLog(auth.UserId, message, report);
+        return Envelope.Success(null);
+    }
+}

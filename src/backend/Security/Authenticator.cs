@@ -1,0 +1,58 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using System.Text;
+using Backend.Storage;
+
+namespace Backend.Security;
+
+public readonly record struct AuthResult(string? UserId, string? Reason)
+{
+    public bool Ok => UserId is not null;
+}
+
+/// <summary>
+/// Checks the basic-auth header of a request against the stored secret hashes. A verified header is
+/// remembered together with the hash it matched, so a changed secret is checked afresh.
+/// </summary>
+public sealed class Authenticator(UserRepository users)
+{
+    public const string Required = "Authentication required";
+    public const string NotFound = "User not found";
+    public const string Invalid = "Invalid credentials";
+    public const string Forbidden = "Not allowed for this user";
+
+    private const int CacheLimit = 10_000;
+    private readonly ConcurrentDictionary<string, string> _verified = new();
+
+    public AuthResult Authenticate(HttpRequest request)
+    {
+        var header = request.Headers.Authorization.ToString();
+        var parsed = BasicAuth.Parse(string.IsNullOrEmpty(header) ? null : header);
+        return parsed is null ? new AuthResult(null, Required) : Check(parsed.Value.Identity, parsed.Value.Secret);
+    }
+
+    public AuthResult Check(Identity identity, string secret)
+    {
+        var credential = users.FindCredential(identity);
+        if (credential is null)
+        {
+            return new AuthResult(null, NotFound);
+        }
+        var cacheKey = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(
+            credential.Id + "\n" + secret)));
+        if (_verified.TryGetValue(cacheKey, out var hash) && hash == credential.SecretHash)
+        {
+            return new AuthResult(credential.UserId, null);
+        }
+        if (!SecretHasher.Verify(secret, credential.SecretHash))
+        {
+            return new AuthResult(null, Invalid);
+        }
+        if (_verified.Count >= CacheLimit)
+        {
+            _verified.Clear();
+        }
+        _verified[cacheKey] = credential.SecretHash;
+        return new AuthResult(credential.UserId, null);
+    }
+}

@@ -1,0 +1,70 @@
+using System.Text.Json.Nodes;
+using Backend.Http;
+using Microsoft.Data.Sqlite;
+
+namespace Backend.Storage;
+
+public sealed record Support(string Id, string UserId, string CauseId, string GameId, long Kp);
+
+public enum GiveOutcome { Given, UnknownCause, NotEnoughPoints }
+
+/// <summary>Zint points: the user's balance, the points earned per game and the points given to causes.</summary>
+public sealed class PointRepository(Sqlite db)
+{
+    /// <summary>Adds earned points to the balance and to the game's tally; returns the changed rows.</summary>
+    public List<JsonObject> Earn(string userId, string gameId, long kp)
+    {
+        using var connection = db.Open();
+        using var transaction = connection.BeginTransaction();
+        Sqlite.Execute(connection, "UPDATE users SET kp = kp + $k WHERE id = $u", ("$k", kp), ("$u", userId));
+        Sqlite.Execute(connection, """
+            INSERT INTO user_kps (id, user_id, game_id, kp) VALUES ($id, $u, $g, $k)
+            ON CONFLICT (user_id, game_id) DO UPDATE SET kp = kp + excluded.kp
+            """, ("$id", Sqlite.NewId()), ("$u", userId), ("$g", gameId), ("$k", kp));
+        transaction.Commit();
+        var rows = new List<JsonObject> { Rows.User(UserRepository.Find(connection, userId)!) };
+        rows.AddRange(GameKps(connection, userId).Where(row => row.Text("gameId") == gameId));
+        return rows;
+    }
+
+    /// <summary>Moves points from the user's balance to a cause, within one transaction.</summary>
+    public (GiveOutcome Outcome, List<JsonObject> Rows) Give(string userId, string causeId, string gameId, long kp)
+    {
+        using var connection = db.Open();
+        using var transaction = connection.BeginTransaction();
+        if (Sqlite.Scalar(connection, "SELECT 1 FROM causes WHERE id = $c", ("$c", causeId)) is null)
+        {
+            return (GiveOutcome.UnknownCause, []);
+        }
+        var taken = Sqlite.Execute(connection, "UPDATE users SET kp = kp - $k WHERE id = $u AND kp >= $k",
+            ("$k", kp), ("$u", userId));
+        if (taken == 0)
+        {
+            return (GiveOutcome.NotEnoughPoints, []);
+        }
+        Sqlite.Execute(connection, """
+            INSERT INTO supports (id, user_id, cause_id, game_id, kp) VALUES ($id, $u, $c, $g, $k)
+            ON CONFLICT (user_id, cause_id, game_id) DO UPDATE SET kp = kp + excluded.kp
+            """, ("$id", Sqlite.NewId()), ("$u", userId), ("$c", causeId), ("$g", gameId), ("$k", kp));
+        transaction.Commit();
+        var support = Supports(connection, userId, gameId).First(s => s.CauseId == causeId);
+        return (GiveOutcome.Given, [Rows.User(UserRepository.Find(connection, userId)!), Rows.Support(support)]);
+    }
+
+    public List<Support> Supports(string userId, string? gameId)
+    {
+        using var connection = db.Open();
+        return Supports(connection, userId, gameId);
+    }
+
+    public static List<Support> Supports(SqliteConnection connection, string userId, string? gameId) =>
+        Sqlite.Query(connection, """
+            SELECT id, cause_id, game_id, kp FROM supports
+            WHERE user_id = $u AND ($g IS NULL OR game_id = $g) ORDER BY rowid
+            """, r => new Support(r.GetString(0), userId, r.GetString(1), r.GetString(2), r.GetInt64(3)),
+            ("$u", userId), ("$g", gameId));
+
+    public static List<JsonObject> GameKps(SqliteConnection connection, string userId) =>
+        Sqlite.Query(connection, "SELECT id, game_id, kp FROM user_kps WHERE user_id = $u ORDER BY rowid",
+            r => Rows.GameKp(r.GetString(0), userId, r.GetString(1), r.GetInt64(2)), ("$u", userId));
+}

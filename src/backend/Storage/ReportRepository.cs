@@ -1,0 +1,32 @@
+using System.Text.Json.Nodes;
+
+namespace Backend.Storage;
+
+public sealed record StoredReport(long Id, string? UserId, string? Label, JsonObject Body, long Received);
+
+/// <summary>What clients send to be kept: their events and their log reports.</summary>
+public sealed class ReportRepository(Sqlite db)
+{
+    public void AddEvent(string? userId, string? kind, JsonObject body) =>
+        Insert("INSERT INTO events (user_id, kind, body, received) VALUES ($u, $l, $b, $now)", userId, kind, body);
+
+    public void AddLog(string? userId, string? message, JsonObject body) =>
+        Insert("INSERT INTO log_reports (user_id, message, body, received) VALUES ($u, $l, $b, $now)", userId, message, body);
+
+    public List<StoredReport> Events() => Read("SELECT id, user_id, kind, body, received FROM events ORDER BY id");
+
+    public List<StoredReport> Logs() => Read("SELECT id, user_id, message, body, received FROM log_reports ORDER BY id");
+
+    private void Insert(string sql, string? userId, string? label, JsonObject body)
+    {
+        using var connection = db.Open();
+        Sqlite.Execute(connection, sql, ("$u", userId), ("$l", label), ("$b", body.ToJsonString()), ("$now", Sqlite.Now()));
+    }
+
+    private List<StoredReport> Read(string sql)
+    {
+        using var connection = db.Open();
+        return Sqlite.Query(connection, sql, r => new StoredReport(r.GetInt64(0), Sqlite.NullableText(r, 1),
+            Sqlite.NullableText(r, 2), (JsonObject)JsonNode.Parse(r.GetString(3))!, r.GetInt64(4)));
+    }
+}

@@ -1,0 +1,35 @@
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>The raylib keys the engine knows, and their engine names.</summary>
+internal static class KeyMap
+{
+    public static readonly (KeyboardKey Raylib, Key Engine)[] Keys = Build();
+
+    private static (KeyboardKey, Key)[] Build()
+    {
+        var keys = new List<(KeyboardKey, Key)>
+        {
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter),
+            (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab),
+            (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+            (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+            (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown), (KeyboardKey.LeftShift, Key.LeftShift),
+            (KeyboardKey.RightShift, Key.RightShift), (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+        };
+        for (var i = 0; i < 26; i++)
+        {
+            keys.Add((KeyboardKey.A + i, Key.A + i));
+        }
+        for (var i = 0; i < 10; i++)
+        {
+            keys.Add((KeyboardKey.Zero + i, Key.D0 + i));
+        }
+        for (var i = 0; i < 12; i++)
+        {
+            keys.Add((KeyboardKey.F1 + i, Key.F1 + i));
+        }
+        return keys.ToArray();
+    }
+}

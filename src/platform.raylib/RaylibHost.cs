@@ -1,0 +1,235 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Runs the engine in a resizable window. The game draws to the virtual portrait screen, shown scaled
+/// to fit and letterboxed; pointer positions map back to that screen (origin bottom-left, y up), so the
+/// game's screen metrics never change with the window. Mouse click = finger down, Space = a tap at the
+/// centre, Escape = back key, F11 = full screen.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly RaylibDrawBackend _drawing;
+    private readonly RaylibAudioBackend? _audio;
+    private readonly Stopwatch _clock = new();
+    private readonly int _width, _height;
+    private string? _pendingScreenshot;
+    private Vector2 _lastPointer = new(float.NaN);
+    private int _appliedFrameRate = -1;
+    private bool _focused = true, _minimised, _disposed;
+
+    public RaylibHost(WindowOptions? options = null)
+    {
+        options ??= new WindowOptions();
+        _width = options.ScreenWidth;
+        _height = options.ScreenHeight;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(90, 160);
+        Runtime = new EngineRuntime(options);
+        _drawing = new RaylibDrawBackend();
+        Runtime.DrawPhase = () => SceneDrawer.Draw(_drawing);
+        if (options.Audio)
+        {
+            _audio = new RaylibAudioBackend();
+            AudioSystem.Backend = _audio;
+        }
+        Application.ScreenshotHandler = path => _pendingScreenshot = path;
+        _clock.Start();
+    }
+
+    public EngineRuntime Runtime { get; }
+
+    public int FramesRun { get; private set; }
+
+    public bool HasSoundDevice => _audio?.HasDevice ?? false;
+
+    /// <summary>The window was closed or the game asked to quit.</summary>
+    public bool ShouldClose => Raylib.WindowShouldClose() || Application.QuitRequested;
+
+    /// <summary>Runs frames until the window closes, the game quits or <paramref name="keepRunning"/> says stop.</summary>
+    public void Run(Func<bool>? keepRunning = null)
+    {
+        while (!ShouldClose && (keepRunning == null || keepRunning()))
+        {
+            RunFrame();
+        }
+    }
+
+    /// <summary>One frame: input since the last frame, the engine's frame with the real delta, then the window.</summary>
+    public void RunFrame()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ApplyFrameRate();
+        var delta = (float)_clock.Elapsed.TotalSeconds;
+        _clock.Restart();
+        var fit = ScreenFit.Compute(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _width, _height);
+        ReadWindowState();
+        ReadInput(fit);
+        Runtime.RunFrame(FramesRun == 0 ? 0f : delta);
+        _audio?.Update(AudioSystem.Mixer);
+        Present(fit);
+        if (_pendingScreenshot != null)
+        {
+            var path = _pendingScreenshot;
+            _pendingScreenshot = null;
+            Screenshot(path);
+        }
+        FramesRun++;
+    }
+
+    /// <summary>Saves the virtual screen as drawn by the last frame as a PNG.</summary>
+    public void Screenshot(string path)
+    {
+        if (_drawing.Target.Id == 0)
+        {
+            Log.Warning("No frame drawn yet; no screenshot at " + path);
+            return;
+        }
+        CaptureVirtualScreen().SavePng(path);
+    }
+
+    /// <summary>The last frame's virtual screen as a CPU image.</summary>
+    public unsafe Image CaptureVirtualScreen()
+    {
+        var shot = Raylib.LoadImageFromTexture(_drawing.Target.Texture);
+        try
+        {
+            var image = new Image(shot.Width, shot.Height) { Name = "screenshot" };
+            var source = new ReadOnlySpan<byte>(shot.Data, shot.Width * shot.Height * 4);
+            var row = shot.Width * 4;
+            // The framebuffer's rows run bottom to top; images run top to bottom.
+            for (var y = 0; y < shot.Height; y++)
+            {
+                source.Slice((shot.Height - 1 - y) * row, row).CopyTo(image.Rgba.AsSpan(y * row, row));
+            }
+            image.MarkChanged();
+            return image;
+        }
+        finally
+        {
+            Raylib.UnloadImage(shot);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        Application.ScreenshotHandler = null;
+        Runtime.Dispose();
+        _audio?.Dispose();
+        _drawing.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private void ApplyFrameRate()
+    {
+        var wanted = Math.Max(0, Application.TargetFrameRate);
+        if (wanted != _appliedFrameRate)
+        {
+            Raylib.SetTargetFPS(wanted);
+            _appliedFrameRate = wanted;
+        }
+    }
+
+    private void ReadWindowState()
+    {
+        bool focused = Raylib.IsWindowFocused(), minimised = Raylib.IsWindowMinimized();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            Runtime.NotifyFocus(focused);
+        }
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            Runtime.NotifyPause(minimised);
+        }
+    }
+
+    private void ReadInput(in ScreenFit fit)
+    {
+        var window = Raylib.GetMousePosition();
+        var pointer = fit.WindowToVirtual(window);
+        if (pointer != _lastPointer)
+        {
+            _lastPointer = pointer;
+            Runtime.PointerMove(pointer);
+        }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && fit.IsOnScreen(window))
+        {
+            Runtime.PointerDown(pointer);
+        }
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            Runtime.PointerUp(pointer);
+        }
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f)
+        {
+            Runtime.Scroll(pointer, wheel);
+        }
+        foreach (var (raylibKey, key) in KeyMap.Keys)
+        {
+            if (Raylib.IsKeyPressed(raylibKey))
+            {
+                Runtime.KeyDown(key);
+            }
+            else if (Raylib.IsKeyReleased(raylibKey))
+            {
+                Runtime.KeyUp(key);
+            }
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Space))
+        {
+            var centre = new Vector2(_width * 0.5f, _height * 0.5f);
+            Runtime.PointerDown(centre);
+            Runtime.PointerUp(centre);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+        {
+            if (c <= char.MaxValue)
+            {
+                Input.EnqueueText((char)c);
+            }
+            else
+            {
+                var s = char.ConvertFromUtf32(c);
+                Input.EnqueueText(s[0]);
+                Input.EnqueueText(s[1]);
+            }
+        }
+    }
+
+    private void Present(in ScreenFit fit)
+    {
+        Raylib.BeginDrawing();
+        if (fit.OffsetX >= 0.5f || fit.OffsetY >= 0.5f)
+        {
+            // Only letterbox bars need clearing; the screen covers the rest.
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        }
+        var texture = _drawing.Target.Texture;
+        if (texture.Id != 0)
+        {
+            // Render textures are stored bottom-up; a negative source height shows them upright.
+            var source = new Rectangle(0, 0, texture.Width, -texture.Height);
+            var target = new Rectangle(fit.OffsetX, fit.OffsetY, fit.DrawWidth, fit.DrawHeight);
+            Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+        }
+        Raylib.EndDrawing();
+    }
+}

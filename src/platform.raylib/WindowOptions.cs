@@ -1,0 +1,12 @@
+namespace Engine.Desktop;
+
+/// <summary>Options of the window host: the engine's (virtual screen size among them) plus the window's own.</summary>
+public sealed record WindowOptions : EngineOptions
+{
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public string Title { get; init; } = "Brinefin";
+
+    /// <summary>Open the sound device; without one, sound is silent either way.</summary>
+    public bool Audio { get; init; } = true;
+}

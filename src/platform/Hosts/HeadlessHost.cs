@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Steps frames with a fixed delta and no window, for tests and benchmarks. Real time advances by the
+/// same delta, so runs repeat exactly; only HTTP answers arrive in wall-clock time. Without a data path
+/// it works in a fresh temporary folder that it removes again.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    readonly string? ownedDataPath;
+
+    public HeadlessHost(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        if (!(options.FixedDelta >= 0f) || !float.IsFinite(options.FixedDelta))
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), "The frame delta must be zero or more seconds.");
+        }
+        if (options.DataPath == null)
+        {
+            ownedDataPath = Path.Combine(Path.GetTempPath(), "brinefin-headless-" + Guid.NewGuid().ToString("N"));
+            options = options with { DataPath = ownedDataPath };
+        }
+        Options = options;
+        Runtime = new EngineRuntime(options);
+        AudioSystem.Backend = Audio;
+        Runtime.DrawPhase = () => SceneDrawer.Draw(Drawing);
+    }
+
+    /// <summary>What the last frame drew.</summary>
+    public RecordingBackend Drawing { get; } = new();
+
+    /// <summary>What was played, silently.</summary>
+    public RecordingAudioBackend Audio { get; } = new();
+
+    public HostOptions Options { get; }
+
+    public EngineRuntime Runtime { get; }
+
+    public float FixedDelta => Options.FixedDelta;
+
+    public void Step() => Runtime.RunFrame(Options.FixedDelta);
+
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>
+    /// Steps until the condition holds, checking it after each frame, for at most the wall-clock time.
+    /// While HTTP requests are on the way it pauses a millisecond per frame rather than racing game time ahead.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, TimeSpan wallClockLimit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > wallClockLimit)
+            {
+                return false;
+            }
+            Step();
+            if (HttpDispatcher.InFlight > 0)
+            {
+                Thread.Sleep(1);
+            }
+        }
+        return true;
+    }
+
+    /// <summary>A finger down and up at the screen position, applied in the next frame.</summary>
+    public void Tap(Vector2 screenPosition)
+    {
+        Runtime.PointerDown(screenPosition);
+        Runtime.PointerUp(screenPosition);
+    }
+
+    /// <summary>The key goes down in the next frame and is released when that frame ends.</summary>
+    public void PressKey(Key key) => Runtime.KeyPress(key);
+
+    public void TypeText(string text) => Runtime.TypeText(text);
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        if (ownedDataPath != null)
+        {
+            try
+            {
+                Directory.Delete(ownedDataPath, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A leftover temp folder is harmless.
+            }
+        }
+    }
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Input for the current frame. Hosts queue events between frames; the frame's first phase applies
+/// them in order and raises <see cref="FingerDown"/>. Positions are screen pixels, origin bottom-left.
+/// </summary>
+public static class Input
+{
+    enum EventKind
+    {
+        PointerDown,
+        PointerUp,
+        PointerMove,
+        KeyDown,
+        KeyUp,
+        KeyPress,
+        Text,
+        Scroll,
+    }
+
+    readonly record struct QueuedEvent(EventKind Kind, Vector2 Position, Key Key, char Character, float Amount);
+
+    static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    static readonly bool[] Held = new bool[KeyCount];
+    static readonly bool[] DownThisFrame = new bool[KeyCount];
+    static readonly bool[] UpThisFrame = new bool[KeyCount];
+    static readonly List<QueuedEvent> Queue = new();
+    static readonly List<Key> ReleaseAtFrameEnd = new();
+    static readonly System.Text.StringBuilder Typed = new();
+    static string typedText = "";
+
+    /// <summary>Raised in the frame's input phase for every press the UI did not claim.</summary>
+    public static event Action<Vector2>? FingerDown;
+
+    /// <summary>Raised in the input phase for every release.</summary>
+    public static event Action<Vector2>? FingerUp;
+
+    /// <summary>The canvas UI's event system, set by the UI layer.</summary>
+    public static IPointerRouter? PointerRouter { get; set; }
+
+    public static Vector2 PointerPosition { get; private set; }
+
+    public static bool IsPointerHeld { get; private set; }
+
+    public static bool PointerDownThisFrame { get; private set; }
+
+    public static bool PointerUpThisFrame { get; private set; }
+
+    public static float ScrollDelta { get; private set; }
+
+    /// <summary>Characters typed this frame.</summary>
+    public static string TypedText => typedText;
+
+    public static bool GetKeyDown(Key key) => DownThisFrame[(int)key];
+
+    public static bool GetKeyUp(Key key) => UpThisFrame[(int)key];
+
+    public static bool GetKey(Key key) => Held[(int)key];
+
+    internal static void Reset()
+    {
+        FingerDown = null;
+        FingerUp = null;
+        PointerRouter = null;
+        Queue.Clear();
+        ReleaseAtFrameEnd.Clear();
+        Array.Clear(Held);
+        Array.Clear(DownThisFrame);
+        Array.Clear(UpThisFrame);
+        Typed.Clear();
+        typedText = "";
+        PointerPosition = default;
+        IsPointerHeld = false;
+        PointerDownThisFrame = false;
+        PointerUpThisFrame = false;
+        ScrollDelta = 0f;
+    }
+
+    internal static void EnqueuePointerDown(Vector2 position) => Queue.Add(new QueuedEvent(EventKind.PointerDown, position, Key.None, '\0', 0f));
+
+    internal static void EnqueuePointerUp(Vector2 position) => Queue.Add(new QueuedEvent(EventKind.PointerUp, position, Key.None, '\0', 0f));
+
+    internal static void EnqueuePointerMove(Vector2 position) => Queue.Add(new QueuedEvent(EventKind.PointerMove, position, Key.None, '\0', 0f));
+
+    internal static void EnqueueScroll(Vector2 position, float amount) => Queue.Add(new QueuedEvent(EventKind.Scroll, position, Key.None, '\0', amount));
+
+    internal static void EnqueueKeyDown(Key key) => Queue.Add(new QueuedEvent(EventKind.KeyDown, default, key, '\0', 0f));
+
+    internal static void EnqueueKeyUp(Key key) => Queue.Add(new QueuedEvent(EventKind.KeyUp, default, key, '\0', 0f));
+
+    /// <summary>Down in the next frame, released when that frame ends.</summary>
+    internal static void EnqueueKeyPress(Key key) => Queue.Add(new QueuedEvent(EventKind.KeyPress, default, key, '\0', 0f));
+
+    internal static void EnqueueText(char c) => Queue.Add(new QueuedEvent(EventKind.Text, default, Key.None, c, 0f));
+
+    /// <summary>The frame's input phase.</summary>
+    internal static void ProcessEvents()
+    {
+        Array.Clear(DownThisFrame);
+        Array.Clear(UpThisFrame);
+        PointerDownThisFrame = false;
+        PointerUpThisFrame = false;
+        ScrollDelta = 0f;
+        Typed.Clear();
+        // Handlers may queue input themselves (tests, automation); those wait for the next frame.
+        int count = Queue.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Apply(Queue[i]);
+        }
+        Queue.RemoveRange(0, count);
+        typedText = Typed.Length == 0 ? "" : Typed.ToString();
+    }
+
+    internal static void EndFrame()
+    {
+        foreach (var key in ReleaseAtFrameEnd)
+        {
+            Held[(int)key] = false;
+        }
+        ReleaseAtFrameEnd.Clear();
+    }
+
+    static void Apply(in QueuedEvent e)
+    {
+        switch (e.Kind)
+        {
+            case EventKind.PointerDown:
+                PointerPosition = e.Position;
+                IsPointerHeld = true;
+                PointerDownThisFrame = true;
+                RaisePointerDown(e.Position);
+                break;
+            case EventKind.PointerUp:
+                PointerPosition = e.Position;
+                IsPointerHeld = false;
+                PointerUpThisFrame = true;
+                Guard(static p => PointerRouter?.PointerUp(p), e.Position);
+                Guard(static p => FingerUp?.Invoke(p), e.Position);
+                break;
+            case EventKind.PointerMove:
+                PointerPosition = e.Position;
+                Guard(static p => PointerRouter?.PointerMove(p), e.Position);
+                break;
+            case EventKind.Scroll:
+                ScrollDelta += e.Amount;
+                try
+                {
+                    PointerRouter?.Scroll(e.Position, e.Amount);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex);
+                }
+                break;
+            case EventKind.KeyDown:
+                Press(e.Key);
+                break;
+            case EventKind.KeyPress:
+                Press(e.Key);
+                ReleaseAtFrameEnd.Add(e.Key);
+                break;
+            case EventKind.KeyUp:
+                if (Held[(int)e.Key])
+                {
+                    Held[(int)e.Key] = false;
+                    UpThisFrame[(int)e.Key] = true;
+                }
+                break;
+            case EventKind.Text:
+                Typed.Append(e.Character);
+                break;
+        }
+    }
+
+    static void Press(Key key)
+    {
+        if (!Held[(int)key])
+        {
+            DownThisFrame[(int)key] = true;
+        }
+        Held[(int)key] = true;
+    }
+
+    static void RaisePointerDown(Vector2 position)
+    {
+        bool claimed = false;
+        try
+        {
+            claimed = PointerRouter?.PointerDown(position) ?? false;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
+        if (!claimed)
+        {
+            Guard(static p => FingerDown?.Invoke(p), position);
+        }
+    }
+
+    static void Guard(Action<Vector2> call, Vector2 position)
+    {
+        try
+        {
+            call(position);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
+    }
+}

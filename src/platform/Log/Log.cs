@@ -1,0 +1,155 @@
+namespace Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+/// <summary>
+/// The engine log: plain lines to stdout, to a log file in the data folder, and kept in memory so tests
+/// can read what was written. Safe to call from any thread.
+/// </summary>
+public static class Log
+{
+    public const string FileName = "engine.log";
+    const int MaxKeptLines = 20000;
+
+    static readonly object Gate = new();
+    static readonly List<string> KeptLines = new();
+    static readonly List<LogEntry> KeptEntries = new();
+    static StreamWriter? file;
+    static bool echoToConsole = true;
+
+    /// <summary>Every printed line since the engine started (warnings and errors carry their prefix).</summary>
+    public static IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return KeptLines.ToArray();
+            }
+        }
+    }
+
+    /// <summary>Every message with its level, as passed in.</summary>
+    public static IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return KeptEntries.ToArray();
+            }
+        }
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(Exception exception) => Write(LogLevel.Error, "Exception: " + exception);
+
+    /// <summary>True when any kept line contains the fragment.</summary>
+    public static bool Contains(string fragment)
+    {
+        lock (Gate)
+        {
+            foreach (var line in KeptLines)
+            {
+                if (line.Contains(fragment, StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    public static void Clear()
+    {
+        lock (Gate)
+        {
+            KeptLines.Clear();
+            KeptEntries.Clear();
+        }
+    }
+
+    static void Write(LogLevel level, string message)
+    {
+        var line = level switch
+        {
+            LogLevel.Warning => "Warning: " + message,
+            LogLevel.Error => "Error: " + message,
+            _ => message,
+        };
+        lock (Gate)
+        {
+            if (KeptLines.Count >= MaxKeptLines)
+            {
+                KeptLines.RemoveRange(0, MaxKeptLines / 10);
+                KeptEntries.RemoveRange(0, MaxKeptLines / 10);
+            }
+            KeptLines.Add(line);
+            KeptEntries.Add(new LogEntry(level, message));
+            if (echoToConsole)
+            {
+                Console.Out.WriteLine(line);
+            }
+            try
+            {
+                file?.WriteLine(line);
+            }
+            catch (IOException)
+            {
+                // A full or vanished disk must not take the game down with it.
+                file = null;
+            }
+        }
+    }
+
+    internal static void Open(string? dataPath, bool toConsole)
+    {
+        lock (Gate)
+        {
+            CloseFile();
+            KeptLines.Clear();
+            KeptEntries.Clear();
+            echoToConsole = toConsole;
+            if (dataPath == null)
+            {
+                return;
+            }
+            try
+            {
+                var stream = new FileStream(Path.Combine(dataPath, FileName), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                file = new StreamWriter(stream) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("Warning: cannot open the log file: " + e.Message);
+            }
+        }
+    }
+
+    internal static void Close()
+    {
+        lock (Gate)
+        {
+            CloseFile();
+            echoToConsole = true;
+        }
+    }
+
+    static void CloseFile()
+    {
+        file?.Dispose();
+        file = null;
+    }
+}

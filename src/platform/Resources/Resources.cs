@@ -1,0 +1,105 @@
+namespace Engine;
+
+/// <summary>
+/// Built-in assets by path: sprites, clips, fonts and other objects, plus templates (factories that
+/// build an object tree). Loading a template as a <see cref="GameObject"/> gives a dormant copy that
+/// never runs; <see cref="GameObject.Instantiate(GameObject)"/> on it builds a live one.
+/// </summary>
+public static class Resources
+{
+    static readonly Dictionary<string, object> Assets = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Func<GameObject>> Templates = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, GameObject> Prototypes = new(StringComparer.Ordinal);
+
+    public static void Register(string path, object asset)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(asset);
+        Assets[path] = asset;
+    }
+
+    public static void RegisterTemplate(string path, Func<GameObject> build)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(build);
+        Templates[path] = build;
+        Prototypes.Remove(path);
+    }
+
+    public static bool Contains(string path) => Assets.ContainsKey(path) || Templates.ContainsKey(path);
+
+    public static bool HasTemplate(string path) => Templates.ContainsKey(path);
+
+    /// <summary>
+    /// The asset at the path, or null when nothing is registered there. Throws when something of
+    /// another type is.
+    /// </summary>
+    public static T? Load<T>(string path) where T : class
+    {
+        if (Assets.TryGetValue(path, out var asset))
+        {
+            return asset as T ?? throw WrongType(path, asset.GetType(), typeof(T));
+        }
+        if (Templates.ContainsKey(path))
+        {
+            if (typeof(T) != typeof(GameObject) && typeof(T) != typeof(object))
+            {
+                throw WrongType(path, typeof(GameObject), typeof(T));
+            }
+            return (T)(object)Prototype(path);
+        }
+        return null;
+    }
+
+    /// <summary>Every registered path that starts with the prefix, in registration order.</summary>
+    public static void FindPaths(string prefix, List<string> into)
+    {
+        foreach (var key in Assets.Keys)
+        {
+            if (key.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                into.Add(key);
+            }
+        }
+        foreach (var key in Templates.Keys)
+        {
+            if (key.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                into.Add(key);
+            }
+        }
+    }
+
+    internal static Func<GameObject>? GetTemplate(string path) => Templates.GetValueOrDefault(path);
+
+    internal static void Reset()
+    {
+        Assets.Clear();
+        Templates.Clear();
+        Prototypes.Clear();
+    }
+
+    static GameObject Prototype(string path)
+    {
+        if (Prototypes.TryGetValue(path, out var existing))
+        {
+            return existing;
+        }
+        SceneGraph.BeginPrototype();
+        GameObject built;
+        try
+        {
+            built = Templates[path]();
+        }
+        finally
+        {
+            SceneGraph.EndPrototype();
+        }
+        built.TemplatePath = path;
+        Prototypes[path] = built;
+        return built;
+    }
+
+    static InvalidCastException WrongType(string path, Type actual, Type requested) =>
+        new("The resource \"" + path + "\" is a " + actual.Name + ", not a " + requested.Name + ".");
+}

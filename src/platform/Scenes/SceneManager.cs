@@ -1,0 +1,123 @@
+namespace Engine;
+
+/// <summary>
+/// Scenes are builders registered by name. Loading one destroys every object not kept with
+/// <see cref="GameObject.DontDestroyOnLoad"/> and runs the builder, at the end of the frame.
+/// </summary>
+public static class SceneManager
+{
+    static readonly Dictionary<string, Action> Builders = new(StringComparer.Ordinal);
+    static readonly List<SceneLoadOperation> Loading = new();
+    static string? pendingScene;
+    static SceneLoadOperation? pendingOperation;
+
+    public static string ActiveSceneName { get; private set; } = "";
+
+    /// <summary>Raised after a scene was built, with its name.</summary>
+    public static event Action<string>? SceneLoaded;
+
+    public static void Register(string name, Action build)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(build);
+        Builders[name] = build;
+    }
+
+    public static bool IsRegistered(string name) => Builders.ContainsKey(name);
+
+    /// <summary>Switches to the scene at the end of this frame.</summary>
+    public static void LoadScene(string name)
+    {
+        if (!Check(name))
+        {
+            return;
+        }
+        pendingScene = name;
+        pendingOperation = null;
+    }
+
+    public static SceneLoadOperation LoadSceneAsync(string name)
+    {
+        var operation = new SceneLoadOperation(name);
+        if (!Check(name))
+        {
+            operation.Complete();
+            return operation;
+        }
+        Loading.Add(operation);
+        return operation;
+    }
+
+    internal static void Reset()
+    {
+        Builders.Clear();
+        Loading.Clear();
+        pendingScene = null;
+        pendingOperation = null;
+        ActiveSceneName = "";
+        SceneLoaded = null;
+    }
+
+    /// <summary>Timed-tasks phase: background loads make progress; a ready, allowed one is queued to switch.</summary>
+    internal static void AdvanceLoads()
+    {
+        for (int i = 0; i < Loading.Count; i++)
+        {
+            var op = Loading[i];
+            if (op.FramesLoaded < SceneLoadOperation.LoadingFrames)
+            {
+                op.FramesLoaded++;
+                op.Progress = SceneLoadOperation.ReadyProgress * op.FramesLoaded / SceneLoadOperation.LoadingFrames;
+            }
+            if (op.FramesLoaded >= SceneLoadOperation.LoadingFrames && op.AllowSceneActivation && pendingScene == null)
+            {
+                pendingScene = op.SceneName;
+                pendingOperation = op;
+                Loading.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
+    /// <summary>The frame's last phase.</summary>
+    internal static void ApplyPendingSwitch()
+    {
+        if (pendingScene == null)
+        {
+            return;
+        }
+        var name = pendingScene;
+        var operation = pendingOperation;
+        pendingScene = null;
+        pendingOperation = null;
+        SceneGraph.UnloadScene();
+        ActiveSceneName = name;
+        try
+        {
+            Builders[name]();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        operation?.Complete();
+        try
+        {
+            SceneLoaded?.Invoke(name);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    static bool Check(string name)
+    {
+        if (Builders.ContainsKey(name))
+        {
+            return true;
+        }
+        Log.Error("No scene is registered as \"" + name + "\"");
+        return false;
+    }
+}

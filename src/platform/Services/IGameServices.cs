@@ -1,0 +1,13 @@
+namespace Engine;
+
+/// <summary>The game-services platform: sign-in, score reports and its own leaderboard view.</summary>
+public interface IGameServices
+{
+    bool IsAuthenticated { get; }
+
+    /// <summary>Signs the player in; <paramref name="done"/> gets success and, on failure, a reason.</summary>
+    void Authenticate(Action<bool, string?> done);
+
+    void ReportScore(long score, string leaderboardId, Action<bool> done);
+    void ShowLeaderboard(string leaderboardId);
+}

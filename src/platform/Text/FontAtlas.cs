@@ -1,0 +1,91 @@
+namespace Engine;
+
+/// <summary>
+/// Glyphs of one font at one whole pixel size, rasterised on first use into white-with-alpha pages.
+/// A page's <see cref="Image.Version"/> changes when a glyph is added, so a window host re-uploads it.
+/// </summary>
+public sealed class FontAtlas
+{
+    private const int Padding = 1;
+    private readonly Font _font;
+    private readonly float _scale;
+    private readonly AtlasGlyph?[] _ascii = new AtlasGlyph?[128];
+    private readonly Dictionary<int, AtlasGlyph> _others = new();
+    private readonly List<Image> _pages = new();
+    private readonly int _pageSize;
+    private int _shelfX, _shelfY, _shelfHeight;
+
+    internal FontAtlas(Font font, int pixelSize)
+    {
+        _font = font;
+        PixelSize = pixelSize;
+        _scale = font.Source.ScaleFor(pixelSize);
+        _pageSize = Math.Max(256, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(pixelSize * 8)));
+        _pageSize = Math.Min(_pageSize, 2048);
+    }
+
+    public int PixelSize { get; }
+    public IReadOnlyList<Image> Pages => _pages;
+
+    public AtlasGlyph GetGlyph(int codepoint)
+    {
+        codepoint = _font.Resolve(codepoint);
+        if ((uint)codepoint < (uint)_ascii.Length)
+        {
+            return _ascii[codepoint] ??= Rasterise(codepoint);
+        }
+        if (!_others.TryGetValue(codepoint, out var glyph))
+        {
+            glyph = Rasterise(codepoint);
+            _others[codepoint] = glyph;
+        }
+        return glyph;
+    }
+
+    private AtlasGlyph Rasterise(int codepoint)
+    {
+        var bitmap = _font.Source.Rasterise(codepoint, _scale);
+        if (bitmap.Width == 0 || bitmap.Height == 0)
+        {
+            return new AtlasGlyph(-1, default, default, 0, 0, 0, 0);
+        }
+        int w = Math.Min(bitmap.Width, _pageSize - Padding), h = Math.Min(bitmap.Height, _pageSize - Padding);
+        if (_pages.Count == 0 || _shelfX + w + Padding > _pageSize)
+        {
+            _shelfX = 0;
+            _shelfY += _shelfHeight;
+            _shelfHeight = 0;
+        }
+        if (_pages.Count == 0 || _shelfY + h + Padding > _pageSize)
+        {
+            _pages.Add(new Image(_pageSize, _pageSize) { Name = $"{_font.Name}@{PixelSize}#{_pages.Count}" });
+            _shelfX = _shelfY = _shelfHeight = 0;
+        }
+        var page = _pages[^1];
+        int left = _shelfX + Padding, top = _shelfY + Padding;
+        for (var y = 0; y < h; y++)
+        {
+            var row = ((top + y) * _pageSize + left) * 4;
+            for (var x = 0; x < w; x++)
+            {
+                var i = row + x * 4;
+                page.Rgba[i] = page.Rgba[i + 1] = page.Rgba[i + 2] = 255;
+                page.Rgba[i + 3] = bitmap.Coverage[y * bitmap.Width + x];
+            }
+        }
+        page.MarkChanged();
+        _shelfX += w + Padding;
+        _shelfHeight = Math.Max(_shelfHeight, h + Padding);
+        var uv = new UvRect((float)left / _pageSize, (float)top / _pageSize, (float)(left + w) / _pageSize, (float)(top + h) / _pageSize);
+        return new AtlasGlyph(_pages.Count - 1, uv, page, bitmap.OffsetX, bitmap.OffsetY, w, h);
+    }
+}
+
+/// <summary>
+/// A glyph's place in an atlas page and its pixel box relative to the pen on the baseline (y down, as
+/// fonts measure). <see cref="Page"/> is -1 for glyphs with nothing to draw, such as a space.
+/// </summary>
+public readonly record struct AtlasGlyph(int Page, UvRect Uv, Image? Image, int OffsetX, int OffsetY, int Width, int Height)
+{
+    public bool IsVisible => Page >= 0;
+}

@@ -1,0 +1,104 @@
+namespace Engine;
+
+/// <summary>
+/// A clickable element: a press on its graphic (or a child's) and a release still over it calls
+/// <see cref="OnClick"/>. Sprite swap shows <see cref="PressedSprite"/> while held and
+/// <see cref="DisabledSprite"/> while not interactable, on the <see cref="TargetGraphic"/>.
+/// </summary>
+public sealed class UiButton : Component
+{
+    private bool _interactable = true;
+    private Sprite? _restingSprite;
+    private bool _swapped;
+
+    public UiEvent OnClick { get; private set; } = new();
+
+    /// <summary>The image whose sprite is swapped; defaults to the image on the same object.</summary>
+    public UiImage? TargetGraphic { get; set; }
+
+    public Sprite? PressedSprite { get; set; }
+    public Sprite? DisabledSprite { get; set; }
+
+    public bool IsPressed { get; private set; }
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value)
+            {
+                return;
+            }
+            _interactable = value;
+            if (!value)
+            {
+                IsPressed = false;
+            }
+            ShowState();
+        }
+    }
+
+    private UiImage? Image => TargetGraphic ?? GetComponent<UiImage>();
+
+    protected internal override void Awake() => ShowState();
+
+    internal void Press()
+    {
+        IsPressed = true;
+        ShowState();
+    }
+
+    internal void Release(bool click)
+    {
+        IsPressed = false;
+        ShowState();
+        if (click && Interactable && IsActiveAndEnabled)
+        {
+            OnClick.Invoke();
+        }
+    }
+
+    private void ShowState()
+    {
+        var image = IsAttached ? Image : null;
+        if (image == null)
+        {
+            return;
+        }
+        var wanted = !_interactable ? DisabledSprite : IsPressed ? PressedSprite : null;
+        if (wanted == null)
+        {
+            if (_swapped)
+            {
+                image.Sprite = _restingSprite;
+                _swapped = false;
+            }
+            return;
+        }
+        if (!_swapped)
+        {
+            _restingSprite = image.Sprite;
+            _swapped = true;
+        }
+        image.Sprite = wanted;
+    }
+
+    internal override void EngineDisable()
+    {
+        if (IsPressed)
+        {
+            IsPressed = false;
+            ShowState();
+        }
+    }
+
+    internal override void ResetAfterClone()
+    {
+        // A copied button calls the same listeners, but adding to one must not add to the other.
+        OnClick = OnClick.Copy();
+        IsPressed = false;
+        _swapped = false;
+        _restingSprite = null;
+    }
+}

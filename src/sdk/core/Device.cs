@@ -1,0 +1,83 @@
+using System.Runtime.InteropServices;
+
+namespace ZintraSDK;
+
+/// <summary>Descriptions of the device, its time zone and screen orientation for events and reports.</summary>
+public static class Device
+{
+    private const long BytesPerMegabyte = 1024 * 1024;
+
+    /// <summary>The device's properties, in a fixed order; values the desktop cannot tell are zero or false.</summary>
+    public static Dictionary<string, object?> getSystemInfoDict()
+    {
+        var id = Engine.Application.DeviceUniqueIdentifier;
+        return new Dictionary<string, object?>
+        {
+            ["deviceModel"] = Engine.Application.DeviceModel,
+            ["deviceName"] = Environment.MachineName,
+            ["deviceType"] = "Desktop",
+            ["deviceUniqueIdentifier"] = id,
+            ["graphicsDeviceID"] = 0,
+            ["graphicsDeviceName"] = "",
+            ["deviceId"] = id,
+            ["graphicsDeviceVendor"] = "",
+            ["graphicsDeviceVendorID"] = 0,
+            ["graphicsDeviceVersion"] = "",
+            ["graphicsMemorySize"] = 0,
+            ["graphicsShaderLevel"] = 0,
+            ["maxTextureSize"] = 0,
+            ["npotSupport"] = "Full",
+            ["operatingSystem"] = Engine.Application.OperatingSystem,
+            ["processorCount"] = Environment.ProcessorCount,
+            ["processorType"] = RuntimeInformation.ProcessArchitecture.ToString(),
+            ["supportedRenderTargetCount"] = 1,
+            ["supports3DTextures"] = false,
+            ["supportsAccelerometer"] = false,
+            ["supportsComputeShaders"] = false,
+            ["supportsGyroscope"] = false,
+            ["supportsImageEffects"] = false,
+            ["supportsInstancing"] = false,
+            ["supportsLocationService"] = false,
+            ["supportsRenderToCubemap"] = false,
+            ["supportsShadows"] = false,
+            ["supportsSparseTextures"] = false,
+            ["supportsVibration"] = false,
+            ["systemMemorySize"] = (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / BytesPerMegabyte),
+        };
+    }
+
+    public static string getSystemInfoJson() => ZintraJson.Serialize(getSystemInfoDict());
+
+    /// <summary>{"current": zone name, "offset": minutes from UTC as a real}, or {"current": "unknown", "offset": 0}.</summary>
+    public static Dictionary<string, object?> getTzDict()
+    {
+        try
+        {
+            var zone = TimeZoneInfo.Local;
+            return new Dictionary<string, object?>
+            {
+                ["current"] = zone.StandardName,
+                ["offset"] = zone.GetUtcOffset(DateTime.UtcNow).TotalMinutes,
+            };
+        }
+        catch (Exception e) when (e is TimeZoneNotFoundException or InvalidTimeZoneException or System.Security.SecurityException)
+        {
+            return new Dictionary<string, object?> { ["current"] = "unknown", ["offset"] = 0 };
+        }
+    }
+
+    public static string getTzJson() => ZintraJson.Serialize(getTzDict());
+
+    /// <summary>The screen's orientation as a number: 1 portrait, 3 landscape (the desktop knows no upside-down or right).</summary>
+    public static int getScreenOrientation() => Engine.Screen.Orientation == Engine.ScreenOrientation.Portrait ? 1 : 3;
+
+    public static string getScreenOrientationString() => getScreenOrientationString(getScreenOrientation());
+
+    /// <summary>The orientation name for an orientation number: both portraits, both landscapes, else "unknown".</summary>
+    public static string getScreenOrientationString(int orientation) => orientation switch
+    {
+        1 or 2 => "portrait",
+        3 or 4 => "landscape",
+        _ => "unknown",
+    };
+}

@@ -1,0 +1,87 @@
+using System.Globalization;
+
+namespace ZintraSDK;
+
+/// <summary>
+/// The SDK's logger: one line per call, "ZSDK " + UTC time + thread + level + message, filtered by
+/// <see cref="Level"/>; lines flagged <see cref="Priority.REMOTE"/> are always written and may also be
+/// reported to the backend. May be called from any thread.
+/// </summary>
+public static partial class Logger
+{
+    /// <summary>The low five bits are a level; <see cref="REMOTE"/> is a flag added to a level.</summary>
+    [Flags]
+    public enum Priority
+    {
+        DEBUG = 1,
+        INFO = 2,
+        WARNING = 3,
+        ERROR = 4,
+        FATAL = 5,
+        REMOTE = 32,
+    }
+
+    private const int LevelMask = 31;
+
+    /// <summary>Set from the engine at start; no logging decision reads it.</summary>
+    public static volatile bool isDebugBuild;
+
+    private static volatile int level = (int)Priority.FATAL;
+
+    /// <summary>The lowest level that is written (the SDK context's log level); FATAL by default.</summary>
+    public static int Level
+    {
+        get => level;
+        set => level = value;
+    }
+
+    public static void debug(params object?[]? parameters) => emit(Priority.DEBUG, parameters);
+
+    public static void info(params object?[]? parameters) => emit(Priority.INFO, parameters);
+
+    public static void warning(params object?[]? parameters) => emit(Priority.WARNING, parameters);
+
+    public static void error(params object?[]? parameters) => emit(Priority.ERROR, parameters);
+
+    public static void emit(Priority priority, params object?[]? parameters) => emit((int)priority, parameters);
+
+    public static void emit(int priority, params object?[]? parameters)
+    {
+        var remote = (priority & (int)Priority.REMOTE) != 0;
+        if (!remote && (priority & LevelMask) < Level)
+        {
+            return;
+        }
+
+        var message = paramsToString(parameters);
+        writeString("ZSDK " + DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffffffZ", CultureInfo.InvariantCulture)
+            + " " + Environment.CurrentManagedThreadId + " " + prioToString(priority) + " " + message);
+        if (remote && ShouldReport(priority))
+        {
+            Report(message);
+        }
+    }
+
+    /// <summary>The level's name ("" for an unknown level), with ",REMOTE" when the flag is set.</summary>
+    public static string prioToString(int priority)
+    {
+        var name = (priority & LevelMask) switch
+        {
+            1 => "DEBUG",
+            2 => "INFO",
+            3 => "WARNING",
+            4 => "ERROR",
+            5 => "FATAL",
+            _ => "",
+        };
+        return (priority & (int)Priority.REMOTE) != 0 ? name + ",REMOTE" : name;
+    }
+
+    /// <summary>Writes a line to the engine's log, which accepts lines from any thread.</summary>
+    public static void writeString(string text) => Engine.Log.Info(text);
+
+    /// <summary>Uncaught engine exceptions are not captured by the SDK; kept as the user manager's start-up call.</summary>
+    public static void enableExceptionHandling()
+    {
+    }
+}

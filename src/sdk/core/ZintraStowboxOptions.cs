@@ -1,0 +1,30 @@
+namespace ZintraSDK;
+
+/// <summary>Settings of the SDK preferences store; set them before the store is first used.</summary>
+public static class ZintraStowboxOptions
+{
+    public const string DefaultKeyConstant = "Zk3b";
+
+    private static string keyConstant = DefaultKeyConstant;
+
+    /// <summary>
+    /// The 4-character application constant that begins the cipher key. Every build that must read
+    /// existing files needs the same value.
+    /// </summary>
+    public static string KeyConstant
+    {
+        get => keyConstant;
+        set => keyConstant = IsValidKeyConstant(value)
+            ? value
+            : throw new ArgumentException("The store's key constant must be 4 printable ASCII characters", nameof(value));
+    }
+
+    /// <summary>The folder the store's files live in (the SDK's persistent data folder).</summary>
+    public static Func<string> DataFolder { get; set; } = () => Engine.Application.DataPath;
+
+    /// <summary>The device identifier whose first four characters end the cipher key.</summary>
+    public static Func<string?> DeviceIdentifier { get; set; } = () => Engine.Application.DeviceUniqueIdentifier;
+
+    private static bool IsValidKeyConstant(string? value) =>
+        value is { Length: 4 } && value.All(c => c is >= ' ' and <= '~');
+}

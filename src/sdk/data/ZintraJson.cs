@@ -1,0 +1,174 @@
+using System.Collections;
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace ZintraSDK;
+
+/// <summary>
+/// The SDK's JSON reader and writer. Decoded values are plain: <see cref="Dictionary{TKey,TValue}"/> of
+/// text to value (member order kept), <see cref="List{T}"/> of values, text, <see cref="long"/> for
+/// integers, <see cref="double"/> for other numbers, <see cref="bool"/> and null.
+/// </summary>
+public static class ZintraJson
+{
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        SkipValidation = true,
+    };
+
+    private static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = 128 };
+
+    /// <summary>Decodes JSON text; throws <see cref="JsonException"/> on malformed input.</summary>
+    public static object? Parse(string text)
+    {
+        using var document = JsonDocument.Parse(text, ReaderOptions);
+        return FromElement(document.RootElement);
+    }
+
+    /// <summary>Decodes JSON text; false (and null) on malformed input.</summary>
+    public static bool TryParse(string? text, out object? value)
+    {
+        value = null;
+        if (text is null)
+        {
+            return false;
+        }
+
+        try
+        {
+            value = Parse(text);
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Decodes JSON text expected to hold an object; null when it is malformed or not an object.</summary>
+    public static Dictionary<string, object?>? ParseObject(string? text) =>
+        TryParse(text, out var value) ? value as Dictionary<string, object?> : null;
+
+    public static string Serialize(object? value)
+    {
+        using var stream = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(stream, WriterOptions))
+        {
+            Write(writer, value, depth: 0);
+        }
+
+        return Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
+    }
+
+    private static object? FromElement(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var dict = new Dictionary<string, object?>();
+                foreach (var member in element.EnumerateObject())
+                {
+                    dict[member.Name] = FromElement(member.Value);
+                }
+
+                return dict;
+            case JsonValueKind.Array:
+                var list = new List<object?>(element.GetArrayLength());
+                foreach (var item in element.EnumerateArray())
+                {
+                    list.Add(FromElement(item));
+                }
+
+                return list;
+            case JsonValueKind.String:
+                return element.GetString();
+            case JsonValueKind.Number:
+                return element.TryGetInt64(out var whole) ? (object)whole : element.GetDouble();
+            case JsonValueKind.True:
+                return true;
+            case JsonValueKind.False:
+                return false;
+            default:
+                return null;
+        }
+    }
+
+    // Cycles in caller data would otherwise recurse until the stack is gone.
+    private const int MaxWriteDepth = 64;
+
+    private static void Write(Utf8JsonWriter writer, object? value, int depth)
+    {
+        if (depth > MaxWriteDepth)
+        {
+            writer.WriteStringValue("...");
+            return;
+        }
+
+        switch (value)
+        {
+            case null:
+                writer.WriteNullValue();
+                break;
+            case string text:
+                writer.WriteStringValue(text);
+                break;
+            case bool flag:
+                writer.WriteBooleanValue(flag);
+                break;
+            case int or long or short or byte or sbyte or ushort or uint:
+                writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+                break;
+            case ulong big:
+                writer.WriteNumberValue(big);
+                break;
+            case float single when float.IsFinite(single):
+                writer.WriteNumberValue(single);
+                break;
+            case double real when double.IsFinite(real):
+                writer.WriteNumberValue(real);
+                break;
+            case decimal exact:
+                writer.WriteNumberValue(exact);
+                break;
+            case float or double:
+                writer.WriteNullValue();
+                break;
+            case IDictionary dictionary:
+                writer.WriteStartObject();
+                foreach (DictionaryEntry entry in dictionary)
+                {
+                    writer.WritePropertyName(Convert.ToString(entry.Key, CultureInfo.InvariantCulture) ?? "");
+                    Write(writer, entry.Value, depth + 1);
+                }
+
+                writer.WriteEndObject();
+                break;
+            case IEnumerable sequence:
+                writer.WriteStartArray();
+                foreach (var item in sequence)
+                {
+                    Write(writer, item, depth + 1);
+                }
+
+                writer.WriteEndArray();
+                break;
+            case ZintraObject record:
+                writer.WriteStartObject();
+                foreach (var field in RecordFields.Of(record.GetType()))
+                {
+                    writer.WritePropertyName(field.Name);
+                    Write(writer, field.GetValue(record), depth + 1);
+                }
+
+                writer.WriteEndObject();
+                break;
+            default:
+                writer.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture));
+                break;
+        }
+    }
+}

@@ -1,0 +1,129 @@
+namespace ZintraSDK;
+
+public partial class EventProcessor
+{
+    /// <summary>Whether an event may be posted to the backend; the first matching rule decides.</summary>
+    public bool canSendEventToServer(Dictionary<string, object?> dict)
+    {
+        var kind = Text(dict, "kind");
+        if (kind is null)
+        {
+            Logger.debug("EventProcessor.canSendEventToServer: No event kind.");
+            return false;
+        }
+
+        if (Text(dict, "origin") == "server")
+        {
+            Logger.debug("EventProcessor.canSendEventToServer: Not returning server-generated event.");
+            return false;
+        }
+
+        if (kind is "networkError" or "ruleNotFound" or InfoKind)
+        {
+            Logger.debug("EventProcessor.canSendEventToServer: Not sending to server: " + kind);
+            return false;
+        }
+
+        if (ZintraContext.userManager?.getUserStatus().status != UserStatus.Authenticated)
+        {
+            Logger.info("EventProcessor.canSendEventToServer: No user logged in. Not sending to server.");
+            return false;
+        }
+
+        return true;
+    }
+
+    private void sendEventToServer(ZintraEvent evt)
+    {
+        var dict = evt.dict!;
+        dict["game"] = ZintraContext.ZintraAppId;
+        dict["user"] = ZintraContext.userManager?.getUserStatus().userId;
+        dict["origin"] = "client";
+        if (ZintraContext.preferredLanguage is not null)
+        {
+            dict["preferredLanguage"] = ZintraContext.preferredLanguage;
+        }
+
+        var requestId = Text(dict, "requestId") ?? "";
+        var dm = ZintraContext.dm ?? throw new InvalidOperationException("The SDK has no data manager.");
+        dm.sendEvent(evt, result => OnServerAnswer(dict, requestId, result));
+    }
+
+    private void OnServerAnswer(Dictionary<string, object?> request, string requestId, ZintDataResult<EventResult> result)
+    {
+        var kind = Text(request, "kind") ?? "?";
+        if (result.status is ZintDataResult<EventResult>.Fail or "error")
+        {
+            Logger.debug("EventProcessor.sendEventToServer: Processing of " + kind + " failed: " + result.reason);
+            deliverResultEvents(OnErrorEvents(request, requestId));
+            return;
+        }
+
+        Logger.debug("EventProcessor.sendEventToServer: Got server response" + result.status + " " + ZintraJson.Serialize(result.data?.events));
+        var events = new List<ZintraEvent>();
+        foreach (var answer in result.data?.events ?? [])
+        {
+            if (answer is null)
+            {
+                continue;
+            }
+
+            var built = ZintraEvent.FromResultDictionary(answer);
+            built.requestId = requestId;
+            answer["origin"] = "server";
+            answer["requestId"] = requestId;
+            if (request.TryGetValue("timeCreated", out var created) && created is not null)
+            {
+                var timeCreated = created is int or long ? Convert.ToInt64(created, System.Globalization.CultureInfo.InvariantCulture) : 0L;
+                answer["processingTime"] = unchecked((int)(Util.unixTimestampNow() - timeCreated));
+                answer["originalRequestTime"] = created;
+            }
+
+            Logger.debug("    event " + built.kind);
+            events.Add(built);
+        }
+
+        deliverResultEvents(events);
+    }
+
+    /// <summary>What a failed post leads to, by the request's "onError".</summary>
+    private List<ZintraEvent>? OnErrorEvents(Dictionary<string, object?> request, string requestId)
+    {
+        var onError = Text(request, "onError");
+        switch (onError)
+        {
+            case null or "ignore":
+                return null;
+            case "report":
+                return
+                [
+                    new ZintraEvent(new Dictionary<string, object?>
+                    {
+                        ["kind"] = "networkError",
+                        ["onError"] = "ignore",
+                        ["requestId"] = requestId,
+                    }),
+                ];
+            case "retry":
+                unsentEvents.Save(request);
+                return null;
+            default:
+                Logger.debug("EventProcessor.sendEventToServer: Unknown onError value " + onError);
+                return null;
+        }
+    }
+
+    /// <summary>Re-queues every stored unsent event; returns how many files were taken.</summary>
+    public int sendUnsentEvents()
+    {
+        var taken = 0;
+        foreach (var stored in unsentEvents.TakeAll())
+        {
+            stored.Remove("origin");
+            enqueueUnhandledEvent(new ZintraEvent(stored));
+            taken++;
+        }
+
+        return taken;
+    }
+}

@@ -1,0 +1,6 @@
+namespace ZintraSDK;
+
+/// <summary>Base of every record the deserializer builds from decoded JSON.</summary>
+public class ZintraObject
+{
+}

@@ -1,0 +1,66 @@
+using Jint;
+using Jint.Native;
+using Jint.Runtime.Interop;
+using JsEngine = Jint.Engine;
+
+namespace ZintraSDK;
+
+/// <summary>
+/// Runs a typical rule workload once per process on a throwaway interpreter, so that the first real rule
+/// does not pay for compiling the interpreter's code paths and does not trip the time limit doing so.
+/// </summary>
+internal static class InterpreterWarmUp
+{
+    private const string WarmRules = """
+        var rules = {
+            warm: function (evt) {
+                var n = 0;
+                for (var i = 0; i < 64; i++) { n += i * evt.count; }
+                var found = user_eng.getUser('warm') || {};
+                var copy = JSON.parse(JSON.stringify({ found: found, user: currentUser, env: environment }));
+                return [{ kind: 'info', n: n, text: 'x' + n, copy: copy, list: [1, 2.5, true, null] }];
+            },
+            fails: function (evt) { throw new Error('warm ' + evt.kind); }
+        };
+        function initFuncs() {}
+        """;
+
+    private static int done;
+
+    public static void Run(RuleSandboxOptions sandbox)
+    {
+        if (Interlocked.Exchange(ref done, 1) == 1)
+        {
+            return;
+        }
+
+        var unhurried = new RuleSandboxOptions
+        {
+            MaxStatements = sandbox.MaxStatements,
+            MemoryLimitBytes = sandbox.MemoryLimitBytes,
+            MaxRecursionDepth = sandbox.MaxRecursionDepth,
+            TimeLimit = TimeSpan.FromSeconds(30),
+        };
+        var engine = new JsEngine(unhurried.ApplyTo);
+        engine.SetValue("zintraCallback", new ClrFunction(engine, "zintraCallback", static (_, _) => JsValue.Undefined, 1));
+        var zintra = new JsObject(engine);
+        zintra.Set("call", new ClrFunction(engine, "call", (_, arguments) =>
+        {
+            var request = ScriptValues.FromScript(arguments[0]);
+            return ScriptValues.ToScript(engine, new Dictionary<string, object?> { ["status"] = "success", ["data"] = request });
+        }, 1));
+        engine.SetValue("Zintra", zintra);
+        engine.Execute(RuleScripts.SendMessage);
+        engine.Execute(RuleScripts.Preamble);
+        engine.Execute(RuleScripts.WrapFragment(WarmRules));
+        var user = new Dictionary<string, object?> { ["userId"] = "warm", ["kps"] = 3, ["settings"] = new Dictionary<string, object?>() };
+        var dispatch = engine.GetValue(RuleScripts.EventDispatch);
+        foreach (var kind in new[] { "warm", "fails", "missing", "warm" })
+        {
+            engine.SetValue("currentUser", ScriptValues.ToScript(engine, user));
+            engine.SetValue("environment", ScriptValues.ToScript(engine, new Dictionary<string, object?> { ["sdkVersion"] = ZintraVersion.shortVersion }));
+            var evt = new Dictionary<string, object?> { ["kind"] = kind, ["count"] = 2L };
+            engine.Call(dispatch, JsValue.Undefined, [ScriptValues.ToScript(engine, evt), JsString.Create("warm")]);
+        }
+    }
+}

@@ -1,0 +1,28 @@
+using Jint.Native;
+using JsEngine = Jint.Engine;
+
+namespace ZintraSDK;
+
+/// <summary>
+/// One event through the rules, done without script text: the same globals and the same call as
+/// "var currentUser = …; var environment = …;" followed by "handleEventWithIdLocal(…, '…')", with the
+/// values converted directly instead of written as JSON and parsed again. The request id travels as a
+/// value, so no text of an event can end up as code.
+/// </summary>
+internal readonly struct RuleRun(IDictionary<string, object?> eventDict, string requestId, object? currentUser)
+{
+    public void Invoke(JsEngine engine)
+    {
+        engine.SetValue("currentUser", ScriptValues.ToScript(engine, currentUser));
+        var environment = new JsObject(engine);
+        environment.CreateDataProperty("sdkVersion", JsString.Create(ZintraVersion.shortVersion));
+        engine.SetValue("environment", environment);
+        var dispatch = engine.GetValue(RuleScripts.EventDispatch);
+        engine.Call(dispatch, JsValue.Undefined, [ScriptValues.ToScript(engine, eventDict), JsString.Create(requestId)]);
+    }
+
+    /// <summary>The script this run stands for, for log lines.</summary>
+    public string ScriptText() =>
+        "var currentUser = " + ZintraJson.Serialize(currentUser) + ";var environment = { 'sdkVersion': '"
+        + ZintraVersion.shortVersion + "'};\n" + RuleScripts.EventDispatch + "(" + ZintraJson.Serialize(eventDict) + ", '" + requestId + "')";
+}

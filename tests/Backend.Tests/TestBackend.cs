@@ -1,0 +1,108 @@
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json.Nodes;
+using Backend;
+
+namespace Backend.Tests;
+
+/// <summary>A real backend on 127.0.0.1 with a free port and a temporary data folder.</summary>
+public sealed class TestBackend : IAsyncDisposable
+{
+    private readonly string _dataDir;
+
+    private TestBackend(BackendHandle handle, string dataDir)
+    {
+        Handle = handle;
+        _dataDir = dataDir;
+        Http = new HttpClient { BaseAddress = new Uri(handle.Address) };
+    }
+
+    public BackendHandle Handle { get; }
+    public HttpClient Http { get; }
+    public BackendServices Services => Handle.Services;
+
+    public static async Task<TestBackend> StartAsync(Action<BackendOptions>? configure = null)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "backend-test-" + Guid.NewGuid().ToString("N"));
+        var options = new BackendOptions { Urls = "http://127.0.0.1:0", DataDir = dataDir, HashIterations = 1000 };
+        configure?.Invoke(options);
+        return new TestBackend(await BackendHost.StartAsync(options), dataDir);
+    }
+
+    public static string Basic(string user, string secret) =>
+        Convert.ToBase64String(Encoding.UTF8.GetBytes(user + ":" + secret));
+
+    public async Task<JsonObject> GetAsync(string path, string? user = null, string? secret = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, path);
+        Authorize(request, user, secret);
+        return await SendAsync(request);
+    }
+
+    public async Task<JsonObject> PostAsync(string path, JsonNode body, string? user = null, string? secret = null) =>
+        await PostRawAsync(path, body.ToJsonString(), user, secret);
+
+    public async Task<JsonObject> PostRawAsync(string path, string body, string? user = null, string? secret = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path)
+        {
+            Content = new StringContent(body, Encoding.UTF8, "application/json"),
+        };
+        Authorize(request, user, secret);
+        return await SendAsync(request);
+    }
+
+    /// <summary>Creates an anonymous user the way the SDK does; returns its id and basic-auth user and secret.</summary>
+    public async Task<(string Id, string User, string Secret)> CreateAnonymousAsync()
+    {
+        var identity = Guid.NewGuid().ToString("N");
+        var secret = Guid.NewGuid().ToString("N");
+        var answer = await PostAsync("/user/user", new JsonObject
+        {
+            ["userName"] = identity,
+            ["credentials"] = new JsonObject
+            {
+                ["type"] = "external",
+                ["authority"] = "zintra",
+                ["identity"] = identity,
+                ["secret"] = secret,
+            },
+            ["gameId"] = "brinefin",
+            ["clientId"] = "brinefin",
+            ["deviceId"] = "device-1",
+        });
+        Assert.Equal("success", (string?)answer["status"]);
+        return ((string)answer["data"]!, "*EXT*zintra/" + identity, secret);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await Handle.DisposeAsync();
+        try
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A lingering SQLite handle only leaves a temp folder behind.
+        }
+    }
+
+    private static void Authorize(HttpRequestMessage request, string? user, string? secret)
+    {
+        if (user is not null)
+        {
+            request.Headers.Authorization = new AuthenticationHeaderValue("Basic", Basic(user, secret ?? ""));
+        }
+        request.Headers.Add("X-ZintraClientId", "brinefin");
+    }
+
+    private async Task<JsonObject> SendAsync(HttpRequestMessage request)
+    {
+        using var response = await Http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        Assert.True(response.IsSuccessStatusCode, request.RequestUri + " answered " + (int)response.StatusCode + ": " + text);
+        return JsonNode.Parse(text)!.AsObject();
+    }
+}

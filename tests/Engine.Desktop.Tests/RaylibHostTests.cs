@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace Engine.Desktop.Tests;
+
+public sealed class RaylibHostTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "brinefin-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    private RaylibHost OpenWindow(int width = 540, int height = 960) => new(new WindowOptions
+    {
+        DataPath = _folder,
+        ScreenWidth = width,
+        ScreenHeight = height,
+        LogToConsole = false,
+        Audio = false,
+    });
+
+    [WindowFact]
+    public void Screenshot_shows_world_sprites_ui_and_text_where_the_scene_puts_them()
+    {
+        using var host = OpenWindow();
+        SceneDrawer.ClearColor = new Color(0f, 0f, 0.25f);
+        WindowScene.AddCamera(orthographicSize: 5f);
+        // 10 world units of height over 960 pixels: 96 pixels per unit.
+        WindowScene.AddSprite("red", WindowScene.Solid("red", Color.Red), new Vector3(-1.5f, 0f, 0f), new Vector3(2f, 2f, 1f));
+        WindowScene.AddSprite("green", WindowScene.Solid("green", Color.Green), new Vector3(1.5f, 0f, 0f), new Vector3(2f, 2f, 1f));
+        var canvas = WindowScene.AddCanvas();
+        var panel = WindowScene.AddUi<UiImage>(canvas, "panel", new Vector2(0f, 380f), new Vector2(540f, 200f));
+        panel.Color = Color.White;
+        var label = WindowScene.AddUi<UiText>(canvas, "label", new Vector2(0f, 380f), new Vector2(500f, 160f));
+        label.Text = "HELLO";
+        label.FontSize = 120f;
+        label.Color = Color.Black;
+        label.Alignment = TextAnchor.MiddleCenter;
+
+        for (var i = 0; i < 5; i++)
+        {
+            host.RunFrame();
+        }
+        var path = Path.Combine(Path.GetTempPath(), $"brinefin-scene-{Guid.NewGuid():N}.png");
+        host.Screenshot(path);
+        var shot = host.CaptureVirtualScreen();
+
+        Assert.True(File.Exists(path));
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+        AssertNear(Color.Red, shot.GetPixel(270 - 144, 480));
+        AssertNear(Color.Green, shot.GetPixel(270 + 144, 480));
+        AssertNear(new Color(0f, 0f, 0.25f), shot.GetPixel(270, 200));
+        AssertNear(Color.White, shot.GetPixel(10, 860 - 90));
+        Assert.True(CountDark(shot, 0, 860 - 60, 540, 120) > 500, "the text's dark glyphs show on the white panel");
+    }
+
+    [WindowFact]
+    public void Tall_virtual_screen_keeps_its_own_pixels_whatever_the_window()
+    {
+        using var host = OpenWindow(1080, 2340);
+        SceneDrawer.ClearColor = Color.Blue;
+        host.RunFrame();
+        var shot = host.CaptureVirtualScreen();
+
+        Assert.Equal((1080, 2340), (shot.Width, shot.Height));
+        Assert.Equal((1080, 2340), (Screen.Width, Screen.Height));
+        AssertNear(Color.Blue, shot.GetPixel(540, 1170));
+    }
+
+    [WindowFact]
+    public void Trivial_scene_runs_well_above_300_frames_per_second()
+    {
+        using var host = OpenWindow();
+        Application.TargetFrameRate = 0;
+        WindowScene.AddCamera();
+        WindowScene.AddSprite("fish", WindowScene.Solid("fish", Color.Yellow), Vector3.Zero, Vector3.One);
+        for (var i = 0; i < 30; i++)
+        {
+            host.RunFrame();
+        }
+        var clock = Stopwatch.StartNew();
+        const int frames = 600;
+        for (var i = 0; i < frames; i++)
+        {
+            host.RunFrame();
+        }
+        var fps = frames / clock.Elapsed.TotalSeconds;
+        Assert.True(fps > 300, $"{fps:0} frames per second");
+    }
+
+    [WindowFact]
+    public void Steady_frames_allocate_nothing()
+    {
+        using var host = OpenWindow();
+        Application.TargetFrameRate = 0;
+        WindowScene.AddCamera();
+        for (var i = 0; i < 50; i++)
+        {
+            WindowScene.AddSprite("s" + i, WindowScene.Solid("s" + i, Color.Cyan), new Vector3(i * 0.1f - 2.5f, 0f, 0f), Vector3.One, i % 3);
+        }
+        var canvas = WindowScene.AddCanvas();
+        WindowScene.AddUi<UiImage>(canvas, "bar", new Vector2(0f, 400f), new Vector2(540f, 80f));
+        var text = WindowScene.AddUi<UiText>(canvas, "score", new Vector2(0f, 400f), new Vector2(500f, 80f));
+        text.Text = "Score 123";
+        for (var i = 0; i < 60; i++)
+        {
+            host.RunFrame();
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 300; i++)
+        {
+            host.RunFrame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 270f, 480f, 270f, 480f)]
+    [InlineData(1080, 960, 540f, 480f, 270f, 480f)]
+    [InlineData(1080, 960, 270f, 0f, 0f, 960f)]
+    [InlineData(540, 1920, 270f, 1440f, 270f, 0f)]
+    [InlineData(270, 480, 0f, 480f, 0f, 0f)]
+    public void Window_points_map_to_virtual_pixels_with_y_up(int windowW, int windowH, float wx, float wy, float vx, float vy)
+    {
+        var fit = ScreenFit.Compute(windowW, windowH, 540, 960);
+
+        var p = fit.WindowToVirtual(new Vector2(wx, wy));
+
+        Assert.Equal(vx, p.X, 3);
+        Assert.Equal(vy, p.Y, 3);
+    }
+
+    [Fact]
+    public void Letterbox_bars_are_not_on_the_screen()
+    {
+        var fit = ScreenFit.Compute(1080, 960, 540, 960);
+
+        Assert.Equal(270f, fit.OffsetX);
+        Assert.False(fit.IsOnScreen(new Vector2(100f, 480f)));
+        Assert.True(fit.IsOnScreen(new Vector2(540f, 480f)));
+    }
+
+    private static void AssertNear(Color expected, Color actual)
+    {
+        const float tolerance = 0.03f;
+        Assert.True(Math.Abs(expected.R - actual.R) < tolerance && Math.Abs(expected.G - actual.G) < tolerance
+            && Math.Abs(expected.B - actual.B) < tolerance, $"expected {expected}, got {actual}");
+    }
+
+    private static int CountDark(Image image, int x0, int y0, int width, int height)
+    {
+        var count = 0;
+        for (var y = y0; y < y0 + height; y++)
+        {
+            for (var x = x0; x < x0 + width; x++)
+            {
+                if (image.GetPixel(x, y).R < 0.3f)
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+}

@@ -1,0 +1,13 @@
+namespace Engine.Desktop.Tests;
+
+/// <summary>A test that opens a window: skipped, with the reason, when there is no display to open it on.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Skip = "needs a display: DISPLAY is not set (run under xvfb-run)";
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using System.Text.Json;
+using Engine;
+
+namespace Engine.Tests.Services;
+
+public sealed class DesktopServicesTests : IDisposable
+{
+    private readonly string dataPath = Path.Combine(Path.GetTempPath(), "engine-services-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost host;
+
+    public DesktopServicesTests()
+    {
+        Directory.CreateDirectory(dataPath);
+        host = new HeadlessHost(new HostOptions { DataPath = dataPath, Seed = 1 });
+        Engine.Services.UseDesktop();
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Engine.Services.UseDesktop();
+        Directory.Delete(dataPath, recursive: true);
+    }
+
+    [Fact]
+    public void EachCustomEventIsOneJsonLineInTheDataFolder()
+    {
+        var analytics = Engine.Services.Analytics;
+
+        analytics.CustomEvent("gameStarted", new Dictionary<string, object?> { ["creatureName"] = "Gold Fish", ["noBounce"] = "true" });
+        analytics.CustomEvent("shared", new Dictionary<string, object?>
+        {
+            ["score"] = 42,
+            ["ratio"] = 0.5f,
+            ["missing"] = null,
+            ["result"] = new Dictionary<string, object?> { ["postId"] = "p\"1\n" },
+        });
+
+        var lines = File.ReadAllLines(Path.Combine(dataPath, "analytics.jsonl"));
+        Assert.Equal(2, lines.Length);
+        using var first = JsonDocument.Parse(lines[0]);
+        Assert.Equal("gameStarted", first.RootElement.GetProperty("name").GetString());
+        Assert.Equal("true", first.RootElement.GetProperty("parameters").GetProperty("noBounce").GetString());
+        using var second = JsonDocument.Parse(lines[1]);
+        var parameters = second.RootElement.GetProperty("parameters");
+        Assert.Equal(42, parameters.GetProperty("score").GetInt32());
+        Assert.Equal(0.5, parameters.GetProperty("ratio").GetDouble());
+        Assert.Equal(JsonValueKind.Null, parameters.GetProperty("missing").ValueKind);
+        Assert.Equal("p\"1\n", parameters.GetProperty("result").GetProperty("postId").GetString());
+    }
+
+    [Fact]
+    public void AnUnwritableAnalyticsFileIsALogLineNotACrash()
+    {
+        Directory.CreateDirectory(Path.Combine(dataPath, "analytics.jsonl"));
+
+        Engine.Services.Analytics.CustomEvent("appActivated", new Dictionary<string, object?>());
+
+        Assert.True(Log.Contains("Analytics event appActivated not written"));
+    }
+
+    [Theory]
+    [InlineData("rewardedVideo")]
+    [InlineData(null)]
+    public void WithoutAReadyPlacementAnAdFailsAtOnce(string? placement)
+    {
+        var ads = Engine.Services.VideoAds;
+        AdResult? result = null;
+
+        Assert.False(ads.IsReady(placement));
+        ads.Show(placement, r => result = r);
+
+        Assert.Equal(AdResult.Failed, result);
+    }
+
+    [Fact]
+    public void TheLocalServicesAnswerFailureWithAReason()
+    {
+        GameBackendResult? logged = null;
+        LeaderboardDataResult? board = null;
+        SocialResult? login = null;
+        (bool, string?)? signIn = null;
+        bool? reported = null;
+        bool initialised = false;
+
+        Engine.Services.GameBackend.LogEvent("postScore", new Dictionary<string, object?> { ["score"] = 5 }, r => logged = r);
+        Engine.Services.GameBackend.LeaderboardData("highScoreLeaderboard", 10, r => board = r);
+        Engine.Services.SocialNetwork.Initialize(() => initialised = true);
+        Engine.Services.SocialNetwork.LogIn(["public_profile", "email"], r => login = r);
+        Engine.Services.GameServices.Authenticate((ok, reason) => signIn = (ok, reason));
+        Engine.Services.GameServices.ReportScore(5, "board", ok => reported = ok);
+
+        Assert.True(logged!.HasErrors);
+        Assert.True(board!.HasErrors);
+        Assert.Empty(board.Entries);
+        Assert.True(initialised);
+        Assert.True(Engine.Services.SocialNetwork.IsInitialized);
+        Assert.False(login!.Succeeded);
+        Assert.False(Engine.Services.SocialNetwork.IsLoggedIn);
+        Assert.Equal((false, LocalGameServices.Unavailable), signIn);
+        Assert.False(reported);
+        Assert.True(Log.Contains("Game-backend event postScore: "));
+    }
+}

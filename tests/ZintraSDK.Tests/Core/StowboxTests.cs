@@ -1,0 +1,404 @@
+using CsCheck;
+
+namespace ZintraSDK.Tests.Core;
+
+public class StowboxTests
+{
+    [Fact]
+    public void Separators_and_backslashes_are_escaped_in_the_file_and_read_back_unchanged()
+    {
+        using var folder = new StowboxFolder();
+        var store = folder.OpenPlain();
+        store.SetString("user:name", "a ; b : c \\ d");
+
+        store.Flush();
+
+        Assert.Equal("user\\:name : a \\; b \\: c \\\\ d : System.String", File.ReadAllText(folder.PlainFile));
+        Assert.Equal("a ; b : c \\ d", folder.Open().GetString("user:name"));
+    }
+
+    [Fact]
+    public void Any_keys_and_texts_survive_a_flush_and_reload()
+    {
+        var text = Gen.String[Gen.Char[" ;:\\\r\nab\u00e9\u4e2d"], 0, 12];
+        Gen.Dictionary(text, text)[0, 6].Sample(entries =>
+        {
+            using var folder = new StowboxFolder();
+            foreach (var encrypted in new[] { false, true })
+            {
+                var store = folder.Open();
+                store.securityModeEnabled = encrypted;
+                store.DeleteAll();
+                foreach (var (key, value) in entries)
+                {
+                    store.SetString(key, value);
+                }
+
+                store.Flush();
+                var reloaded = folder.Open();
+                foreach (var (key, value) in entries)
+                {
+                    Assert.Equal(value, reloaded.GetString(key));
+                }
+            }
+        }, iter: 150);
+    }
+
+    [Theory]
+    [InlineData("k : v : System.String\r\n")]
+    [InlineData("k : v : System.String\n")]
+    [InlineData("k : v : System.String")]
+    public void One_line_ending_at_the_end_of_the_file_is_ignored(string content)
+    {
+        using var folder = new StowboxFolder();
+        File.WriteAllText(folder.PlainFile, content);
+
+        Assert.Equal("v", folder.Open().GetString("k"));
+    }
+
+    [Fact]
+    public void A_getter_with_a_default_stores_it_and_the_next_flush_writes_it()
+    {
+        using var folder = new StowboxFolder();
+        var store = folder.OpenPlain();
+
+        Assert.Equal(7, store.GetInt("count", 7));
+        Assert.True(store.HasKey("count"));
+        store.Flush();
+
+        Assert.Equal("count : 7 : System.Int32", File.ReadAllText(folder.PlainFile));
+    }
+
+    [Fact]
+    public void Getters_without_default_leave_the_store_unchanged()
+    {
+        using var folder = new StowboxFolder();
+        var store = folder.OpenPlain();
+
+        Assert.Null(store.GetString("a"));
+        Assert.Equal(0, store.GetInt("a"));
+        Assert.Equal(0L, store.GetLong("a"));
+        Assert.Equal(0f, store.GetFloat("a"));
+        Assert.False(store.GetBool("a"));
+        store.Flush();
+
+        Assert.Empty(folder.Files());
+    }
+
+    public static TheoryData<object, string, string> TypedValues => new()
+    {
+        { 42, "42", "System.Int32" },
+        { -7L << 40, (-7L << 40).ToString(System.Globalization.CultureInfo.InvariantCulture), "System.Int64" },
+        { true, "True", "System.Boolean" },
+        { false, "False", "System.Boolean" },
+        { 0.1f, "0.1", "System.Single" },
+        { -3.25e-7f, "-3.25E-07", "System.Single" },
+        { float.MaxValue, "3.4028235E+38", "System.Single" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TypedValues))]
+    public void Values_keep_their_type_through_the_file(object value, string text, string typeName)
+    {
+        using var folder = new StowboxFolder();
+        var store = folder.OpenPlain();
+        Set(store, "v", value);
+
+        store.Flush();
+
+        Assert.Equal("v : " + text + " : " + typeName, File.ReadAllText(folder.PlainFile));
+        var reloaded = folder.Open();
+        Assert.Equal(value, Get(reloaded, "v", value));
+        Assert.Equal(text, reloaded.GetString("v"));
+    }
+
+    [Fact]
+    public void Booleans_read_in_any_letter_case()
+    {
+        using var folder = new StowboxFolder();
+        File.WriteAllText(folder.PlainFile, "a : true : System.Boolean ; b : FALSE : System.Boolean");
+
+        var store = folder.Open();
+
+        Assert.True(store.GetBool("a"));
+        Assert.False(store.GetBool("b", true));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Deleting_the_only_key_leaves_an_existing_empty_file(bool encrypted)
+    {
+        using var folder = new StowboxFolder();
+        var store = folder.Open();
+        store.securityModeEnabled = encrypted;
+        store.SetString("only", "x");
+        store.Flush();
+
+        store.DeleteKey("only");
+        store.Flush();
+
+        Assert.Equal("", File.ReadAllText(encrypted ? folder.SecureFile : folder.PlainFile));
+        Assert.False(folder.Open().HasKey("only"));
+    }
+
+    [Fact]
+    public void A_flush_leaves_only_the_file_of_the_current_kind()
+    {
+        using var folder = new StowboxFolder();
+        var store = folder.OpenPlain();
+        store.SetInt("n", 1);
+        store.Flush();
+        Assert.Equal([ZintraStowboxStore.PlainFileName], folder.Files());
+
+        store.securityModeEnabled = true;
+        store.Flush();
+        Assert.Equal([ZintraStowboxStore.SecureFileName], folder.Files());
+
+        store.securityModeEnabled = false;
+        store.Flush();
+        Assert.Equal([ZintraStowboxStore.PlainFileName], folder.Files());
+    }
+
+    [Fact]
+    public void Nothing_is_written_when_nothing_changed()
+    {
+        using var folder = new StowboxFolder();
+        File.WriteAllText(folder.PlainFile, "k : v : System.String");
+        var store = folder.Open();
+
+        store.Flush();
+
+        Assert.Equal([ZintraStowboxStore.PlainFileName], folder.Files());
+        Assert.False(store.wasEncrypted);
+    }
+
+    [Fact]
+    public void The_encrypted_file_reads_back_and_holds_no_clear_text()
+    {
+        using var folder = new StowboxFolder();
+        var store = folder.Open();
+        store.SetString("zintra_dict", "{\"secret\":\"s3cr3t\"}");
+        store.SetLong("zintra_when", 1234567890123);
+        store.Flush();
+
+        var content = File.ReadAllText(folder.SecureFile);
+        Assert.DoesNotContain("zintra", content);
+        Assert.DoesNotContain("s3cr3t", content);
+        Convert.FromBase64String(content);
+
+        var reloaded = folder.Open();
+        Assert.True(reloaded.wasEncrypted);
+        Assert.Equal("{\"secret\":\"s3cr3t\"}", reloaded.GetString("zintra_dict"));
+        Assert.Equal(1234567890123, reloaded.GetLong("zintra_when"));
+    }
+
+    [Fact]
+    public void The_encrypted_file_wins_over_a_plain_one()
+    {
+        using var folder = new StowboxFolder();
+        var store = folder.Open();
+        store.SetString("k", "secure");
+        store.Flush();
+        File.WriteAllText(folder.PlainFile, "k : plain : System.String");
+
+        Assert.Equal("secure", folder.Open().GetString("k"));
+    }
+
+    public static TheoryData<string> DamagedContents => new()
+    {
+        "not base64 at all!",
+        Convert.ToBase64String([1, 2, 3, 4, 5, 6, 7, 8, 9]),
+        Convert.ToBase64String(new byte[16]),
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedContents))]
+    public void A_damaged_encrypted_file_starts_the_store_empty_with_a_log_line_and_a_kept_copy(string content)
+    {
+        using var log = new LoggerScope(level: 5);
+        using var folder = new StowboxFolder();
+        File.WriteAllText(folder.SecureFile, content);
+
+        var store = folder.Open();
+
+        Assert.False(store.HasKey("anything"));
+        Assert.Contains(log.Lines, line => line.Contains("Stowbox: cannot read " + folder.SecureFile, StringComparison.Ordinal));
+        Assert.Equal(content, File.ReadAllText(folder.SecureFile + ".damaged"));
+        store.SetInt("n", 3);
+        store.Flush();
+        Assert.Equal(3, folder.Open().GetInt("n"));
+    }
+
+    [Fact]
+    public void Another_device_cannot_read_the_file_and_starts_empty()
+    {
+        using var log = new LoggerScope(level: 5);
+        using var folder = new StowboxFolder();
+        var store = folder.Open();
+        store.SetString("k", "v");
+        store.Flush();
+
+        Assert.False(folder.Open(deviceId: "0123456789").HasKey("k"));
+        Assert.False(folder.Open(keyConstant: "Xy9!").HasKey("k"));
+        Assert.True(folder.Open().HasKey("k"));
+    }
+
+    [Theory]
+    [InlineData("ab", "ab00")]
+    [InlineData("", "0000")]
+    [InlineData(null, "0000")]
+    [InlineData("abcdefgh", "abcd")]
+    public void A_short_device_identifier_is_padded_with_zeros(string? deviceId, string equivalent)
+    {
+        Assert.Equal(ZintraStowboxStore.CipherKey("Zk3b", equivalent), ZintraStowboxStore.CipherKey("Zk3b", deviceId));
+        Assert.Equal(8, ZintraStowboxStore.CipherKey("Zk3b", deviceId).Length);
+    }
+
+    [Fact]
+    public void A_short_device_identifier_still_encrypts_and_reads_back()
+    {
+        using var folder = new StowboxFolder();
+        var store = folder.Open(deviceId: "x");
+        store.SetString("k", "v");
+        store.Flush();
+
+        Assert.Equal("v", folder.Open(deviceId: "x000").GetString("k"));
+    }
+
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("abcde")]
+    [InlineData("ab\u00e9d")]
+    [InlineData("ab\nd")]
+    public void The_key_constant_setting_takes_only_four_printable_ascii_characters(string constant)
+    {
+        Assert.Throws<ArgumentException>(() => ZintraStowboxOptions.KeyConstant = constant);
+        Assert.Equal(ZintraStowboxOptions.DefaultKeyConstant, ZintraStowboxOptions.KeyConstant);
+    }
+
+    [Fact]
+    public void Unreadable_entries_are_skipped_and_the_rest_is_kept()
+    {
+        using var log = new LoggerScope(level: 5);
+        using var folder = new StowboxFolder();
+        File.WriteAllText(folder.PlainFile,
+            "a : 1 : System.Int32 ; b : x : System.Decimal ; c : two : System.Int32 ; short : piece ; d : v : System.String : extra");
+
+        var store = folder.Open();
+
+        Assert.Equal(1, store.GetInt("a"));
+        Assert.False(store.HasKey("b"));
+        Assert.False(store.HasKey("c"));
+        Assert.False(store.HasKey("short"));
+        Assert.Equal("v", store.GetString("d"));
+        Assert.Contains(log.Lines, line => line.Contains("unreadable System.Int32 value under key c", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Development_builds_name_unsupported_types_and_overlong_entries(bool debugBuild)
+    {
+        using var log = new LoggerScope(level: 1, debugBuild: debugBuild);
+        using var folder = new StowboxFolder();
+        File.WriteAllText(folder.PlainFile, "b : x : System.Decimal ; d : v : System.String : extra");
+
+        folder.Open();
+
+        Assert.Equal(debugBuild, log.Lines.Any(line => line.EndsWith(" ERROR Unsupported type: System.Decimal ", StringComparison.Ordinal)));
+        Assert.Equal(debugBuild, log.Lines.Any(line => line.EndsWith(" WARNING Stowbox::Deserialize() parameterContent has 4 elements ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_failed_write_keeps_the_previous_file_of_either_kind()
+    {
+        using var folder = new StowboxFolder();
+        var store = folder.OpenPlain();
+        store.SetString("k", "old");
+        store.Flush();
+        Directory.CreateDirectory(folder.SecureFile + ".tmp");
+
+        store.SetString("k", "new");
+        store.securityModeEnabled = true;
+        store.Flush();
+
+        Assert.False(File.Exists(folder.SecureFile));
+        Assert.Equal("old", folder.Open().GetString("k"));
+    }
+
+    [Fact]
+    public void A_failed_write_is_named_in_development_builds()
+    {
+        using var log = new LoggerScope(level: 1, debugBuild: true);
+        using var folder = new StowboxFolder();
+        Directory.CreateDirectory(folder.SecureFile + ".tmp");
+        var store = folder.Open();
+        store.SetString("k", "v");
+
+        store.Flush();
+
+        Assert.Contains(log.Lines, line => line.EndsWith(" WARNING Stowbox::Flush() opening file for writing failed: " + folder.PlainFile + " ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Reading_a_value_as_another_type_is_refused_but_any_type_reads_as_text()
+    {
+        using var folder = new StowboxFolder();
+        var store = folder.OpenPlain();
+        store.SetInt("n", 5);
+
+        Assert.Throws<InvalidCastException>(() => store.GetBool("n"));
+        Assert.Equal("5", store.GetString("n"));
+        Assert.Equal("5", store.GetString("n", "default"));
+    }
+
+    [Fact]
+    public void The_class_wide_store_uses_the_configured_folder_and_loads_once()
+    {
+        using var folder = new StowboxFolder();
+        var previousFolder = ZintraStowboxOptions.DataFolder;
+        var previousDevice = ZintraStowboxOptions.DeviceIdentifier;
+        ZintraStowboxOptions.DataFolder = () => folder.Path;
+        ZintraStowboxOptions.DeviceIdentifier = () => StowboxFolder.DeviceId;
+        try
+        {
+            ZintraStowbox.Unload();
+            ZintraStowbox.SetString("zintra_version", "0.9.5");
+            ZintraStowbox.Flush();
+            File.Delete(folder.SecureFile);
+            Assert.Equal("0.9.5", ZintraStowbox.GetString("zintra_version"));
+
+            ZintraStowbox.Unload();
+            Assert.False(ZintraStowbox.HasKey("zintra_version"));
+            Assert.False(ZintraStowbox.WasReadStowboxFileEncrypted());
+        }
+        finally
+        {
+            ZintraStowbox.Unload();
+            ZintraStowboxOptions.DataFolder = previousFolder;
+            ZintraStowboxOptions.DeviceIdentifier = previousDevice;
+        }
+    }
+
+    private static void Set(ZintraStowboxStore store, string key, object value)
+    {
+        switch (value)
+        {
+            case int i: store.SetInt(key, i); break;
+            case long l: store.SetLong(key, l); break;
+            case float f: store.SetFloat(key, f); break;
+            case bool b: store.SetBool(key, b); break;
+            default: store.SetString(key, (string)value); break;
+        }
+    }
+
+    private static object Get(ZintraStowboxStore store, string key, object like) => like switch
+    {
+        int => store.GetInt(key),
+        long => store.GetLong(key),
+        float => store.GetFloat(key),
+        bool => store.GetBool(key),
+        _ => store.GetString(key)!,
+    };
+}

@@ -1,0 +1,182 @@
+using ZintraSDK.Tests.Core;
+
+namespace ZintraSDK.Tests.Data;
+
+/// <summary>A record class outside the SDK, reachable only by its full name once registered.</summary>
+public class BannerElement : DocElement
+{
+    public string? caption;
+}
+
+public class DeserializerTests
+{
+    private static Dictionary<string, object?> Json(string text) => (Dictionary<string, object?>)ZintraJson.Parse(text)!;
+
+    [Fact]
+    public void A_type_member_naming_an_sdk_class_builds_that_class()
+    {
+        var built = Deserializer.instantiateFromData<ZintraEvent>(Json("""{"type": "UserEvent", "kind": "loggedIn", "status": "loggedIn"}"""));
+
+        var userEvent = Assert.IsType<UserEvent>(built);
+        Assert.Equal("loggedIn", userEvent.status);
+        Assert.Equal("loggedIn", userEvent.kind);
+    }
+
+    [Fact]
+    public void Elements_declared_as_the_base_become_the_class_their_type_names()
+    {
+        DeserializerRegistry.Register(typeof(BannerElement));
+
+        var description = Deserializer.instantiateFromData<Description>(Json("""
+            {"elements": [
+                {"type": "ZintraSDK.Tests.Data.BannerElement", "caption": "Hi", "id": "b"},
+                {"type": "NoSuchElement", "id": "plain"},
+                {"id": "untyped"}]}
+            """))!;
+
+        var banner = Assert.IsType<BannerElement>(description.elements![0]);
+        Assert.Equal("Hi", banner.caption);
+        Assert.Equal("b", banner.id);
+        Assert.IsType<DocElement>(description.elements[1]);
+        Assert.Equal("plain", description.elements[1].id);
+        Assert.IsType<DocElement>(description.elements[2]);
+    }
+
+    [Fact]
+    public void A_full_class_name_match_is_logged_as_a_subclass()
+    {
+        using var log = new LoggerScope();
+        DeserializerRegistry.Register(typeof(BannerElement));
+
+        Deserializer.instantiateFromData<DocElement>(Json("""{"type": "ZintraSDK.Tests.Data.BannerElement"}"""));
+
+        Assert.Contains(log.Lines, line => line.EndsWith(" DEBUG Found subclass ZintraSDK.Tests.Data.BannerElement ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("Cause")]
+    [InlineData("System.IO.FileInfo")]
+    [InlineData("ZintraSDK.Logger")]
+    [InlineData("Credentials")]
+    public void A_type_that_is_not_a_record_of_the_declared_kind_falls_back_to_the_declared_class(string typeName)
+    {
+        var built = Deserializer.instantiateFromData<DocElement>(new Dictionary<string, object?> { ["type"] = typeName, ["id"] = "x" });
+
+        Assert.Equal(typeof(DocElement), built!.GetType());
+        Assert.Equal("x", built.id);
+    }
+
+    [Fact]
+    public void Registering_a_class_that_is_no_record_is_refused() =>
+        Assert.Throws<ArgumentException>(() => DeserializerRegistry.Register(typeof(FileInfo)));
+
+    [Fact]
+    public void Members_without_a_field_are_ignored_and_fields_without_a_member_keep_their_defaults()
+    {
+        var user = Deserializer.instantiateFromData<User>(Json("""
+            {"userId": "u1", "nickname": "ignored", "credentials": [{"type": "external", "authority": "zintra", "extra": 1}]}
+            """))!;
+
+        Assert.Equal("u1", user.userId);
+        Assert.Null(user.userName);
+        Assert.Equal(0, user.kp);
+        Assert.Null(user.games);
+        Assert.Equal("zintra", Assert.Single(user.credentials!).authority);
+    }
+
+    [Fact]
+    public void Nested_records_lists_and_dictionaries_are_built()
+    {
+        var summary = Deserializer.instantiateFromData<UserSummary>(Json("""
+            {"userId": "u", "games": ["g1", 2], "support": [{"causeId": "c", "kp": "15", "cause": {"name": "Reefs"}}],
+             "settings": {"settings": {"debug": "1", "n": 2}}}
+            """))!;
+
+        Assert.Equal(["g1", "2"], summary.games);
+        var support = Assert.Single(summary.support!);
+        Assert.Equal(15, support.kp);
+        Assert.Equal("Reefs", support.cause!.name);
+        Assert.Equal("1", summary.settings!.settings!["debug"]);
+        Assert.Equal(2L, summary.settings.settings["n"]);
+    }
+
+    public static TheoryData<Type, object, object> Conversions => new()
+    {
+        { typeof(int), "5", 5 },
+        { typeof(int), 7L, 7 },
+        { typeof(int), (1L << 32) + 5, 5 },
+        { typeof(int), 2.9, 2 },
+        { typeof(long), "-12", -12L },
+        { typeof(float), "1.5", 1.5f },
+        { typeof(float), 3L, 3f },
+        { typeof(float), 0.25, 0.25f },
+        { typeof(double), 4L, 4.0 },
+        { typeof(string), 7L, "7" },
+        { typeof(string), 2.5, "2.5" },
+        { typeof(string), "as is", "as is" },
+        { typeof(bool), true, true },
+        { typeof(bool), "false", false },
+        { typeof(object), 9L, 9L },
+    };
+
+    [Theory]
+    [MemberData(nameof(Conversions))]
+    public void Numbers_and_texts_are_converted_to_the_declared_type(Type type, object data, object expected) =>
+        Assert.Equal(expected, Deserializer.instantiateFromData(type, data));
+
+    [Theory]
+    [InlineData(typeof(int))]
+    [InlineData(typeof(string))]
+    [InlineData(typeof(List<string>))]
+    [InlineData(typeof(Cause))]
+    [InlineData(typeof(Dictionary<string, object>))]
+    public void None_gives_none_for_any_type(Type type) => Assert.Null(Deserializer.instantiateFromData(type, null));
+
+    public static TheoryData<Type, object> Unconvertible => new()
+    {
+        { typeof(int), "five" },
+        { typeof(int), true },
+        { typeof(float), "1,5x" },
+        { typeof(string), true },
+        { typeof(List<string>), "not a list" },
+        { typeof(List<string>), 3L },
+        { typeof(Dictionary<string, object?>), new List<object?>() },
+        { typeof(User), new Dictionary<string, object?> { ["kp"] = "lots" } },
+        { typeof(User), new Dictionary<string, object?> { ["games"] = new Dictionary<string, object?>() } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unconvertible))]
+    public void A_value_that_cannot_be_converted_ends_the_conversion_with_an_error(Type type, object data) =>
+        Assert.Throws<DeserializationException>(() => Deserializer.instantiateFromData(type, data));
+
+    [Fact]
+    public void A_record_from_a_non_dictionary_is_reported_and_has_its_defaults()
+    {
+        using var log = new LoggerScope();
+
+        var cause = Deserializer.instantiateFromData<Cause>(42L);
+
+        Assert.NotNull(cause);
+        Assert.Null(cause.name);
+        Assert.Contains(log.Lines, line => line.EndsWith(" DEBUG Trying to instantiate object from non-dictionary (type Int64) value = 42 ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_list_from_a_non_list_is_reported()
+    {
+        using var log = new LoggerScope();
+
+        Assert.Throws<DeserializationException>(() => Deserializer.instantiateFromData<List<int>>("text"));
+
+        Assert.Contains(log.Lines, line => line.EndsWith(" DEBUG Trying to instantiate list object from non-list ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Dictionary_keys_and_values_are_converted()
+    {
+        var built = Deserializer.instantiateFromData<Dictionary<string, int>>(new Dictionary<string, object?> { ["a"] = "1", ["b"] = 2L })!;
+
+        Assert.Equal(new Dictionary<string, int> { ["a"] = 1, ["b"] = 2 }, built);
+    }
+}

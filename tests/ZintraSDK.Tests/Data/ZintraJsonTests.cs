@@ -1,0 +1,55 @@
+namespace ZintraSDK.Tests.Data;
+
+public class ZintraJsonTests
+{
+    [Fact]
+    public void Decoded_values_are_plain_dictionaries_lists_and_primitives()
+    {
+        var value = (Dictionary<string, object?>)ZintraJson.Parse("""{"s": "é", "i": 3, "big": 9007199254740993, "r": 2.5, "b": true, "n": null, "l": [1, {"x": false}]}""")!;
+
+        Assert.Equal(["s", "i", "big", "r", "b", "n", "l"], value.Keys);
+        Assert.Equal("é", value["s"]);
+        Assert.Equal(3L, value["i"]);
+        Assert.Equal(9007199254740993L, value["big"]);
+        Assert.Equal(2.5, value["r"]);
+        Assert.Equal(true, value["b"]);
+        Assert.Null(value["n"]);
+        var list = Assert.IsType<List<object?>>(value["l"]);
+        Assert.Equal(false, ((Dictionary<string, object?>)list[1]!)["x"]);
+    }
+
+    [Theory]
+    [InlineData("{")]
+    [InlineData("")]
+    [InlineData("[1,]")]
+    [InlineData("{\"a\":1} x")]
+    public void Malformed_text_is_refused_without_throwing_from_TryParse(string text)
+    {
+        Assert.False(ZintraJson.TryParse(text, out var value));
+        Assert.Null(value);
+        Assert.Null(ZintraJson.ParseObject(text));
+    }
+
+    [Fact]
+    public void Writing_keeps_member_order_and_non_ascii_text()
+    {
+        var text = ZintraJson.Serialize(new Dictionary<string, object?>
+        {
+            ["z"] = "ü\"q\"",
+            ["a"] = new List<object?> { 1, 2L, 0.5f, 1.25, null, true },
+            ["nan"] = double.NaN,
+            ["rec"] = new ImageRef { type = "png", url = "u" },
+        });
+
+        Assert.Equal("{\"z\":\"ü\\\"q\\\"\",\"a\":[1,2,0.5,1.25,null,true],\"nan\":null,\"rec\":{\"type\":\"png\",\"url\":\"u\"}}", text);
+    }
+
+    [Fact]
+    public void A_self_containing_list_is_written_without_endless_recursion()
+    {
+        var list = new List<object?>();
+        list.Add(list);
+
+        Assert.Contains("\"...\"", ZintraJson.Serialize(list));
+    }
+}
