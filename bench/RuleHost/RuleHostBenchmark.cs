@@ -35,7 +35,7 @@ public class RuleHostBenchmark
 
     private readonly CountingDelegate target = new();
     private JsRunner runner = null!;
-    private Engine bare = null!;
+    private Jint.Engine bare = null!;
     private JsValue bareRun = null!;
     private Dictionary<string, object?> user = null!;
     private Dictionary<string, object?> evt = null!;
@@ -77,7 +77,7 @@ public class RuleHostBenchmark
         runner.setDelegate(target);
         runner.loadRules(rules);
 
-        bare = new Engine();
+        bare = new Jint.Engine();
         bare.Execute(rules);
         bare.Execute(BareDispatch);
         bareRun = bare.GetValue("run");
@@ -100,13 +100,13 @@ public class RuleHostBenchmark
         var script = new StringBuilder("var rules = {};\n");
         for (var i = 0; i < 20; i++)
         {
-            script.Append("rules.kind").Append(i).Append(" = function (evt) {\n").Append($$"""
-                    var points = Math.floor((evt.score || 0) / 100) + {{i}};
+            script.Append("rules.kind").Append(i).Append(" = function (evt) {\n").Append($$$"""
+                    var points = Math.floor((evt.score || 0) / 100) + {{{i}}};
                     var name = currentUser && currentUser.userName ? currentUser.userName : 'friend';
                     var lines = [];
-                    for (var n = 0; n < 3; n++) { lines.push({type: 'text', text: 'Line ' + n + ' of rule {{i}}'}); }
+                    for (var n = 0; n < 3; n++) { lines.push({type: 'text', text: 'Line ' + n + ' of rule {{{i}}}'}); }
                     return {kind: 'info', points: points, sdk: environment.sdkVersion,
-                        msg: {type: 'popup', version: 2, priority: {{i}}, title: 'Well done, ' + name + '!',
+                        msg: {type: 'popup', version: 2, priority: {{{i}}}, title: 'Well done, ' + name + '!',
                             content: lines.concat([{type: 'text', text: 'You earned ' + points + ' points and '
                                 + (evt.pearls || 0) + ' pearls.'}, {type: 'button', label: 'OK', action: {action: 'closePopup'}}])}};
                 };

@@ -1,0 +1,209 @@
+using System.Collections;
+using Engine;
+
+namespace Brinefin;
+
+/// <summary>
+/// Conductor of the game scene: starts the scene, starts and ends runs, and moves score, pearls and
+/// lives between the fish, the obstacles and the HUD. Every way back to the menu or into a new run
+/// (except a continue) reloads the scene, so each load has a fresh controller; the game state carries
+/// everything across.
+/// </summary>
+public sealed partial class PG_GameController : Component
+{
+    public const string ApiManagerTemplate = "API Manager";
+    public const string AdDownloaderTemplate = "AdDownloader";
+    public const string RewardedVideoPlacement = "rewardedVideo";
+    public const int PearlsPerPickUp = 2;
+
+    // Scene references, set by the scene builder.
+    public IPG_MainMenu? mainMenuScript;
+    public IPG_PlayerController? playerController;
+    public IPG_Background? background;
+
+    public GameObject? mainMenu;
+    public UI_Base? UI_mainMenuCanvas;
+    public IUI_ContinueGame? continueCanvas;
+    public UI_Base? UI_gameOverCanvas;
+    public UI_Base? UI_LeaderboardSelectionCanvas;
+    public UI_Base? UI_GameHudCanvas;
+    public GameObject? gameOverMenu;
+    public GameObject? gameHUD;
+    public GameObject? pauseMenu;
+    public GameObject? youGotShields;
+    public GameObject? shieldUI;
+    public UI_Base? shop;
+
+    public IPG_GameHud? gameHUDScript;
+    public IPG_Tutorial? tutorial;
+    public GameObject? gameResumeTimer;
+
+    // Scrolling speed ramp.
+    public int timeForSpeedFull = 2;
+    public float maxVelocity = PG_Constants.NORMAL_VELOCITY;
+    public float timeDecrement = 0.1f;
+
+    private static bool adDownloaderCreated;
+
+    private readonly Action cuePlayPressed;
+    private readonly Action activateGameOverMenu;
+
+    public PG_GameController()
+    {
+        cuePlayPressed = CuePlayPressed;
+        activateGameOverMenu = ActivateGameOverMenu;
+    }
+
+    private static PG_GameState State => PG_GameState.GetInstance;
+    private static IPG_SoundManager? Sound => PG_Sound.Manager;
+    private static IPG_EventsManager? Events => PG_Events.Manager;
+
+    /// <summary>Forgets the once-per-application objects, as a new start of the application would.</summary>
+    public static void ForgetApplicationObjects() => adDownloaderCreated = false;
+
+    protected override void Start()
+    {
+        Application.TargetFrameRate = 300;
+        var state = State;
+        if (!state.gameSparkLoaded)
+        {
+            state.gameSparkLoaded = true;
+            CreatePersistent(ApiManagerTemplate);
+        }
+        state.Reset();
+        // The sound and events managers are created on first access; touching them here makes sure
+        // they exist before anything in the scene calls them.
+        _ = Sound;
+        if (!adDownloaderCreated)
+        {
+            adDownloaderCreated = true;
+            CreatePersistent(AdDownloaderTemplate);
+        }
+        _ = Events;
+        ChooseOpening(state);
+        StartCoroutine(ReadJson());
+    }
+
+    private void ChooseOpening(PG_GameState state)
+    {
+        if (state.isGameRestarted && state.noBounce && state.showChildTutorial)
+        {
+            state.isGameRestarted = false;
+            Sound?.StopMainMenuMusic();
+            mainMenuScript?.PlayPressedMainMenu();
+        }
+        else if (state.isGameRestarted)
+        {
+            state.isGameRestarted = false;
+            PlayPressed();
+        }
+        else
+        {
+            Sound?.PlayMainMenuMusic();
+        }
+    }
+
+    /// <summary>App-lifetime objects whose templates the game's content provides.</summary>
+    private static void CreatePersistent(string templatePath)
+    {
+        if (!Resources.HasTemplate(templatePath))
+        {
+            Log.Warning("Template " + templatePath + " is not registered; nothing created");
+            return;
+        }
+        var created = GameObject.Instantiate(templatePath);
+        GameObject.DontDestroyOnLoad(created);
+    }
+
+    /// <summary>The fish's template name for the current character.</summary>
+    public string PlayerName() => State.currentCharacter switch
+    {
+        "turtle" => "Player2",
+        "needle" => "Player3",
+        "dolphin" => "Player4",
+        _ => "Player1",
+    };
+
+    public void LoadPlayer()
+    {
+        if (playerController == null)
+            return;
+        playerController.LoadPlayer(PlayerName());
+        playerController.StartGame();
+    }
+
+    public void DisplayMiniTutorial()
+    {
+        if (tutorial == null)
+            return;
+        tutorial.GameObject.SetActive(true);
+        tutorial.StartTutorial();
+    }
+
+    public void UpdateTurnText(string text) => mainMenuScript?.UpdateTurnText(text);
+
+    public void UpdateScore() => gameHUDScript?.UpdateScore();
+
+    public void DecrementLife() => gameHUDScript?.DecrementLife();
+
+    public void IncrementLife() => gameHUDScript?.IncrementLife();
+
+    public void ShieldButtonClicked() => gameHUDScript?.ShieldTaken(true);
+
+    /// <summary>One pearl picked up; every pearl counts double.</summary>
+    public void UpdateGems()
+    {
+        var state = State;
+        state.pearlsCollected += PearlsPerPickUp;
+        state.gems += PearlsPerPickUp;
+        Settings.SetInt(PG_Constants.GEMS, state.gems);
+        gameHUDScript?.UpdateGems();
+    }
+
+    public void PauseGame()
+    {
+        Time.TimeScale = 0f;
+        State.gamePaused = true;
+        pauseMenu?.SetActive(true);
+        Sound?.PauseBgMusic();
+        shieldUI?.SetActive(false);
+    }
+
+    /// <summary>Starts the resume countdown, which gives time back when it ends.</summary>
+    public void ResumeGame()
+    {
+        gameResumeTimer?.SetActive(true);
+        if (State.totalShields > 0)
+            shieldUI?.SetActive(true);
+    }
+
+    /// <summary>Removes the fish and its controller before the scene is reloaded from a menu.</summary>
+    public void CleanUp()
+    {
+        if (playerController == null)
+            return;
+        playerController.DestroyPlayer();
+        GameObject.Destroy(playerController.GameObject);
+        playerController = null;
+    }
+
+    /// <summary>Opens the shop over whichever of the main menu and the game-over screen is up.</summary>
+    public void ActivateShop()
+    {
+        if (shop == null)
+            return;
+        shop.GameObject.SetActive(true);
+        if (UI_mainMenuCanvas != null && UI_mainMenuCanvas.GameObject.ActiveSelf)
+        {
+            UI_mainMenuCanvas.Hide();
+            mainMenu?.SetActive(false);
+            shop.Show(UI_mainMenuCanvas);
+        }
+        else if (UI_gameOverCanvas != null && UI_gameOverCanvas.GameObject.ActiveSelf)
+        {
+            shop.Show(UI_gameOverCanvas);
+            UI_gameOverCanvas.Hide();
+        }
+    }
+
+}

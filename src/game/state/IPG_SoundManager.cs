@@ -1,0 +1,32 @@
+namespace Brinefin;
+
+/// <summary>The game's two music loops and its sound effects.</summary>
+public interface IPG_SoundManager
+{
+    void PlayBgMusic();
+    void PauseBgMusic();
+    void StopBgMusic();
+    void PlayMainMenuMusic();
+    void PauseMainMenuMusic();
+    void StopMainMenuMusic();
+    void PlayTapSound();
+    void PlayPickUpSound();
+    void PlayHurtSound();
+    void PlayHeartPickUpSound();
+    void PlayDeathSound();
+    void PlayClickSound();
+    void PlayShieldOnSound();
+    void PlayEelShockSound();
+    void PlayHighScore();
+}
+
+/// <summary>
+/// Where game code reaches the sound manager; the source is the manager's lazily creating instance
+/// accessor, installed by the host. Until then nothing is played.
+/// </summary>
+public static class PG_Sound
+{
+    public static Func<IPG_SoundManager>? Source { get; set; }
+
+    public static IPG_SoundManager? Manager => Source?.Invoke();
+}

@@ -1,0 +1,198 @@
+using System.Globalization;
+using System.Text.Json;
+using Engine;
+
+namespace Brinefin;
+
+/// <summary>
+/// Reads the game configuration document: an object with "configurations" (sections "StoreData",
+/// "ProgressionData", "GameData") and "networkInfo". Numbers travel as decimal strings. A value that is
+/// not such a string, or does not fit its field, is skipped with a log line and the field keeps its value.
+/// </summary>
+public static class PG_GameConfiguration
+{
+    private enum Kind { Integer, Real, Flag }
+
+    private sealed record Field(string Key, Kind Kind, Action<PG_GameState, int>? SetInt, Action<PG_GameState, float>? SetReal);
+
+    private static Field Int(string key, Action<PG_GameState, int> set) => new(key, Kind.Integer, set, null);
+    private static Field Real(string key, Action<PG_GameState, float> set) => new(key, Kind.Real, null, set);
+
+    private static readonly (string Section, Field[] Fields)[] Sections =
+    [
+        ("StoreData",
+        [
+            Int("needleFishPrice", (s, v) => s.needleFishPrice = v),
+            Int("turtlePrice", (s, v) => s.turtlePrice = v),
+            Int("dolphinPrice", (s, v) => s.dolphinPrice = v),
+            Int("shieldPrice", (s, v) => s.shieldPrice = v),
+            Int("shieldCoolDownTimerPrice", (s, v) => s.shieldCoolDownTimerPrice = v),
+            Int("extraLifeSlotsPrice", (s, v) => s.extraLifeSlotsPrice = v),
+        ]),
+        ("ProgressionData",
+        [
+            Int("unlockOctopus", (s, v) => s.unlockOctopus = v),
+            Int("unlockJellyFish", (s, v) => s.unlockJellyFish = v),
+            Int("unlockUrchin", (s, v) => s.unlockUrchin = v),
+            Int("unlockBlowFish", (s, v) => s.unlockBlowFish = v),
+            Int("unlockEel", (s, v) => s.unlockEel = v),
+            Int("unlockPiranha", (s, v) => s.unlockPiranha = v),
+            Int("unlockLobster", (s, v) => s.unlockLobster = v),
+        ]),
+        ("GameData",
+        [
+            Int("pearlChanceOfAppearancePerObstacle", (s, v) => s.pearlChanceOfAppearancePerObstacle = v),
+            Real("verticalSpaceFirst10", (s, v) => s.verticalSpaceFirst10 = v),
+            Real("verticalSpaceLessThan30", (s, v) => s.verticalSpaceLessThan30 = v),
+            Real("verticalSpaceLessThan50", (s, v) => s.verticalSpaceLessThan50 = v),
+            Real("verticalSpaceLessThan70", (s, v) => s.verticalSpaceLessThan70 = v),
+            Real("verticalSpaceLessThan100", (s, v) => s.verticalSpaceLessThan100 = v),
+            Real("verticalSpaceLessThan150", (s, v) => s.verticalSpaceLessThan150 = v),
+            Real("verticalSpaceLessThan200", (s, v) => s.verticalSpaceLessThan200 = v),
+            Real("verticalSpacingAbove200", (s, v) => s.verticalSpacingAbove200 = v),
+            Real("horizontalDistanceBetweenCaveCoralsLessThan50", (s, v) => s.horizontalDistanceBetweenCaveCoralsLessThan50 = v),
+            Real("horizontalDistanceBetweenCaveCoralsLessThan100", (s, v) => s.horizontalDistanceBetweenCaveCoralsLessThan100 = v),
+            Real("horizontalDistanceBetweenCaveCoralsAbove100", (s, v) => s.horizontalDistanceBetweenCaveCoralsAbove100 = v),
+            Int("vexoAdsFrequency", (s, v) => s.vexoAdsFrequency = v),
+            Real("verticalSpacingNoBounce10", (s, v) => s.verticalSpacingNoBounce10 = v),
+            Real("verticalSpacingNoBounce30", (s, v) => s.verticalSpacingNoBounce30 = v),
+            Int("tutorialNoBounceTurns", (s, v) => s.tutorialNoBounceTurns = v),
+            Int("tutorialNoBounceHorizontalSpeedTime", (s, v) => s.tutorialNoBounceHorizontalSpeedTime = v),
+            Int("gameplayNoBounceHorizontalSpeedTime", (s, v) => s.gameplayNoBounceHorizontalSpeedTime = v),
+            Int("gameplayNoBounceVerticalSpeedTime", (s, v) => s.gameplayNoBounceVerticalSpeedTime = v),
+            new Field("noBounceMode", Kind.Flag, (s, v) => s.noBounce = v == 1, null),
+        ]),
+    ];
+
+    /// <summary>
+    /// Decodes a document. Returns null, with one log line, when the text is not JSON or not an object.
+    /// </summary>
+    public static JsonDocument? Parse(string text)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            Log.Warning("Configuration document skipped: not JSON (" + e.Message + ")");
+            return null;
+        }
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            Log.Warning("Configuration document skipped: not a JSON object");
+            document.Dispose();
+            return null;
+        }
+        return document;
+    }
+
+    /// <summary>Applies the configuration sections, then the carrier section, to the state.</summary>
+    public static void Apply(PG_GameState state, JsonElement document)
+    {
+        if (document.TryGetProperty("configurations", out var configurations)
+            && configurations.ValueKind != JsonValueKind.Null)
+        {
+            if (configurations.ValueKind == JsonValueKind.Object)
+                ApplySections(state, configurations);
+            else
+                Log.Warning("Configuration \"configurations\" skipped: not an object");
+        }
+        ApplyNetworkInfo(state, document);
+    }
+
+    private static void ApplySections(PG_GameState state, JsonElement configurations)
+    {
+        foreach (var (sectionName, fields) in Sections)
+        {
+            if (!configurations.TryGetProperty(sectionName, out var section) || section.ValueKind == JsonValueKind.Null)
+                continue;
+            if (section.ValueKind != JsonValueKind.Object)
+            {
+                Log.Warning("Configuration section " + sectionName + " skipped: not an object");
+                continue;
+            }
+            foreach (var field in fields)
+            {
+                if (section.TryGetProperty(field.Key, out var value))
+                    ApplyField(state, sectionName, field, value);
+            }
+        }
+    }
+
+    private static void ApplyField(PG_GameState state, string sectionName, Field field, JsonElement value)
+    {
+        string? text = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+        if (field.Kind == Kind.Real)
+        {
+            if (text != null && TryParseReal(text, out float real))
+            {
+                field.SetReal!(state, real);
+                return;
+            }
+        }
+        else if (text != null && TryParseInteger(text, out int integer))
+        {
+            field.SetInt!(state, integer);
+            return;
+        }
+        string expected = field.Kind == Kind.Real ? "a decimal number" : "a decimal integer";
+        Log.Warning("Configuration value " + sectionName + "." + field.Key + " skipped: "
+            + value.GetRawText() + " is not " + expected + " in a string");
+    }
+
+    public static bool TryParseInteger(string text, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    public static bool TryParseReal(string text, out float value) =>
+        float.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value)
+        && float.IsFinite(value);
+
+    private static void ApplyNetworkInfo(PG_GameState state, JsonElement document)
+    {
+        if (state.telcoUser && state.telcoBilling)
+        {
+            Log.Info("Already a registered telco user in this session");
+            return;
+        }
+        if (!document.TryGetProperty("networkInfo", out var info) || info.ValueKind == JsonValueKind.Null)
+            return;
+        if (info.ValueKind != JsonValueKind.Object)
+        {
+            Log.Warning("Configuration \"networkInfo\" skipped: not an object");
+            return;
+        }
+        if (TryGetText(info, "carrierId", out var carrierId))
+            state.carrierId = carrierId;
+        if (TryGetText(info, "carrierName", out var carrierName))
+            state.carrierName = carrierName;
+        if (info.TryGetProperty("msisdn", out _))
+        {
+            if (TryGetText(info, "msisdn", out var msisdn))
+                state.msisdn = msisdn;
+            Log.Info("msisdn = " + state.msisdn);
+        }
+        if (info.TryGetProperty("msisdnGetUrl", out _))
+        {
+            if (TryGetText(info, "msisdnGetUrl", out var url))
+                state.msisdnGetUrl = url;
+            Log.Info("msisdnGetUrl = " + state.msisdnGetUrl);
+        }
+    }
+
+    /// <summary>Reads a text member; a member that is present but not a string is skipped with a log line.</summary>
+    private static bool TryGetText(JsonElement section, string key, out string text)
+    {
+        text = "";
+        if (!section.TryGetProperty(key, out var value))
+            return false;
+        if (value.ValueKind != JsonValueKind.String)
+        {
+            Log.Warning("Configuration value networkInfo." + key + " skipped: " + value.GetRawText() + " is not a string");
+            return false;
+        }
+        text = value.GetString()!;
+        return true;
+    }
+}

@@ -1,0 +1,33 @@
+namespace Brinefin;
+
+/// <summary>
+/// Deployment settings of the game: where its backend is and what it presents there. The app sets them
+/// from its command line (and from the embedded backend) before the game scene starts.
+/// </summary>
+public static class PG_GameSettings
+{
+    public const string DefaultGameBackendAddress = "http://127.0.0.1:5080";
+    public const string DefaultBackendToken = "QnJpbmVmaW4";
+    public const string DefaultConnectionCheckHost = "localhost";
+    public const string DefaultLeaderboardId = "brinefin_high_score";
+
+    /// <summary>Base address of the game backend, without a trailing slash.</summary>
+    public static string GameBackendAddress { get; set; } = DefaultGameBackendAddress;
+
+    /// <summary>The 11-character application token agreed with the game backend.</summary>
+    public static string BackendToken { get; set; } = DefaultBackendToken;
+
+    /// <summary>Host name whose lookup tells whether the network is there.</summary>
+    public static string ConnectionCheckHost { get; set; } = DefaultConnectionCheckHost;
+
+    /// <summary>Identifier of the game's leaderboard on the game-services platform.</summary>
+    public static string LeaderboardId { get; set; } = DefaultLeaderboardId;
+
+    public static void RestoreDefaults()
+    {
+        GameBackendAddress = DefaultGameBackendAddress;
+        BackendToken = DefaultBackendToken;
+        ConnectionCheckHost = DefaultConnectionCheckHost;
+        LeaderboardId = DefaultLeaderboardId;
+    }
+}

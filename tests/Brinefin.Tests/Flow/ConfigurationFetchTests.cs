@@ -1,0 +1,116 @@
+using Brinefin.Tests.State;
+using Engine;
+
+namespace Brinefin.Tests.Flow;
+
+public class ConfigurationFetchTests
+{
+    private const string Document = """{"configurations": {"StoreData": {"turtlePrice": "140"}, "GameData": {"noBounceMode": "0"}}}""";
+
+    private static readonly TimeSpan AnswerLimit = TimeSpan.FromSeconds(10);
+
+    private static void StepUntilLogged(TestGame game, string fragment) =>
+        Assert.True(game.Host.StepUntil(() => Log.Contains(fragment), AnswerLimit), "no line " + fragment);
+
+    [Fact]
+    public void AnArrivedDocumentIsCachedAppliedAndGovernsTheNextStart()
+    {
+        using var server = new LoopbackHttpServer(200, Document);
+        using var game = new TestGame();
+        PG_GameSettings.GameBackendAddress = server.BaseAddress;
+        _ = new TestScene(game);
+
+        StepUntilLogged(game, "JSON = ");
+
+        var state = game.State;
+        Assert.Equal(140, state.turtlePrice);
+        Assert.False(state.noBounce);
+        Assert.Equal(1, Settings.GetInt(PG_SettingsKeys.NewJsonDownloaded));
+        Assert.Equal(Document, Settings.GetString(PG_SettingsKeys.JsonGameData));
+        string target = Assert.Single(server.Targets);
+        string expectedStart = "/games/ws/loadGame?authToken=" + PG_GameSettings.DefaultBackendToken
+            + "=&deviceId=" + state.deviceId + "&platform=Android&nocaching=";
+        Assert.StartsWith(expectedStart, target);
+        int nocaching = int.Parse(target[expectedStart.Length..]);
+        Assert.InRange(nocaching, 0, 65534);
+        Assert.Equal(1, TestGame.LinesContaining("URL LOAD GAME API = " + server.BaseAddress + target));
+
+        game.Restart();
+        Assert.Equal(140, game.State.turtlePrice);
+        Assert.False(game.State.noBounce);
+    }
+
+    [Fact]
+    public void AFailedFetchKeepsTheValuesAndFallsBackToTheStoredCarrier()
+    {
+        using var game = new TestGame();
+        PG_GameSettings.GameBackendAddress = LoopbackHttpServer.ClosedAddress();
+        Settings.SetString(PG_SettingsKeys.CarrierName, "Seanet");
+        Settings.SetString(PG_SettingsKeys.CarrierId, "3");
+        Settings.SetString(PG_SettingsKeys.Msisdn, "923001234567");
+        Settings.SetString(PG_SettingsKeys.DeviceId, "registered-device");
+        Settings.SetString(PG_SettingsKeys.JsonGameData, Document);
+        Settings.SetInt(PG_SettingsKeys.NewJsonDownloaded, 1);
+        _ = new TestScene(game);
+
+        StepUntilLogged(game, "LOAD GAME ERROR ");
+
+        var state = game.State;
+        Assert.Equal(140, state.turtlePrice);
+        Assert.True(state.telcoUser);
+        Assert.True(state.telcoBilling);
+        Assert.Equal(("Seanet", "3", "923001234567", "registered-device"), (state.carrierName, state.carrierId, state.msisdn, state.deviceId));
+        Assert.Equal(1, TestGame.LinesContaining("Telco Data Found"));
+        Assert.Equal(Document, Settings.GetString(PG_SettingsKeys.JsonGameData));
+    }
+
+    [Fact]
+    public void AFailedFetchWithoutAStoredCarrierLeavesThePlayerUnidentified()
+    {
+        using var game = new TestGame();
+        PG_GameSettings.GameBackendAddress = LoopbackHttpServer.ClosedAddress();
+        game.State.telcoUser = game.State.telcoBilling = true;
+        _ = new TestScene(game);
+
+        StepUntilLogged(game, "LOAD GAME ERROR ");
+
+        Assert.False(game.State.telcoUser);
+        Assert.False(game.State.telcoBilling);
+        Assert.Equal(1, TestGame.LinesContaining("Telco Data Not Found"));
+    }
+
+    [Fact]
+    public void AJsonErrorAnswerIsStoredAndAppliedLikeADocument()
+    {
+        const string errorAnswer = """{"status": "05", "message": "unknown token"}""";
+        using var server = new LoopbackHttpServer(500, errorAnswer);
+        using var game = new TestGame();
+        PG_GameSettings.GameBackendAddress = server.BaseAddress;
+        Settings.SetString(PG_SettingsKeys.JsonGameData, Document);
+        Settings.SetInt(PG_SettingsKeys.NewJsonDownloaded, 1);
+        _ = new TestScene(game);
+
+        StepUntilLogged(game, "JSON = " + errorAnswer);
+
+        Assert.Equal(140, game.State.turtlePrice);
+        Assert.Equal(errorAnswer, Settings.GetString(PG_SettingsKeys.JsonGameData));
+        Assert.Equal(0, TestGame.LinesContaining("LOAD GAME ERROR"));
+    }
+
+    [Fact]
+    public void AnAnswerThatIsNotJsonDoesNotReplaceTheCachedDocument()
+    {
+        using var server = new LoopbackHttpServer(502, "<html>Bad Gateway</html>");
+        using var game = new TestGame();
+        PG_GameSettings.GameBackendAddress = server.BaseAddress;
+        Settings.SetString(PG_SettingsKeys.JsonGameData, Document);
+        Settings.SetInt(PG_SettingsKeys.NewJsonDownloaded, 1);
+        _ = new TestScene(game);
+
+        StepUntilLogged(game, "Configuration document skipped: not JSON");
+
+        Assert.Equal(140, game.State.turtlePrice);
+        Assert.Equal(Document, Settings.GetString(PG_SettingsKeys.JsonGameData));
+        Assert.Equal(1, TestGame.LinesContaining("JSON = <html>Bad Gateway</html>"));
+    }
+}
