@@ -40,8 +40,18 @@ public static class BackendHost
             ThemeBundle.Build(FontLocator.Find(options.FontFile)));
         DefaultCatalog.Write(services.Catalog, services.Uploads, services.Experiments);
 
-        var builder = WebApplication.CreateSlimBuilder();
+        // Always the production pipeline: an environment variable must never turn on pages that show stack traces.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            EnvironmentName = Environments.Production,
+            ApplicationName = typeof(BackendHost).Assembly.GetName().Name,
+        });
         builder.Logging.ClearProviders();
+        if (!options.StopOnConsoleSignals)
+        {
+            // Embedded in the game, Ctrl+C belongs to the game process, not to this host.
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        }
         builder.WebHost.UseUrls(options.Urls);
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -62,6 +72,18 @@ public static class BackendHost
                 ? """{"status":"fail","reason":"Request body too large"}"""
                 : """{"status":"fail","reason":"Internal error"}""");
         }));
+        // The SDK joins its base address and its paths, which begin with "/", with one more "/": its
+        // requests arrive as "//user/user/me". Collapsed before routing, so both forms reach the route.
+        app.Use((context, next) =>
+        {
+            var path = context.Request.Path.Value;
+            if (path is not null && path.StartsWith("//", StringComparison.Ordinal))
+            {
+                context.Request.Path = new PathString("/" + path.TrimStart('/'));
+            }
+            return next(context);
+        });
+        app.UseRouting();
         MapRoutes(app, services);
         await app.StartAsync();
 

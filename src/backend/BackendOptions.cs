@@ -40,4 +40,10 @@ public sealed class BackendOptions
 
     /// <summary>A font file for the theme bundle; when null one is looked up on the system.</summary>
     public string? FontFile { get; set; }
+
+    /// <summary>A JSON list of the video ads "getAds" answers with; without it there is no ad to answer.</summary>
+    public string? AdsFile { get; set; }
+
+    /// <summary>Stop on Ctrl+C and SIGTERM: right for the standalone process, wrong when embedded in the game.</summary>
+    public bool StopOnConsoleSignals { get; set; }
 }

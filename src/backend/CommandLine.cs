@@ -1,11 +1,14 @@
 namespace Backend;
 
-/// <summary>Reads the standalone command line: --urls, --data-dir, --rules, --game-config, --event-responses, --game-token, --font.</summary>
+/// <summary>
+/// Reads the standalone command line: --urls, --data-dir, --rules, --game-config, --event-responses,
+/// --game-token, --font, --ads.
+/// </summary>
 public static class CommandLine
 {
     public const string Usage =
         "usage: backend [--urls http://127.0.0.1:5080] [--data-dir DIR] [--rules FILE] [--game-config FILE] " +
-        "[--event-responses FILE] [--game-token TOKEN] [--font FILE]";
+        "[--event-responses FILE] [--game-token TOKEN] [--font FILE] [--ads FILE]";
 
     public static BackendOptions Parse(IReadOnlyList<string> args)
     {
@@ -27,6 +30,7 @@ public static class CommandLine
                 case "--event-responses": options.EventResponsesFile = value; break;
                 case "--game-token": options.GameAuthToken = value; break;
                 case "--font": options.FontFile = value; break;
+                case "--ads": options.AdsFile = value; break;
                 default: throw new ArgumentException("Unknown option " + name);
             }
         }

@@ -4,6 +4,7 @@ BackendOptions options;
 try
 {
     options = CommandLine.Parse(args);
+    options.StopOnConsoleSignals = true;
 }
 catch (ArgumentException e)
 {
@@ -19,7 +20,7 @@ try
     await backend.WaitForShutdownAsync();
     return 0;
 }
-catch (Exception e) when (e is ArgumentException or InvalidDataException or IOException)
+catch (Exception e) when (e is ArgumentException or InvalidDataException or IOException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine("Backend not started: " + e.Message);
     return 1;

@@ -62,4 +62,60 @@ public class ReportTests
         Assert.Null(logs[1].UserId);
         Assert.Equal("before any user", logs[1].Label);
     }
+
+    [Fact]
+    public async Task TheResponseTableCanComeFromAFileMappingKindsToOneEventOrAList()
+    {
+        var file = Path.Combine(Directory.CreateTempSubdirectory().FullName, "responses.json");
+        await File.WriteAllTextAsync(file, """
+            {"videoWatched": {"kind": "info", "msg": {"title": "Thanks for watching"}},
+             "gameOver": [{"kind": "setVar", "key": "lastRun", "value": "over"}, {"kind": "info", "msg": {"title": "Again?"}}]}
+            """);
+        await using var b = await TestBackend.StartAsync(o => o.EventResponsesFile = file);
+        var (id, user, secret) = await b.CreateAnonymousAsync();
+
+        var single = await b.PostAsync("/ke/api/event", new JsonObject { ["kind"] = "videoWatched", ["user"] = id }, user, secret);
+        var list = await b.PostAsync("/ke/api/event", new JsonObject { ["kind"] = "gameOver", ["user"] = id }, user, secret);
+
+        Assert.Equal("Thanks for watching", (string?)Assert.Single(single["data"]!["events"]!.AsArray())!["msg"]!["title"]);
+        Assert.Equal(["setVar", "info"], list["data"]!["events"]!.AsArray().Select(e => (string?)e!["kind"]));
+    }
+
+    [Theory]
+    [InlineData("[]")]
+    [InlineData("{\"gameOver\": 5}")]
+    [InlineData("{\"gameOver\": [5]}")]
+    [InlineData("{\"gameOver\": ")]
+    public async Task AnUnusableResponseTableStopsTheStartWithItsReason(string content)
+    {
+        var file = Path.Combine(Directory.CreateTempSubdirectory().FullName, "responses.json");
+        await File.WriteAllTextAsync(file, content);
+
+        var error = await Assert.ThrowsAsync<InvalidDataException>(() => TestBackend.StartAsync(o => o.EventResponsesFile = file));
+
+        Assert.Contains("response", error.Message, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public async Task PasswordsInKeptEventsAndReportsAreMasked()
+    {
+        await using var b = await TestBackend.StartAsync();
+        var (id, user, secret) = await b.CreateAnonymousAsync();
+
+        await b.PostAsync("/ke/api/event", new JsonObject
+        {
+            ["kind"] = "signUpForm",
+            ["user"] = id,
+            ["email"] = "fin@example.com",
+            ["password1"] = "hunter2",
+            ["nested"] = new JsonArray(new JsonObject { ["Password"] = "hunter3", ["secret"] = "s3" }),
+        }, user, secret);
+        await b.PostAsync("/system/log", new JsonObject { ["message"] = "oops", ["password"] = "hunter4" });
+
+        var kept = b.Services.Reports.Events()[0].Body.ToJsonString() + b.Services.Reports.Logs()[0].Body.ToJsonString();
+        Assert.DoesNotContain("hunter", kept);
+        Assert.DoesNotContain("s3", kept);
+        Assert.Contains("fin@example.com", kept);
+        Assert.Equal("***", (string?)b.Services.Reports.Events()[0].Body["password1"]);
+    }
 }

@@ -8,9 +8,9 @@ namespace Backend.Tests;
 /// <summary>A real backend on 127.0.0.1 with a free port and a temporary data folder.</summary>
 public sealed class TestBackend : IAsyncDisposable
 {
-    private readonly string _dataDir;
+    private readonly string? _dataDir;
 
-    private TestBackend(BackendHandle handle, string dataDir)
+    private TestBackend(BackendHandle handle, string? dataDir)
     {
         Handle = handle;
         _dataDir = dataDir;
@@ -21,12 +21,13 @@ public sealed class TestBackend : IAsyncDisposable
     public HttpClient Http { get; }
     public BackendServices Services => Handle.Services;
 
-    public static async Task<TestBackend> StartAsync(Action<BackendOptions>? configure = null)
+    /// <summary>Starts a backend; its data folder is removed at disposal unless <paramref name="deleteData"/> is false.</summary>
+    public static async Task<TestBackend> StartAsync(Action<BackendOptions>? configure = null, bool deleteData = true)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "backend-test-" + Guid.NewGuid().ToString("N"));
         var options = new BackendOptions { Urls = "http://127.0.0.1:0", DataDir = dataDir, HashIterations = 1000 };
         configure?.Invoke(options);
-        return new TestBackend(await BackendHost.StartAsync(options), dataDir);
+        return new TestBackend(await BackendHost.StartAsync(options), deleteData ? options.DataDir : null);
     }
 
     public static string Basic(string user, string secret) =>
@@ -50,6 +51,14 @@ public sealed class TestBackend : IAsyncDisposable
         };
         Authorize(request, user, secret);
         return await SendAsync(request);
+    }
+
+    /// <summary>Sends a request as it stands and returns the status code and the body text, whatever they are.</summary>
+    public async Task<(int Status, string Text)> SendRawAsync(HttpRequestMessage request)
+    {
+        request.Headers.Add("X-ZintraClientId", "brinefin");
+        using var response = await Http.SendAsync(request);
+        return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
     }
 
     /// <summary>Creates an anonymous user the way the SDK does; returns its id and basic-auth user and secret.</summary>
@@ -79,6 +88,10 @@ public sealed class TestBackend : IAsyncDisposable
     {
         Http.Dispose();
         await Handle.DisposeAsync();
+        if (_dataDir is null)
+        {
+            return;
+        }
         try
         {
             Directory.Delete(_dataDir, recursive: true);

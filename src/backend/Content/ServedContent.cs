@@ -6,14 +6,15 @@ using System.Text.Json.Nodes;
 
 namespace Backend.Content;
 
-/// <summary>The documents the backend serves: the rules script, the game configuration and the event answers.</summary>
+/// <summary>The documents the backend serves: the rules script, the game configuration, the event answers and the ads.</summary>
 public sealed class ServedContent
 {
     public const string RulesPackageId = "brinefin-rules";
     public const string RulesFileName = "assets/rules";
 
-    private ServedContent(byte[] rules, JsonObject gameConfig, EventResponseTable eventResponses)
+    private ServedContent(byte[] rules, JsonObject gameConfig, EventResponseTable eventResponses, AdTable ads)
     {
+        Ads = ads;
         Rules = rules;
         RulesMd5 = Convert.ToHexStringLower(MD5.HashData(rules));
         GameConfig = gameConfig;
@@ -24,6 +25,7 @@ public sealed class ServedContent
     public string RulesMd5 { get; }
     public JsonObject GameConfig { get; }
     public EventResponseTable EventResponses { get; }
+    public AdTable Ads { get; }
 
     /// <summary>Loads the shipped content, or the files the options name; a bad file stops the start with its reason.</summary>
     public static ServedContent Load(BackendOptions options)
@@ -45,7 +47,7 @@ public sealed class ServedContent
         {
             throw new InvalidDataException("Game configuration " + options.GameConfigFile + " is not a JSON object");
         }
-        return new ServedContent(rules, (JsonObject)NumbersAsText(document)!, EventResponseTable.Load(options));
+        return new ServedContent(rules, (JsonObject)NumbersAsText(document)!, EventResponseTable.Load(options), AdTable.Load(options));
     }
 
     /// <summary>The game reads every number of its configuration from a string, so numbers are served as strings.</summary>

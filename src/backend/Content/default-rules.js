@@ -1,9 +1,11 @@
 // Brinefin's default rules: the welcome, the end-of-run reward, the SDK menu with points and causes,
-// and the sign-up and log-in forms. Each fragment below stands alone, so one broken fragment does not
-// take the others with it.
+// and the sign-up and log-in forms. Points are kept on the backend through the "zintPointsEarned" and
+// "zintPointsGiven" events, which no rule handles, so the SDK sends them there. Each fragment below
+// stands alone, so one broken fragment does not take the others with it.
 
 var brinefin = {
   pearlsThisRun: 0,
+  gift: 10,
   loginPending: false,
   welcomeExperiment: 'exp-welcome',
   colors: {
@@ -74,6 +76,7 @@ var zStylesheet = function () {
     { type: 'TextElement', cls: 'CauseText', fontSize: 18, color: c.body, alignment: 'left' },
     { type: 'TextElement', cls: 'WarningText', fontSize: 20, color: c.coral },
     { type: 'ButtonElement', cls: 'ActionButton', fontSize: 22, textColor: c.title, width: '80%', height: '48' },
+    { type: 'ButtonElement', cls: 'GiveButton', fontSize: 18, textColor: c.title, width: '120', height: '36' },
     { type: 'TextInputElement', cls: 'FormField', fontSize: 20, placeholderColor: c.placeholder, margin: '4' },
     { type: 'HboxElement', cls: 'CauseBox', alignment: 'center', padding: '8', margin: '4', width: '100%', height: 'min',
       backgroundColor: c.panel, border: { color: c.outline, all: '2' } },
@@ -107,16 +110,22 @@ var zReward = function (evt) {
   var content = [zText('You earned ' + kp + ' Zint points!', 'HeadingText'),
     zText('Score ' + score + ', pearls make points too.')];
   if (newBest) { content.push(zText('New high score: +5 bonus points.', 'BodyText')); }
+  // The SDK counts the points at once; the backend keeps them, and a send that fails is retried later.
   return [{ kind: 'kpEarned', kp: kp, gameId: evt.game },
+    { kind: 'zintPointsEarned', kp: kp, onError: 'retry' },
     zPopup('Reward', 40, content, [zClose('Great!'), zCloseButton()])];
 };
 
-var zCauseRow = function (cause, supported) {
+var zCauseRow = function (cause, supported, canGive) {
   var about = '';
   if (cause.description && cause.description.elements && cause.description.elements.length > 0) {
     about = cause.description.elements[0].text || '';
   }
   var texts = [zText(cause.name, 'CauseName'), zText(supported ? 'You support this cause.' : about, 'CauseText')];
+  if (canGive) {
+    texts.push({ type: 'ButtonElement', id: 'give-' + cause.causeId, cls: 'GiveButton', label: 'Give ' + brinefin.gift,
+      onClick: { action: 'sendEvent', evt: { kind: 'giveToCause', causeId: cause.causeId, kp: brinefin.gift } } });
+  }
   var children = [];
   if (cause.imageUrl) { children.push(zImage(cause.imageUrl)); }
   children.push({ type: 'VboxElement', cls: 'CauseTexts', children: texts });
@@ -133,7 +142,8 @@ var zMenu = function (evt) {
     zText(zIsIdentified(user) && user.userName ? 'Swimming as ' + user.userName : 'Swimming as a guest'),
     zText('Causes', 'HeadingText')];
   var causes = cause_eng.getCauses() || [];
-  for (var j = 0; j < causes.length; j++) { content.push(zCauseRow(causes[j], supported[causes[j].causeId])); }
+  var canGive = (user.kps || 0) >= brinefin.gift && user.status === 'authenticated';
+  for (var j = 0; j < causes.length; j++) { content.push(zCauseRow(causes[j], supported[causes[j].causeId], canGive)); }
   var actions = zIsIdentified(user)
     ? [zSend('Log out', { kind: 'logout' })]
     : [zSend('Sign up', { kind: 'showSignUp' }), zSend('Log in', { kind: 'showLogIn' })];
@@ -205,6 +215,19 @@ var rules = {
   loggedOut: function (evt) { return zNotice('Logged out', ['See you in the deep.']); },
   addAccountSucceeded: function (evt) { return zNotice('Account added', ['Your e-mail is now linked.']); },
   addAccountFailed: function (evt) { return zNotice('Could not add the account', [zReason(evt)]); },
+  giveToCause: function (evt) {
+    var kp = Number(evt.kp) || 0;
+    if (kp <= 0 || (zUser().kps || 0) < kp) {
+      return zNotice('Not enough points', ['Swim a few more runs to earn ' + kp + ' Zint points.']);
+    }
+    return { kind: 'zintPointsGiven', causeId: evt.causeId, kp: kp, onError: 'report' };
+  },
+  causeSupported: function (evt) {
+    return zNotice('Thank you', ['You gave ' + evt.kp + ' Zint points' + (evt.name ? ' to ' + evt.name : '') + '.'],
+      [zSend('Back to the menu', { kind: 'zintraMenu' })]);
+  },
+  causeSupportFailed: function (evt) { return zNotice('Your gift did not go through', [zReason(evt)]); },
+  networkError: function (evt) { return zNotice('No connection', ['The sea is rough: please try again later.']); },
   autoLoginSucceeded: function (evt) { return []; },
   notLoggedIn: function (evt) { return []; }
 };

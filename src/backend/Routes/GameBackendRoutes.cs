@@ -36,7 +36,7 @@ public static class GameBackendRoutes
         {
             "loadGame" => LoadGame(s),
             "registerUser" => Register(s, Q("deviceId"), Q("platform"), Q("carrierId"), Q("msisdn")),
-            "getAds" => Status(NoContent),
+            "getAds" => Ads(s, Q("deviceId"), Q("keyword")),
             "postScore" => PostScore(s, Q("deviceId"), Q("platform"), Q("msisdn"), Q("score"), Q("name")),
             "leaderBoard" => Leaderboard(s, Q("carrierId")),
             _ => Status(UnknownEndpoint),
@@ -55,6 +55,32 @@ public static class GameBackendRoutes
             document.Insert(0, "status", Ok);
         }
         return Envelope.Json(document);
+    }
+
+    /// <summary>An ad for the operator named by the keyword; "04" when there is none.</summary>
+    private static IResult Ads(BackendServices s, string deviceId, string keyword)
+    {
+        if (deviceId.Length == 0)
+        {
+            return Status(BadRequest);
+        }
+        if (s.Content.Ads.For(keyword) is not { } ad)
+        {
+            return Status(NoContent);
+        }
+        string Absolute(string address) => address.StartsWith('/') ? s.BaseUrl + address : address;
+        return Envelope.Json(new JsonObject
+        {
+            ["status"] = Ok,
+            ["advertisements"] = new JsonObject
+            {
+                ["ads"] = Absolute(ad.Video),
+                ["adsId"] = ad.AdsId,
+                ["title"] = ad.Title,
+                ["image"] = Absolute(ad.Image),
+                ["redirectURL"] = ad.RedirectUrl,
+            },
+        });
     }
 
     private static IResult Register(BackendServices s, string deviceId, string platform, string carrierId, string msisdn)

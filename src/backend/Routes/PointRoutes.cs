@@ -57,7 +57,7 @@ public static class PointRoutes
             var (outcome, changed) = s.Points.Give(userId, causeId, gameId, kp);
             if (outcome != GiveOutcome.Given)
             {
-                return Envelope.Fail(outcome == GiveOutcome.UnknownCause ? CatalogRoutes.CauseNotFound : "Not enough points");
+                return Envelope.Fail(Refusal(outcome));
             }
             rows = changed;
         }
@@ -65,13 +65,23 @@ public static class PointRoutes
         {
             rows = s.Points.Earn(userId, gameId, kp);
         }
+        using var connection = s.Db.Open();
+        return Envelope.Success(Records.User(connection, UserRepository.Find(connection, userId)!), Diff(rows));
+    }
+
+    public const string NotEnoughPoints = "Not enough points";
+
+    public static string Refusal(GiveOutcome outcome) =>
+        outcome == GiveOutcome.UnknownCause ? CatalogRoutes.CauseNotFound : NotEnoughPoints;
+
+    /// <summary>The changed rows as operations; the user row is merged so members the client derives itself survive.</summary>
+    public static DbDiff Diff(IEnumerable<JsonObject> rows)
+    {
         var diff = new DbDiff();
         foreach (var row in rows)
         {
-            // The user row is merged so members the client derives itself survive.
             _ = row.Text("_type") == "User" ? diff.Set(row) : diff.Add(row);
         }
-        using var connection = s.Db.Open();
-        return Envelope.Success(Records.User(connection, UserRepository.Find(connection, userId)!), diff);
+        return diff;
     }
 }

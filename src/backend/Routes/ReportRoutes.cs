@@ -4,7 +4,10 @@ using Backend.Http;
 
 namespace Backend.Routes;
 
-/// <summary>Events and log reports: both are kept; events are answered from the response table.</summary>
+/// <summary>
+/// Events and log reports: both are kept. Events are answered from the response table, after the point
+/// events have taken effect.
+/// </summary>
 public static class ReportRoutes
 {
     public static void Map(IEndpointRouteBuilder app, BackendServices s)
@@ -31,7 +34,21 @@ public static class ReportRoutes
         {
             return Envelope.Fail("Event without kind");
         }
-        return Envelope.Success(new JsonObject { ["events"] = s.Content.EventResponses.For(kind) });
+        var events = new JsonArray();
+        var diff = new DbDiff();
+        if (PointEvents.Handles(kind))
+        {
+            if ((evt.Text("game") ?? BackendServices.ClientId(request, evt)) is not { } gameId)
+            {
+                return Envelope.Fail("Event without game");
+            }
+            (events, diff) = PointEvents.Apply(s, userId, gameId, evt);
+        }
+        foreach (var answer in s.Content.EventResponses.For(kind))
+        {
+            events.Add(answer?.DeepClone());
+        }
+        return Envelope.Success(new JsonObject { ["events"] = events }, diff);
     }
 
     /// <summary>Reports are kept whoever sends them; a valid login only adds the user to the record.</summary>

@@ -24,6 +24,9 @@ public sealed class Authenticator(UserRepository users)
     private const int CacheLimit = 10_000;
     private readonly ConcurrentDictionary<string, string> _verified = new();
 
+    // Keys the cache of verified secrets, so that not even this process's memory holds a plain fast hash of one.
+    private readonly byte[] _cacheKey = RandomNumberGenerator.GetBytes(32);
+
     public AuthResult Authenticate(HttpRequest request)
     {
         var header = request.Headers.Authorization.ToString();
@@ -38,8 +41,7 @@ public sealed class Authenticator(UserRepository users)
         {
             return new AuthResult(null, NotFound);
         }
-        var cacheKey = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(
-            credential.Id + "\n" + secret)));
+        var cacheKey = Convert.ToHexString(HMACSHA256.HashData(_cacheKey, Encoding.UTF8.GetBytes(credential.Id + "\n" + secret)));
         if (_verified.TryGetValue(cacheKey, out var hash) && hash == credential.SecretHash)
         {
             return new AuthResult(credential.UserId, null);

@@ -11,16 +11,20 @@ public enum GiveOutcome { Given, UnknownCause, NotEnoughPoints }
 /// <summary>Zint points: the user's balance, the points earned per game and the points given to causes.</summary>
 public sealed class PointRepository(Sqlite db)
 {
-    /// <summary>Adds earned points to the balance and to the game's tally; returns the changed rows.</summary>
+    /// <summary>
+    /// Adds earned points to the balance and to the game's tally; returns the changed rows. Both stop at the
+    /// largest 32-bit count, which is what clients hold them in.
+    /// </summary>
     public List<JsonObject> Earn(string userId, string gameId, long kp)
     {
         using var connection = db.Open();
         using var transaction = connection.BeginTransaction();
-        Sqlite.Execute(connection, "UPDATE users SET kp = kp + $k WHERE id = $u", ("$k", kp), ("$u", userId));
+        Sqlite.Execute(connection, "UPDATE users SET kp = MIN(kp + $k, $max) WHERE id = $u",
+            ("$k", kp), ("$u", userId), ("$max", int.MaxValue));
         Sqlite.Execute(connection, """
             INSERT INTO user_kps (id, user_id, game_id, kp) VALUES ($id, $u, $g, $k)
-            ON CONFLICT (user_id, game_id) DO UPDATE SET kp = kp + excluded.kp
-            """, ("$id", Sqlite.NewId()), ("$u", userId), ("$g", gameId), ("$k", kp));
+            ON CONFLICT (user_id, game_id) DO UPDATE SET kp = MIN(kp + excluded.kp, $max)
+            """, ("$id", Sqlite.NewId()), ("$u", userId), ("$g", gameId), ("$k", kp), ("$max", int.MaxValue));
         transaction.Commit();
         var rows = new List<JsonObject> { Rows.User(UserRepository.Find(connection, userId)!) };
         rows.AddRange(GameKps(connection, userId).Where(row => row.Text("gameId") == gameId));
@@ -44,8 +48,8 @@ public sealed class PointRepository(Sqlite db)
         }
         Sqlite.Execute(connection, """
             INSERT INTO supports (id, user_id, cause_id, game_id, kp) VALUES ($id, $u, $c, $g, $k)
-            ON CONFLICT (user_id, cause_id, game_id) DO UPDATE SET kp = kp + excluded.kp
-            """, ("$id", Sqlite.NewId()), ("$u", userId), ("$c", causeId), ("$g", gameId), ("$k", kp));
+            ON CONFLICT (user_id, cause_id, game_id) DO UPDATE SET kp = MIN(kp + excluded.kp, $max)
+            """, ("$id", Sqlite.NewId()), ("$u", userId), ("$c", causeId), ("$g", gameId), ("$k", kp), ("$max", int.MaxValue));
         transaction.Commit();
         var support = Supports(connection, userId, gameId).First(s => s.CauseId == causeId);
         return (GiveOutcome.Given, [Rows.User(UserRepository.Find(connection, userId)!), Rows.Support(support)]);

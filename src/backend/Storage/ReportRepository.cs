@@ -4,7 +4,7 @@ namespace Backend.Storage;
 
 public sealed record StoredReport(long Id, string? UserId, string? Label, JsonObject Body, long Received);
 
-/// <summary>What clients send to be kept: their events and their log reports.</summary>
+/// <summary>What clients send to be kept: their events and their log reports, secrets masked.</summary>
 public sealed class ReportRepository(Sqlite db)
 {
     public void AddEvent(string? userId, string? kind, JsonObject body) =>
@@ -20,7 +20,8 @@ public sealed class ReportRepository(Sqlite db)
     private void Insert(string sql, string? userId, string? label, JsonObject body)
     {
         using var connection = db.Open();
-        Sqlite.Execute(connection, sql, ("$u", userId), ("$l", label), ("$b", body.ToJsonString()), ("$now", Sqlite.Now()));
+        Sqlite.Execute(connection, sql, ("$u", userId), ("$l", label), ("$b", SecretMembers.Masked(body).ToJsonString()),
+            ("$now", Sqlite.Now()));
     }
 
     private List<StoredReport> Read(string sql)

@@ -1,3 +1,5 @@
+using Microsoft.Data.Sqlite;
+
 namespace Backend.Storage;
 
 /// <summary>The tables, created when the backend starts; existing data is kept.</summary>
@@ -66,9 +68,17 @@ public static class Schema
             attributes TEXT NOT NULL, received INTEGER NOT NULL);
         """;
 
+    /// <summary>Creates what is missing; a file that is not a usable database is left as it is and named in the error.</summary>
     public static void Create(Sqlite db)
     {
-        using var connection = db.Open();
-        Sqlite.Execute(connection, Ddl);
+        try
+        {
+            using var connection = db.Open();
+            Sqlite.Execute(connection, Ddl);
+        }
+        catch (SqliteException e)
+        {
+            throw new InvalidDataException("The backend database " + db.Path + " cannot be used: " + e.Message, e);
+        }
     }
 }

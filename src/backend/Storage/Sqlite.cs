@@ -5,6 +5,8 @@ namespace Backend.Storage;
 /// <summary>Opens connections to the backend's one SQLite file; every statement is parameterised.</summary>
 public sealed class Sqlite(string path)
 {
+    public string Path => path;
+
     private readonly string _connectionString = new SqliteConnectionStringBuilder
     {
         DataSource = path,
