@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
+using Engine;
 using Jint;
 using Jint.Native;
 using ZintraSDK;
@@ -10,10 +11,12 @@ using ZintraSDK;
 namespace Bench.RuleHost;
 
 /// <summary>
-/// One event through a 20-rule script: the rule host (user status and event converted, the preamble's
-/// dispatch, the result sent as JSON text to the delegate) against the bare interpreter running the same
-/// rule through a prepared function that parses the same user and event JSON and returns the result text.
-/// Every invocation is timed alone, so the median and p99 are per event.
+/// One event through a 20-rule script, three ways: the event processor taking a queued event and
+/// delivering its result into the queue (rule host, message channel, result event built); the rule host
+/// alone (user status and event converted, the preamble's dispatch, the result sent as JSON text to the
+/// delegate); and, as the baseline, the bare interpreter running the same rule through a prepared
+/// function that parses the same user and event JSON and returns the result text. Every invocation is
+/// timed alone, so the median and p99 are per event.
 /// </summary>
 [Config(typeof(PerEventConfig))]
 [MemoryDiagnoser]
@@ -41,6 +44,8 @@ public class RuleHostBenchmark
     private Dictionary<string, object?> evt = null!;
     private string userJson = "";
     private string eventJson = "";
+    private HeadlessHost host = null!;
+    private EventProcessor processor = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -77,15 +82,28 @@ public class RuleHostBenchmark
         runner.setDelegate(target);
         runner.loadRules(rules);
 
+        StartSdk(rules);
+
         bare = new Jint.Engine();
         bare.Execute(rules);
         bare.Execute(BareDispatch);
         bareRun = bare.GetValue("run");
 
-        if (!RuleHost() || target.LastLength == 0 || BareInterpreter().Length == 0)
+        QueueEvent();
+        Processor();
+        if (!RuleHost() || target.LastLength == 0 || BareInterpreter().Length == 0 || processor.pendingInfoEventCount() != 1)
         {
             throw new InvalidOperationException("The rule did not answer.");
         }
+
+        ShowAndCloseResult();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.Dispose();
+        ZintraContext.Reset();
     }
 
     [Benchmark(Baseline = true)]
@@ -93,6 +111,49 @@ public class RuleHostBenchmark
 
     [Benchmark]
     public bool RuleHost() => runner.runRule(evt, RequestId, user);
+
+    [IterationSetup(Target = nameof(Processor))]
+    public void QueueEvent() => processor.sendEvent(new ZintraEvent { dict = new Dictionary<string, object?>(evt) }, null);
+
+    /// <summary>From taking the queued event to its result event standing in the queue.</summary>
+    [Benchmark]
+    public string Processor()
+    {
+        processor.update();
+        return processor.processorState;
+    }
+
+    // The result is a popup nobody shows: the next step closes it at once and the queue is empty again.
+    [IterationCleanup(Target = nameof(Processor))]
+    public void ShowAndCloseResult() => processor.update();
+
+    /// <summary>The SDK as the game starts it, with the start-up sequence's work for the processor done here.</summary>
+    private void StartSdk(string rules)
+    {
+        ZintraContext.Reset();
+        host = new HeadlessHost(new HostOptions { LogToConsole = false });
+        var script = new GameObject("ZintraUI").AddComponent<ZintraUIScript>();
+        script.Init("http://127.0.0.1:9", "brinefin");
+        ZintraContext.bootstrap = null;
+        var status = ZintraContext.userManager?.getUserStatus()
+            ?? throw new InvalidOperationException("The SDK has no user manager.");
+        status.userId = (string?)user["userId"];
+        status.userName = (string?)user["userName"];
+        status.userType = UserStatus.Identified;
+        status.status = UserStatus.Authenticated;
+        status.kps = 120;
+        status.kpsInGame = 15;
+        status.settings["debug"] = "0";
+        status.settings["sound"] = "1";
+        status.supportedCauses.Add(new() { ["causeId"] = "c1", ["name"] = "Clean reefs", ["image"] = "img/reef.png" });
+        processor = ZintraContext.eventProcessor!;
+        var sdkRunner = ZintraContext.jsRunner!;
+        sdkRunner.start(script, null);
+        sdkRunner.setDelegate(processor);
+        sdkRunner.loadRules(rules);
+        processor.init();
+        ZintraContext.status = ZintraContext.StatusReady;
+    }
 
     /// <summary>Twenty rules of the usual shape: read the event and the user, answer a popup event.</summary>
     private static string TwentyRules()

@@ -21,6 +21,7 @@ public sealed record AppOptions
     public bool NoBackend { get; init; }
     public string? RulesFile { get; init; }
     public string? GameConfigFile { get; init; }
+    public bool Help { get; init; }
 
     public const string Usage = """
         usage: brinefin [options]
@@ -39,6 +40,7 @@ public sealed record AppOptions
           --no-backend          run without any backend
           --rules FILE          rules script served by the embedded backend
           --game-config FILE    configuration document served by the embedded backend
+          --help                this text
         """;
 
     /// <summary>Parses the arguments; the error is null on success.</summary>
@@ -75,6 +77,7 @@ public sealed record AppOptions
                     "--no-backend" => o with { NoBackend = true },
                     "--rules" => o with { RulesFile = Path.GetFullPath(Next()) },
                     "--game-config" => o with { GameConfigFile = Path.GetFullPath(Next()) },
+                    "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown option {arg}"),
                 };
             }

@@ -6,21 +6,26 @@ namespace Brinefin.App;
 
 /// <summary>
 /// Measures the frame loop: frame count, real time, frame times and allocations on the loop's thread.
-/// Steady-state figures (allocations, worst frame) cover the second half of the frames, so start-up work
-/// such as JIT and content generation does not hide in them.
+/// Steady-state figures (frame rate, allocations, worst frame) cover the second half of the frames, so
+/// start-up work such as JIT, content generation and the first scene switch does not hide in them.
 /// </summary>
 public sealed class FrameStats
 {
     private readonly Stopwatch _clock = new();
     private long[] _allocatedAtFrame;
+    private long[] _endTicks;
     private double[] _frameMs;
     private int _frames;
     private long _frameStart;
 
-    public FrameStats(int expectedFrames = 1 << 16)
+    /// <summary>Frames a run without a frame limit is sized for; longer runs grow the buffers.</summary>
+    public const int DefaultExpectedFrames = 1 << 16;
+
+    public FrameStats(int expectedFrames = DefaultExpectedFrames)
     {
         _allocatedAtFrame = new long[Math.Max(expectedFrames, 16) + 1];
         _frameMs = new double[_allocatedAtFrame.Length];
+        _endTicks = new long[_allocatedAtFrame.Length];
     }
 
     public int Frames => _frames;
@@ -30,21 +35,25 @@ public sealed class FrameStats
     {
         _clock.Start();
         _allocatedAtFrame[0] = GC.GetAllocatedBytesForCurrentThread();
+        _endTicks[0] = _clock.ElapsedTicks;
     }
 
     public void BeginFrame() => _frameStart = _clock.ElapsedTicks;
 
     public void EndFrame()
     {
-        var ms = (_clock.ElapsedTicks - _frameStart) * 1000.0 / Stopwatch.Frequency;
+        var end = _clock.ElapsedTicks;
+        var ms = (end - _frameStart) * 1000.0 / Stopwatch.Frequency;
         _frames++;
         if (_frames >= _allocatedAtFrame.Length)
         {
             // Only when a window run outlives its estimate; the copy is rare and shows as one spike.
             Array.Resize(ref _allocatedAtFrame, _allocatedAtFrame.Length * 2);
             Array.Resize(ref _frameMs, _frameMs.Length * 2);
+            Array.Resize(ref _endTicks, _endTicks.Length * 2);
         }
         _frameMs[_frames] = ms;
+        _endTicks[_frames] = end;
         _allocatedAtFrame[_frames] = GC.GetAllocatedBytesForCurrentThread();
     }
 
@@ -55,6 +64,17 @@ public sealed class FrameStats
             var half = _frames / 2;
             var counted = _frames - half;
             return counted <= 0 ? 0 : (double)(_allocatedAtFrame[_frames] - _allocatedAtFrame[half]) / counted;
+        }
+    }
+
+    /// <summary>Frames per real second over the second half of the frames, waits between frames included.</summary>
+    public double FramesPerSecond
+    {
+        get
+        {
+            var half = _frames / 2;
+            var seconds = (double)(_endTicks[_frames] - _endTicks[half]) / Stopwatch.Frequency;
+            return seconds > 0 ? (_frames - half) / seconds : 0;
         }
     }
 
@@ -72,17 +92,18 @@ public sealed class FrameStats
     }
 
     /// <summary>The one line printed at exit.</summary>
-    public string ToJsonLine(int exceptions, JsonObject? game, JsonObject? sdk)
+    public string ToJsonLine(int exceptions, string scene, JsonObject? game, JsonObject? sdk)
     {
         var seconds = Seconds;
         var stats = new JsonObject
         {
             ["frames"] = _frames,
             ["seconds"] = Math.Round(seconds, 3),
-            ["fps"] = Math.Round(seconds > 0 ? _frames / seconds : 0, 1),
+            ["fps"] = Math.Round(FramesPerSecond, 1),
             ["allocatedBytesPerFrame"] = Math.Round(AllocatedBytesPerFrame, 3),
             ["maxFrameMs"] = Math.Round(MaxFrameMs, 3),
             ["exceptions"] = exceptions,
+            ["scene"] = scene,
         };
         if (game != null)
         {

@@ -1,1 +1,15 @@
-return 0;
+using Brinefin.App;
+
+var (options, error) = AppOptions.Parse(args);
+if (options == null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(AppOptions.Usage);
+    return ExitCodes.BadCommandLine;
+}
+if (options.Help)
+{
+    Console.WriteLine(AppOptions.Usage);
+    return ExitCodes.Clean;
+}
+return GameSession.Run(options);

@@ -26,6 +26,22 @@ public class FrameStatsTests
     }
 
     [Fact]
+    public void TheFrameRateIsThatOfTheSecondHalfSoASlowStartDoesNotHideIt()
+    {
+        var stats = new FrameStats(10);
+        stats.Start();
+        for (var i = 0; i < 10; i++)
+        {
+            stats.BeginFrame();
+            Thread.Sleep(i < 5 ? 60 : 2);
+            stats.EndFrame();
+        }
+        Assert.InRange(stats.FramesPerSecond, 50, 600);
+        Assert.True(stats.Seconds > 0.3);
+        Assert.InRange(stats.MaxFrameMs, 1.5, 59);
+    }
+
+    [Fact]
     public void JsonLineCarriesTheNamedFigures()
     {
         var stats = new FrameStats(4);
@@ -35,11 +51,12 @@ public class FrameStatsTests
             stats.BeginFrame();
             stats.EndFrame();
         }
-        using var doc = JsonDocument.Parse(stats.ToJsonLine(2, new() { ["score"] = 3 }, null));
+        using var doc = JsonDocument.Parse(stats.ToJsonLine(2, "GameScene", new() { ["score"] = 3 }, null));
         var s = doc.RootElement.GetProperty("stats");
         Assert.Equal(10, s.GetProperty("frames").GetInt32());
         Assert.Equal(2, s.GetProperty("exceptions").GetInt32());
         Assert.Equal(3, s.GetProperty("game").GetProperty("score").GetInt32());
+        Assert.Equal("GameScene", s.GetProperty("scene").GetString());
         foreach (var name in new[] { "seconds", "fps", "allocatedBytesPerFrame", "maxFrameMs" })
         {
             Assert.True(s.TryGetProperty(name, out _), name);

@@ -14,6 +14,9 @@ public static class BackdropArt
     public const float WallWidth = 0.8f;
     public const float WallHeight = 20.0f;
 
+    /// <summary>How far from the wall picture's centre, towards the outside, its rock begins.</summary>
+    public const float WallRockInset = 0.02f;
+
     public static Sprite StillWater(bool green)
     {
         var c = new ArtCanvas(WaterWidth, WaterHeight, 12f);
@@ -53,9 +56,10 @@ public static class BackdropArt
             }
             return baseX + v;
         }
-        // Far ridge, then near rock; distance is measured across x only, which is enough for the soft edge.
-        c.Fill((x, y) => (Edge(y, 0.4f, 0.9f, 1) - x * dir) * -1f, far.WithAlpha(0.55f));
-        c.Fill((x, y) => (Edge(y, 1.6f, 0.7f, 2) - x * dir) * -1f, near.WithAlpha(0.85f));
+        // Far ridge, then near rock, both against the outer edge; distance is measured across x only,
+        // which is enough for the soft edge.
+        c.Fill((x, y) => Edge(y, 0.4f, 0.9f, 1) - x * dir, far.WithAlpha(0.55f));
+        c.Fill((x, y) => Edge(y, 1.6f, 0.7f, 2) - x * dir, near.WithAlpha(0.85f));
         // Kelp stalks rooted in the near rock, swaying with whole periods so the tile still repeats.
         for (var i = 0; i < 5; i++)
         {
@@ -88,7 +92,7 @@ public static class BackdropArt
             var glow = ArtCanvas.SmoothStep(-1f, 0.2f, towardsWall);
             return SeaPalette.CoralCyan.WithAlpha(0.28f * glow * glow);
         });
-        var rock = Sdfs.Rough((x, y) => (x * dir - 0.02f) * -1f, 0.06f, 2.5f, rightSide ? 81 : 82);
+        var rock = Sdfs.Rough((x, y) => (x * dir - WallRockInset) * -1f, 0.06f, 2.5f, rightSide ? 81 : 82);
         c.Blob(rock, SeaPalette.RockDark, SeaPalette.Outline, 0.05f, 0.2f);
         return c.ToSprite(rightSide ? "WallRight" : "WallLeft");
     }

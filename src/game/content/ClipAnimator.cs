@@ -8,7 +8,9 @@ namespace Brinefin;
 /// enters its clip from whatever plays (a looping clip that already plays is left running, so a trigger
 /// set every frame holds it). Clip events call back by name into methods that components bound with
 /// <see cref="Bind"/>, the way animations call into their object's scripts. Enabling the object starts
-/// the default clip again, which resets pooled creatures.
+/// the default clip again, which resets pooled creatures. A clip's pose is relative to what the object had
+/// when a clip first took that channel, and a channel that no clip drives any more goes back to it, so a
+/// death spin starts from the fish's heading and a lobster's lunge returns to where it stood.
 /// </summary>
 public sealed class ClipAnimator : Component
 {
@@ -20,7 +22,7 @@ public sealed class ClipAnimator : Component
     private Vector3 _basePosition;
     private Vector3 _baseScale = Vector3.One;
     private Vector3 _baseAngles;
-    private bool _baseTaken;
+    private Color _baseTint = Color.White;
     private PoseChannels _driven;
 
     public AnimationClip? Current { get; private set; }
@@ -69,11 +71,7 @@ public sealed class ClipAnimator : Component
         }
     }
 
-    protected override void Awake()
-    {
-        _renderer = GetComponent<SpriteRenderer>();
-        TakeBase();
-    }
+    protected override void Awake() => _renderer = GetComponent<SpriteRenderer>();
 
     protected override void OnEnable()
     {
@@ -121,12 +119,12 @@ public sealed class ClipAnimator : Component
 
     private void Play(AnimationClip clip)
     {
-        TakeBase();
         var released = _driven & ~clip.Channels;
         if (released != PoseChannels.None)
         {
             ApplyPose(PoseKey.At(0f), released);
         }
+        TakeBase(clip.Channels & ~_driven);
         Current = clip;
         ClipTime = 0f;
         _driven = clip.Channels;
@@ -183,21 +181,31 @@ public sealed class ClipAnimator : Component
         }
         if ((channels & PoseChannels.Tint) != 0 && _renderer != null)
         {
-            _renderer.Color = pose.Tint;
+            _renderer.Color = _baseTint * pose.Tint;
         }
     }
 
-    /// <summary>The pose that clips are relative to: taken once, before any clip moved the object.</summary>
-    private void TakeBase()
+    /// <summary>Remembers the object's current values of the channels a clip is about to take.</summary>
+    private void TakeBase(PoseChannels channels)
     {
-        if (_baseTaken || !IsAttached)
+        var t = Transform;
+        if ((channels & PoseChannels.Offset) != 0)
         {
-            return;
+            _basePosition = t.LocalPosition;
         }
-        _baseTaken = true;
-        _basePosition = Transform.LocalPosition;
-        _baseScale = Transform.LocalScale;
-        _baseAngles = Transform.LocalEulerAngles;
+        if ((channels & PoseChannels.Scale) != 0)
+        {
+            _baseScale = t.LocalScale;
+        }
+        if ((channels & PoseChannels.Rotation) != 0)
+        {
+            _baseAngles = t.LocalEulerAngles;
+        }
+        if ((channels & PoseChannels.Tint) != 0)
+        {
+            _renderer ??= GetComponent<SpriteRenderer>();
+            _baseTint = _renderer?.Color ?? Color.White;
+        }
     }
 
     private AnimationClip? FindTrigger(string trigger)

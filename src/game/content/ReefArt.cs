@@ -51,7 +51,7 @@ public static class ReefArt
     public static Sprite Draw(ReefShape reef) => reef.Green ? DrawCoral(reef) : DrawRock(reef);
 
     /// <summary>The solid outline shared by artwork and collider: thick at the wall, rounded at the tip.</summary>
-    private static Sdf Body(ReefShape reef, float margin)
+    internal static Sdf Body(ReefShape reef, float margin)
     {
         var w = reef.Width;
         var h = reef.Height;

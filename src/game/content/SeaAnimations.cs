@@ -45,7 +45,7 @@ public static class SeaAnimations
             .WithEvents(new ClipEvent(0.8f, "StartStarsAnimation"));
         var resurrect = new AnimationClip("resurrect", 0.3f, false)
             .WithFrames(1f, swim[1])
-            .WithPose(PoseChannels.Tint | PoseChannels.Rotation | PoseChannels.Scale,
+            .WithPose(PoseChannels.Tint | PoseChannels.Scale,
                 PoseKey.At(0f).Scaled(0.6f).Tinted(Faint), PoseKey.At(0.3f))
             .Then("swim");
         animator.AddClip(idle, "idle")

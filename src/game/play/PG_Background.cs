@@ -6,7 +6,7 @@ namespace Brinefin;
 /// Drifts two layers of side tiles per sea and alternates the sea between blue and green each time the
 /// current sea's first layer-1 tile wraps; also keeps the release schedule of the scenery creatures.
 /// </summary>
-public sealed partial class PG_Background : Component
+public sealed partial class PG_Background : Component, IPG_Background
 {
     public const float Layer1Speed = 1.2f;
     public const float Layer2Speed = 1.5f;

@@ -35,6 +35,11 @@ public sealed partial class PG_Player : Component
     public float maxVelocity = 7.5f;
     public float timeDecrement = 0.1f;
 
+    /// <summary>Where a turn leaves its burst of bubbles: the scene's bubble pool, found at start.</summary>
+    public PG_BubbleController? bubbles;
+
+    public const string BubblesObjectName = "Bubbles";
+
     private readonly Action<Vector2> _fingerDown;
     private readonly Action _startGame;
     private readonly Action _restartGame;
@@ -68,6 +73,7 @@ public sealed partial class PG_Player : Component
         Input.FingerDown += _fingerDown;
         playerBody = GetComponent<Rigidbody2D>();
         gameController = GameObject.FindWithTag("GameController")?.GetComponent<PG_GameController>();
+        bubbles ??= GameObject.Find(BubblesObjectName)?.GetComponent<PG_BubbleController>();
         if (noBounce)
         {
             localVelocity = 0f;
@@ -175,6 +181,7 @@ public sealed partial class PG_Player : Component
         }
         Sound?.PlayTapSound();
         SetRotationAndVelocity(screenPosition);
+        bubbles?.GenerateWaterBubbles(Transform.Position);
         CountTutorialTurn(state);
     }
 

@@ -4,7 +4,7 @@ using Engine;
 namespace Brinefin;
 
 /// <summary>Owns the fish of a run: creates it from the character's template, starts it, removes it.</summary>
-public sealed class PG_PlayerController : Component
+public sealed class PG_PlayerController : Component, IPG_PlayerController
 {
     public const string TemplateFolder = "Prefabs/";
 

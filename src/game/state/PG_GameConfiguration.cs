@@ -7,41 +7,68 @@ namespace Brinefin;
 /// <summary>
 /// Reads the game configuration document: an object with "configurations" (sections "StoreData",
 /// "ProgressionData", "GameData") and "networkInfo". Numbers travel as decimal strings. A value that is
-/// not such a string, or does not fit its field, is skipped with a log line and the field keeps its value.
+/// not such a string, or lies outside what its field can sensibly hold, is skipped with a log line and
+/// the field keeps its value.
 /// </summary>
 public static class PG_GameConfiguration
 {
-    private enum Kind { Integer, Real, Flag }
+    private enum Kind { Integer, Real }
 
-    private sealed record Field(string Key, Kind Kind, Action<PG_GameState, int>? SetInt, Action<PG_GameState, float>? SetReal);
+    /// <summary>The values a field may take; a value outside is skipped like one that does not parse.</summary>
+    private readonly record struct Range(double Min, double Max, bool AboveMin)
+    {
+        public bool Contains(double value) => (AboveMin ? value > Min : value >= Min) && value <= Max;
 
-    private static Field Int(string key, Action<PG_GameState, int> set) => new(key, Kind.Integer, set, null);
-    private static Field Real(string key, Action<PG_GameState, float> set) => new(key, Kind.Real, null, set);
+        public override string ToString()
+        {
+            string min = Min.ToString(CultureInfo.InvariantCulture);
+            if (Max < int.MaxValue)
+                return min + " to " + Max.ToString(CultureInfo.InvariantCulture);
+            return (AboveMin ? "above " : "at least ") + min;
+        }
+    }
+
+    private static readonly Range AnyInteger = new(int.MinValue, int.MaxValue, false);
+    private static readonly Range NotNegative = new(0, int.MaxValue, false);
+    private static readonly Range Percentage = new(0, 100, false);
+    private static readonly Range AtLeastOne = new(1, int.MaxValue, false);
+    private static readonly Range Distance = new(0, double.PositiveInfinity, true);
+
+    /// <summary>
+    /// Ramp times are counted in whole seconds (milliseconds / 1000), so below a second the fish or the
+    /// obstacles would never start moving.
+    /// </summary>
+    private static readonly Range RampMilliseconds = new(1000, int.MaxValue, false);
+
+    private sealed record Field(string Key, Kind Kind, Range Range, Action<PG_GameState, int>? SetInt, Action<PG_GameState, float>? SetReal);
+
+    private static Field Int(string key, Range range, Action<PG_GameState, int> set) => new(key, Kind.Integer, range, set, null);
+    private static Field Real(string key, Action<PG_GameState, float> set) => new(key, Kind.Real, Distance, null, set);
 
     private static readonly (string Section, Field[] Fields)[] Sections =
     [
         ("StoreData",
         [
-            Int("needleFishPrice", (s, v) => s.needleFishPrice = v),
-            Int("turtlePrice", (s, v) => s.turtlePrice = v),
-            Int("dolphinPrice", (s, v) => s.dolphinPrice = v),
-            Int("shieldPrice", (s, v) => s.shieldPrice = v),
-            Int("shieldCoolDownTimerPrice", (s, v) => s.shieldCoolDownTimerPrice = v),
-            Int("extraLifeSlotsPrice", (s, v) => s.extraLifeSlotsPrice = v),
+            Int("needleFishPrice", NotNegative, (s, v) => s.needleFishPrice = v),
+            Int("turtlePrice", NotNegative, (s, v) => s.turtlePrice = v),
+            Int("dolphinPrice", NotNegative, (s, v) => s.dolphinPrice = v),
+            Int("shieldPrice", NotNegative, (s, v) => s.shieldPrice = v),
+            Int("shieldCoolDownTimerPrice", NotNegative, (s, v) => s.shieldCoolDownTimerPrice = v),
+            Int("extraLifeSlotsPrice", NotNegative, (s, v) => s.extraLifeSlotsPrice = v),
         ]),
         ("ProgressionData",
         [
-            Int("unlockOctopus", (s, v) => s.unlockOctopus = v),
-            Int("unlockJellyFish", (s, v) => s.unlockJellyFish = v),
-            Int("unlockUrchin", (s, v) => s.unlockUrchin = v),
-            Int("unlockBlowFish", (s, v) => s.unlockBlowFish = v),
-            Int("unlockEel", (s, v) => s.unlockEel = v),
-            Int("unlockPiranha", (s, v) => s.unlockPiranha = v),
-            Int("unlockLobster", (s, v) => s.unlockLobster = v),
+            Int("unlockOctopus", NotNegative, (s, v) => s.unlockOctopus = v),
+            Int("unlockJellyFish", NotNegative, (s, v) => s.unlockJellyFish = v),
+            Int("unlockUrchin", NotNegative, (s, v) => s.unlockUrchin = v),
+            Int("unlockBlowFish", NotNegative, (s, v) => s.unlockBlowFish = v),
+            Int("unlockEel", NotNegative, (s, v) => s.unlockEel = v),
+            Int("unlockPiranha", NotNegative, (s, v) => s.unlockPiranha = v),
+            Int("unlockLobster", NotNegative, (s, v) => s.unlockLobster = v),
         ]),
         ("GameData",
         [
-            Int("pearlChanceOfAppearancePerObstacle", (s, v) => s.pearlChanceOfAppearancePerObstacle = v),
+            Int("pearlChanceOfAppearancePerObstacle", Percentage, (s, v) => s.pearlChanceOfAppearancePerObstacle = v),
             Real("verticalSpaceFirst10", (s, v) => s.verticalSpaceFirst10 = v),
             Real("verticalSpaceLessThan30", (s, v) => s.verticalSpaceLessThan30 = v),
             Real("verticalSpaceLessThan50", (s, v) => s.verticalSpaceLessThan50 = v),
@@ -53,14 +80,15 @@ public static class PG_GameConfiguration
             Real("horizontalDistanceBetweenCaveCoralsLessThan50", (s, v) => s.horizontalDistanceBetweenCaveCoralsLessThan50 = v),
             Real("horizontalDistanceBetweenCaveCoralsLessThan100", (s, v) => s.horizontalDistanceBetweenCaveCoralsLessThan100 = v),
             Real("horizontalDistanceBetweenCaveCoralsAbove100", (s, v) => s.horizontalDistanceBetweenCaveCoralsAbove100 = v),
-            Int("vexoAdsFrequency", (s, v) => s.vexoAdsFrequency = v),
+            Int("vexoAdsFrequency", NotNegative, (s, v) => s.vexoAdsFrequency = v),
             Real("verticalSpacingNoBounce10", (s, v) => s.verticalSpacingNoBounce10 = v),
             Real("verticalSpacingNoBounce30", (s, v) => s.verticalSpacingNoBounce30 = v),
-            Int("tutorialNoBounceTurns", (s, v) => s.tutorialNoBounceTurns = v),
-            Int("tutorialNoBounceHorizontalSpeedTime", (s, v) => s.tutorialNoBounceHorizontalSpeedTime = v),
-            Int("gameplayNoBounceHorizontalSpeedTime", (s, v) => s.gameplayNoBounceHorizontalSpeedTime = v),
-            Int("gameplayNoBounceVerticalSpeedTime", (s, v) => s.gameplayNoBounceVerticalSpeedTime = v),
-            new Field("noBounceMode", Kind.Flag, (s, v) => s.noBounce = v == 1, null),
+            // The tutorial ends on the tap that counts the turns down to 0, so it needs at least one.
+            Int("tutorialNoBounceTurns", AtLeastOne, (s, v) => s.tutorialNoBounceTurns = v),
+            Int("tutorialNoBounceHorizontalSpeedTime", RampMilliseconds, (s, v) => s.tutorialNoBounceHorizontalSpeedTime = v),
+            Int("gameplayNoBounceHorizontalSpeedTime", RampMilliseconds, (s, v) => s.gameplayNoBounceHorizontalSpeedTime = v),
+            Int("gameplayNoBounceVerticalSpeedTime", RampMilliseconds, (s, v) => s.gameplayNoBounceVerticalSpeedTime = v),
+            Int("noBounceMode", AnyInteger, (s, v) => s.noBounce = v == 1),
         ]),
     ];
 
@@ -123,23 +151,30 @@ public static class PG_GameConfiguration
 
     private static void ApplyField(PG_GameState state, string sectionName, Field field, JsonElement value)
     {
+        string? problem = TrySetField(state, field, value);
+        if (problem != null)
+            Log.Warning("Configuration value " + sectionName + "." + field.Key + " skipped: " + value.GetRawText() + " " + problem);
+    }
+
+    /// <summary>Sets the field from the value; otherwise says what is wrong with the value.</summary>
+    private static string? TrySetField(PG_GameState state, Field field, JsonElement value)
+    {
         string? text = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
         if (field.Kind == Kind.Real)
         {
-            if (text != null && TryParseReal(text, out float real))
-            {
-                field.SetReal!(state, real);
-                return;
-            }
+            if (text == null || !TryParseReal(text, out float real))
+                return "is not a decimal number in a string";
+            if (!field.Range.Contains(real))
+                return "is out of range (" + field.Range + ")";
+            field.SetReal!(state, real);
+            return null;
         }
-        else if (text != null && TryParseInteger(text, out int integer))
-        {
-            field.SetInt!(state, integer);
-            return;
-        }
-        string expected = field.Kind == Kind.Real ? "a decimal number" : "a decimal integer";
-        Log.Warning("Configuration value " + sectionName + "." + field.Key + " skipped: "
-            + value.GetRawText() + " is not " + expected + " in a string");
+        if (text == null || !TryParseInteger(text, out int integer))
+            return "is not a decimal integer in a string";
+        if (!field.Range.Contains(integer))
+            return "is out of range (" + field.Range + ")";
+        field.SetInt!(state, integer);
+        return null;
     }
 
     public static bool TryParseInteger(string text, out int value) =>

@@ -23,6 +23,10 @@ public static class Log
     static readonly List<LogEntry> KeptEntries = new();
     static StreamWriter? file;
     static bool echoToConsole = true;
+    static int exceptionsLogged;
+
+    /// <summary>Exceptions logged through <see cref="Exception"/> since the engine started; hosts report it.</summary>
+    public static int ExceptionsLogged => Volatile.Read(ref exceptionsLogged);
 
     /// <summary>Every printed line since the engine started (warnings and errors carry their prefix).</summary>
     public static IReadOnlyList<string> Lines
@@ -54,7 +58,11 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Exception(Exception exception) => Write(LogLevel.Error, "Exception: " + exception);
+    public static void Exception(Exception exception)
+    {
+        Interlocked.Increment(ref exceptionsLogged);
+        Write(LogLevel.Error, "Exception: " + exception);
+    }
 
     /// <summary>True when any kept line contains the fragment.</summary>
     public static bool Contains(string fragment)
@@ -121,6 +129,7 @@ public static class Log
             CloseFile();
             KeptLines.Clear();
             KeptEntries.Clear();
+            exceptionsLogged = 0;
             echoToConsole = toConsole;
             if (dataPath == null)
             {

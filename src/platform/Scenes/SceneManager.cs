@@ -67,7 +67,10 @@ public static class SceneManager
             if (op.FramesLoaded < SceneLoadOperation.LoadingFrames)
             {
                 op.FramesLoaded++;
-                op.Progress = SceneLoadOperation.ReadyProgress * op.FramesLoaded / SceneLoadOperation.LoadingFrames;
+                // The last step lands exactly on the ready value, which callers compare against.
+                op.Progress = op.FramesLoaded == SceneLoadOperation.LoadingFrames
+                    ? SceneLoadOperation.ReadyProgress
+                    : SceneLoadOperation.ReadyProgress * op.FramesLoaded / SceneLoadOperation.LoadingFrames;
             }
             if (op.FramesLoaded >= SceneLoadOperation.LoadingFrames && op.AllowSceneActivation && pendingScene == null)
             {

@@ -5,6 +5,9 @@ public interface IGameServices
 {
     bool IsAuthenticated { get; }
 
+    /// <summary>The signed-in player's name; empty when nobody is signed in.</summary>
+    string UserName => "";
+
     /// <summary>Signs the player in; <paramref name="done"/> gets success and, on failure, a reason.</summary>
     void Authenticate(Action<bool, string?> done);
 

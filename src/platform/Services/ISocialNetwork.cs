@@ -28,4 +28,8 @@ public interface ISocialNetwork
     void Initialize(Action done);
     void LogIn(IReadOnlyList<string> permissions, Action<SocialResult> done);
     void ShareFeed(SocialFeedPost post, Action<SocialResult> done);
+
+    /// <summary>Asks for a fresh access token for the current log-in; answers with the state it ends in.</summary>
+    void RefreshAccessToken(Action<SocialResult> done) =>
+        done(IsLoggedIn ? new SocialResult(true, false, null, new Dictionary<string, object?>()) : SocialResult.Failure("not logged in"));
 }

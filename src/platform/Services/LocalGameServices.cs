@@ -1,29 +1,59 @@
+using System.Globalization;
+
 namespace Engine;
 
 /// <summary>
-/// Stand-in game-services platform for the desktop: the player is never signed in, so sign-in and
-/// score reports answer failure with a log line.
+/// The desktop's game-services platform: a local player who is signed in on request; score reports are
+/// recorded (here and in the log) and the leaderboard view is a log line with the best reported score.
 /// </summary>
 public sealed class LocalGameServices : IGameServices
 {
-    public const string Unavailable = "game services not available on this desktop build";
+    public const string DefaultPlayerName = "Local Player";
+    public const string NotSignedIn = "the local player is not signed in";
 
-    public bool IsAuthenticated => false;
+    private readonly List<(long Score, string LeaderboardId)> _reports = new();
+
+    public string PlayerName { get; set; } = DefaultPlayerName;
+
+    public bool IsAuthenticated { get; private set; }
+
+    public string UserName => IsAuthenticated ? PlayerName : "";
+
+    /// <summary>Scores reported so far, oldest first.</summary>
+    public IReadOnlyList<(long Score, string LeaderboardId)> Reports => _reports;
 
     public void Authenticate(Action<bool, string?> done)
     {
-        Log.Info("Game services sign-in: " + Unavailable);
-        done(false, Unavailable);
+        IsAuthenticated = true;
+        Log.Info("Game services: signed in as " + PlayerName);
+        done(true, null);
     }
 
     public void ReportScore(long score, string leaderboardId, Action<bool> done)
     {
-        Log.Info("Game services score " + score + " for " + leaderboardId + ": " + Unavailable);
-        done(false);
+        var text = score.ToString(CultureInfo.InvariantCulture);
+        if (!IsAuthenticated)
+        {
+            Log.Info("Game services score " + text + " for " + leaderboardId + ": " + NotSignedIn);
+            done(false);
+            return;
+        }
+        _reports.Add((score, leaderboardId));
+        Log.Info("Game services score " + text + " reported to " + leaderboardId);
+        done(true);
     }
 
     public void ShowLeaderboard(string leaderboardId)
     {
-        Log.Info("Game services leaderboard " + leaderboardId + ": " + Unavailable);
+        long? best = null;
+        foreach (var (score, board) in _reports)
+        {
+            if (board == leaderboardId && (best == null || score > best))
+            {
+                best = score;
+            }
+        }
+        Log.Info("Game services leaderboard " + leaderboardId + ": "
+            + (best == null ? "no scores reported" : "best reported score " + best.Value.ToString(CultureInfo.InvariantCulture)));
     }
 }

@@ -1,16 +1,39 @@
+using System.Globalization;
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>
-/// Stand-in social network for the desktop: it initialises, but log-ins and shares fail with a reason
-/// and a log line, because no social network is reachable from here.
+/// The desktop's social network: one local profile. Logging in asks the player on a full-screen panel
+/// and succeeds only when they confirm; the access token is a fresh random value per log-in and is
+/// never logged. Feed shares are recorded (here and in the log) rather than posted anywhere.
 /// </summary>
 public sealed class LocalSocialNetwork : ISocialNetwork
 {
-    public const string Unavailable = "social network not available on this desktop build";
+    public const string DefaultProfileName = "Local Player";
+    public const string ProfileId = "local-player";
+    public const string PanelName = "SocialLogIn";
+    public const string ConfirmButtonName = "SocialConfirm";
+    public const string CancelButtonName = "SocialCancel";
+    public const string NotLoggedIn = "not logged in";
+
+    private readonly List<SocialFeedPost> _shares = new();
+    private ServicePanel? _panel;
+    private Action<SocialResult>? _pendingLogIn;
+
+    public string ProfileName { get; set; } = DefaultProfileName;
 
     public bool IsInitialized { get; private set; }
-    public bool IsLoggedIn => false;
-    public string? AccessToken => null;
+
+    public bool IsLoggedIn => AccessToken != null;
+
+    public string? AccessToken { get; private set; }
+
+    /// <summary>The shares posted so far, oldest first.</summary>
+    public IReadOnlyList<SocialFeedPost> Shares => _shares;
+
+    /// <summary>True while the log-in panel waits for the player.</summary>
+    public bool IsAsking => _pendingLogIn != null;
 
     public void Initialize(Action done)
     {
@@ -20,13 +43,80 @@ public sealed class LocalSocialNetwork : ISocialNetwork
 
     public void LogIn(IReadOnlyList<string> permissions, Action<SocialResult> done)
     {
-        Log.Info("Social log-in (" + string.Join(", ", permissions) + "): " + Unavailable);
-        done(SocialResult.Failure(Unavailable));
+        if (IsLoggedIn)
+        {
+            done(Success());
+            return;
+        }
+        if (IsAsking)
+        {
+            // One question at a time: a second request while the panel is up is turned down.
+            done(SocialResult.Failure("a log-in is already waiting for the player"));
+            return;
+        }
+        _pendingLogIn = done;
+        _panel = ServicePanel.Open(PanelName);
+        _panel.Image("Card", new Vector2(0f, 40f), new Vector2(460f, 380f), ServicePanel.Card);
+        _panel.Text("Title", new Vector2(0f, 180f), new Vector2(420f, 50f), "Social log-in", 34f);
+        _panel.Text("Question", new Vector2(0f, 90f), new Vector2(420f, 90f), "Log in as " + ProfileName + "?", 28f);
+        _panel.Text("Permissions", new Vector2(0f, 20f), new Vector2(420f, 50f), "Shares: " + string.Join(", ", permissions), 20f);
+        _panel.Button(ConfirmButtonName, new Vector2(0f, -60f), new Vector2(260f, 64f), "Log in", ServicePanel.Accent, Confirm);
+        _panel.Button(CancelButtonName, new Vector2(0f, -140f), new Vector2(260f, 56f), "Not now", ServicePanel.Muted, Cancel);
     }
 
     public void ShareFeed(SocialFeedPost post, Action<SocialResult> done)
     {
-        Log.Info("Social share of " + post.Link + ": " + Unavailable);
-        done(SocialResult.Failure(Unavailable));
+        if (!IsLoggedIn)
+        {
+            Log.Info("Social share of " + post.Link + ": " + NotLoggedIn);
+            done(SocialResult.Failure(NotLoggedIn));
+            return;
+        }
+        _shares.Add(post);
+        var postId = ProfileId + "_" + _shares.Count.ToString(CultureInfo.InvariantCulture);
+        Log.Info("Social share " + postId + ": " + post.LinkName + " | " + post.LinkCaption + " | " + post.LinkDescription
+            + " | " + post.Link + (post.Reference.Length > 0 ? " | reference " + post.Reference : ""));
+        done(new SocialResult(true, false, null, new Dictionary<string, object?> { ["postId"] = postId }));
     }
+
+    /// <summary>The player's answer on the panel; also what a test or automation presses.</summary>
+    public void Confirm()
+    {
+        var done = TakePending();
+        if (done == null)
+        {
+            return;
+        }
+        AccessToken = Guid.NewGuid().ToString("N");
+        Log.Info("Social log-in confirmed as " + ProfileName);
+        done(Success());
+    }
+
+    public void Cancel()
+    {
+        var done = TakePending();
+        if (done == null)
+        {
+            return;
+        }
+        Log.Info("Social log-in cancelled");
+        done(new SocialResult(false, true, null, new Dictionary<string, object?>()));
+    }
+
+    public void LogOut() => AccessToken = null;
+
+    private Action<SocialResult>? TakePending()
+    {
+        var done = _pendingLogIn;
+        _pendingLogIn = null;
+        _panel?.Close();
+        _panel = null;
+        return done;
+    }
+
+    private SocialResult Success() => new(true, false, null, new Dictionary<string, object?>
+    {
+        ["userId"] = ProfileId,
+        ["name"] = ProfileName,
+    });
 }

@@ -7,7 +7,7 @@ namespace Engine;
 public static class Services
 {
     public static IAnalytics Analytics { get; set; } = new DesktopAnalytics();
-    public static IVideoAds VideoAds { get; set; } = new DesktopVideoAds();
+    public static IVideoAds VideoAds { get; set; } = DesktopVideoAds.Standard();
     public static ISocialNetwork SocialNetwork { get; set; } = new LocalSocialNetwork();
     public static IGameServices GameServices { get; set; } = new LocalGameServices();
     public static IGameBackendService GameBackend { get; set; } = new LocalGameBackendService();
@@ -15,7 +15,7 @@ public static class Services
     public static void UseDesktop()
     {
         Analytics = new DesktopAnalytics();
-        VideoAds = new DesktopVideoAds();
+        VideoAds = DesktopVideoAds.Standard();
         SocialNetwork = new LocalSocialNetwork();
         GameServices = new LocalGameServices();
         GameBackend = new LocalGameBackendService();

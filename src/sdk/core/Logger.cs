@@ -35,6 +35,10 @@ public static partial class Logger
         set => level = value;
     }
 
+    /// <summary>Whether a line of this priority is written; lets hot paths skip building texts nobody reads.</summary>
+    public static bool isWritten(Priority priority) =>
+        (priority & Priority.REMOTE) != 0 || ((int)priority & LevelMask) >= Level;
+
     public static void debug(params object?[]? parameters) => emit(Priority.DEBUG, parameters);
 
     public static void info(params object?[]? parameters) => emit(Priority.INFO, parameters);

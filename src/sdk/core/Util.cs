@@ -6,9 +6,13 @@ public static class Util
     public static int unixTimestampNow()
     {
         var now = DateTimeOffset.UtcNow;
-        Logger.debug("u1", now.UtcDateTime, now.ToOffset(TimeSpan.Zero), DateTime.UnixEpoch, now.ToUnixTimeSeconds());
         var timestamp = unchecked((int)now.ToUnixTimeSeconds());
-        Logger.debug("timestamp", timestamp);
+        if (Logger.isWritten(Logger.Priority.DEBUG))
+        {
+            Logger.debug("u1", now.UtcDateTime, now.ToOffset(TimeSpan.Zero), DateTime.UnixEpoch, now.ToUnixTimeSeconds());
+            Logger.debug("timestamp", timestamp);
+        }
+
         return timestamp;
     }
 }

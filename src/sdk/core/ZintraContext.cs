@@ -6,7 +6,7 @@ namespace ZintraSDK;
 /// The class-wide registry of the SDK: every component, created once by <see cref="createAll"/> and held
 /// for the life of the application, and the SDK-wide settings and engine facts.
 /// </summary>
-public static class ZintraContext
+public static partial class ZintraContext
 {
     public const string StatusStarting = "starting";
     public const string StatusReady = "ready";
@@ -29,6 +29,10 @@ public static class ZintraContext
     public static Component? embeddingScript;
 
     // Settings and facts.
+
+    /// <summary>The limits every rule run gets; read when the rule host is created.</summary>
+    public static RuleSandboxOptions ruleSandbox = new();
+
     public static string? ZintraAppId;
     public static string? ZintraServer;
     public static string bootstrapMode = BootstrapAuto;
@@ -78,9 +82,16 @@ public static class ZintraContext
         applicationPlatform = Application.Platform;
 
         // The server reads the device identifier, so the facts come first.
+        bootstrapSlot(create: true);
         server = new Server();
         dm = new DataManager(server);
-        jsRunner = new JsRunner();
+        databaseSlot(create: true);
+        userManagerSlot(create: true);
+        localServerSlot(create: true);
+        assetBundleLoaderSlot(create: true);
+        assetBundleResourcesSlot(create: true);
+        jsRunner = new JsRunner(ruleSandbox);
+        ruleLoaderSlot(create: true);
         eventProcessor = new EventProcessor();
 
         Logger.Reporter = dm;
@@ -94,13 +105,20 @@ public static class ZintraContext
     /// </summary>
     public static void Reset()
     {
-        bootstrap = null;
+        bootstrapSlot(create: false);
         server = null;
         dm = null;
+        databaseSlot(create: false);
+        userManagerSlot(create: false);
+        localServerSlot(create: false);
+        assetBundleLoaderSlot(create: false);
+        assetBundleResourcesSlot(create: false);
+        jsRunner = null;
+        ruleLoaderSlot(create: false);
+        eventProcessor = null;
+        bootstrap = null;
         database = null;
         userManager = null;
-        jsRunner = null;
-        eventProcessor = null;
         popupManager = null;
         embeddingScript = null;
         ZintraAppId = null;
@@ -116,6 +134,7 @@ public static class ZintraContext
         applicationPlatform = null;
         persistentDataPath = "";
         deviceUniqueIdentifier = "";
+        ruleSandbox = new RuleSandboxOptions();
         initialised = false;
         mainThreadId = 0;
         logLevel = (int)Logger.Priority.FATAL;
@@ -125,4 +144,22 @@ public static class ZintraContext
         ZintraEngine.ForgetInstance();
         ZintraUIScript.instance = null;
     }
+
+    // Slots for the components that live in files of their own. Such a file declares the component's
+    // field (unless it is one of the seam fields above) and implements its slot, creating the component
+    // when create is true and forgetting it otherwise; a slot nobody implements compiles to nothing.
+    // Example: static partial void ruleLoaderSlot(bool create) => ruleLoader = create ? new RuleLoader() : null;
+    static partial void bootstrapSlot(bool create);
+
+    static partial void databaseSlot(bool create);
+
+    static partial void userManagerSlot(bool create);
+
+    static partial void localServerSlot(bool create);
+
+    static partial void assetBundleLoaderSlot(bool create);
+
+    static partial void assetBundleResourcesSlot(bool create);
+
+    static partial void ruleLoaderSlot(bool create);
 }

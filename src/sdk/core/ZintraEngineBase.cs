@@ -80,7 +80,10 @@ public class ZintraEngineBase : BootstrapDelegate, UserManagerDelegate
         ZintraContext.bootstrap?.update();
         ZintraContext.eventProcessor?.update();
         ZintraContext.database?.update();
-        while (executeOnMainThreadQueue.TryDequeue(out var action))
+
+        // What was queued before the drain began: an action that queues another (or itself) is run in
+        // the next frame rather than holding this one for ever.
+        for (var queued = executeOnMainThreadQueue.Count; queued > 0 && executeOnMainThreadQueue.TryDequeue(out var action); queued--)
         {
             try
             {

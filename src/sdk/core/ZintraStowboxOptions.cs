@@ -19,11 +19,13 @@ public static class ZintraStowboxOptions
             : throw new ArgumentException("The store's key constant must be 4 printable ASCII characters", nameof(value));
     }
 
-    /// <summary>The folder the store's files live in (the SDK's persistent data folder).</summary>
-    public static Func<string> DataFolder { get; set; } = () => Engine.Application.DataPath;
+    /// <summary>The folder the store's files live in: the context's persistent data folder, else the engine's.</summary>
+    public static Func<string> DataFolder { get; set; } = () =>
+        ZintraContext.persistentDataPath.Length > 0 ? ZintraContext.persistentDataPath : Engine.Application.DataPath;
 
-    /// <summary>The device identifier whose first four characters end the cipher key.</summary>
-    public static Func<string?> DeviceIdentifier { get; set; } = () => Engine.Application.DeviceUniqueIdentifier;
+    /// <summary>The device identifier whose first four characters end the cipher key: the context's, else the engine's.</summary>
+    public static Func<string?> DeviceIdentifier { get; set; } = () =>
+        ZintraContext.deviceUniqueIdentifier.Length > 0 ? ZintraContext.deviceUniqueIdentifier : Engine.Application.DeviceUniqueIdentifier;
 
     private static bool IsValidKeyConstant(string? value) =>
         value is { Length: 4 } && value.All(c => c is >= ' ' and <= '~');

@@ -54,8 +54,13 @@ public partial class EventProcessor
     /// <summary>Processes one event in exactly one of the four ways; the processor is idle on entry.</summary>
     private void handleEvent(ZintraEvent evt)
     {
+        processedEventsCount++;
         var dict = evt.dict ??= new Dictionary<string, object?>();
-        Logger.info("EventProcessor.handleEvent kind " + evt.kind + " " + EventLogText.Dict(dict) + " mode=" + ZintraContext.zintraMode);
+        if (Logger.isWritten(Logger.Priority.INFO))
+        {
+            Logger.info("EventProcessor.handleEvent kind " + evt.kind + " " + EventLogText.Dict(dict) + " mode=" + ZintraContext.zintraMode);
+        }
+
         if (Text(dict, "origin") == "client")
         {
             Logger.debug("EventProcessor.handleEvent. Ignoring message from client.");

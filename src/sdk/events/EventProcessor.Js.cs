@@ -11,7 +11,11 @@ public partial class EventProcessor
     /// <summary>A message from the rule host: supported kinds, a rule's result or error, or diagnostics.</summary>
     public void handleCallbackFromJs(string? text)
     {
-        Logger.debug("EventProcessor.handleCallbackFromJs: " + text);
+        if (Logger.isWritten(Logger.Priority.DEBUG))
+        {
+            Logger.debug("EventProcessor.handleCallbackFromJs: " + text);
+        }
+
         if (text is null)
         {
             Logger.debug("EventProcessor.handleCallbackFromJs: Ignoring null message (1).");

@@ -5,6 +5,7 @@ public partial class EventProcessor
     /// <summary>Stamps and queues an event; returns its request id. The callback is not used.</summary>
     public string sendEvent(ZintraEvent evt, Func<ZintraMessage, bool>? callback)
     {
+        sentEventsCount++;
         var dict = evt.dict ??= new Dictionary<string, object?>();
         if (dict.TryGetValue("requestId", out var givenId) && givenId is not null)
         {
@@ -17,7 +18,10 @@ public partial class EventProcessor
             dict["requestId"] = evt.requestId;
         }
 
-        Logger.info("EventProcessor.sendEvent: Sending " + evt.kind + " ID=" + evt.requestId + " " + EventLogText.Dict(dict) + " mode=" + ZintraContext.zintraMode);
+        if (Logger.isWritten(Logger.Priority.INFO))
+        {
+            Logger.info("EventProcessor.sendEvent: Sending " + evt.kind + " ID=" + evt.requestId + " " + EventLogText.Dict(dict) + " mode=" + ZintraContext.zintraMode);
+        }
 
         dict["timeCreated"] = Util.unixTimestampNow();
         dict["timeUtcOffset"] = Device.getTzDict()["offset"];
@@ -90,7 +94,11 @@ public partial class EventProcessor
             }
 
             var evt = unprocessedEvents[index];
-            Logger.debug("EventProcessor.findNextProcessableEvent: Returning " + EventLogText.Describe(evt));
+            if (Logger.isWritten(Logger.Priority.DEBUG))
+            {
+                Logger.debug("EventProcessor.findNextProcessableEvent: Returning " + EventLogText.Describe(evt));
+            }
+
             if (remove)
             {
                 unprocessedEvents.RemoveAt(index);
@@ -112,22 +120,36 @@ public partial class EventProcessor
     {
         lock (unprocessedEventsLock)
         {
+            var logged = Logger.isWritten(Logger.Priority.DEBUG);
             if (events is { Count: > 0 })
             {
-                Logger.debug("EventProcessor.deliverResultEvents: " + events.Count + " " + EventLogText.Describe(events));
                 // A late delivery may find the queue shorter than when its event was taken.
                 var at = Math.Min(resultInsertionPoint, unprocessedEvents.Count);
-                Logger.debug("EventProcessor.deliverResultEvents: Inserting at " + at);
+                if (logged)
+                {
+                    Logger.debug("EventProcessor.deliverResultEvents: " + events.Count + " " + EventLogText.Describe(events));
+                    Logger.debug("EventProcessor.deliverResultEvents: Inserting at " + at);
+                }
+
                 for (var i = 0; i < events.Count; i++)
                 {
                     unprocessedEvents.Insert(at + i, events[i]);
                     if (IsInfo(events[i]))
                     {
                         infoEventsCount++;
+
+                        // Counted like a sent one, so the count stays the number of held messages queued.
+                        if (IsBlocked(events[i]))
+                        {
+                            blockedInfoEventsCount++;
+                        }
                     }
                 }
 
-                Logger.debug("EventProcessor.deliverResultEvents: queue " + EventLogText.Describe(unprocessedEvents));
+                if (logged)
+                {
+                    Logger.debug("EventProcessor.deliverResultEvents: queue " + EventLogText.Describe(unprocessedEvents));
+                }
             }
             else
             {

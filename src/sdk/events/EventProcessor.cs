@@ -56,6 +56,12 @@ public partial class EventProcessor : JsRunnerDelegate
 
     public int heartbeatCount { get; private set; }
 
+    /// <summary>Events handed to <see cref="sendEvent"/> since start; reported in the application's statistics.</summary>
+    public int sentEventsCount { get; private set; }
+
+    /// <summary>Events taken from the queue for processing since start.</summary>
+    public int processedEventsCount { get; private set; }
+
     public int retryInterval { get; } = 60;
 
     public int lastRetryAttemptHeartbeatCount { get; private set; }

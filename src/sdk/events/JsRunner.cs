@@ -53,6 +53,7 @@ public sealed partial class JsRunner
         support = new ZintraJsSupport(this);
         nativeClasses.register(SystemEngClass.ClassName, new SystemEngClass(() => jsRunnerDelegate));
         nativeClasses.register(DatabaseClass.ClassName, new DatabaseClass());
+        EngineRuleClasses.registerAll(nativeClasses);
         theJsRunner = this;
     }
 

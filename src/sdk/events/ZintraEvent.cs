@@ -31,9 +31,23 @@ public class ZintraEvent : ZintraObject
     /// A result event from rules, the backend or the user manager: fields filled by the deserializer from
     /// the dictionary (so "msg" becomes a <see cref="ZintraMessage"/>), then the dictionary becomes the content.
     /// </summary>
+    /// <remarks>
+    /// A dictionary whose members do not fit the fields (a "msg" that is no document, say) still gives an
+    /// event around it, with no message: one bad result must not stop the processing that delivers it.
+    /// </remarks>
     public static ZintraEvent FromResultDictionary(Dictionary<string, object?> d)
     {
-        var built = Deserializer.instantiateFromData<ZintraEvent>(d) ?? new ZintraEvent();
+        ZintraEvent built;
+        try
+        {
+            built = Deserializer.instantiateFromData<ZintraEvent>(d) ?? new ZintraEvent();
+        }
+        catch (DeserializationException exception)
+        {
+            Logger.emit(Logger.Priority.ERROR | Logger.Priority.REMOTE, "ZintraEvent: unreadable result event " + (d.GetValueOrDefault("kind") as string) + ": " + exception.Message);
+            built = new ZintraEvent(d);
+        }
+
         built.dict = d;
         return built;
     }

@@ -68,6 +68,8 @@ public class EndOfRunTests
         var (game, scene) = RunInProgress(0, gems: 14);
         using (game)
         {
+            Services.VideoAds = new DesktopVideoAds();
+
             scene.Controller.GameOver();
 
             Assert.Empty(scene.ContinueCanvas.Shows);

@@ -159,6 +159,13 @@ public class ConfigurationDocumentTests
         { """{"configurations": {"GameData": {"verticalSpaceFirst10": "NaN"}}}""", "GameData.verticalSpaceFirst10 skipped" },
         { """{"configurations": {"GameData": {"verticalSpaceFirst10": "3,5"}}}""", "GameData.verticalSpaceFirst10 skipped" },
         { """{"configurations": {"GameData": {"noBounceMode": "off"}}}""", "GameData.noBounceMode skipped" },
+        { """{"configurations": {"StoreData": {"turtlePrice": "-5"}}}""", "StoreData.turtlePrice skipped: \"-5\" is out of range (at least 0)" },
+        { """{"configurations": {"GameData": {"pearlChanceOfAppearancePerObstacle": "101"}}}""", "is out of range (0 to 100)" },
+        { """{"configurations": {"GameData": {"verticalSpaceFirst10": "0"}}}""", "GameData.verticalSpaceFirst10 skipped: \"0\" is out of range (above 0)" },
+        { """{"configurations": {"GameData": {"horizontalDistanceBetweenCaveCoralsAbove100": "-9.1"}}}""", "is out of range (above 0)" },
+        { """{"configurations": {"GameData": {"tutorialNoBounceTurns": "0"}}}""", "GameData.tutorialNoBounceTurns skipped: \"0\" is out of range (at least 1)" },
+        { """{"configurations": {"GameData": {"gameplayNoBounceVerticalSpeedTime": "999"}}}""", "is out of range (at least 1000)" },
+        { """{"configurations": {"GameData": {"tutorialNoBounceHorizontalSpeedTime": "500"}}}""", "is out of range (at least 1000)" },
         { """{"networkInfo": ["Seanet"]}""", "Configuration \"networkInfo\" skipped: not an object" },
         { """{"networkInfo": {"carrierName": 7}}""", "networkInfo.carrierName skipped: 7 is not a string" },
     };
@@ -188,12 +195,13 @@ public class ConfigurationDocumentTests
         using var game = new TestGame();
         var s = game.State;
 
-        s.LoadJSONData("""{"configurations": {"StoreData": {"needleFishPrice": "x", "turtlePrice": "90"}, "ProgressionData": 5, "GameData": {"unlockEel": "1", "tutorialNoBounceTurns": "-3"}}}""");
+        s.LoadJSONData("""{"configurations": {"StoreData": {"needleFishPrice": "x", "turtlePrice": "90"}, "ProgressionData": 5, "GameData": {"unlockEel": "1", "tutorialNoBounceTurns": "-3", "tutorialNoBounceHorizontalSpeedTime": "1000"}}}""");
 
         Assert.Equal(200, s.needleFishPrice);
         Assert.Equal(90, s.turtlePrice);
-        Assert.Equal(-3, s.tutorialNoBounceTurns);
+        Assert.Equal(9, s.tutorialNoBounceTurns);
+        Assert.Equal(1000, s.tutorialNoBounceHorizontalSpeedTime);
         Assert.Equal(80, s.unlockEel);
-        Assert.Equal(2, Log.Entries.Count(e => e.Level == LogLevel.Warning));
+        Assert.Equal(3, Log.Entries.Count(e => e.Level == LogLevel.Warning));
     }
 }

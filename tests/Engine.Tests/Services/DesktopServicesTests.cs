@@ -64,7 +64,7 @@ public sealed class DesktopServicesTests : IDisposable
     [InlineData(null)]
     public void WithoutAReadyPlacementAnAdFailsAtOnce(string? placement)
     {
-        var ads = Engine.Services.VideoAds;
+        var ads = new DesktopVideoAds();
         AdResult? result = null;
 
         Assert.False(ads.IsReady(placement));
@@ -74,31 +74,17 @@ public sealed class DesktopServicesTests : IDisposable
     }
 
     [Fact]
-    public void TheLocalServicesAnswerFailureWithAReason()
+    public void TheUnconnectedGameBackendRequestsAnswerFailureWithAReason()
     {
         GameBackendResult? logged = null;
         LeaderboardDataResult? board = null;
-        SocialResult? login = null;
-        (bool, string?)? signIn = null;
-        bool? reported = null;
-        bool initialised = false;
 
         Engine.Services.GameBackend.LogEvent("postScore", new Dictionary<string, object?> { ["score"] = 5 }, r => logged = r);
         Engine.Services.GameBackend.LeaderboardData("highScoreLeaderboard", 10, r => board = r);
-        Engine.Services.SocialNetwork.Initialize(() => initialised = true);
-        Engine.Services.SocialNetwork.LogIn(["public_profile", "email"], r => login = r);
-        Engine.Services.GameServices.Authenticate((ok, reason) => signIn = (ok, reason));
-        Engine.Services.GameServices.ReportScore(5, "board", ok => reported = ok);
 
         Assert.True(logged!.HasErrors);
         Assert.True(board!.HasErrors);
         Assert.Empty(board.Entries);
-        Assert.True(initialised);
-        Assert.True(Engine.Services.SocialNetwork.IsInitialized);
-        Assert.False(login!.Succeeded);
-        Assert.False(Engine.Services.SocialNetwork.IsLoggedIn);
-        Assert.Equal((false, LocalGameServices.Unavailable), signIn);
-        Assert.False(reported);
         Assert.True(Log.Contains("Game-backend event postScore: "));
     }
 }

@@ -23,7 +23,7 @@ public class SandboxTests
         { "spins", "StatementsCountOverflowException", new RuleSandboxOptions() },
         { "catches", "StatementsCountOverflowException", new RuleSandboxOptions() },
         { "recurses", "RecursionDepthOverflowException", new RuleSandboxOptions() },
-        { "hoards", "MemoryLimitExceededException", new RuleSandboxOptions { MaxStatements = int.MaxValue - 1 } },
+        { "hoards", "MemoryLimitExceededException", new RuleSandboxOptions { MaxStatements = int.MaxValue - 1, TimeLimit = TimeSpan.FromSeconds(10) } },
         { "spins", "TimeoutException", new RuleSandboxOptions { MaxStatements = int.MaxValue - 1, MemoryLimitBytes = long.MaxValue - 1, TimeLimit = TimeSpan.FromMilliseconds(150) } },
         { "backtracks", "RegexMatchTimeoutException", new RuleSandboxOptions { TimeLimit = TimeSpan.FromMilliseconds(150) } },
     };

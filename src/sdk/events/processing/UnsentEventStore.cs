@@ -16,29 +16,38 @@ internal sealed class UnsentEventStore(Func<string> folder)
 
     /// <summary>
     /// Writes the event under a temporary name and renames it, so a crash mid-write never leaves a
-    /// half-written "EVT" file behind. Two events in the same clock tick get distinct times.
+    /// half-written "EVT" file behind. Two events in the same clock tick get distinct times. A folder that
+    /// cannot be written loses the event with an error line; it never stops the processing that saves it.
     /// </summary>
-    public void Save(Dictionary<string, object?> eventDict)
+    public bool Save(Dictionary<string, object?> eventDict)
     {
         var directory = folder();
-        Directory.CreateDirectory(directory);
-        var bytes = Encoding.UTF8.GetBytes(ZintraJson.Serialize(eventDict));
         var temp = Path.Combine(directory, "unsent-" + RequestId.New() + TempSuffix);
-        File.WriteAllBytes(temp, bytes);
-        var time = DateTime.UtcNow;
-        while (true)
+        try
         {
-            var path = Path.Combine(directory, FilePrefix + time.ToString(TimeFormat, CultureInfo.InvariantCulture));
-            try
+            Directory.CreateDirectory(directory);
+            File.WriteAllBytes(temp, Encoding.UTF8.GetBytes(ZintraJson.Serialize(eventDict)));
+            var time = DateTime.UtcNow;
+            while (true)
             {
-                Logger.debug("EventProcessor.saveUnsentEvent: Writing " + path);
-                File.Move(temp, path, overwrite: false);
-                return;
+                var path = Path.Combine(directory, FilePrefix + time.ToString(TimeFormat, CultureInfo.InvariantCulture));
+                try
+                {
+                    Logger.debug("EventProcessor.saveUnsentEvent: Writing " + path);
+                    File.Move(temp, path, overwrite: false);
+                    return true;
+                }
+                catch (IOException) when (File.Exists(path))
+                {
+                    time = time.AddTicks(1);
+                }
             }
-            catch (IOException) when (File.Exists(path))
-            {
-                time = time.AddTicks(1);
-            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Logger.emit(Logger.Priority.ERROR | Logger.Priority.REMOTE, "EventProcessor.saveUnsentEvent: Cannot store " + eventDict.GetValueOrDefault("kind") + " in " + directory + ": " + exception.Message);
+            TryDelete(temp);
+            return false;
         }
     }
 
@@ -65,7 +74,7 @@ internal sealed class UnsentEventStore(Func<string> folder)
             {
                 stored = ZintraJson.ParseObject(Encoding.UTF8.GetString(File.ReadAllBytes(path)));
             }
-            catch (IOException exception)
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
             {
                 Logger.error("EventProcessor.sendUnsentEvents: Cannot read " + path + ": " + exception.Message);
                 continue;
@@ -74,11 +83,12 @@ internal sealed class UnsentEventStore(Func<string> folder)
             if (stored is null)
             {
                 MoveAside(directory, path);
-                continue;
             }
-
-            File.Delete(path);
-            taken.Add(stored);
+            else if (TryDelete(path))
+            {
+                // Taken only once it is gone, so an event is never queued twice.
+                taken.Add(stored);
+            }
         }
 
         return taken;
@@ -87,9 +97,30 @@ internal sealed class UnsentEventStore(Func<string> folder)
     private static void MoveAside(string directory, string path)
     {
         var damaged = Path.Combine(directory, DamagedFolderName);
-        Directory.CreateDirectory(damaged);
         var target = Path.Combine(damaged, Path.GetFileName(path) + "-" + RequestId.New());
-        Logger.error("EventProcessor.sendUnsentEvents: Damaged unsent event " + path + " moved to " + target);
-        File.Move(path, target);
+        try
+        {
+            Directory.CreateDirectory(damaged);
+            File.Move(path, target);
+            Logger.error("EventProcessor.sendUnsentEvents: Damaged unsent event " + path + " moved to " + target);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Logger.error("EventProcessor.sendUnsentEvents: Damaged unsent event " + path + " cannot be moved aside: " + exception.Message);
+        }
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Logger.error("EventProcessor.sendUnsentEvents: Cannot delete " + path + ": " + exception.Message);
+            return false;
+        }
     }
 }

@@ -1,0 +1,40 @@
+using Backend;
+using Brinefin;
+
+namespace Brinefin.App;
+
+/// <summary>The reference backend inside the game's process, on 127.0.0.1 with a port the system picks.</summary>
+public static class EmbeddedBackend
+{
+    /// <summary>The backend's folder inside the game's data folder, so a second run keeps its users.</summary>
+    public const string DataFolderName = "backend";
+
+    public static BackendOptions OptionsFor(AppOptions options, string dataDir) => new()
+    {
+        Urls = "http://127.0.0.1:0",
+        DataDir = Path.Combine(dataDir, DataFolderName),
+        RulesFile = options.RulesFile,
+        GameConfigFile = options.GameConfigFile,
+        // The embedded backend serves this game only, so it takes this game's token only.
+        GameAuthToken = PG_GameSettings.BackendToken,
+    };
+
+    /// <summary>Starts it off the main thread, so the window and the content get made meanwhile.</summary>
+    public static Task<BackendHandle> StartAsync(BackendOptions options) => Task.Run(() => BackendHost.StartAsync(options));
+
+    /// <summary>Waits for a start begun by <see cref="StartAsync"/>; the error is null on success.</summary>
+    public static (BackendHandle? Handle, string? Error) Await(Task<BackendHandle> start)
+    {
+        try
+        {
+            return (start.GetAwaiter().GetResult(), null);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidDataException or IOException or UnauthorizedAccessException
+            or InvalidOperationException)
+        {
+            return (null, e.Message);
+        }
+    }
+
+    public static void Stop(BackendHandle handle) => handle.DisposeAsync().AsTask().GetAwaiter().GetResult();
+}

@@ -1,0 +1,30 @@
+using System.Text.Json.Nodes;
+using Brinefin;
+
+namespace Brinefin.App;
+
+/// <summary>The "game" object of the stats line; with the bot playing, also what it saw across its runs.</summary>
+public static class GameStatsJson
+{
+    public static JsonObject From(PG_GameStats game, PG_AutoPlayStats? bot)
+    {
+        var json = new JsonObject
+        {
+            ["gameStarted"] = game.GameStarted,
+            ["score"] = game.Score,
+            ["highScore"] = game.HighScore,
+            ["gems"] = game.Gems,
+            ["lives"] = game.Lives,
+            ["gameSpeed"] = Math.Round(game.GameSpeed, 3),
+        };
+        if (bot is { } b)
+        {
+            json["runsEnded"] = b.RunsEnded;
+            json["obstaclesPassed"] = b.ObstaclesPassed;
+            json["pearlsCollected"] = b.PearlsCollected;
+            json["bestScore"] = b.BestScore;
+            json["environment"] = b.Environment.ToString();
+        }
+        return json;
+    }
+}

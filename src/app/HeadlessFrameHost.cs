@@ -1,0 +1,34 @@
+using System.Diagnostics;
+using Engine;
+
+namespace Brinefin.App;
+
+/// <summary>
+/// Frames with a fixed delta and no window. Paced, each frame waits for its slot on the wall clock, so
+/// HTTP answers and game time keep their usual proportion; unpaced, frames run back to back.
+/// </summary>
+public sealed class HeadlessFrameHost(HeadlessHost host, bool paced) : IFrameHost
+{
+    private readonly Stopwatch wallClock = Stopwatch.StartNew();
+    private long framesRun;
+
+    public bool QuitRequested => Application.QuitRequested;
+
+    public void RunFrame()
+    {
+        if (paced)
+            WaitForSlot();
+        framesRun++;
+        host.Step();
+    }
+
+    private void WaitForSlot()
+    {
+        var due = TimeSpan.FromSeconds(framesRun * (double)host.FixedDelta);
+        var ahead = due - wallClock.Elapsed;
+        if (ahead > TimeSpan.Zero)
+            Thread.Sleep(ahead);
+    }
+
+    public void Dispose() => host.Dispose();
+}

@@ -1,0 +1,28 @@
+using Engine;
+
+namespace Brinefin;
+
+/// <summary>
+/// The game's one entry point for a host: registers the game's services, content and scenes, then opens
+/// the first scene. The host creates its engine runtime first and steps frames afterwards.
+/// </summary>
+public static class BrinefinGame
+{
+    public const string FirstScene = GameScene.Name;
+
+    /// <summary>Registers everything and opens the first scene; with <paramref name="autoplay"/> a bot plays, which is returned.</summary>
+    public static PG_AutoPlayer? Start(bool autoplay = false)
+    {
+        Register();
+        var bot = autoplay ? PG_AutoPlayer.Attach() : null;
+        SceneManager.LoadScene(FirstScene);
+        return bot;
+    }
+
+    /// <summary>Everything the scenes need, without loading one (benchmarks and tests load their own).</summary>
+    public static void Register()
+    {
+        PG_EventsManager.Install();
+        GameScene.Register();
+    }
+}

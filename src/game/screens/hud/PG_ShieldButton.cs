@@ -1,0 +1,52 @@
+using System.Numerics;
+using Engine;
+
+namespace Brinefin;
+
+/// <summary>
+/// The shield button: shows the current character inside the shield badge and hands taps on its area
+/// (tagged "ShieldBg", which the fish ignores) to the player controller, which refuses them while a
+/// shield runs, while the button cools down or with no shields owned.
+/// </summary>
+public sealed class PG_ShieldButton : Component
+{
+    public const string AreaTag = "ShieldBg";
+
+    public GameObject? fish;
+    public GameObject? turtle;
+    public GameObject? squid;
+    public GameObject? dolphin;
+    public PG_GameController? gameController;
+
+    private readonly Action<Vector2> _fingerDown;
+
+    public PG_ShieldButton()
+    {
+        _fingerDown = position => OnFingerDown(0, position);
+    }
+
+    protected override void OnEnable()
+    {
+        var character = PG_GameState.GetInstance.currentCharacter;
+        fish?.SetActive(character == "fish");
+        turtle?.SetActive(character == "turtle");
+        squid?.SetActive(character == "needle");
+        dolphin?.SetActive(character == "dolphin");
+        Input.FingerDown += _fingerDown;
+    }
+
+    protected override void OnDisable() => Input.FingerDown -= _fingerDown;
+
+    public void OnFingerDown(int fingerIndex, Vector2 screenPosition)
+    {
+        var state = PG_GameState.GetInstance;
+        if (state.gamePaused || state.gameEnded)
+            return;
+        var hit = state.PickObject(screenPosition);
+        if (hit != null && hit.CompareTag(AreaTag))
+            PlayerController()?.ShieldButtonClicked();
+    }
+
+    private PG_PlayerController? PlayerController() =>
+        gameController?.playerController?.GameObject.GetComponent<PG_PlayerController>();
+}

@@ -1,0 +1,23 @@
+using Engine;
+
+namespace Brinefin;
+
+/// <summary>Shows the current character's picture, following the choice made in the shop.</summary>
+public sealed class PG_CharacterBadge : Component
+{
+    public SpriteRenderer? picture;
+    private string? shown;
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void Update() => Refresh();
+
+    private void Refresh()
+    {
+        var current = PG_GameState.GetInstance.currentCharacter;
+        if (picture == null || string.Equals(current, shown, StringComparison.Ordinal))
+            return;
+        shown = current;
+        picture.Sprite = CharacterPictures.For(current);
+    }
+}

@@ -1,0 +1,318 @@
+using Engine;
+using ZintraSDK;
+
+namespace Brinefin;
+
+/// <summary>
+/// The social-network, game-backend and game-services steps a menu screen offers: sharing to the feed,
+/// logging in before the social leaderboard, the game-services leaderboard, the telco leaderboard's
+/// sign-in, and the SDK's "share" function. The screen supplies its log prefix, its share texts and the
+/// leaderboard screens the steps open. Every step answers through callbacks, so nothing waits.
+/// </summary>
+public sealed class PG_SocialFlows
+{
+    public static readonly string[] ReadPermissions = ["public_profile", "email"];
+    public const string ShareFunctionName = "share";
+    public const string GoogleLeaderboardScreen = "Leaderboard Google Games";
+
+    private readonly string prefix;
+    private readonly string shareLogLine;
+    private readonly Func<SocialFeedPost> buildShare;
+    private readonly Action facebookLogin;
+    private readonly Action<SocialResult> gameSparksLogin;
+    private readonly Action<SocialResult> loginFacebookForZintra;
+    private readonly Action<GameBackendResult> socialConnected;
+    private readonly Action<GameBackendResult> socialReconnected;
+    private readonly Action<SocialResult> ignoreShare;
+    private readonly Action<SocialResult> sharedFromZintra;
+
+    /// <param name="prefix">The screen's name at the start of its log lines ("PG_MainMenu").</param>
+    /// <param name="shareLogLine">What the SDK's share function logs when the rules call it.</param>
+    /// <param name="buildShare">The feed share the screen's own share button posts.</param>
+    public PG_SocialFlows(string prefix, string shareLogLine, Func<SocialFeedPost> buildShare)
+    {
+        this.prefix = prefix;
+        this.shareLogLine = shareLogLine;
+        this.buildShare = buildShare;
+        facebookLogin = FacebookLogin;
+        gameSparksLogin = GameSparksLogin;
+        loginFacebookForZintra = LoginFacebookForZintra;
+        socialConnected = result => SocialConnectAnswered(result, loadLeaderboard: true);
+        socialReconnected = result => SocialConnectAnswered(result, loadLeaderboard: false);
+        ignoreShare = _ => { };
+        sharedFromZintra = SharedFromZintra;
+        ShareFunction = Share;
+    }
+
+    /// <summary>Shows the leaderboard selection again (a log-in was cancelled or gave no token).</summary>
+    public Action? ShowLeaderboardSelection { get; set; }
+
+    /// <summary>Shows the social leaderboard panel with its loading indicator.</summary>
+    public Action? ShowLeaderboardLoading { get; set; }
+
+    /// <summary>Fetches and lists the social leaderboard.</summary>
+    public Action? LoadSocialLeaderboard { get; set; }
+
+    /// <summary>Opens the telco leaderboard.</summary>
+    public Action? ActivateTelcoLeaderboard { get; set; }
+
+    /// <summary>The function registered with the SDK under "share".</summary>
+    public Action<Dictionary<string, object?>> ShareFunction { get; }
+
+    private static PG_GameState State => PG_GameState.GetInstance;
+    private static ISocialNetwork Social => Services.SocialNetwork;
+
+    /// <summary>The screen's share button: logs in first when needed, then posts the screen's share.</summary>
+    public void Facebook()
+    {
+        var state = State;
+        state.facebookPressed = true;
+        state.leaderboardPressed = false;
+        if (!state.isFBInitCalled)
+        {
+            state.isFBInitCalled = true;
+            Social.Initialize(facebookLogin);
+            return;
+        }
+        if (!Social.IsLoggedIn)
+        {
+            FacebookLogin();
+            return;
+        }
+        PostScreenShare();
+    }
+
+    /// <summary>The social leaderboard: logs in first when needed, then shows and loads it.</summary>
+    public void Leaderboards()
+    {
+        var state = State;
+        state.facebookPressed = false;
+        state.leaderboardPressed = true;
+        if (!state.isFBInitCalled)
+        {
+            Log.Info(prefix + ": Facebook Init Early Out");
+            state.isFBInitCalled = true;
+            Social.Initialize(facebookLogin);
+            return;
+        }
+        if (!Social.IsLoggedIn)
+        {
+            FacebookLogin();
+            return;
+        }
+        ShowLeaderboardLoading?.Invoke();
+        LoadSocialLeaderboard?.Invoke();
+        if (state.HasConnection() && state.gameSparkFailed)
+        {
+            Log.Info(prefix + ": GameSpark Failed - reconnecting");
+            ReConnectGameSparkAndLeaderboard();
+        }
+    }
+
+    public void LeaderboardsGoogle()
+    {
+        var services = Services.GameServices;
+        if (services.IsAuthenticated)
+        {
+            OpenGoogleLeaderboard();
+            return;
+        }
+        services.Authenticate((success, reason) =>
+        {
+            if (!success)
+            {
+                Log.Info("Some error occurred authenticating google play games: " + reason);
+                return;
+            }
+            Log.Info("Successfully logged in google play games.");
+            PG_Events.Manager?.ConnectedToGoogleGames();
+            State.SaveUserName(Services.GameServices.UserName);
+            OpenGoogleLeaderboard();
+        });
+    }
+
+    public void LoadTelcoLeaderboard()
+    {
+        if (State.GetUserName().Length > 0)
+        {
+            ActivateTelcoLeaderboard?.Invoke();
+            return;
+        }
+        Services.GameServices.Authenticate((success, reason) =>
+        {
+            if (!success)
+            {
+                Log.Info("Some error occurred authenticating google play games: " + reason);
+                return;
+            }
+            PG_Events.Manager?.ConnectedToGoogleGames();
+            State.SaveUserName(Services.GameServices.UserName);
+            ActivateTelcoLeaderboard?.Invoke();
+        });
+    }
+
+    public void FacebookLogin()
+    {
+        Log.Info(prefix + ": Connecting to Facebook");
+        Social.LogIn(ReadPermissions, gameSparksLogin);
+    }
+
+    public void GameSparksLogin(SocialResult result)
+    {
+        Log.Info(prefix + ": GS Login returned: " + Describe(result));
+        if (result.Cancelled)
+        {
+            ShowLeaderboardSelection?.Invoke();
+        }
+        else if (Social.AccessToken == null)
+        {
+            Log.Info("No access token yet...");
+            Social.RefreshAccessToken(refreshed =>
+            {
+                Log.Info("Refresh current access token completed");
+                if (!Social.IsLoggedIn)
+                {
+                    Log.Info("Still no joy!: " + Describe(refreshed));
+                    ShowLeaderboardSelection?.Invoke();
+                }
+            });
+        }
+        Log.Info("Progressing to GameSparksIntegration");
+        GameSparksIntegration();
+    }
+
+    public void GameSparksIntegration()
+    {
+        Log.Info(prefix + ": GameSparksIntegration");
+        var token = Social.AccessToken;
+        if (!Social.IsLoggedIn || token == null)
+            return;
+        PG_Events.Manager?.ConnectedToFacebook();
+        var state = State;
+        if (state.leaderboardPressed)
+        {
+            Log.Info(prefix + ": Activating leaderboardScripts");
+            ShowLeaderboardLoading?.Invoke();
+        }
+        Services.GameBackend.SocialConnect(token, socialConnected);
+        if (state.facebookPressed)
+        {
+            Log.Info(prefix + ": GameSparksIntegration....forcing Facebook share?");
+            state.facebookPressed = false;
+            PostScreenShare();
+        }
+    }
+
+    public void ReConnectGameSparkAndLeaderboard()
+    {
+        Log.Info(prefix + ": Reconnecting to GameSparks");
+        var token = Social.AccessToken;
+        if (Social.IsLoggedIn && token != null)
+            Services.GameBackend.SocialConnect(token, socialReconnected);
+    }
+
+    /// <summary>The SDK's share function: copies the rules' share message and posts it, logging in first when needed.</summary>
+    public void Share(Dictionary<string, object?> parameters)
+    {
+        Log.Info(shareLogLine);
+        var post = PG_GameState.myPost;
+        if (parameters.TryGetValue("shareMsg", out var message) && message is IDictionary<string, object?> shareMsg)
+        {
+            post.link = Field(shareMsg, "link", post.link);
+            post.linkName = Field(shareMsg, "linkName", post.linkName);
+            post.linkCaption = Field(shareMsg, "linkCaption", post.linkCaption);
+            post.linkDescription = Field(shareMsg, "linkDescription", post.linkDescription);
+            post.picture = Field(shareMsg, "picture", post.picture);
+            post.actionName = Field(shareMsg, "actionName", post.actionName);
+            post.actionLink = Field(shareMsg, "actionLink", post.actionLink);
+            post.reference = Field(shareMsg, "reference", post.reference);
+        }
+        var state = State;
+        state.leaderboardPressed = false;
+        state.facebookPressed = false;
+        if (!state.isFBInitCalled)
+        {
+            state.isFBInitCalled = true;
+            Social.Initialize(() => Social.LogIn(ReadPermissions, loginFacebookForZintra));
+        }
+        else if (Social.IsLoggedIn)
+        {
+            PostOnFB();
+        }
+        else
+        {
+            Social.LogIn(ReadPermissions, loginFacebookForZintra);
+        }
+    }
+
+    public void LoginFacebookForZintra(SocialResult result)
+    {
+        var token = Social.AccessToken;
+        if (!Social.IsLoggedIn || token == null)
+            return;
+        Services.GameBackend.SocialConnect(token, _ => { });
+        PostOnFB();
+    }
+
+    /// <summary>
+    /// Posts the SDK's share message. "shareClicked" goes to the SDK before the post starts, so the rules
+    /// always hear of the click before they hear that the share went through.
+    /// </summary>
+    public void PostOnFB()
+    {
+        var post = PG_GameState.myPost;
+        SendToSdk("shareClicked", post.reference, null);
+        Social.ShareFeed(new SocialFeedPost(post.link, post.linkName, post.linkCaption, post.linkDescription, post.picture, post.reference),
+            sharedFromZintra);
+    }
+
+    private void SharedFromZintra(SocialResult result)
+    {
+        if (!result.Succeeded)
+            return;
+        SendToSdk("shared", PG_GameState.myPost.reference, new Dictionary<string, object?>(result.Data));
+    }
+
+    private void PostScreenShare() => Social.ShareFeed(buildShare(), ignoreShare);
+
+    private void OpenGoogleLeaderboard()
+    {
+        PG_Events.Manager?.VisitedScreen(GoogleLeaderboardScreen);
+        Services.GameServices.ShowLeaderboard(PG_GameSettings.LeaderboardId);
+    }
+
+    private void SocialConnectAnswered(GameBackendResult result, bool loadLeaderboard)
+    {
+        var state = State;
+        if (result.HasErrors)
+        {
+            Log.Info("Something failed when connecting with Facebook " + result.Error);
+            state.gameSparkFailed = true;
+        }
+        else
+        {
+            Log.Info("GameSparks Facebook Login Successful");
+            state.gameSparkFailed = false;
+        }
+        if (loadLeaderboard && state.leaderboardPressed)
+        {
+            state.leaderboardPressed = false;
+            LoadSocialLeaderboard?.Invoke();
+        }
+    }
+
+    private static void SendToSdk(string kind, string reference, Dictionary<string, object?>? result)
+    {
+        var dict = new Dictionary<string, object?> { ["kind"] = kind };
+        if (result != null)
+            dict["result"] = result;
+        dict["reference"] = reference;
+        ZintraEngine.instance.sendEvent(new ZintraEvent { dict = dict }, null);
+    }
+
+    private static string Field(IDictionary<string, object?> source, string key, string current) =>
+        source.TryGetValue(key, out var value) && value != null ? Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? current : current;
+
+    private static string Describe(SocialResult result) =>
+        result.Succeeded ? "logged in" : result.Cancelled ? "cancelled" : "failed: " + result.Error;
+}

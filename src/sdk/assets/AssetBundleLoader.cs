@@ -1,0 +1,53 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace ZintraSDK;
+
+/// <summary>Builds the address of the popup theme bundle and downloads it through the server client.</summary>
+public sealed class AssetBundleLoader
+{
+    public const string DefaultTheme = "generic";
+    public const string ThemesPath = "/static/vexoThemes/";
+
+    public string getBundlename() => "androidbundle";
+
+    /// <summary>
+    /// The bundle's address: the server's base address, the themes path, the theme and the bundle name.
+    /// The theme comes from the downloaded configuration, so it is escaped: it cannot leave its folder.
+    /// </summary>
+    public string BundleAddress(string theme) =>
+        ZintraContext.ZintraServer + ThemesPath + Uri.EscapeDataString(theme) + "/" + getBundlename();
+
+    /// <summary>Downloads the theme bundle; <paramref name="cb"/> gets the server client's raw answer unchanged.</summary>
+    public void getAssetBundlesFromServer(Action<Dictionary<string, object?>> cb)
+    {
+        var theme = DefaultTheme;
+        if (ZintraContext.config.GetValueOrDefault("theme") is string configured)
+        {
+            theme = configured;
+            Logger.debug("AssetBundleLoader.getAssetBundlesFromServer: Setting vexo theme = " + theme);
+        }
+
+        if (ZintraContext.server is not { } server)
+        {
+            cb(Server.FailureAnswer());
+            return;
+        }
+
+        server.GetRaw(BundleAddress(theme), cb);
+    }
+
+    public void processAssetBundle(byte[] data, Action<Dictionary<string, object?>> cb)
+    {
+        Logger.debug("AssetBundleLoader.processAssetBundle: Got bundle with md5 " + Md5Sum(data) + " size " + data.Length);
+        cb(new Dictionary<string, object?> { ["status"] = "success" });
+    }
+
+    /// <summary>This loader never holds a bundle; <see cref="AssetBundleResources"/> opens it.</summary>
+    public object? getAsset(string path) => null;
+
+    /// <summary>The MD5 of the text's UTF-8 bytes as 32 lower-case hexadecimal digits.</summary>
+    public static string Md5Sum(string text) => Md5Sum(Encoding.UTF8.GetBytes(text));
+
+    public static string Md5Sum(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
+}

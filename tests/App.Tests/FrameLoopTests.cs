@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using Brinefin.App;
+using Engine;
+
+namespace App.Tests;
+
+public class FrameLoopTests
+{
+    /// <summary>A host whose frames throw where the test says; it shows what the loop does with escaping exceptions.</summary>
+    private sealed class ScriptedHost(Func<int, bool> throwsAt, int quitAfter = int.MaxValue) : IFrameHost
+    {
+        public int FramesRun;
+
+        public bool QuitRequested => FramesRun >= quitAfter;
+
+        public void RunFrame()
+        {
+            FramesRun++;
+            if (throwsAt(FramesRun))
+                throw new InvalidOperationException("frame " + FramesRun + " broke");
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+
+    [Fact]
+    public void AFrameThatThrowsIsLoggedCountedAndTheNextOneRuns()
+    {
+        var host = new ScriptedHost(frame => frame is 3 or 5);
+        int before = Log.ExceptionsLogged;
+        var stats = new FrameStats(10);
+
+        var loop = new FrameLoop(host, stats, 10);
+        loop.Run();
+
+        Assert.Equal(10, stats.Frames);
+        Assert.Equal(2, loop.ExceptionsCaught);
+        Assert.Equal(before + 2, Log.ExceptionsLogged);
+        Assert.True(Log.Contains("frame 5 broke"));
+    }
+
+    [Fact]
+    public void ALongRunOfFailingFramesEndsAnOpenEndedLoop()
+    {
+        var host = new ScriptedHost(frame => frame > 5);
+
+        var loop = new FrameLoop(host, new FrameStats(), frameLimit: null);
+        loop.Run();
+
+        Assert.Equal(5 + FrameLoop.MaxFailingFramesInARow, host.FramesRun);
+        Assert.True(Log.Contains("Frame loop stopped: 60 frames in a row failed"));
+    }
+
+    [Fact]
+    public void AQuitEndsTheLoopBeforeTheLimit()
+    {
+        var host = new ScriptedHost(_ => false, quitAfter: 4);
+        var stats = new FrameStats();
+
+        new FrameLoop(host, stats, 100).Run();
+
+        Assert.Equal(4, stats.Frames);
+    }
+
+    /// <summary>A component that fails every frame; the engine catches it, the frame goes on.</summary>
+    private sealed class Faulty : Component
+    {
+        protected override void Update() => throw new InvalidOperationException("faulty update");
+    }
+
+    [Fact]
+    public void ExceptionsTheEngineCatchesCountWithoutStoppingTheLoop()
+    {
+        using var host = new HeadlessFrameHost(new HeadlessHost(new HostOptions { LogToConsole = false }), paced: false);
+        new GameObject("faulty").AddComponent<Faulty>();
+        var stats = new FrameStats(100);
+
+        var loop = new FrameLoop(host, stats, 100);
+        loop.Run();
+
+        Assert.Equal(100, stats.Frames);
+        Assert.Equal(0, loop.ExceptionsCaught);
+        Assert.Equal(100, Log.ExceptionsLogged);
+    }
+
+    [Theory]
+    [InlineData(true, 0.45, 5.0)]
+    [InlineData(false, 0.0, 0.3)]
+    public void PacedHeadlessFramesKeepToTheWallClock(bool paced, double atLeast, double atMost)
+    {
+        using var host = new HeadlessFrameHost(new HeadlessHost(new HostOptions { FixedDelta = 0.05f, LogToConsole = false }), paced);
+        var clock = Stopwatch.StartNew();
+
+        new FrameLoop(host, new FrameStats(11), 11).Run();
+
+        Assert.InRange(clock.Elapsed.TotalSeconds, atLeast, atMost);
+        Assert.Equal(11 * 0.05f, Time.RealtimeSinceStartup, 3);
+    }
+}

@@ -1,0 +1,232 @@
+using Engine;
+using ZintraSDK;
+
+namespace Brinefin.Tests.Screens.Menu;
+
+public sealed class MainMenuTests
+{
+    [Fact]
+    public void The_menu_shows_the_stored_best_score_and_pearls_and_is_the_sdk_delegate_allowing_every_popup()
+    {
+        using var game = new MenuGame(() =>
+        {
+            Settings.SetInt(PG_Constants.HIGH_SCORE, 57);
+            Settings.SetInt(PG_Constants.GEMS, 130);
+        });
+
+        Assert.Equal("57", game.Menu.topScore!.Text);
+        Assert.Equal("130", game.Menu.totalPearlsText!.Text);
+        Assert.True(game.Host.Drawing.TextsContaining("130").Count > 0);
+        Assert.Same(game.Menu, ZintraEngine.instance.eventProcessor!.sdkDelegate);
+        Assert.Equal(0, ZintraEngine.instance.getAllowedPriority());
+        Assert.True(game.CanvasMenu.shown);
+    }
+
+    [Fact]
+    public void Tapping_the_sdk_button_before_the_sdk_is_ready_does_nothing_not_even_the_click()
+    {
+        using var game = new MenuGame();
+        var button = game.Menu.mainMenu_zintraButton!.GameObject;
+
+        game.Tap(button);
+        Assert.DoesNotContain("Click", game.Sounds);
+        Assert.DoesNotContain(PG_ZintraMenu.EventKind, MenuGame.SdkKinds());
+
+        ZintraEngine.instance.bootstrapStatus(ZintraContext.StatusReady);
+        game.Host.Step();
+        game.Tap(button);
+
+        Assert.Contains("Click", game.Sounds);
+        var asked = Assert.Single(MenuGame.SdkEvents(), e => (string)e["kind"]! == PG_ZintraMenu.EventKind);
+        Assert.Equal("kind", asked.Keys.First());
+        Assert.Equal(Color.White, game.Menu.zintraSprite!.Color);
+    }
+
+    [Fact]
+    public void Turning_sound_off_plays_no_click_for_that_tap_and_turning_it_on_plays_one()
+    {
+        using var game = new MenuGame();
+
+        game.TapTagged("Sound");
+        Assert.False(game.State.gameSoundEnabled);
+        Assert.DoesNotContain("Click", game.Sounds);
+        Assert.Same(game.Menu.soundsOff, game.Menu.mm_SoundButton!.Sprite);
+
+        game.TapTagged("Sound");
+
+        Assert.True(game.State.gameSoundEnabled);
+        Assert.Single(game.Sounds, "Click");
+        Assert.Same(game.Menu.soundOn, game.Menu.mm_SoundButton.Sprite);
+    }
+
+    [Fact]
+    public void Turning_music_off_stops_the_menu_tune_at_once_and_on_plays_it_again()
+    {
+        using var game = new MenuGame();
+        var menuMusic = PG_SoundManager.GetInstance().mainMenuMusicPlayer!;
+        Assert.True(menuMusic.IsPlaying);
+
+        game.TapTagged("Music");
+        Assert.False(menuMusic.IsPlaying);
+        Assert.Same(game.Menu.musicOff, game.Menu.mm_MusicButton!.Sprite);
+
+        game.TapTagged("Music");
+        Assert.True(menuMusic.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void Play_enters_the_no_bounce_tutorial_until_it_was_completed_once(int completed, bool tutorial)
+    {
+        using var game = new MenuGame(() => Settings.SetInt(PG_Player.TutorialCompleteKey, completed));
+        Assert.True(game.State.showChildTutorial);
+
+        game.TapTagged("Play");
+        game.Host.Step(60);
+
+        var menu = game.Menu;
+        Assert.Equal(tutorial, menu.tutorial!.ActiveSelf);
+        Assert.False(menu.mainMenu!.ActiveSelf);
+        Assert.Equal(!tutorial, game.State.gameStarted);
+        Assert.Equal(100, ZintraEngine.instance.getAllowedPriority());
+        if (tutorial)
+        {
+            Assert.Equal(["Tap to Turn.", "Stay Away from the Edge,", "Reefs and Monsters."],
+                [menu.tutorialText1!.Text, menu.tutorialText2!.Text, menu.tutorialText3!.Text]);
+            Assert.True(menu.turnsText!.GameObject.ActiveSelf);
+            Assert.False(menu.readyToSwim!.ActiveSelf);
+            Assert.False(game.State.shouldShowHideMainMenu);
+            Assert.Contains("tutorialStarted", MenuGame.SdkKinds());
+            Assert.NotNull(game.Controller.playerController!.GameObject.GetComponentInChildren<PG_Player>());
+        }
+    }
+
+    [Fact]
+    public void In_bounce_mode_play_shows_the_ready_button_and_hides_the_turns_count()
+    {
+        using var game = new MenuGame();
+        game.State.noBounce = false;
+
+        game.TapTagged("Play");
+
+        var menu = game.Menu;
+        Assert.True(menu.tutorial!.ActiveSelf);
+        Assert.True(menu.readyToSwim!.ActiveSelf);
+        Assert.False(menu.turnsText!.GameObject.ActiveSelf);
+        Assert.Equal("Stay Away from the Reefs", menu.tutorialText2!.Text);
+        Assert.DoesNotContain("tutorialStarted", MenuGame.SdkKinds());
+    }
+
+    [Fact]
+    public void The_feedback_mail_escapes_its_subject_and_body_for_a_mail_link()
+    {
+        using var game = new MenuGame();
+        PG_MenuSettings.SupportEmail = "help@brinefin.example";
+
+        game.TapTagged("NoAds");
+
+        var link = Assert.Single(Application.OpenedUrls);
+        Assert.StartsWith("mailto:help@brinefin.example?subject=FEEDBACK%2FSUGGESTION&body=", link);
+        var body = link[(link.IndexOf("&body=", StringComparison.Ordinal) + 6)..];
+        Assert.StartsWith("%0A%0A%0A%0A________%0A%0APlease%20Do%20Not%20Modify%20This%0A%0AModel%3A%20", body);
+        Assert.DoesNotContain(' ', body);
+        Assert.DoesNotContain('+', body);
+        Assert.Equal("Model: " + Application.DeviceModel, Uri.UnescapeDataString(body).Split("\n\n")[4]);
+    }
+
+    [Theory]
+    [InlineData("a b+c&d", "a%20b%2Bc%26d")]
+    [InlineData("FEEDBACK/SUGGESTION", "FEEDBACK%2FSUGGESTION")]
+    [InlineData("line\nnext", "line%0Anext")]
+    public void Escaping_leaves_no_plus_for_a_space(string text, string escaped) => Assert.Equal(escaped, PG_MainMenu.MyEscapeURL(text));
+
+    [Theory]
+    [InlineData(nameof(PG_GameState.showingShopScreen))]
+    [InlineData(nameof(PG_GameState.zintraOpened))]
+    [InlineData(nameof(PG_GameState.showingLeaderboardSelection))]
+    [InlineData(nameof(PG_GameState.showingLeaderboardScreen))]
+    [InlineData(nameof(PG_GameState.showingTelcoLeaderboard))]
+    public void Touches_are_ignored_while_something_is_open_over_the_menu(string flag)
+    {
+        using var game = new MenuGame();
+        typeof(PG_GameState).GetField(flag)!.SetValue(game.State, true);
+
+        game.TapTagged("Play");
+        game.TapTagged("Sound");
+        game.Host.Step(60);
+
+        Assert.True(game.State.gameSoundEnabled);
+        Assert.True(game.Menu.mainMenu!.ActiveSelf);
+        Assert.False(game.State.gameStarted);
+    }
+
+    [Fact]
+    public void A_popup_opening_over_the_menu_holds_its_touches_until_it_closes()
+    {
+        using var game = new MenuGame();
+
+        game.Menu.ZintraPopupOpened();
+        game.TapTagged("Sound");
+        Assert.True(game.State.gameSoundEnabled);
+        game.Menu.ZintraPopupClosed();
+        game.TapTagged("Sound");
+
+        Assert.False(game.State.gameSoundEnabled);
+        Assert.True(Log.Contains("ZintraPopupOpened") && Log.Contains("ZintraPopupClosed"));
+    }
+
+    [Fact]
+    public void A_game_scene_opened_without_the_sdk_object_goes_to_the_loading_scene()
+    {
+        using var game = new MenuGame();
+        LoadingScene.Register();
+        Settings.SetInt(PG_LoadingScreen.AgreedKey, 0);
+
+        game.State.ReloadGameScene();
+        game.Host.Step(3);
+
+        Assert.Equal(LoadingScene.Name, SceneManager.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_sdk_share_function_copies_the_rules_message_and_shares_it_once_logged_in()
+    {
+        using var game = new MenuGame();
+        var social = new LocalSocialNetwork();
+        Engine.Services.SocialNetwork = social;
+        var message = new Dictionary<string, object?>
+        {
+            ["link"] = "https://example.invalid/cause",
+            ["linkName"] = "Clean seas",
+            ["linkCaption"] = "I gave points",
+            ["linkDescription"] = "Join in",
+            ["reference"] = "cause-7",
+        };
+
+        game.Menu.shareFun(new Dictionary<string, object?> { ["shareMsg"] = message });
+        Assert.True(social.IsAsking);
+        social.Confirm();
+
+        var post = Assert.Single(social.Shares);
+        Assert.Equal(("https://example.invalid/cause", "Clean seas", "cause-7"), (post.Link, post.LinkName, post.Reference));
+        var kinds = MenuGame.SdkKinds();
+        Assert.True(kinds.IndexOf("shareClicked") < kinds.IndexOf("shared"));
+        Assert.Equal("cause-7", MenuGame.SdkEvents().Single(e => (string)e["kind"]! == "shared")["reference"]);
+        Assert.True(Log.Contains("Share Main Menu"));
+    }
+
+    [Fact]
+    public void Idle_menu_frames_allocate_nothing()
+    {
+        using var game = new MenuGame();
+        ZintraEngine.instance.bootstrapStatus(ZintraContext.StatusReady);
+        game.Host.Step(120);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}

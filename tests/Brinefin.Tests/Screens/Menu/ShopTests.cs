@@ -1,0 +1,176 @@
+using Engine;
+using static Brinefin.PG_Shop.ShopElements;
+
+namespace Brinefin.Tests.Screens.Menu;
+
+public sealed class ShopTests
+{
+    private static MenuGame OpenShop(int pearls, Action? more = null)
+    {
+        var game = new MenuGame(() =>
+        {
+            Settings.SetInt(PG_Constants.GEMS, pearls);
+            more?.Invoke();
+        });
+        game.TapTagged("PearlShop");
+        game.Host.Step(60);
+        return game;
+    }
+
+    private static void MoveTo(MenuGame game, PG_Shop.ShopElements element)
+    {
+        while (game.Shop.index < (int)element)
+            game.TapTagged("RightArrow");
+    }
+
+    private static List<Dictionary<string, object?>> Purchases() =>
+        MenuGame.SdkEvents().Where(e => (string)e["kind"]! == "shopPurchaseNonMonetary").ToList();
+
+    [Fact]
+    public void The_shop_opens_over_the_main_menu_and_its_back_button_brings_the_menu_back()
+    {
+        using var game = OpenShop(pearls: 40);
+
+        Assert.True(game.State.showingShopScreen);
+        Assert.True(game.Shop.GameObject.ActiveSelf);
+        Assert.False(game.Menu.mainMenu!.ActiveSelf);
+        Assert.Contains("visitScreen", MenuGame.SdkKinds());
+        Assert.True(game.Host.Drawing.TextsContaining("SHOP").Count > 0);
+
+        game.TapTagged("BackButton");
+        game.Host.Step(60);
+
+        Assert.False(game.State.showingShopScreen);
+        Assert.False(game.Shop.GameObject.ActiveSelf);
+        Assert.True(game.Menu.mainMenu.ActiveSelf);
+        Assert.True(game.CanvasMenu.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_arrows_pass_over_the_life_slots_both_ways_and_hide_at_the_ends()
+    {
+        using var game = OpenShop(pearls: 0);
+        var shop = game.Shop;
+        Assert.False(shop.leftArrow!.ActiveSelf);
+
+        var rightward = new List<int>();
+        for (var i = 0; i < 6; i++)
+        {
+            if (shop.rightArrow!.ActiveSelf)
+                game.TapTagged("RightArrow");
+            rightward.Add(shop.index);
+        }
+        Assert.Equal([1, 2, 3, 4, 6, 6], rightward);
+        Assert.False(shop.rightArrow!.ActiveSelf);
+        Assert.True(shop.timerS!.ActiveSelf);
+
+        game.TapTagged("LeftArrow");
+        Assert.Equal((int)k_Shield, shop.index);
+        Assert.True(shop.rightArrow.ActiveSelf);
+        while (shop.leftArrow.ActiveSelf)
+            game.TapTagged("LeftArrow");
+        Assert.Equal(0, shop.index);
+        Assert.True(shop.ch1!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Buying_the_needle_fish_with_exactly_its_price_leaves_nothing_and_selects_it_and_a_second_tap_only_selects()
+    {
+        using var game = OpenShop(pearls: 200);
+        MoveTo(game, k_NeedleFish);
+        Assert.True(game.Shop.ch2S!.ActiveSelf);
+        Assert.Equal("200", game.Shop.priceText!.Text);
+
+        game.TapTagged("ShopElement");
+
+        var shop = game.Shop;
+        Assert.Equal(0, game.State.gems);
+        Assert.Equal(0, Settings.GetInt(PG_Constants.GEMS, -1));
+        Assert.Equal(1, Settings.GetInt(PG_ShopKeys.BoughtNeedleFish));
+        Assert.Equal("needle", Settings.GetString(PG_SettingsKeys.Character));
+        Assert.Equal("needle", game.State.currentCharacter);
+        Assert.True(shop.selected!.ActiveSelf && shop.ch2!.ActiveSelf);
+        Assert.False(shop.ch2S.ActiveSelf || shop.pearlBlock!.ActiveSelf);
+        Assert.Equal("0", shop.totalPearlsText!.Text);
+        Assert.Equal("0", game.Menu.totalPearlsText!.Text);
+        var purchase = Assert.Single(Purchases());
+        Assert.Equal("Needle Fish", purchase["itemName"]);
+        Assert.Equal("200", purchase["priceAmount"]);
+
+        Settings.SetString(PG_SettingsKeys.Character, "fish");
+        game.State.SetCurrentCharacter();
+        game.TapTagged("ShopElement");
+
+        Assert.Equal("needle", game.State.currentCharacter);
+        Assert.Equal(0, game.State.gems);
+        Assert.Single(Purchases());
+    }
+
+    [Fact]
+    public void Shields_stack_three_purchases_add_three_and_cost_seventy_five()
+    {
+        using var game = OpenShop(pearls: 80, () => Settings.SetInt(PG_SettingsKeys.TotalShields, 1));
+        MoveTo(game, k_Shield);
+
+        for (var i = 0; i < 3; i++)
+            game.TapTagged("ShopElement");
+
+        Assert.Equal(5, game.State.gems);
+        Assert.Equal(4, game.State.totalShields);
+        Assert.Equal(4, Settings.GetInt(PG_SettingsKeys.TotalShields));
+        Assert.Equal("4", game.Shop.totalShields!.Text);
+        Assert.Equal(3, Purchases().Count);
+        Assert.All(Purchases(), p => Assert.Equal(("Shield", "25"), (p["itemName"], p["priceAmount"])));
+
+        game.TapTagged("ShopElement");
+        Assert.Equal(4, game.State.totalShields);
+        Assert.Equal(5, game.State.gems);
+    }
+
+    [Theory]
+    [InlineData(k_Dolphin, 199)]
+    [InlineData(k_Timer, 199)]
+    [InlineData(k_Shield, 24)]
+    public void Too_few_pearls_buy_nothing_and_say_nothing(PG_Shop.ShopElements element, int pearls)
+    {
+        using var game = OpenShop(pearls);
+        MoveTo(game, element);
+        int soundsBefore = game.Sounds.Count;
+
+        game.TapTagged("ShopElement");
+
+        Assert.Equal(pearls, game.State.gems);
+        Assert.Empty(Purchases());
+        Assert.Equal(soundsBefore + 1, game.Sounds.Count);
+        Assert.Equal("Click", game.Sounds.Last());
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Tapping_the_owned_timer_returns_before_the_store_is_flushed(bool owned, bool flushed)
+    {
+        using var game = OpenShop(pearls: 500, () => Settings.SetInt(PG_ShopKeys.TimerPurchased, owned ? 1 : 0));
+        MoveTo(game, k_Timer);
+        var file = Path.Combine(Application.DataPath, Settings.FileName);
+        Settings.SetInt("probe", 1);
+
+        game.Shop.ShopElementTapped();
+
+        Assert.Equal(flushed, File.ReadAllText(file).Contains("probe", StringComparison.Ordinal));
+        Assert.Equal(owned ? 500 : 300, game.State.gems);
+        Assert.Equal(1, Settings.GetInt(PG_ShopKeys.TimerPurchased));
+    }
+
+    [Fact]
+    public void Shop_frames_allocate_nothing()
+    {
+        using var game = OpenShop(pearls: 60);
+        game.Host.Step(120);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(600);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -1,0 +1,173 @@
+using Brinefin.Tests.State;
+using Engine;
+
+namespace Brinefin.Tests.Sounds;
+
+/// <summary>
+/// The real sound manager on the headless host: its players keep their state and the silent recorder
+/// lists every sound started, so the tests see what played, on which player, and what was cut.
+/// </summary>
+public sealed class SoundManagerTests : IDisposable
+{
+    private readonly TestGame game = new();
+    private readonly PG_SoundManager sound;
+
+    public SoundManagerTests()
+    {
+        PG_SoundManager.Install();
+        sound = PG_SoundManager.GetInstance();
+    }
+
+    public void Dispose() => game.Dispose();
+
+    private IReadOnlyCollection<string> Started => game.Host.Audio.Started;
+
+    private static readonly (string Clip, Action<PG_SoundManager> Play)[] Effects =
+    [
+        ("Tap", m => m.PlayTapSound()),
+        ("PearlPickup", m => m.PlayPickUpSound()),
+        ("HitRock", m => m.PlayHurtSound()),
+        ("HealthPickUp", m => m.PlayHeartPickUpSound()),
+        ("Death", m => m.PlayDeathSound()),
+        ("Click", m => m.PlayClickSound()),
+        ("Fish_Shield_on", m => m.PlayShieldOnSound()),
+        ("Fish_Dead_With_Electric_Spark_3", m => m.PlayEelShockSound()),
+        ("Fish_Crossing_High_Score_3", m => m.PlayHighScore()),
+    ];
+
+    [Fact]
+    public void With_effects_off_no_effect_plays_and_the_music_is_unaffected()
+    {
+        game.State.gameSoundEnabled = false;
+
+        foreach (var (_, play) in Effects)
+        {
+            play(sound);
+            game.Host.Step();
+        }
+        sound.PlayMainMenuMusic();
+        game.Host.Step();
+
+        Assert.Equal(["MainMenuMusic"], Started);
+        Assert.False(sound.sfxPlayer1!.IsPlaying || sound.sfxPlayer2!.IsPlaying || sound.sfxPlayer3!.IsPlaying);
+        Assert.True(sound.mainMenuMusicPlayer!.IsPlaying);
+    }
+
+    [Fact]
+    public void With_effects_on_each_effect_plays_its_own_clip()
+    {
+        foreach (var (_, play) in Effects)
+        {
+            play(sound);
+            game.Host.Step(90);
+        }
+
+        Assert.Equal(Effects.Select(e => e.Clip), Started);
+    }
+
+    [Fact]
+    public void A_pearl_cuts_the_click_on_the_same_player_and_a_tap_cuts_neither()
+    {
+        sound.PlayClickSound();
+        game.Host.Step();
+        sound.PlayPickUpSound();
+        sound.PlayTapSound();
+        game.Host.Step();
+
+        Assert.Equal(["Click", "PearlPickup", "Tap"], Started);
+        Assert.Equal("PearlPickup", sound.sfxPlayer2!.Clip!.Name);
+        Assert.True(sound.sfxPlayer2.IsPlaying);
+        Assert.Equal("Tap", sound.sfxPlayer1!.Clip!.Name);
+        // Two voices mix: the pearl and the tap; the click's voice is gone.
+        Assert.Equal(2, AudioSystem.Mixer.VoiceCount);
+    }
+
+    [Fact]
+    public void A_score_line_is_not_announced_over_the_shield_sound_but_is_once_it_ends()
+    {
+        sound.PlayShieldOnSound();
+        game.Host.Step();
+        sound.PlayHighScore();
+        Assert.Equal("Fish_Shield_on", sound.sfxPlayer3!.Clip!.Name);
+
+        game.Host.Step(60);
+        sound.PlayHighScore();
+
+        Assert.Equal(["Fish_Shield_on", "Fish_Crossing_High_Score_3"], Started);
+    }
+
+    [Fact]
+    public void The_music_switch_gates_playing_but_never_stopping()
+    {
+        game.State.gameMusicEnabled = false;
+        sound.PlayBgMusic();
+        sound.PlayMainMenuMusic();
+        Assert.False(sound.bgMusicPlayer!.IsPlaying || sound.mainMenuMusicPlayer!.IsPlaying);
+
+        game.State.gameMusicEnabled = true;
+        sound.PlayBgMusic();
+        game.State.gameMusicEnabled = false;
+        sound.PauseBgMusic();
+        Assert.True(sound.bgMusicPlayer.IsPaused);
+        sound.StopBgMusic();
+
+        Assert.False(sound.bgMusicPlayer.IsPlaying || sound.bgMusicPlayer.IsPaused);
+    }
+
+    [Fact]
+    public void Paused_run_music_carries_on_from_where_it_stopped()
+    {
+        sound.PlayBgMusic();
+        game.Host.Step(120);
+        sound.PauseBgMusic();
+        float at = sound.bgMusicPlayer!.Time;
+        game.Host.Step(120);
+
+        sound.PlayBgMusic();
+
+        Assert.True(sound.bgMusicPlayer.IsPlaying);
+        Assert.Equal(at, sound.bgMusicPlayer.Time, 2);
+        Assert.InRange(at, 1.9f, 2.1f);
+    }
+
+    [Fact]
+    public void A_scene_reload_keeps_the_one_manager_and_its_music_playing()
+    {
+        SceneManager.Register(PG_GameState.GameSceneName, () => new GameObject("Scenery"));
+        sound.PlayMainMenuMusic();
+        game.Host.Step(30);
+
+        game.State.ReloadGameScene();
+        game.Host.Step(2);
+        sound.PlayMainMenuMusic();
+        game.Host.Step();
+
+        var managers = new List<PG_SoundManager>();
+        GameObject.FindObjectsOfType(managers);
+        Assert.Same(sound, Assert.Single(managers));
+        Assert.Same(sound, PG_Sound.Manager);
+        Assert.True(sound.mainMenuMusicPlayer!.IsPlaying);
+        Assert.Single(Started, "MainMenuMusic");
+    }
+
+    [Fact]
+    public void Every_clip_of_the_sound_table_is_audible_and_the_tunes_loop()
+    {
+        var clips = new[]
+        {
+            sound.bgMusic, sound.mainMenuMusic, sound.tapSound, sound.pickUpSound, sound.hitHurtSound, sound.heartPickUpSound,
+            sound.deathSound, sound.buttonTap, sound.shieldOn, sound.eelShock, sound.highScore,
+        };
+
+        foreach (var clip in clips)
+        {
+            Assert.NotNull(clip);
+            var peak = clip!.Samples.Max(MathF.Abs);
+            Assert.True(peak is > 0.5f and <= 1f, clip.Name + " peaks at " + peak);
+            Assert.DoesNotContain(clip.Samples, float.IsNaN);
+        }
+        Assert.True(sound.bgMusicPlayer!.Loop && sound.mainMenuMusicPlayer!.Loop);
+        Assert.All(clips[..2], tune => Assert.True(tune!.Length > 10f, tune.Name + " is a tune, not a jingle"));
+        Assert.All(clips[2..], effect => Assert.True(effect!.Length < 1.5f, effect.Name + " is a short effect"));
+    }
+}

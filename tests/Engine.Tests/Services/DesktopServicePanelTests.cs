@@ -1,0 +1,160 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Services;
+
+public sealed class DesktopServicePanelTests : IDisposable
+{
+    private readonly HeadlessHost host = new(new HostOptions { Seed = 1, LogToConsole = false });
+
+    public DesktopServicePanelTests() => Engine.Services.UseDesktop();
+
+    public void Dispose()
+    {
+        Time.TimeScale = 1f;
+        host.Dispose();
+        Engine.Services.UseDesktop();
+    }
+
+    /// <summary>Taps the centre of a panel element (panels lay their elements out from the screen's centre).</summary>
+    private void TapElement(string name)
+    {
+        var element = GameObject.Find(name) ?? throw new InvalidOperationException(name + " is not on screen");
+        var position = element.RectTransform!.AnchoredPosition;
+        host.Tap(new Vector2(Screen.Width / 2f, Screen.Height / 2f) + position);
+        host.Step();
+    }
+
+    private bool Showing(string text) => host.Drawing.TextsContaining(text).Count > 0;
+
+    [Fact]
+    public void A_rewarded_video_counts_down_on_real_time_and_finishes_once_even_while_the_game_is_paused()
+    {
+        var ads = new DesktopVideoAds(defaultReady: false, "rewardedVideo") { VideoSeconds = 3f };
+        var results = new List<AdResult>();
+        Time.TimeScale = 0f;
+
+        ads.Show("rewardedVideo", results.Add);
+        host.Step();
+        Assert.True(Showing("Reward in 3 s"));
+        host.Step(150);
+        Assert.True(Showing("Reward in 1 s"));
+        Assert.Empty(results);
+        host.Step(40);
+
+        Assert.Equal([AdResult.Finished], results);
+        Assert.Null(GameObject.Find(DesktopVideoAdPlayer.PanelName));
+        host.Step(200);
+        Assert.Single(results);
+    }
+
+    [Fact]
+    public void The_skip_control_ends_the_video_as_skipped()
+    {
+        var results = new List<AdResult>();
+        DesktopVideoAds.Standard().Show("rewardedVideo", results.Add);
+        host.Step(30);
+
+        TapElement(DesktopVideoAdPlayer.SkipButtonName);
+        host.Step(400);
+
+        Assert.Equal([AdResult.Skipped], results);
+        Assert.False(Showing("Rewarded video"));
+    }
+
+    [Fact]
+    public void The_video_panel_takes_every_tap_from_the_world()
+    {
+        var fingerDowns = 0;
+        Input.FingerDown += _ => fingerDowns++;
+        DesktopVideoAds.Standard().Show(null, _ => { });
+        host.Step();
+
+        host.Tap(new Vector2(40f, 40f));
+        host.Step();
+
+        Assert.Equal(0, fingerDowns);
+    }
+
+    [Theory]
+    [InlineData(LocalSocialNetwork.ConfirmButtonName, true)]
+    [InlineData(LocalSocialNetwork.CancelButtonName, false)]
+    public void The_social_log_in_waits_for_the_player_and_keeps_the_token_out_of_the_log(string button, bool confirmed)
+    {
+        var social = new LocalSocialNetwork();
+        SocialResult? result = null;
+
+        social.LogIn(["public_profile", "email"], r => result = r);
+        host.Step();
+        Assert.Null(result);
+        Assert.True(Showing("Log in as Local Player?"));
+        TapElement(button);
+
+        Assert.NotNull(result);
+        Assert.Equal(confirmed, result!.Succeeded);
+        Assert.Equal(!confirmed, result.Cancelled);
+        Assert.Equal(confirmed, social.IsLoggedIn);
+        host.Step();
+        Assert.False(Showing("Log in as"));
+        if (confirmed)
+        {
+            Assert.Equal(32, social.AccessToken!.Length);
+            Assert.DoesNotContain(Log.Lines, line => line.Contains(social.AccessToken, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void Feed_shares_need_a_log_in_and_are_recorded_in_the_log()
+    {
+        var social = new LocalSocialNetwork();
+        var post = new SocialFeedPost("https://example.invalid/brinefin", "Brinefin", "I am playing Brinefin.", "Fun.", "", "ref-7");
+        SocialResult? refused = null;
+        SocialResult? shared = null;
+
+        social.ShareFeed(post, r => refused = r);
+        social.LogIn(["public_profile"], _ => { });
+        social.Confirm();
+        social.ShareFeed(post, r => shared = r);
+
+        Assert.False(refused!.Succeeded);
+        Assert.True(shared!.Succeeded);
+        Assert.Equal("local-player_1", shared.Data["postId"]);
+        Assert.Equal([post], social.Shares);
+        Assert.True(Log.Contains("Social share local-player_1: Brinefin | I am playing Brinefin. | Fun."));
+    }
+
+    [Fact]
+    public void The_local_player_signs_in_and_its_score_reports_are_recorded()
+    {
+        var services = new LocalGameServices();
+        var answers = new List<bool>();
+
+        services.ReportScore(3, "board", answers.Add);
+        services.Authenticate((_, _) => { });
+        services.ReportScore(12, "board", answers.Add);
+        services.ReportScore(7, "board", answers.Add);
+        services.ShowLeaderboard("board");
+
+        Assert.Equal([false, true, true], answers);
+        Assert.Equal("Local Player", services.UserName);
+        Assert.Equal([(12L, "board"), (7L, "board")], services.Reports);
+        Assert.True(Log.Contains("Game services leaderboard board: best reported score 12"));
+    }
+
+    [Fact]
+    public void The_social_connect_accepts_only_the_current_access_token()
+    {
+        var social = new LocalSocialNetwork();
+        Engine.Services.SocialNetwork = social;
+        social.LogIn(["public_profile"], _ => { });
+        social.Confirm();
+        GameBackendResult? good = null;
+        GameBackendResult? forged = null;
+
+        Engine.Services.GameBackend.SocialConnect(social.AccessToken!, r => good = r);
+        Engine.Services.GameBackend.SocialConnect("0123456789abcdef0123456789abcdef", r => forged = r);
+
+        Assert.False(good!.HasErrors);
+        Assert.Equal(LocalGameBackendService.TokenNotRecognised, forged!.Error);
+    }
+}

@@ -1,0 +1,177 @@
+using System.Text;
+using Engine;
+using ZintraSDK.Tests.Core;
+
+namespace ZintraSDK.Tests.Data;
+
+/// <summary>The server client against a loopback backend: what it sends, how it retries and what it answers.</summary>
+public class ServerTests
+{
+    private static Server Server => ZintraContext.server!;
+
+    /// <summary>Sends one request and steps until its single answer arrives.</summary>
+    private static Dictionary<string, object?> Answer(SdkHost sdk, Action<Action<Dictionary<string, object?>>> send, double seconds = 10)
+    {
+        var answers = new List<Dictionary<string, object?>>();
+        send(answers.Add);
+        sdk.StepUntil(() => answers.Count > 0, seconds, "the answer");
+        sdk.Step(5);
+        return Assert.Single(answers);
+    }
+
+    private static string Basic(string user, string secret) => "Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes(user + ":" + secret));
+
+    [Fact]
+    public void A_post_carries_its_body_the_identification_headers_and_the_current_users_authorization()
+    {
+        using var backend = new LoopbackBackend(_ => Reply.Json("{\"status\":\"success\",\"data\":{\"n\":2}}"));
+        using var sdk = new SdkHost(backend.BaseAddress, user: s => s.userCredentials = Credentials.EmailPassword("ann@example.test", "pa:ss wörd"));
+
+        var answer = Answer(sdk, done => Server.Post("/user/user/me", new Dictionary<string, object?> { ["name"] = "Ann", ["clientId"] = "spoofed" }, done));
+
+        Assert.Equal("success", answer["status"]);
+        var request = Assert.Single(backend.To("/user/user/me"));
+        Assert.Equal(("POST", "//user/user/me"), (request.Method, request.Target));
+        Assert.Equal(new Dictionary<string, object?> { ["name"] = "Ann", ["clientId"] = SdkHost.AppId, ["deviceId"] = Application.DeviceUniqueIdentifier }, request.Json);
+        Assert.StartsWith("application/json", request.Header("Content-Type"));
+        Assert.Equal(Basic("ann@example.test", "pa:ss wörd"), request.Header("Authorization"));
+        Assert.Equal(SdkHost.AppId, request.Header("X-ZintraClientId"));
+        Assert.Equal(Application.DeviceUniqueIdentifier, request.Header("X-ZintraDeviceId"));
+        Assert.Equal(("3.0.2.67", "3"), (request.Header("X-ZintraSdkVersion"), request.Header("X-ZintraSdkShortVersion")));
+        Assert.Null(request.Header("X-ZintraTestMode"));
+        Assert.DoesNotContain(SdkHost.Lines, line => line.Contains("pa:ss", StringComparison.Ordinal) || line.Contains(request.Header("Authorization")!, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_put_arrives_as_a_post_with_the_same_body_and_a_get_has_neither_body_nor_authorization_without_a_user()
+    {
+        using var backend = new LoopbackBackend();
+        using var sdk = new SdkHost(backend.BaseAddress);
+
+        Answer(sdk, done => Server.Put("/user/user/u/settings", new Dictionary<string, object?> { ["a"] = 1L }, done));
+        Answer(sdk, done => Server.Get("/cause/", done));
+
+        var put = Assert.Single(backend.To("/user/user/u/settings"));
+        Assert.Equal("POST", put.Method);
+        Assert.Equal(1L, put.Json["a"]);
+        var get = Assert.Single(backend.To("/cause/"));
+        Assert.Equal(("GET", "", null, null), (get.Method, get.Body, get.Header("Content-Type"), get.Header("Authorization")));
+    }
+
+    [Fact]
+    public void Given_external_credentials_authenticate_as_the_authority_and_identity_instead_of_the_current_user()
+    {
+        using var backend = new LoopbackBackend();
+        using var sdk = new SdkHost(backend.BaseAddress, user: TestUsers.Authenticated("me"));
+
+        Answer(sdk, done => Server.Get(Credentials.External("facebook", "fb-1", "token-1"), "/user/user/login", done));
+
+        Assert.Equal(Basic("*EXT*facebook/fb-1", "token-1"), backend.To("/user/user/login").Single().Header("Authorization"));
+        Assert.Equal(Basic("*EXT*zintra/ident-me", "s3cr3t-me"), Server.getAuth(null));
+    }
+
+    [Theory]
+    [InlineData(new[] { 500, 500, 500 }, "fail", 3)]
+    [InlineData(new[] { 503, 200 }, "success", 2)]
+    [InlineData(new[] { 404, 404, 200 }, "success", 3)]
+    public void Errors_are_tried_three_times_and_all_three_failing_give_one_network_error(int[] statuses, string status, int requests)
+    {
+        var attempt = 0;
+        using var backend = new LoopbackBackend(_ =>
+        {
+            var code = statuses[Math.Min(Interlocked.Increment(ref attempt) - 1, statuses.Length - 1)];
+            return new Reply(code, code == 200 ? "{\"status\":\"success\"}" : "{\"status\":\"fail\",\"reason\":\"server\"}");
+        });
+        using var sdk = new SdkHost(backend.BaseAddress);
+
+        var answer = Answer(sdk, done => Server.Get("/game", done));
+
+        Assert.Equal(status, answer["status"]);
+        Assert.Equal(status == "fail" ? "networkError" : null, answer.GetValueOrDefault("reason"));
+        Assert.Equal(requests, backend.To("/game").Count);
+    }
+
+    [Fact]
+    public void A_backend_that_never_answers_gives_the_failure_after_the_time_out_without_another_attempt()
+    {
+        using var backend = new LoopbackBackend(_ => null);
+        using var sdk = new SdkHost(backend.BaseAddress);
+        Assert.Equal(TimeSpan.FromSeconds(10), Server.timeout);
+        Server.timeout = TimeSpan.FromSeconds(1);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        var answer = Answer(sdk, done => Server.Get("/game", done));
+
+        Assert.InRange(clock.Elapsed, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(4));
+        Assert.Equal(Server.FailureAnswer(), answer);
+        Assert.Single(backend.To("/game"));
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("[1, 2]")]
+    [InlineData("")]
+    public void A_body_that_is_no_json_object_gives_the_failure_answer(string body)
+    {
+        using var backend = new LoopbackBackend(_ => Reply.Json(body));
+        using var sdk = new SdkHost(backend.BaseAddress);
+
+        Assert.Equal(Server.FailureAnswer(), Answer(sdk, done => Server.Get("/game", done)));
+        Assert.Single(backend.To("/game"));
+    }
+
+    [Fact]
+    public void In_dns_fail_mode_json_requests_fail_without_leaving_the_machine_and_raw_requests_still_work()
+    {
+        using var backend = new LoopbackBackend(_ => Reply.Json("{\"status\":\"success\"}"));
+        using var sdk = new SdkHost(backend.BaseAddress);
+        sdk.Sdk.setServerTestMode("dnsFail");
+
+        Assert.Equal(Server.FailureAnswer(), Answer(sdk, done => Server.Post("/ke/api/event", new Dictionary<string, object?> { ["kind"] = "x" }, done)));
+        var raw = Answer(sdk, done => Server.GetRaw(backend.BaseAddress + "/files/rules.js", done));
+
+        Assert.EndsWith(".invalid", new Uri(Server.UnresolvableBaseAddress).Host);
+        Assert.True(SdkHost.Logged("name resolution failed for zintra-server.invalid"));
+        Assert.Empty(backend.To("/ke/api/event"));
+        Assert.Equal("success", raw["status"]);
+        Assert.Equal("{\"status\":\"success\"}", Encoding.UTF8.GetString(Assert.IsType<byte[]>(raw["content"])));
+        var rawRequest = Assert.Single(backend.To("/files/rules.js"));
+        Assert.Equal("/files/rules.js", rawRequest.Target);
+        Assert.Null(rawRequest.Header("X-ZintraClientId"));
+    }
+
+    [Fact]
+    public void Any_other_test_mode_is_sent_with_every_json_request()
+    {
+        using var backend = new LoopbackBackend();
+        using var sdk = new SdkHost(backend.BaseAddress);
+        sdk.Sdk.setServerTestMode("slowAnswers");
+
+        Answer(sdk, done => Server.Get("/game", done));
+
+        Assert.Equal("slowAnswers", backend.To("/game").Single().Header("X-ZintraTestMode"));
+    }
+
+    [Fact]
+    public void A_raw_request_that_fails_gives_the_failure_answer_after_one_attempt()
+    {
+        using var backend = new LoopbackBackend(_ => new Reply(500, "broken"));
+        using var sdk = new SdkHost(backend.BaseAddress);
+
+        Assert.Equal(Server.FailureAnswer(), Answer(sdk, done => Server.GetRaw(backend.BaseAddress + "/bundle.zip", done)));
+        Assert.Equal(Server.FailureAnswer(), Answer(sdk, done => Server.GetRaw(LoopbackBackend.ClosedAddress() + "/bundle.zip", done)));
+        Assert.Single(backend.To("/bundle.zip"));
+    }
+
+    [Fact]
+    public void Without_a_scene_component_to_run_on_a_request_fails_at_once()
+    {
+        using var sdk = new SdkHost();
+        ZintraContext.embeddingScript = null;
+        Dictionary<string, object?>? answer = null;
+
+        Server.Get("/game", a => answer = a);
+
+        Assert.Equal(Server.FailureAnswer(), answer);
+    }
+}

@@ -1,0 +1,196 @@
+using System.Text.RegularExpressions;
+using ZintraSDK.Tests.Bootstrap;
+using ZintraSDK.Tests.Data;
+
+namespace ZintraSDK.Tests.Users;
+
+/// <summary>The user manager's start-up against the reference backend: create, log in again, or discard the stored user.</summary>
+public class UserStartTests
+{
+    private static Dictionary<string, object?> Start(SdkStart sdk, UserDelegate? umd = null) =>
+        sdk.Await(cb => sdk.Users.init(umd ?? new UserDelegate(), cb));
+
+    /// <summary>Starts once on the device and answers the created user's id.</summary>
+    private static string FirstStart(ReferenceBackend backend, DeviceFolder device)
+    {
+        using var sdk = new SdkStart(backend.Address, device.Path, runBootstrap: false);
+        return (string)Start(sdk)["userId"]!;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_first_start_creates_exactly_one_anonymous_user_named_by_its_identity(bool gameSuppliesSettings)
+    {
+        using var backend = new ReferenceBackend();
+        using var device = new DeviceFolder();
+        using var sdk = new SdkStart(backend.Address, device.Path, runBootstrap: false);
+        var umd = new UserDelegate { Settings = gameSuppliesSettings ? new() { ["favouriteFish"] = "clown", ["preferredLanguage"] = "de" } : null };
+
+        var result = Start(sdk, umd);
+
+        var userId = (string)result["userId"]!;
+        Assert.Equal(UserResults.Started(userId, null, UserStatus.Anonymous), result);
+        Assert.Equal(1, backend.UserCount());
+        var credentials = sdk.Users.getCred()!;
+        Assert.Matches(new Regex("^[0-9a-f]{32}$"), credentials.identity);
+        Assert.Matches(new Regex("^[0-9a-f]{32}$"), credentials.secret);
+        Assert.NotEqual(credentials.identity, credentials.secret);
+        Assert.Equal((Credentials.ExternalType, "zintra"), (credentials.type, credentials.authority));
+        Assert.Equal(credentials.identity, backend.UserName(userId));
+        Assert.Equal(gameSuppliesSettings ? 2 : 0, backend.Services.Settings.List(userId, SdkStart.AppId).Count);
+        Assert.Equal(gameSuppliesSettings ? "de" : "en", ZintraContext.preferredLanguage);
+
+        var status = sdk.Users.getUserStatus();
+        Assert.Equal((UserStatus.Authenticated, UserStatus.Anonymous, userId), (status.status, status.userType, status.userId));
+        Assert.Single(status.successfulCredentials);
+        Assert.Contains("\"userCredentials\"", ZintraStowbox.GetString(UserManager.RecordKey));
+        Assert.Equal(UserManager.currentVersion, ZintraStowbox.GetString(UserManager.VersionKey));
+    }
+
+    [Fact]
+    public void A_second_start_logs_in_with_the_stored_credentials_and_creates_no_user()
+    {
+        using var backend = new ReferenceBackend();
+        using var device = new DeviceFolder();
+        var userId = FirstStart(backend, device);
+
+        using var sdk = new SdkStart(backend.Address, device.Path, runBootstrap: false);
+        var umd = new UserDelegate();
+        var result = Start(sdk, umd);
+
+        Assert.Equal(UserResults.Started(userId, backend.UserName(userId), UserStatus.Anonymous), result);
+        Assert.Equal(1, backend.UserCount());
+        var loggedIn = umd.Single("autoLoginSucceeded");
+        Assert.Equal(UserEvent.LoggedIn, loggedIn.status);
+        Assert.Equal(userId, loggedIn.dict!["user"]);
+        Assert.True(sdk.Users.ready);
+        Assert.True(SdkStart.Logged("UserManager.loginStored: login succeeded. type anonymous"));
+    }
+
+    [Theory]
+    [InlineData("0.9.4", null)]
+    [InlineData(null, null)]
+    [InlineData("0.9.5", "{not json")]
+    [InlineData("0.9.5", "[1, 2]")]
+    public void A_stored_record_of_another_version_or_unreadable_is_discarded_and_a_new_user_created(string? version, string? record)
+    {
+        using var backend = new ReferenceBackend();
+        using var device = new DeviceFolder();
+        var firstId = FirstStart(backend, device);
+
+        using var sdk = new SdkStart(backend.Address, device.Path, runBootstrap: false);
+        if (version is null)
+        {
+            ZintraStowbox.DeleteKey(UserManager.VersionKey);
+        }
+        else
+        {
+            ZintraStowbox.SetString(UserManager.VersionKey, version);
+        }
+
+        if (record is not null)
+        {
+            ZintraStowbox.SetString(UserManager.RecordKey, record);
+        }
+
+        var result = Start(sdk);
+
+        Assert.Equal("success", result["status"]);
+        Assert.NotEqual(firstId, result["userId"]);
+        Assert.Equal(2, backend.UserCount());
+    }
+
+    [Fact]
+    public void User_not_found_marks_the_start_irrecoverable_and_logs_out_in_memory_only()
+    {
+        using var backend = new ReferenceBackend();
+        using var device = new DeviceFolder();
+        var userId = FirstStart(backend, device);
+        backend.Execute("DELETE FROM credentials");
+
+        using var sdk = new SdkStart(backend.Address, device.Path, runBootstrap: false);
+        var umd = new UserDelegate();
+        var result = Start(sdk, umd);
+
+        Assert.Equal(new Dictionary<string, object?> { ["status"] = "fail", ["reason"] = "User not found", ["irrecoverable"] = 1 }, result);
+        var status = sdk.Users.getUserStatus();
+        Assert.Equal((UserStatus.LoggedOut, (Credentials?)null, userId), (status.status, status.userCredentials, status.userId));
+        Assert.Equal(UserEvent.LoginFailed, umd.Single("loginFailed").status);
+        Assert.Equal("User not found", umd.Single("loginFailed").dict!["reason"]);
+
+        // The store keeps the previous record until the next write.
+        Assert.Contains("\"userCredentials\"", ZintraStowbox.GetString(UserManager.RecordKey));
+    }
+
+    [Fact]
+    public void A_network_error_on_the_stored_login_changes_nothing_and_sends_no_user_event()
+    {
+        using var backend = new ReferenceBackend();
+        using var device = new DeviceFolder();
+        var userId = FirstStart(backend, device);
+
+        using var sdk = new SdkStart(LoopbackBackend.ClosedAddress(), device.Path, runBootstrap: false);
+        var umd = new UserDelegate();
+        var result = Start(sdk, umd);
+
+        Assert.Equal(UserResults.Failed("fail", Server.NetworkError), result);
+        var status = sdk.Users.getUserStatus();
+        Assert.Equal((UserStatus.Authenticated, userId), (status.status, status.userId));
+        Assert.NotNull(status.userCredentials);
+        Assert.Empty(umd.Events);
+    }
+
+    [Fact]
+    public void A_logged_out_start_sends_no_request_and_reports_an_anonymous_success()
+    {
+        using var backend = new ReferenceBackend();
+        using var device = new DeviceFolder();
+        using (var first = new SdkStart(backend.Address, device.Path, runBootstrap: false))
+        {
+            Start(first);
+            first.Users.logout("r-1");
+        }
+
+        using var loopback = new LoopbackBackend();
+        using var sdk = new SdkStart(loopback.BaseAddress, device.Path, runBootstrap: false);
+        var result = Start(sdk);
+        sdk.Step(30);
+
+        Assert.Equal(UserResults.Started(null, null, UserStatus.Anonymous), result);
+        Assert.Empty(loopback.Received);
+    }
+
+    [Fact]
+    public void A_stored_type_without_credentials_starts_logged_out_with_a_notLoggedIn_event()
+    {
+        using var loopback = new LoopbackBackend();
+        using var device = new DeviceFolder();
+        using var sdk = new SdkStart(loopback.BaseAddress, device.Path, runBootstrap: false);
+        ZintraStowbox.SetString(UserManager.VersionKey, UserManager.currentVersion);
+        ZintraStowbox.SetString(UserManager.RecordKey, """{"userId":"u-7","userType":"identified","status":"authenticated"}""");
+        var umd = new UserDelegate();
+
+        var result = Start(sdk, umd);
+
+        Assert.Equal(UserResults.Started(null, null, UserStatus.Anonymous), result);
+        Assert.Equal(UserEvent.LoginFailed, umd.Single("notLoggedIn").status);
+        Assert.Equal(UserStatus.LoggedOut, sdk.Users.getUserStatus().status);
+        Assert.Empty(loopback.Received);
+    }
+
+    [Fact]
+    public void A_failing_game_delegate_is_reported_and_the_start_goes_on()
+    {
+        using var backend = new ReferenceBackend();
+        using var device = new DeviceFolder();
+        using var sdk = new SdkStart(backend.Address, device.Path, runBootstrap: false);
+
+        var result = Start(sdk, new UserDelegate { ThrowOnSettings = true });
+
+        Assert.Equal("success", result["status"]);
+        sdk.StepUntil(() => backend.Services.Reports.Logs().Any(r => r.Label == "ClientException"), what: "the exception report");
+        var report = backend.Services.Reports.Logs().Single(r => r.Label == "ClientException");
+        Assert.Equal("delegate's getUserSettings threw exception", (string?)report.Body["reason"]);
+    }
+}
