@@ -19,33 +19,16 @@ public static class Deserializer
             return null;
         }
 
-        var target = Nullable.GetUnderlyingType(type) ?? type;
-        if (target.IsPrimitive)
+        var shape = TypeShape.Of(type);
+        return shape.Kind switch
         {
-            return ToPrimitive(target, data);
-        }
-
-        if (target == typeof(string))
-        {
-            return ToText(data);
-        }
-
-        if (ListElementType(target) is { } elementType)
-        {
-            return ToList(elementType, data);
-        }
-
-        if (typeof(ZintraObject).IsAssignableFrom(target))
-        {
-            return ToRecord(target, data);
-        }
-
-        if (DictionaryTypes(target) is var (keyType, valueType))
-        {
-            return ToDictionary(keyType, valueType, data);
-        }
-
-        return data;
+            ShapeKind.Primitive => ToPrimitive(shape.Target, data),
+            ShapeKind.Text => ToText(data),
+            ShapeKind.List => ToList(shape, data),
+            ShapeKind.Record => ToRecord(shape.Target, data),
+            ShapeKind.Dictionary => ToDictionary(shape, data),
+            _ => data,
+        };
     }
 
     private static object ToPrimitive(Type target, object data)
@@ -106,7 +89,7 @@ public static class Deserializer
         _ => throw new DeserializationException("Cannot convert " + Describe(data) + " to String"),
     };
 
-    private static object ToList(Type elementType, object data)
+    private static object ToList(TypeShape shape, object data)
     {
         if (data is not IList)
         {
@@ -118,10 +101,10 @@ public static class Deserializer
             throw new DeserializationException("Cannot walk " + Describe(data) + " as a list");
         }
 
-        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
+        var list = (IList)Activator.CreateInstance(shape.Constructed!)!;
         foreach (var item in items)
         {
-            list.Add(instantiateFromData(elementType, item));
+            list.Add(instantiateFromData(shape.Element!, item));
         }
 
         return list;
@@ -197,7 +180,7 @@ public static class Deserializer
         }
     }
 
-    private static object ToDictionary(Type keyType, Type valueType, object data)
+    private static object ToDictionary(TypeShape shape, object data)
     {
         if (data is not IDictionary entries)
         {
@@ -205,46 +188,15 @@ public static class Deserializer
             throw new DeserializationException("Cannot walk " + Describe(data) + " as a dictionary");
         }
 
-        var dict = (IDictionary)Activator.CreateInstance(typeof(Dictionary<,>).MakeGenericType(keyType, valueType))!;
+        var dict = (IDictionary)Activator.CreateInstance(shape.Constructed!)!;
         foreach (DictionaryEntry entry in entries)
         {
-            var key = instantiateFromData(keyType, entry.Key)
+            var key = instantiateFromData(shape.Key!, entry.Key)
                 ?? throw new DeserializationException("A dictionary key converts to null");
-            dict[key] = instantiateFromData(valueType, entry.Value);
+            dict[key] = instantiateFromData(shape.Element!, entry.Value);
         }
 
         return dict;
-    }
-
-    private static Type? ListElementType(Type type)
-    {
-        if (!type.IsGenericType)
-        {
-            return null;
-        }
-
-        var definition = type.GetGenericTypeDefinition();
-        return definition == typeof(List<>) || definition == typeof(IList<>) || definition == typeof(IReadOnlyList<>)
-            || definition == typeof(ICollection<>) || definition == typeof(IEnumerable<>) || definition == typeof(IReadOnlyCollection<>)
-            ? type.GetGenericArguments()[0]
-            : null;
-    }
-
-    private static (Type Key, Type Value)? DictionaryTypes(Type type)
-    {
-        if (!type.IsGenericType)
-        {
-            return null;
-        }
-
-        var definition = type.GetGenericTypeDefinition();
-        if (definition != typeof(Dictionary<,>) && definition != typeof(IDictionary<,>) && definition != typeof(IReadOnlyDictionary<,>))
-        {
-            return null;
-        }
-
-        var arguments = type.GetGenericArguments();
-        return (arguments[0], arguments[1]);
     }
 
     private static string Describe(object? data) => data is null ? "null" : data.GetType().Name + " " + data;

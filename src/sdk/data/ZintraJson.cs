@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
@@ -20,13 +21,41 @@ public static class ZintraJson
         SkipValidation = true,
     };
 
-    private static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = 128 };
+    private static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = 128 };
+
+    private const int StackBytes = 1024;
 
     /// <summary>Decodes JSON text; throws <see cref="JsonException"/> on malformed input.</summary>
     public static object? Parse(string text)
     {
-        using var document = JsonDocument.Parse(text, ReaderOptions);
-        return FromElement(document.RootElement);
+        // Read straight from the UTF-8 bytes into plain values: no document is built and walked.
+        var size = Encoding.UTF8.GetMaxByteCount(text.Length);
+        var rented = size > StackBytes ? ArrayPool<byte>.Shared.Rent(size) : null;
+        try
+        {
+            Span<byte> buffer = rented is null ? stackalloc byte[StackBytes] : rented;
+            var length = Encoding.UTF8.GetBytes(text, buffer);
+            var reader = new Utf8JsonReader(buffer[..length], ReaderOptions);
+            if (!reader.Read())
+            {
+                throw new JsonException("The text holds no JSON value.");
+            }
+
+            var value = ReadValue(ref reader);
+            if (reader.Read())
+            {
+                throw new JsonException("The text goes on after its JSON value.");
+            }
+
+            return value;
+        }
+        finally
+        {
+            if (rented is not null)
+            {
+                ArrayPool<byte>.Shared.Return(rented);
+            }
+        }
     }
 
     /// <summary>Decodes JSON text; false (and null) on malformed input.</summary>
@@ -64,33 +93,35 @@ public static class ZintraJson
         return Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
     }
 
-    private static object? FromElement(JsonElement element)
+    private static object? ReadValue(ref Utf8JsonReader reader)
     {
-        switch (element.ValueKind)
+        switch (reader.TokenType)
         {
-            case JsonValueKind.Object:
+            case JsonTokenType.StartObject:
                 var dict = new Dictionary<string, object?>();
-                foreach (var member in element.EnumerateObject())
+                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
                 {
-                    dict[member.Name] = FromElement(member.Value);
+                    var name = reader.GetString()!;
+                    reader.Read();
+                    dict[name] = ReadValue(ref reader);
                 }
 
                 return dict;
-            case JsonValueKind.Array:
-                var list = new List<object?>(element.GetArrayLength());
-                foreach (var item in element.EnumerateArray())
+            case JsonTokenType.StartArray:
+                var list = new List<object?>();
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
-                    list.Add(FromElement(item));
+                    list.Add(ReadValue(ref reader));
                 }
 
                 return list;
-            case JsonValueKind.String:
-                return element.GetString();
-            case JsonValueKind.Number:
-                return element.TryGetInt64(out var whole) ? (object)whole : element.GetDouble();
-            case JsonValueKind.True:
+            case JsonTokenType.String:
+                return reader.GetString();
+            case JsonTokenType.Number:
+                return reader.TryGetInt64(out var whole) ? whole : reader.GetDouble();
+            case JsonTokenType.True:
                 return true;
-            case JsonValueKind.False:
+            case JsonTokenType.False:
                 return false;
             default:
                 return null;

@@ -128,6 +128,12 @@ public partial class EventProcessor
 
     private static string DecodeIfBase64(string text)
     {
+        // The rule host's own messages are JSON objects, and "{" is no Base64 character.
+        if (text.StartsWith('{'))
+        {
+            return text;
+        }
+
         var buffer = new byte[text.Length];
         return Convert.TryFromBase64String(text, buffer, out var length) ? Encoding.UTF8.GetString(buffer, 0, length) : text;
     }

@@ -151,9 +151,10 @@ public class ObstacleGenerationTests
     public void ScoreLinesMarkTheFirstObstaclePastTheStoredScores(int highScore, int lastScore, string expected)
     {
         using var game = new RunGame();
+        game.LoadScene();
+        // Stored now, the scores are what the controller's scene start reads.
         Settings.SetInt(PG_Constants.HIGH_SCORE, highScore);
         Settings.SetInt(PG_Constants.LAST_SCORE, lastScore);
-        game.LoadScene();
         game.Host.Step();
 
         var lines = LinesUpTo(game, 20);
@@ -165,8 +166,8 @@ public class ObstacleGenerationTests
     public void ARecycledObstacleTakesItsScoreLineAway()
     {
         using var game = new RunGame();
-        Settings.SetInt(PG_Constants.HIGH_SCORE, 1);
         game.LoadScene();
+        Settings.SetInt(PG_Constants.HIGH_SCORE, 1);
         game.Host.Step();
         var carrier = game.Obstacles.allObstacles[1];
         var line = carrier.highScoreLine!;

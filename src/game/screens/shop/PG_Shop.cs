@@ -84,6 +84,8 @@ public sealed partial class PG_Shop : Component, UI_Base
         Input.FingerDown += fingerDown;
         Layout();
         SetText(totalShields, State.totalShields);
+        // A continue may have spent pearls since the scene was built.
+        SetText(totalPearlsText, State.gems);
         ShowNextShopElement();
         ShowSelectedText();
     }
