@@ -1,9 +1,26 @@
+using Bench.BackendLoad;
+using Bench.SdkStartup;
 using BenchmarkDotNet.Running;
 
 namespace Bench;
 
-/// <summary>Runs the benchmark classes of this assembly chosen by the command line (--filter, --job, ...).</summary>
+/// <summary>
+/// Runs the benchmark classes of this assembly chosen by the command line (--filter, --job, ...), or one of
+/// the plain measuring commands that need processes of their own ("backend-load", "sdk-startup").
+/// </summary>
 public static partial class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        switch (args.FirstOrDefault())
+        {
+            case BackendLoadCommand.Verb:
+                return BackendLoadCommand.Run(args[1..]);
+            case SdkStartupCommand.Verb:
+                return SdkStartupCommand.Run(args[1..]);
+            default:
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                return 0;
+        }
+    }
 }

@@ -1,10 +1,10 @@
 using System.Net;
 using System.Net.Sockets;
+using Bench.RuleHost;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
-using Bench.RuleHost;
 using Brinefin;
 using Engine;
 
@@ -16,9 +16,9 @@ namespace Bench.GameFrame;
 /// <see cref="DrawList"/> the frame also builds its draw list (sorting and projecting every sprite), as
 /// the window's frame does before the GPU takes over. Every invocation is one frame timed alone, and
 /// the setup before it steps on until a run is under way, so the percentiles describe frames of play.
+/// (Allocations per frame are measured by the autoplay test, frame by frame, not here.)
 /// </summary>
 [Config(typeof(PerFrameConfig))]
-[MemoryDiagnoser]
 public class GameFrameBenchmark
 {
     private HeadlessHost host = null!;

@@ -14,14 +14,16 @@ public sealed record BackendAddresses(string GameBackend, string SdkServer)
 
     public static BackendAddresses Choose(AppOptions options, string? embeddedAddress)
     {
-        string sdk = options.Server ?? embeddedAddress ?? PG_GameSettings.DefaultGameBackendAddress;
-        return new BackendAddresses(options.GameBackend ?? sdk, sdk);
+        string? both = options.Server ?? embeddedAddress;
+        return new BackendAddresses(
+            options.GameBackend ?? both ?? PG_GameSettings.DefaultGameBackendAddress,
+            both ?? PG_LoadingSettings.DefaultSdkServerAddress);
     }
 
-    /// <summary>Hands the addresses to the game, which passes the SDK's on when it starts the SDK.</summary>
+    /// <summary>Hands the addresses to the game; its loading scene passes the SDK's on when it starts the SDK.</summary>
     public void Apply()
     {
         PG_GameSettings.GameBackendAddress = GameBackend;
-        PG_GameSettings.SdkServerAddress = SdkServer;
+        PG_LoadingSettings.SdkServerAddress = SdkServer;
     }
 }

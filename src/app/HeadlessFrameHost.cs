@@ -9,7 +9,7 @@ namespace Brinefin.App;
 /// </summary>
 public sealed class HeadlessFrameHost(HeadlessHost host, bool paced) : IFrameHost
 {
-    private readonly Stopwatch wallClock = Stopwatch.StartNew();
+    private readonly Stopwatch wallClock = new();
     private long framesRun;
 
     public bool QuitRequested => Application.QuitRequested;
@@ -24,6 +24,8 @@ public sealed class HeadlessFrameHost(HeadlessHost host, bool paced) : IFrameHos
 
     private void WaitForSlot()
     {
+        // The clock starts with the first frame, so start-up time is not made up by rushing frames.
+        wallClock.Start();
         var due = TimeSpan.FromSeconds(framesRun * (double)host.FixedDelta);
         var ahead = due - wallClock.Elapsed;
         if (ahead > TimeSpan.Zero)

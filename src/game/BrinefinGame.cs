@@ -4,11 +4,12 @@ namespace Brinefin;
 
 /// <summary>
 /// The game's one entry point for a host: registers the game's services, content and scenes, then opens
-/// the first scene. The host creates its engine runtime first and steps frames afterwards.
+/// the first scene, the loading scene, which starts the SDK and then loads the game scene. The host
+/// creates its engine runtime first and steps frames afterwards.
 /// </summary>
 public static class BrinefinGame
 {
-    public const string FirstScene = GameScene.Name;
+    public const string FirstScene = LoadingScene.Name;
 
     /// <summary>Registers everything and opens the first scene; with <paramref name="autoplay"/> a bot plays, which is returned.</summary>
     public static PG_AutoPlayer? Start(bool autoplay = false)
@@ -23,6 +24,8 @@ public static class BrinefinGame
     public static void Register()
     {
         PG_EventsManager.Install();
+        PG_SoundManager.Install();
         GameScene.Register();
+        LoadingScene.Register();
     }
 }

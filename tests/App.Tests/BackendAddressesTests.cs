@@ -12,8 +12,8 @@ public class BackendAddressesTests
     [InlineData(new[] { "--game-backend", "http://127.0.0.1:7000" }, true, "http://127.0.0.1:7000", Embedded)]
     [InlineData(new[] { "--server", "http://127.0.0.1:6000/" }, false, "http://127.0.0.1:6000", "http://127.0.0.1:6000")]
     [InlineData(new[] { "--server", "http://127.0.0.1:6000", "--game-backend", "http://127.0.0.1:7000" }, false, "http://127.0.0.1:7000", "http://127.0.0.1:6000")]
-    [InlineData(new[] { "--no-backend" }, false, PG_GameSettings.DefaultGameBackendAddress, PG_GameSettings.DefaultGameBackendAddress)]
-    [InlineData(new[] { "--no-backend", "--game-backend", "http://127.0.0.1:7000" }, false, "http://127.0.0.1:7000", PG_GameSettings.DefaultGameBackendAddress)]
+    [InlineData(new[] { "--no-backend" }, false, PG_GameSettings.DefaultGameBackendAddress, PG_LoadingSettings.DefaultSdkServerAddress)]
+    [InlineData(new[] { "--no-backend", "--game-backend", "http://127.0.0.1:7000" }, false, "http://127.0.0.1:7000", PG_LoadingSettings.DefaultSdkServerAddress)]
     public void EachBackendIsTheOneNamedElseTheEmbeddedOne(string[] args, bool embedded, string gameBackend, string sdkServer)
     {
         var options = AppOptions.Parse(args).Options!;
@@ -23,6 +23,16 @@ public class BackendAddressesTests
 
         Assert.Equal(embedded, wanted);
         Assert.Equal(new BackendAddresses(gameBackend, sdkServer), chosen);
+        try
+        {
+            chosen.Apply();
+            Assert.Equal((gameBackend, sdkServer), (PG_GameSettings.GameBackendAddress, PG_LoadingSettings.SdkServerAddress));
+        }
+        finally
+        {
+            PG_GameSettings.RestoreDefaults();
+            PG_LoadingSettings.RestoreDefaults();
+        }
     }
 
     [Fact]

@@ -91,6 +91,7 @@ public class FrameLoopTests
     public void PacedHeadlessFramesKeepToTheWallClock(bool paced, double atLeast, double atMost)
     {
         using var host = new HeadlessFrameHost(new HeadlessHost(new HostOptions { FixedDelta = 0.05f, LogToConsole = false }), paced);
+        Thread.Sleep(300); // start-up before the first frame is not made up by rushing frames
         var clock = Stopwatch.StartNew();
 
         new FrameLoop(host, new FrameStats(11), 11).Run();

@@ -16,18 +16,27 @@ public sealed class GameRunTests : IDisposable
 
     private string EngineLog => File.ReadAllText(Path.Combine(DataDir, "engine.log"));
 
-    private static JsonElement CleanStats(GameProcess.Result run)
+    /// <summary>A player who agreed to the privacy policy on an earlier start: the loading scene goes straight on.</summary>
+    private void ReturningPlayer()
+    {
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, "settings.json"), """{"ints": {"PPAgreed": 1}, "floats": {}, "strings": {}}""");
+    }
+
+    private static JsonElement CleanStats(GameProcess.Result run, string scene = "GameScene")
     {
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
         var stats = run.Stats;
         Assert.Equal(0, stats.GetProperty("exceptions").GetInt32());
-        Assert.Equal("GameScene", stats.GetProperty("scene").GetString());
+        Assert.Equal(scene, stats.GetProperty("scene").GetString());
         return stats;
     }
 
     [Fact]
     public void AHeadlessRunOf600FramesEndsCleanlyOnTheGameScene()
     {
+        ReturningPlayer();
+
         var run = GameProcess.Run(Limit, window: false, "--headless", "--frames", "600", "--stats", "--seed", "7", "--data-dir", DataDir);
 
         var stats = CleanStats(run);
@@ -39,12 +48,21 @@ public sealed class GameRunTests : IDisposable
     }
 
     [Fact]
+    public void AFreshInstallWaitsOnTheLoadingSceneForThePrivacyAgreement()
+    {
+        var run = GameProcess.Run(Limit, window: false, "--headless", "--frames", "300", "--stats", "--data-dir", DataDir);
+
+        CleanStats(run, scene: "LoadingScene");
+    }
+
+    [Fact]
     public void TheGameFetchesItsConfigurationFromTheEmbeddedBackendWithThePassedDocument()
     {
         string config = Path.Combine(folder, "config.json");
         File.WriteAllText(config, """{"configurations": {"StoreData": {"turtlePrice": "123"}}}""");
+        ReturningPlayer();
 
-        var run = GameProcess.Run(Limit, window: false, "--headless", "--realtime", "--frames", "90", "--stats",
+        var run = GameProcess.Run(Limit, window: false, "--headless", "--realtime", "--frames", "150", "--stats",
             "--data-dir", DataDir, "--game-config", config);
 
         CleanStats(run);
@@ -54,6 +72,37 @@ public sealed class GameRunTests : IDisposable
         Assert.Contains("\"turtlePrice\":\"123\"", log);
         Assert.DoesNotContain("LOAD GAME ERROR", log);
         Assert.True(File.Exists(Path.Combine(DataDir, "backend", "backend.db")));
+    }
+
+    [Fact]
+    public void TheSdkGetsReadyOnTheEmbeddedBackendAndKeepsItsUserAcrossStarts()
+    {
+        ReturningPlayer();
+        string[] args = ["--headless", "--realtime", "--frames", "600", "--stats", "--data-dir", DataDir];
+
+        var first = CleanStats(GameProcess.Run(Limit, window: false, args)).GetProperty("sdk");
+        var second = CleanStats(GameProcess.Run(Limit, window: false, args)).GetProperty("sdk");
+
+        Assert.True(first.GetProperty("ready").GetBoolean(), first.ToString());
+        Assert.Matches("^[0-9a-f]{32}$", first.GetProperty("userId").GetString());
+        Assert.True(first.GetProperty("eventsSent").GetInt32() > 0, first.ToString());
+        Assert.True(first.GetProperty("eventsProcessed").GetInt32() > 0, first.ToString());
+        Assert.All(first.GetProperty("bootstrapLog").EnumerateArray(), step => Assert.Equal("success", step.GetProperty("status").GetString()));
+        Assert.True(second.GetProperty("ready").GetBoolean(), second.ToString());
+        Assert.Equal(first.GetProperty("userId").GetString(), second.GetProperty("userId").GetString());
+    }
+
+    [Fact]
+    public void TheBotPlaysRunsThroughRealInput()
+    {
+        ReturningPlayer();
+
+        var run = GameProcess.Run(Limit, window: false, "--headless", "--autoplay", "--frames", "3600", "--stats", "--seed", "3", "--data-dir", DataDir);
+
+        var game = CleanStats(run).GetProperty("game");
+        Assert.True(game.GetProperty("obstaclesPassed").GetInt32() > 10, game.ToString());
+        Assert.True(game.GetProperty("highScore").GetInt32() > 10, game.ToString());
+        Assert.StartsWith("k_", game.GetProperty("environment").GetString());
     }
 
     [Fact]
@@ -70,6 +119,7 @@ public sealed class GameRunTests : IDisposable
     public void AWindowRunOf600FramesScreenshotsTheGameSceneAt540x960()
     {
         string shot = Path.Combine(folder, "shot.png");
+        ReturningPlayer();
 
         var run = GameProcess.Run(Limit, window: true, "--frames", "600", "--screenshot", shot, "--stats", "--seed", "7", "--data-dir", DataDir);
 
@@ -88,6 +138,7 @@ public sealed class GameRunTests : IDisposable
     [WindowFact]
     public void TheWindowKeeps300FramesASecondAt540x960()
     {
+        ReturningPlayer();
         var rates = new List<double>();
         for (int attempt = 0; attempt < 3 && (rates.Count == 0 || rates.Max() < 300); attempt++)
         {

@@ -108,17 +108,28 @@ public sealed class ArtCanvas
         var cell = size * 3f;
         Fill((x, y) =>
         {
-            var cx = MathF.Floor(x / cell);
-            var cy = MathF.Floor(y / cell);
-            var h = Hash(cx, cy, seed);
-            if (h > density)
+            // The nearest speckle of this cell and its neighbours: a true distance, so whole blocks
+            // of the fill are skipped only where no speckle reaches.
+            var cx0 = MathF.Floor(x / cell);
+            var cy0 = MathF.Floor(y / cell);
+            var d = cell * 0.5f;
+            for (var dy = -1f; dy <= 1f; dy++)
             {
-                return 1f;
+                for (var dx = -1f; dx <= 1f; dx++)
+                {
+                    var cx = cx0 + dx;
+                    var cy = cy0 + dy;
+                    if (Hash(cx, cy, seed) > density)
+                    {
+                        continue;
+                    }
+                    var ox = (cx + 0.2f + 0.6f * Hash(cx, cy, seed + 1)) * cell;
+                    var oy = (cy + 0.2f + 0.6f * Hash(cx, cy, seed + 2)) * cell;
+                    var r = size * (0.5f + Hash(cx, cy, seed + 3));
+                    d = MathF.Min(d, MathF.Sqrt((x - ox) * (x - ox) + (y - oy) * (y - oy)) - r);
+                }
             }
-            var ox = (cx + 0.2f + 0.6f * Hash(cx, cy, seed + 1)) * cell;
-            var oy = (cy + 0.2f + 0.6f * Hash(cx, cy, seed + 2)) * cell;
-            var r = size * (0.5f + Hash(cx, cy, seed + 3));
-            return MathF.Max(Sdfs.Circle(ox, oy, r)(x, y), shape(x, y) + size);
+            return MathF.Max(d, shape(x, y) + size);
         }, color);
     }
 

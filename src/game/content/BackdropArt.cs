@@ -11,6 +11,7 @@ public static class BackdropArt
     public const float WaterWidth = 11.5f;
     public const float WaterHeight = 20.0f;
     public const float TileWidth = 6.0f;
+    public const float TileEndFade = 2.5f;
     public const float WallWidth = 0.8f;
     public const float WallHeight = 20.0f;
 
@@ -56,10 +57,13 @@ public static class BackdropArt
             }
             return baseX + v;
         }
+        // The rock thins out towards the tile's ends: stacked tiles show a break in the ridge, and a tile
+        // left alone while the seas change ends softly instead of in a hard line.
+        float Ends(float y) => ArtCanvas.SmoothStep(0f, TileEndFade, h / 2f - MathF.Abs(y));
         // Far ridge, then near rock, both against the outer edge; distance is measured across x only,
         // which is enough for the soft edge.
-        c.Fill((x, y) => Edge(y, 0.4f, 0.9f, 1) - x * dir, far.WithAlpha(0.55f));
-        c.Fill((x, y) => Edge(y, 1.6f, 0.7f, 2) - x * dir, near.WithAlpha(0.85f));
+        c.Fill((x, y) => Edge(y, 0.4f, 0.9f, 1) - x * dir, (_, y, _) => far.WithAlpha(0.55f * Ends(y)));
+        c.Fill((x, y) => Edge(y, 1.6f, 0.7f, 2) - x * dir, (_, y, _) => near.WithAlpha(0.85f * Ends(y)));
         // Kelp stalks rooted in the near rock, swaying with whole periods so the tile still repeats.
         for (var i = 0; i < 5; i++)
         {
@@ -68,8 +72,8 @@ public static class BackdropArt
             var len = 1.2f + ArtCanvas.Hash(i, 4, seed) * 1.4f;
             var tip = root - dir * len;
             var stalk = Sdfs.Capsule(root, y0, tip, y0 + 0.5f, 0.09f, 0.04f);
-            c.Fill(stalk, plant.WithAlpha(0.8f));
-            c.Fill(Sdfs.Ellipse(tip + dir * len * 0.4f, y0 + 0.35f, 0.25f, 0.08f), plant.WithAlpha(0.7f));
+            c.Fill(stalk, plant.WithAlpha(0.8f * Ends(y0)));
+            c.Fill(Sdfs.Ellipse(tip + dir * len * 0.4f, y0 + 0.35f, 0.25f, 0.08f), plant.WithAlpha(0.7f * Ends(y0)));
         }
         // Marine snow: faint specks drifting in the open water.
         for (var i = 0; i < (int)(h * 3f); i++)

@@ -153,10 +153,10 @@ public static class CreatureObstacleTemplates
     private static void Lobster(PG_Obstacle obstacle, SeaArt art, bool reachesRight)
     {
         var side = reachesRight ? 1f : -1f;
-        var part = ObstacleFrame.Part(obstacle, "Obstacle1", "Lobster", art.Lobster[0], SeaLayers.Creature, flipX: !reachesRight);
+        var part = ObstacleFrame.Part(obstacle, "Obstacle1", "Lobster", art.Lobster[0], SeaLayers.Creature, mirrored: !reachesRight);
         SeaAnimations.Lobster(part.AddComponent<ClipAnimator>(), art.Lobster, side);
-        ScenePieces.Box(part, new Vector2(2.1f, 0.65f), new Vector2(-0.3f * side, 0f));
-        ScenePieces.Box(part, new Vector2(0.55f, 1.7f), new Vector2(1.05f * side, 0f));
+        ScenePieces.Box(part, new Vector2(2.1f, 0.65f), new Vector2(-0.3f, 0f));
+        ScenePieces.Box(part, new Vector2(0.55f, 1.7f), new Vector2(1.05f, 0f));
         var half = ObstacleFrame.SensorWidth / 2f;
         ObstacleFrame.Sensor<PG_Lobster>(obstacle, new Vector2(-side * half / 2f, LobsterSensorY), new Vector2(half, 1.5f));
     }

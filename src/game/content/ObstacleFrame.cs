@@ -32,21 +32,20 @@ public static class ObstacleFrame
         return obstacle;
     }
 
-    /// <summary>A part of the sprite group ("Obstacle1" or "Obstacle2") with its picture.</summary>
-    public static GameObject Part(PG_Obstacle obstacle, string name, string tag, Sprite sprite, int order, bool flipX = false)
+    /// <summary>A part of the sprite group ("Obstacle1" or "Obstacle2") with its picture, mirrored by its scale when asked.</summary>
+    public static GameObject Part(PG_Obstacle obstacle, string name, string tag, Sprite sprite, int order, bool mirrored = false)
     {
         var part = ScenePieces.Child(obstacle.obstacleSprites!, name, tag: tag);
-        ScenePieces.Picture(part, sprite, order, flipX);
+        ScenePieces.Picture(part, sprite, order, mirrored);
         return part;
     }
 
-    /// <summary>Boxes fitted in the sprite's unflipped frame, mirrored when the picture is.</summary>
-    public static void Boxes(GameObject part, ColliderBox[] boxes, bool mirrored)
+    /// <summary>Boxes fitted in the sprite's own frame; a mirrored part mirrors them with its scale.</summary>
+    public static void Boxes(GameObject part, ColliderBox[] boxes)
     {
         foreach (var box in boxes)
         {
-            var centre = mirrored ? new Vector2(-box.Centre.X, box.Centre.Y) : box.Centre;
-            ScenePieces.Box(part, box.Size, centre);
+            ScenePieces.Box(part, box.Size, box.Centre);
         }
     }
 

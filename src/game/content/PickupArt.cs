@@ -9,7 +9,7 @@ public static class PickupArt
     public const float HeartSize = 0.7f;
     public const float ScoreLineWidth = 11.0f;
     public const float ScoreLineHeight = 0.75f;
-    public const float BubbleSize = 0.5f;
+    public const float BubbleSize = 0.3f;
     public const float SplashSize = 1.75f;
     public const int SplashFrames = 4;
 
@@ -55,10 +55,10 @@ public static class PickupArt
 
     public static Sprite Bubble()
     {
-        var c = new ArtCanvas(BubbleSize, BubbleSize, 96f);
-        var ring = Sdfs.Circle(0f, 0f, 0.21f);
-        c.Fill(ring, (x, y, d) => SeaPalette.Bubble.WithAlpha(0.12f + 0.7f * ArtCanvas.SmoothStep(-0.06f, 0f, d)));
-        c.Fill(Sdfs.Ellipse(-0.08f, 0.08f, 0.05f, 0.035f), Color.White.WithAlpha(0.85f));
+        var c = new ArtCanvas(BubbleSize, BubbleSize, 160f);
+        var ring = Sdfs.Circle(0f, 0f, 0.126f);
+        c.Fill(ring, (x, y, d) => SeaPalette.Bubble.WithAlpha(0.12f + 0.7f * ArtCanvas.SmoothStep(-0.036f, 0f, d)));
+        c.Fill(Sdfs.Ellipse(-0.048f, 0.048f, 0.03f, 0.021f), Color.White.WithAlpha(0.85f));
         return c.ToSprite("Bubble");
     }
 

@@ -57,17 +57,23 @@ public static class ReefArt
         var h = reef.Height;
         var left = -w / 2f;
         var half = h / 2f - margin;
-        var parts = new List<Sdf> { Sdfs.Box(left + w * 0.08f, 0f, w * 0.1f, half, h * 0.1f) };
-        var n = Math.Max(5, (int)(w / 0.5f));
+        // Full height where it grows out of the wall, thinning over the part that shows in the channel,
+        // in lumps of their own size that reach the top or the bottom in turn, so the outline reads as
+        // rock, not as a slab.
+        var parts = new List<Sdf> { Sdfs.Ellipse(left, 0f, w * 0.2f, half) };
+        var n = Math.Max(5, (int)(w / 0.55f));
         for (var i = 0; i < n; i++)
         {
             var t = (i + 0.5f) / n;
-            var r = half * (1f - 0.5f * t) * (0.72f + 0.28f * ArtCanvas.Hash(i, 1, reef.Seed));
-            var cx = left + margin + t * (w - margin * 2f - r * 1.1f);
-            var cy = (ArtCanvas.Hash(i, 2, reef.Seed) - 0.5f) * 2f * (half - r);
-            parts.Add(Sdfs.Ellipse(cx, cy, r * 1.3f, r));
+            var profile = 1f - 0.6f * ArtCanvas.SmoothStep(0.2f, 1f, t);
+            var r = half * profile * (0.55f + 0.3f * ArtCanvas.Hash(i, 1, reef.Seed));
+            var rx = r * (1.1f + 0.5f * ArtCanvas.Hash(i, 3, reef.Seed));
+            var cx = MathF.Min(left + margin + t * (w - margin * 2f), w / 2f - margin - rx);
+            var side = (i % 2 == 0 ? 1f : -1f) * (0.45f + 0.55f * ArtCanvas.Hash(i, 2, reef.Seed));
+            var cy = side * (half * profile - r);
+            parts.Add(Sdfs.Ellipse(cx, cy, rx, r));
         }
-        var shape = Sdfs.SmoothUnion(h * 0.18f, [.. parts]);
+        var shape = Sdfs.SmoothUnion(h * 0.12f, [.. parts]);
         return Sdfs.Intersect(shape, Sdfs.Box(0f, 0f, w / 2f - margin, h / 2f - margin));
     }
 

@@ -13,7 +13,7 @@ public readonly record struct ColliderBox(Vector2 Centre, Vector2 Size);
 /// </summary>
 public static class ReefColliders
 {
-    public const int Slices = 4;
+    public const int Slices = 3;
     private const int SamplesAcross = 10;
     private const int SamplesUp = 48;
 

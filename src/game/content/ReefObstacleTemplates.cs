@@ -42,8 +42,8 @@ public static class ReefObstacleTemplates
     {
         var type = right ? ObstacleType.k_Single_Right : ObstacleType.k_Single_Left;
         var obstacle = ObstacleFrame.New(SingleName(reef, right), type, reef.Name, art);
-        var part = ObstacleFrame.Part(obstacle, "Obstacle1", "Iceberg", art.Reefs[reef.Name], SeaLayers.Reef, flipX: right);
-        ObstacleFrame.Boxes(part, ReefColliders.For(reef), mirrored: right);
+        var part = ObstacleFrame.Part(obstacle, "Obstacle1", "Iceberg", art.Reefs[reef.Name], SeaLayers.Reef, mirrored: right);
+        ObstacleFrame.Boxes(part, ReefColliders.For(reef));
         return obstacle.GameObject;
     }
 
@@ -56,10 +56,10 @@ public static class ReefObstacleTemplates
         var x = FirstCaveDistance / 2f;
         var left = ObstacleFrame.Part(obstacle, "Obstacle1", "IcebergDouble", sprite, SeaLayers.Reef);
         left.Transform.LocalPosition = new Vector3(-x, 0f, 0f);
-        ObstacleFrame.Boxes(left, boxes, mirrored: false);
-        var right = ObstacleFrame.Part(obstacle, "Obstacle2", "IcebergDouble", sprite, SeaLayers.Reef, flipX: true);
+        ObstacleFrame.Boxes(left, boxes);
+        var right = ObstacleFrame.Part(obstacle, "Obstacle2", "IcebergDouble", sprite, SeaLayers.Reef, mirrored: true);
         right.Transform.LocalPosition = new Vector3(x, 0f, 0f);
-        ObstacleFrame.Boxes(right, boxes, mirrored: true);
+        ObstacleFrame.Boxes(right, boxes);
         return obstacle.GameObject;
     }
 }

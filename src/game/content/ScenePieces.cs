@@ -17,12 +17,20 @@ public static class ScenePieces
         return child;
     }
 
-    public static SpriteRenderer Picture(GameObject target, Sprite sprite, int sortingOrder, bool flipX = false)
+    /// <summary>
+    /// A sprite on the object. A mirrored picture is mirrored by the object's own scale, so whatever else
+    /// the object carries (colliders, offsets) is mirrored with it.
+    /// </summary>
+    public static SpriteRenderer Picture(GameObject target, Sprite sprite, int sortingOrder, bool mirrored = false)
     {
         var renderer = target.AddComponent<SpriteRenderer>();
         renderer.Sprite = sprite;
         renderer.SortingOrder = sortingOrder;
-        renderer.FlipX = flipX;
+        if (mirrored)
+        {
+            var s = target.Transform.LocalScale;
+            target.Transform.LocalScale = new Vector3(-s.X, s.Y, s.Z);
+        }
         return renderer;
     }
 

@@ -19,6 +19,9 @@ public static class SceneryPieces
     public const int WaveSchoolSize = 8;
     public const int SeaHorseCount = 3;
 
+    /// <summary>Scenery creatures are drawn bluish and a little faded, so they read as far off and harmless.</summary>
+    public static readonly Color Distance = new(0.7f, 0.82f, 0.95f, 0.8f);
+
     /// <summary>Where the rock line of a wall's picture lies, inside its collider's inner edge.</summary>
     public const float WallPictureOffset = WallColliderWidth / 2f + BackdropArt.WallRockInset;
 
@@ -74,7 +77,7 @@ public static class SceneryPieces
         {
             var at = new Vector3(-9.5f + Jitter(i, 1, 0.6f), Jitter(i, 2, 1.2f), SceneryZ);
             var member = ScenePieces.Child(holder, "SwarmFish" + i, at);
-            ScenePieces.Picture(member, i % 3 == 0 ? art.SchoolTeal : art.SchoolSilver, SeaLayers.Scenery);
+            ScenePieces.Picture(member, i % 3 == 0 ? art.SchoolTeal : art.SchoolSilver, SeaLayers.Scenery).Color = Distance;
             swarm.allSwarmFish.Add(member.AddComponent<PG_SwarmFish>());
         }
         return swarm;
@@ -89,7 +92,7 @@ public static class SceneryPieces
         {
             var at = new Vector3(-7.5f - Jitter(i, 3, 0.8f) - 0.8f, 0f, SceneryZ);
             var member = ScenePieces.Child(holder, "SineFish" + i, at);
-            ScenePieces.Picture(member, i % 2 == 0 ? art.SchoolSilver : art.SchoolTeal, SeaLayers.Scenery);
+            ScenePieces.Picture(member, i % 2 == 0 ? art.SchoolSilver : art.SchoolTeal, SeaLayers.Scenery).Color = Distance;
             school.allSwarmFish.Add(member.AddComponent<PG_SwarmSinosoidal>());
         }
         return school;
@@ -103,7 +106,7 @@ public static class SceneryPieces
         for (var i = 0; i < SeaHorseCount; i++)
         {
             var member = ScenePieces.Child(holder, "SeaHorse" + i, new Vector3(7f + i * 0.9f, 0f, SceneryZ));
-            ScenePieces.Picture(member, art.SeaHorse, SeaLayers.Scenery);
+            ScenePieces.Picture(member, art.SeaHorse, SeaLayers.Scenery).Color = Distance;
             herd.allSeaHorse.Add(member.AddComponent<PG_SeaHorse>());
         }
         return herd;

@@ -17,6 +17,14 @@ public sealed class PG_AutoPlayer : Component
     public const float StartRetrySeconds = 3f;
     public const float RestartDelaySeconds = 1.5f;
     public const float StuckSceneSeconds = 6f;
+    public const float ButtonScanSeconds = 0.5f;
+    public const float TapAnywhereSeconds = 2.5f;
+    public const float ReloadWithoutScreensSeconds = 6f;
+    public const int ScanColumns = 9;
+    public const int ScanRows = 16;
+
+    /// <summary>Buttons a player presses to get from one run to the next, by their objects' names.</summary>
+    private static readonly string[] ButtonsToPress = ["Agree", "NoThanks", "PlayAgain"];
 
     /// <summary>Room kept between the fish's collider and anything it must miss.</summary>
     public const float SafetyMargin = 0.12f;
@@ -49,6 +57,9 @@ public sealed class PG_AutoPlayer : Component
     private float _sceneStartedAt;
     private float _lastStartTapAt = float.NegativeInfinity;
     private float _endedAt = float.NaN;
+    private float _lastPressAt = float.NegativeInfinity;
+    private float _lastScanAt = float.NegativeInfinity;
+    private bool _tappedAfterEnd;
     private bool _reloadAsked;
     private bool _sawRun;
     private int _trackedNext;
@@ -92,6 +103,8 @@ public sealed class PG_AutoPlayer : Component
         _sceneStartedAt = Engine.Time.RealtimeSinceStartup;
         _lastStartTapAt = float.NegativeInfinity;
         _endedAt = float.NaN;
+        _lastPressAt = float.NegativeInfinity;
+        _tappedAfterEnd = false;
         _reloadAsked = false;
         _sawRun = false;
         Array.Clear(_tracked);
@@ -99,35 +112,58 @@ public sealed class PG_AutoPlayer : Component
 
     protected override void Update()
     {
-        if (!PG_GameState.Exists || SceneManager.ActiveSceneName != GameScene.Name)
+        var now = Engine.Time.RealtimeSinceStartup;
+        if (SceneManager.ActiveSceneName != GameScene.Name || !PG_GameState.Exists)
         {
+            // Scenes before the game (the loading screen) only ask for a button press.
+            PressScreenButton(now);
             return;
         }
         var state = PG_GameState.GetInstance;
-        var now = Engine.Time.RealtimeSinceStartup;
         Track(state, now);
         if (state.gamePaused)
         {
             return;
         }
+        var fish = Fish();
+        if (fish != null && !state.gameEnded)
+        {
+            Steer(fish, state);
+            return;
+        }
+        if (PressScreenButton(now))
+        {
+            return;
+        }
         if (!float.IsNaN(_endedAt))
         {
-            RestartAfter(_endedAt, now);
-            return;
+            AfterTheRun(now);
         }
-        var fish = Fish();
-        if (fish == null)
+        else if (fish == null)
         {
             TapToStart(state, now);
-            return;
         }
-        if (state.gameEnded)
+        else
         {
             // A failed tutorial reloads the scene itself; only a scene that stays stuck is reloaded here.
             RestartAfter(_sceneStartedAt + StuckSceneSeconds, now);
+        }
+    }
+
+    /// <summary>
+    /// The run is over: the screens that follow are answered by their buttons; a screen that wants a tap
+    /// anywhere gets one; and a scene with no screens to lead on is loaded again.
+    /// </summary>
+    private void AfterTheRun(float now)
+    {
+        var since = MathF.Max(_endedAt, _lastPressAt);
+        if (!_tappedAfterEnd && now - since >= TapAnywhereSeconds)
+        {
+            _tappedAfterEnd = true;
+            Tap(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
             return;
         }
-        Steer(fish, state);
+        RestartAfter(since + ReloadWithoutScreensSeconds - RestartDelaySeconds, now);
     }
 
     private void Track(PG_GameState state, float now)
@@ -150,6 +186,7 @@ public sealed class PG_AutoPlayer : Component
         if (!state.gameEnded)
         {
             _endedAt = float.NaN;
+            _tappedAfterEnd = false;
         }
         else if (_sawRun && float.IsNaN(_endedAt))
         {
@@ -381,6 +418,41 @@ public sealed class PG_AutoPlayer : Component
         }
         var fallback = TapCandidates[_candidate];
         return new Vector2(fallback.X * Screen.Width, fallback.Y * Screen.Height);
+    }
+
+    /// <summary>
+    /// Looks over the screen, now and then, for a button of <see cref="ButtonsToPress"/> and taps it where
+    /// it shows. True when it tapped one.
+    /// </summary>
+    private bool PressScreenButton(float now)
+    {
+        if (now - _lastScanAt < ButtonScanSeconds)
+        {
+            return false;
+        }
+        _lastScanAt = now;
+        foreach (var wanted in ButtonsToPress)
+        {
+            for (var row = 0; row < ScanRows; row++)
+            {
+                for (var column = 0; column < ScanColumns; column++)
+                {
+                    var point = new Vector2((column + 0.5f) * Screen.Width / ScanColumns, (row + 0.5f) * Screen.Height / ScanRows);
+                    if (UiInput.Raycast(point) is not { Interactable: true } hit)
+                    {
+                        continue;
+                    }
+                    var button = hit.Graphic.GetComponentInParent<UiButton>();
+                    if (button is { Interactable: true, IsActiveAndEnabled: true } && button.GameObject.Name == wanted)
+                    {
+                        _lastPressAt = now;
+                        Tap(point);
+                        return true;
+                    }
+                }
+            }
+        }
+        return false;
     }
 
     private static void Tap(Vector2 screenPosition)

@@ -1,8 +1,8 @@
 namespace Brinefin;
 
 /// <summary>
-/// Deployment settings of the game: where its backend and the SDK's backend are and what it presents
-/// there. The app sets them from its command line (and from the embedded backend) before the first scene.
+/// Deployment settings of the game: where its backend is and what it presents there. The app sets them
+/// from its command line (and from the embedded backend) before the game scene starts.
 /// </summary>
 public static class PG_GameSettings
 {
@@ -13,9 +13,6 @@ public static class PG_GameSettings
 
     /// <summary>Base address of the game backend, without a trailing slash.</summary>
     public static string GameBackendAddress { get; set; } = DefaultGameBackendAddress;
-
-    /// <summary>Base address of the SDK's backend, handed to the SDK when the game starts it.</summary>
-    public static string SdkServerAddress { get; set; } = DefaultGameBackendAddress;
 
     /// <summary>The 11-character application token agreed with the game backend.</summary>
     public static string BackendToken { get; set; } = DefaultBackendToken;
@@ -29,7 +26,6 @@ public static class PG_GameSettings
     public static void RestoreDefaults()
     {
         GameBackendAddress = DefaultGameBackendAddress;
-        SdkServerAddress = DefaultGameBackendAddress;
         BackendToken = DefaultBackendToken;
         ConnectionCheckHost = DefaultConnectionCheckHost;
         LeaderboardId = DefaultLeaderboardId;

@@ -69,8 +69,9 @@ internal sealed class DesktopVideoAdPlayer : Component
         var screen = panel.Image("VideoScreen", new Vector2(0f, 100f), ScreenSize, ServicePanel.Card);
         for (var i = 0; i < Bubbles; i++)
         {
-            _bubbles[i] = panel.Image("Bubble" + i.ToString(CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(26f, 26f),
+            _bubbles[i] = panel.Image("Bubble" + i.ToString(CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(18f + i * 4f, 18f + i * 4f),
                 ServicePanel.Accent.WithAlpha(0.55f), screen.Transform);
+            _bubbles[i].Sprite = ServicePanel.Disc;
         }
         panel.Image("ProgressTrack", new Vector2(0f, -80f), new Vector2(ScreenSize.X, 12f), ServicePanel.Muted);
         _progress = panel.Image("ProgressFill", new Vector2(-ScreenSize.X / 2f, -80f), new Vector2(0f, 12f), ServicePanel.Accent).GameObject.RectTransform;

@@ -56,7 +56,7 @@ public sealed class LocalSocialNetwork : ISocialNetwork
         }
         _pendingLogIn = done;
         _panel = ServicePanel.Open(PanelName);
-        _panel.Image("Card", new Vector2(0f, 40f), new Vector2(460f, 380f), ServicePanel.Card);
+        _panel.Image("Card", new Vector2(0f, 20f), new Vector2(460f, 440f), ServicePanel.Card);
         _panel.Text("Title", new Vector2(0f, 180f), new Vector2(420f, 50f), "Social log-in", 34f);
         _panel.Text("Question", new Vector2(0f, 90f), new Vector2(420f, 90f), "Log in as " + ProfileName + "?", 28f);
         _panel.Text("Permissions", new Vector2(0f, 20f), new Vector2(420f, 50f), "Shares: " + string.Join(", ", permissions), 20f);

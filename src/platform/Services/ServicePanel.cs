@@ -9,7 +9,8 @@ namespace Engine;
 internal sealed class ServicePanel
 {
     public const int SortOrder = 30000;
-    public static readonly Color Backdrop = new(0.01f, 0.04f, 0.09f, 0.94f);
+    public static readonly Color Backdrop = new(0.01f, 0.04f, 0.09f, 1f);
+    private static readonly Lazy<Sprite> DiscSprite = new(MakeDisc);
     public static readonly Color Card = new(0.05f, 0.16f, 0.3f, 1f);
     public static readonly Color Accent = new(0.22f, 0.72f, 0.86f, 1f);
     public static readonly Color Muted = new(0.3f, 0.38f, 0.5f, 1f);
@@ -69,12 +70,30 @@ internal sealed class ServicePanel
         return button;
     }
 
+    /// <summary>A soft-edged white disc to tint, drawn once per process.</summary>
+    public static Sprite Disc => DiscSprite.Value;
+
     public void Close()
     {
         if (!Root.IsDestroyed)
         {
             GameObject.Destroy(Root);
         }
+    }
+
+    private static Sprite MakeDisc()
+    {
+        const int size = 64;
+        var image = new Image(size, size) { Name = "ServicePanelDisc" };
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(size / 2f)) - (size / 2f - 1.5f);
+                image.SetPixel(x, y, Color.White.WithAlpha(Math.Clamp(0.5f - d, 0f, 1f)));
+            }
+        }
+        return Sprite.Create(image, size, new Vector2(0.5f, 0.5f));
     }
 
     private T Element<T>(string name, Vector2 position, Vector2 size, Transform? parent) where T : Component, new()

@@ -71,6 +71,13 @@ public class ZintraUIScript : Component
             return;
         }
 
+        if (isInitialized)
+        {
+            // A second start would run a second heartbeat, and the retry interval would pass twice as fast.
+            Logger.debug("ZintraUIScript.Init: already started; ignored");
+            return;
+        }
+
         Logger.isDebugBuild = Application.IsDebugBuild;
         Device.getTzDict();
         ZintraServer = zintraServer;

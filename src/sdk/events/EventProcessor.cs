@@ -34,8 +34,8 @@ public partial class EventProcessor : JsRunnerDelegate
     /// <summary>The kinds for which a rule exists, as the rule host reported them.</summary>
     public readonly List<string> supportedEventKinds = new();
 
-    /// <summary>Every event shown as a popup, most recent on top.</summary>
-    public readonly Stack<ZintraEvent> messageStack = new();
+    /// <summary>The events shown as popups, most recent on top; the oldest are let go.</summary>
+    public readonly MessageHistory messageStack = new();
 
     public string processorState { get; private set; } = Idle;
 

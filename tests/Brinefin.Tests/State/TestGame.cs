@@ -42,6 +42,7 @@ public sealed class TestGame : IDisposable
         PG_Events.Source = null;
         PG_Sound.Source = null;
         PG_GameSettings.RestoreDefaults();
+        PG_LoadingSettings.RestoreDefaults();
         Services.UseDesktop();
         var host = new HeadlessHost(new HostOptions
         {
@@ -66,6 +67,7 @@ public sealed class TestGame : IDisposable
         PG_Events.Source = null;
         PG_Sound.Source = null;
         PG_GameSettings.RestoreDefaults();
+        PG_LoadingSettings.RestoreDefaults();
         Services.UseDesktop();
         try
         {

@@ -164,6 +164,31 @@ public class ServerTests
     }
 
     [Fact]
+    public void The_database_operations_of_an_answer_are_applied_before_the_caller_sees_it()
+    {
+        using var backend = new LoopbackBackend(_ => Reply.Json("""
+            {"status": "success", "dbdiff": [
+                {"op": "add", "obj": {"_key": "cause-7", "_type": "Cause", "name": "Reefs"}},
+                "not an operation",
+                {"op": "add", "obj": {"_key": "cause-8", "_type": "Cause", "name": "Kelp"}},
+                {"op": "delete", "obj": {"_key": "cause-8"}}]}
+            """));
+        using var sdk = new SdkHost(backend.BaseAddress);
+        object? seenByCaller = "unset";
+        object? gone = "unset";
+
+        Answer(sdk, done => Server.Get("/cause/", answer =>
+        {
+            seenByCaller = ZintraContext.database!.getObject("cause-7")?["name"];
+            gone = ZintraContext.database!.getObject("cause-8");
+            done(answer);
+        }));
+
+        Assert.Equal("Reefs", seenByCaller);
+        Assert.Null(gone);
+    }
+
+    [Fact]
     public void Without_a_scene_component_to_run_on_a_request_fails_at_once()
     {
         using var sdk = new SdkHost();

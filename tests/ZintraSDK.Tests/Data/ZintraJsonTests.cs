@@ -30,6 +30,25 @@ public class ZintraJsonTests
         Assert.Null(ZintraJson.ParseObject(text));
     }
 
+    [Theory]
+    [InlineData(10)]
+    [InlineData(5000)]
+    public void Texts_of_any_size_read_back_as_written(int length)
+    {
+        var text = new string('ü', length) + "\"\\\n";
+        var parsed = (Dictionary<string, object?>)ZintraJson.Parse(ZintraJson.Serialize(new Dictionary<string, object?> { ["t"] = text, ["n"] = -0.5 }))!;
+
+        Assert.Equal(text, parsed["t"]);
+        Assert.Equal(-0.5, parsed["n"]);
+    }
+
+    [Fact]
+    public void Nesting_deeper_than_the_reader_allows_is_refused()
+    {
+        Assert.False(ZintraJson.TryParse(new string('[', 200) + new string(']', 200), out _));
+        Assert.True(ZintraJson.TryParse(new string('[', 100) + new string(']', 100), out _));
+    }
+
     [Fact]
     public void Writing_keeps_member_order_and_non_ascii_text()
     {

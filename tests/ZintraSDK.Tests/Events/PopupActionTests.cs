@@ -14,6 +14,7 @@ public class PopupActionTests
                 return {kind: 'info', msg: {title: 'Sign up', actions: [{label: 'Go', action: 'sendEvent', evt: {kind: 'formSent'}}]}};
             },
             twoPopups: function (e) { return [{kind: 'info', msg: {title: 'One'}}, {kind: 'info', msg: {title: 'Two'}}]; },
+            popup: function (e) { return {kind: 'info', msg: {title: 'Popup ' + e.n}}; },
             formSent: function (e) { return []; }
         };
         function initFuncs() {}
@@ -126,6 +127,23 @@ public class PopupActionTests
         sdk.StepUntil(() => sdk.Game.PopupsClosed == 1, what: "the sequence to end");
         Assert.Equal(["form", "info", "formSent"], sdk.Game.Handled);
         Assert.False(sdk.Processor.inDialogueSequence);
+    }
+
+    [Fact]
+    public void Only_the_most_recent_shown_messages_are_kept()
+    {
+        using var sdk = new SdkHost(rules: Rules);
+
+        for (var n = 1; n <= 20; n++)
+        {
+            sdk.Send("popup", ("n", n));
+            sdk.StepUntil(() => sdk.Game.Messages.Count == n);
+            sdk.Sdk.performPopupAction(new Dictionary<string, object?> { ["action"] = "closePopup" });
+        }
+
+        Assert.Equal("Popup 20", sdk.Game.Messages[^1].msg!.title);
+        Assert.Equal(MessageHistory.Capacity, sdk.Processor.messageStack.Count);
+        Assert.Equal(20, sdk.Game.PopupsClosed);
     }
 
     [Fact]

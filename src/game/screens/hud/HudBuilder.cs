@@ -57,9 +57,9 @@ internal static class HudBuilder
         (hud.shieldConsumingBar, hud.shieldConsumingBarTexture) = Bar("ConsumingBar", t, SeaPalette.CoralCyan);
         (hud.shieldCoolDownBar, hud.shieldCoolDownBarTexture) = Bar("CoolDownBar", t, SeaPalette.Orange);
         hud.shieldTimer = WorldParts.Node("ShieldTimer", t, Vector3.Zero);
-        hud.shieldTimerText = hud.shieldTimer.AddComponent<PG_WorldLabel>();
-        hud.shieldTimerText.size = 0.75f;
-        hud.shieldTimerText.width = 1.6f;
+        // The seconds sit on a dark disc so they read over the character's picture.
+        WorldParts.Sprite("TimerDisc", hud.shieldTimer.Transform, art.ShieldOverlay, Vector3.Zero, Order + 3, 0.8f);
+        hud.shieldTimerText = WorldParts.Label("Seconds", hud.shieldTimer.Transform, "", Vector3.Zero, 0.8f, SeaPalette.GoldLight, 1.6f);
         hud.shieldTimer.SetActive(false);
         WorldParts.Sprite("CountDisc", t, art.ShieldOverlay, new Vector3(0.62f, 0.62f, 0f), Order + 3, 0.42f);
         hud.totalShields = WorldParts.Label("ShieldCount", t, "0", new Vector3(0.62f, 0.62f, 0f), 0.36f, SeaPalette.GoldLight, 1f);

@@ -33,7 +33,7 @@ public static class LoadingScene
         var backdrop = CanvasParts.Stretch("Backdrop", root).GameObject.AddComponent<UiImage>();
         backdrop.Sprite = art.Backdrop;
         backdrop.RaycastTarget = false;
-        MenuTitle.Build(root, new Vector2(0f, 520f), 2f);
+        MenuTitle.Build(root, CanvasParts.Centre, new Vector2(0f, 520f), 2f);
 
         var screen = new GameObject("PG_LoadingScreen").AddComponent<PG_LoadingScreen>();
         (screen.loadingBar, screen.loadingSpinner) = Bar(root, art);

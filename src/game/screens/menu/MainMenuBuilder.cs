@@ -43,13 +43,14 @@ internal static class MainMenuBuilder
     private static void TopBar(PG_MainMenu menu, Transform root, MenuArt art)
     {
         const float y = 8.6f;
-        WorldParts.Sprite("BestPill", root, art.ScorePill, new Vector3(-2.8f, y, 0f), Order);
-        WorldParts.Label("BestCaption", root, "BEST", new Vector3(-3.75f, y, -0.1f), 0.36f, SeaPalette.GoldLight, 1.4f);
-        menu.topScore = WorldParts.Label("TopScore", root, "0", new Vector3(-2.35f, y, -0.1f), 0.56f, SeaPalette.Pearl, 2f);
+        // The pills are solid: a tap on them stays with the menu instead of reaching the run's controls behind.
+        Solid(WorldParts.Sprite("BestPill", root, art.ScorePill, new Vector3(-2.6f, y, 0f), Order));
+        WorldParts.Label("BestCaption", root, "BEST", new Vector3(-3.5f, y, -0.1f), 0.36f, SeaPalette.GoldLight, 1.4f);
+        menu.topScore = WorldParts.Label("TopScore", root, "0", new Vector3(-2.2f, y, -0.1f), 0.56f, SeaPalette.Pearl, 2f);
 
-        WorldParts.Sprite("PearlPill", root, art.ScorePill, new Vector3(2.75f, y, 0f), Order);
-        menu.totalPearlsText = WorldParts.Label("TotalPearls", root, "0", new Vector3(2.45f, y, -0.1f), 0.56f, SeaPalette.Pearl, 2.4f);
-        WorldParts.Sprite("Pearl", root, SeaArt.Instance.Pearl, new Vector3(3.95f, y, -0.1f), Order + 1, 1.5f);
+        Solid(WorldParts.Sprite("PearlPill", root, art.ScorePill, new Vector3(2.6f, y, 0f), Order));
+        menu.totalPearlsText = WorldParts.Label("TotalPearls", root, "0", new Vector3(2.35f, y, -0.1f), 0.56f, SeaPalette.Pearl, 2.4f);
+        WorldParts.Sprite("Pearl", root, SeaArt.Instance.Pearl, new Vector3(3.65f, y, -0.1f), Order + 1, 1.5f);
         menu.plusButton = RoundButton("PearlShop", root, art.Plus, new Vector3(1.0f, y, -0.2f), 0.42f).GameObject;
     }
 
@@ -107,6 +108,13 @@ internal static class MainMenuBuilder
         root.SetActive(false);
     }
 
+    private static void Solid(SpriteRenderer pill)
+    {
+        var box = pill.GameObject.AddComponent<BoxCollider2D>();
+        box.Size = pill.Sprite!.Size;
+        box.IsTrigger = true;
+    }
+
     private static SpriteRenderer RoundButton(string tag, Transform root, Sprite sprite, Vector3 at, float radius)
     {
         var button = WorldParts.Sprite(tag + "Button", root, sprite, at, Order);
@@ -122,7 +130,7 @@ internal static class MainMenuBuilder
         var canvas = CanvasParts.Canvas("UI_MainMenuCanvas", CanvasOrder);
         var screen = CanvasParts.Stretch("UI_MainMenu", canvas.Transform);
         screen.GameObject.SetActive(false);
-        MenuTitle.Build(screen, new Vector2(0f, 300f), 1f);
+        MenuTitle.Build(screen, CanvasParts.Top, new Vector2(0f, -180f), 1f);
         var ui = screen.GameObject.AddComponent<UI_MainMenu>();
         ui.pg_mainMenu = worldMenu;
         screen.GameObject.AddComponent<UIMainMenuController>().gameController = controller;

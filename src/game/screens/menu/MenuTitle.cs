@@ -9,10 +9,11 @@ public static class MenuTitle
     public const string Title = "BRINEFIN";
     public const string Tagline = "a deep-sea swim";
 
+    /// <param name="anchor">The point of the parent the position is measured from.</param>
     /// <param name="scale">Canvas units per unit of the 540-wide layout (2 on a 1080-wide canvas).</param>
-    public static RectTransform Build(Transform parent, Vector2 position, float scale)
+    public static RectTransform Build(Transform parent, Vector2 anchor, Vector2 position, float scale)
     {
-        var root = CanvasParts.Rect("Title", parent, CanvasParts.Centre, position, new Vector2(480f, 150f) * scale);
+        var root = CanvasParts.Rect("Title", parent, anchor, position, new Vector2(480f, 150f) * scale);
         CanvasParts.Image("Banner", root, MenuArt.Instance.Banner, CanvasParts.Centre, Vector2.Zero, new Vector2(480f, 150f) * scale);
         var size = new Vector2(460f, 90f) * scale;
         var shadow = CanvasParts.Text("Shadow", root, Title, CanvasParts.Centre, new Vector2(3f, 6f) * scale, size, 68f * scale,

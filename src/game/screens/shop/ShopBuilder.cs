@@ -39,8 +39,8 @@ internal static class ShopBuilder
         shop.priceText = WorldParts.Label("PriceText", t, "", new Vector3(0.3f, -2.6f, -0.1f), 0.56f, SeaPalette.Pearl, 2.4f);
         WorldParts.Label("Hint", t, "Tap the picture to buy or choose", new Vector3(0f, -3.9f, -0.1f), 0.32f, SeaPalette.Pearl with { A = 0.8f }, 9f);
 
-        shop.leftArrow = Arrow("LeftArrow", t, art.ArrowLeft, -3.7f);
-        shop.rightArrow = Arrow("RightArrow", t, art.ArrowRight, 3.7f);
+        shop.leftArrow = Arrow("LeftArrow", t, art.ArrowLeft, -3.45f);
+        shop.rightArrow = Arrow("RightArrow", t, art.ArrowRight, 3.45f);
         shop.leftArrow.SetActive(false);
 
         shop.backButton = WorldParts.Node("BackButton", t, new Vector3(0f, 0f, -0.2f));
@@ -113,7 +113,7 @@ internal static class ShopBuilder
         var screen = CanvasParts.Stretch("UI_Shop", canvas.Transform);
         var ui = screen.GameObject.AddComponent<UI_Shop>();
         ui.gameController = controller;
-        var title = CanvasParts.Image("Banner", screen, art.Banner, CanvasParts.Centre, new Vector2(0f, 330f), new Vector2(300f, 94f));
+        var title = CanvasParts.Image("Banner", screen, art.Banner, CanvasParts.Top, new Vector2(0f, -150f), new Vector2(300f, 94f));
         var name = CanvasParts.Text("Title", title.Transform, "SHOP", CanvasParts.Centre, new Vector2(0f, 4f), new Vector2(280f, 70f), 46f, SeaPalette.GoldLight);
         name.Wrap = false;
 

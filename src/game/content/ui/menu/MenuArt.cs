@@ -27,14 +27,14 @@ public sealed class MenuArt
         Play = ButtonArt.Pill("PlayButton", 4.6f, 1.7f, SeaPalette.Gold, MenuIcons.Play(), SeaPalette.Outline);
         Zintra = ButtonArt.Pill("ZintraButton", 4.4f, 1.1f, SeaPalette.CoralViolet, MenuIcons.Sparkle());
         Ready = ButtonArt.Pill("ReadyButton", 3.8f, 1.3f, SeaPalette.Kelp);
-        ScorePill = ButtonArt.Pill("ScorePill", 3.6f, 0.95f, SeaPalette.DeepBlue);
+        ScorePill = ButtonArt.Pill("ScorePill", 3.2f, 0.95f, SeaPalette.DeepBlue);
         PricePill = ButtonArt.Pill("PricePill", 3.2f, 1.0f, SeaPalette.DeepBlue);
         Selected = ButtonArt.Badge("Selected", MenuIcons.Check(), SeaPalette.Kelp, SeaPalette.Pearl, 0.9f);
         Lock = ButtonArt.Badge("Lock", MenuIcons.Padlock(), SeaPalette.RockDark, SeaPalette.GoldLight, 1.0f);
         ShopShield = ShopItemArt.Shield();
         ShopExtraLife = ShopItemArt.ExtraLife();
         ShopTimer = ShopItemArt.Timer();
-        StorePanel = PanelArt.Panel("StoreBG", 9.6f, 11.6f, 40f, seed: 3);
+        StorePanel = PanelArt.Panel("StoreBG", 8.6f, 11.6f, 40f, seed: 3);
         MenuPanel = PanelArt.Panel("MenuPanel", 9.6f, 9.8f, 40f, seed: 5);
         Banner = PanelArt.Banner("Banner", 4.8f, 1.5f, 100f);
         Card = PanelArt.SlicedCard("Card", PanelArt.Glass with { A = 0.92f }, PanelArt.GlassRim, 24);

@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace LoadClient;
+
+/// <summary>
+/// Repeats one request from N concurrent workers over N kept-alive connections: first a warm-up whose
+/// requests are not counted, then the measured window. A request counts when it both starts and ends
+/// inside the window, so the figures describe a steady state.
+/// </summary>
+public sealed class LoadRun(LoadSpec spec, LoadOptions options)
+{
+    private readonly byte[]? body = spec.Body is null ? null : Encoding.UTF8.GetBytes(spec.Body);
+    private readonly HttpMethod method = new(spec.Method);
+    private long errors;
+    private string? firstError;
+
+    /// <summary>The first failure seen, for the operator; null when every request succeeded.</summary>
+    public string? FirstError => firstError;
+
+    public async Task<LatencySummary> RunAsync()
+    {
+        using var handler = new SocketsHttpHandler
+        {
+            MaxConnectionsPerServer = options.Connections,
+            PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
+            UseProxy = false,
+        };
+        using var client = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30) };
+        var measureFrom = Stopwatch.GetTimestamp() + Ticks(options.WarmupSeconds);
+        var measureUntil = measureFrom + Ticks(options.Seconds);
+        var workers = new Task<List<long>>[options.Connections];
+        for (var i = 0; i < workers.Length; i++)
+        {
+            workers[i] = Task.Run(() => WorkAsync(client, measureFrom, measureUntil));
+        }
+        var latencies = new List<long>();
+        foreach (var worker in workers)
+        {
+            latencies.AddRange(await worker);
+        }
+        return LatencySummary.From(latencies, Interlocked.Read(ref errors), options.Seconds);
+    }
+
+    private async Task<List<long>> WorkAsync(HttpClient client, long measureFrom, long measureUntil)
+    {
+        var latencies = new List<long>(64 * 1024);
+        while (true)
+        {
+            var start = Stopwatch.GetTimestamp();
+            if (start >= measureUntil)
+            {
+                return latencies;
+            }
+            var ok = await SendOnceAsync(client);
+            var end = Stopwatch.GetTimestamp();
+            if (start < measureFrom || end > measureUntil)
+            {
+                continue;
+            }
+            if (ok)
+            {
+                latencies.Add(end - start);
+            }
+            else
+            {
+                Interlocked.Increment(ref errors);
+            }
+        }
+    }
+
+    private async Task<bool> SendOnceAsync(HttpClient client)
+    {
+        using var request = new HttpRequestMessage(method, spec.Url);
+        foreach (var (name, value) in spec.Headers)
+        {
+            request.Headers.TryAddWithoutValidation(name, value);
+        }
+        if (body is not null)
+        {
+            request.Content = new ByteArrayContent(body);
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+        }
+        try
+        {
+            using var response = await client.SendAsync(request);
+            var text = await response.Content.ReadAsStringAsync();
+            if (response.IsSuccessStatusCode && (spec.Expect is null || text.Contains(spec.Expect, StringComparison.Ordinal)))
+            {
+                return true;
+            }
+            Interlocked.CompareExchange(ref firstError, (int)response.StatusCode + ": " + text[..Math.Min(text.Length, 300)], null);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            Interlocked.CompareExchange(ref firstError, e.Message, null);
+        }
+        return false;
+    }
+
+    private static long Ticks(double seconds) => (long)(seconds * Stopwatch.Frequency);
+}

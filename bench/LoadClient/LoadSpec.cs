@@ -1,0 +1,43 @@
+using System.Net;
+using System.Text.Json;
+
+namespace LoadClient;
+
+/// <summary>
+/// The one request the client repeats. It arrives on standard input, so the credentials in its headers
+/// never show on a command line or in a file.
+/// </summary>
+public sealed record LoadSpec
+{
+    public string Url { get; init; } = "";
+    public string Method { get; init; } = "GET";
+    public Dictionary<string, string> Headers { get; init; } = [];
+    public string? Body { get; init; }
+
+    /// <summary>Text every answer must contain to count as a success, such as the envelope's success status.</summary>
+    public string? Expect { get; init; }
+
+    private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+
+    /// <summary>Reads the spec; the error is null on success. Only loopback addresses are taken.</summary>
+    public static (LoadSpec? Spec, string? Error) Parse(string text)
+    {
+        LoadSpec? spec;
+        try
+        {
+            spec = JsonSerializer.Deserialize<LoadSpec>(text, Json);
+        }
+        catch (JsonException e)
+        {
+            return (null, "The request spec is not valid JSON: " + e.Message);
+        }
+        if (spec is null || !Uri.TryCreate(spec.Url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp)
+        {
+            return (null, "The request spec needs an http \"url\".");
+        }
+        var loopback = uri.Host == "localhost" || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
+        return loopback ? (spec, null) : (null, "Load goes to loopback addresses only, not to " + uri.Host + ".");
+    }
+
+    public static string Serialize(LoadSpec spec) => JsonSerializer.Serialize(spec, Json);
+}

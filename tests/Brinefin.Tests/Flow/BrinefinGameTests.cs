@@ -1,0 +1,59 @@
+using Brinefin.Tests.State;
+using Engine;
+
+namespace Brinefin.Tests.Flow;
+
+public class BrinefinGameTests
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
+
+    [Fact]
+    public void AReturningPlayerGoesFromTheLoadingSceneToTheGameSceneWhoseControllerStarts()
+    {
+        using var game = new TestGame();
+        Settings.SetInt(PG_LoadingScreen.AgreedKey, 1);
+        PG_GameSettings.GameBackendAddress = LoopbackHttpServer.ClosedAddress();
+        PG_LoadingSettings.SdkServerAddress = LoopbackHttpServer.ClosedAddress();
+
+        var bot = BrinefinGame.Start();
+        game.Host.Step();
+
+        Assert.Null(bot);
+        Assert.Equal(LoadingScene.Name, SceneManager.ActiveSceneName);
+        Assert.True(game.Host.StepUntil(() => SceneManager.ActiveSceneName == GameScene.Name, Limit));
+        game.Host.Step();
+        Assert.NotNull(GameObject.FindWithTag("GameController")?.GetComponent<PG_GameController>());
+        Assert.Equal(300, Application.TargetFrameRate);
+        Assert.IsType<PG_EventsManager>(PG_Events.Manager);
+        Assert.True(game.Host.StepUntil(() => Log.Contains("LOAD GAME ERROR "), Limit));
+    }
+
+    [Fact]
+    public void AFreshInstallWaitsOnTheLoadingSceneForThePrivacyAgreement()
+    {
+        using var game = new TestGame();
+        PG_LoadingSettings.SdkServerAddress = LoopbackHttpServer.ClosedAddress();
+
+        BrinefinGame.Start();
+        game.Host.Step(120);
+
+        Assert.Equal(LoadingScene.Name, SceneManager.ActiveSceneName);
+        Assert.True(GameObject.Find("PrivacyPolicyPanel")?.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void WithAutoplayTheBotOutlivesTheSceneSwitches()
+    {
+        using var game = new TestGame();
+        Settings.SetInt(PG_LoadingScreen.AgreedKey, 1);
+        PG_GameSettings.GameBackendAddress = LoopbackHttpServer.ClosedAddress();
+        PG_LoadingSettings.SdkServerAddress = LoopbackHttpServer.ClosedAddress();
+
+        var bot = BrinefinGame.Start(autoplay: true);
+        Assert.True(game.Host.StepUntil(() => SceneManager.ActiveSceneName == GameScene.Name, Limit));
+
+        Assert.NotNull(bot);
+        Assert.False(bot.IsDestroyed);
+        Assert.Equal(0, bot.Stats.RunsEnded);
+    }
+}
