@@ -115,6 +115,18 @@ public sealed class GameRunTests : IDisposable
         Assert.Contains("usage: brinefin", run.Stderr);
     }
 
+    [Fact]
+    public void ADocumentTheEmbeddedBackendCannotServeStopsTheStartWithTheReason()
+    {
+        string config = Path.Combine(folder, "broken.json");
+        File.WriteAllText(config, "{\"configurations\": ");
+
+        var run = GameProcess.Run(Limit, window: false, "--headless", "--frames", "10", "--data-dir", DataDir, "--game-config", config);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("The embedded backend did not start: Game configuration " + config + " is not valid JSON", run.Stderr);
+    }
+
     [WindowFact]
     public void AWindowRunOf600FramesScreenshotsTheGameSceneAt540x960()
     {

@@ -21,7 +21,9 @@ public sealed class Sqlite(string path)
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
         using var pragma = connection.CreateCommand();
-        pragma.CommandText = "PRAGMA foreign_keys = ON;";
+        // WAL commits need no full sync; the native busy handler waits in short steps where the
+        // driver's own retry would sleep far longer when writers meet.
+        pragma.CommandText = "PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000;";
         pragma.ExecuteNonQuery();
         return connection;
     }

@@ -136,6 +136,19 @@ public sealed class ArtCanvas
     /// <summary>Fills the whole surface with a shader (backgrounds).</summary>
     public void Wash(Func<float, float, Color> shader) => Fill((_, _) => -1f, (x, y, _) => shader(x, y));
 
+    /// <summary>
+    /// Makes the leftmost and rightmost pixel columns transparent. A picture that is solid at one side and
+    /// clear at the other would otherwise show a thin line at its clear side where a texture sampler wraps.
+    /// </summary>
+    public void ClearSideColumns()
+    {
+        for (var py = 0; py < PixelHeight; py++)
+        {
+            Array.Clear(_rgba, py * PixelWidth * 4, 4);
+            Array.Clear(_rgba, (py * PixelWidth + PixelWidth - 1) * 4, 4);
+        }
+    }
+
     public Image ToImage(string name)
     {
         var image = new Image(PixelWidth, PixelHeight) { Name = name };

@@ -82,6 +82,7 @@ public static class BackdropArt
             var sy = (ArtCanvas.Hash(i, 6, seed) - 0.5f) * (h - 0.4f);
             c.Fill(Sdfs.Circle(sx, sy, 0.03f + 0.03f * ArtCanvas.Hash(i, 7, seed)), Color.White.WithAlpha(0.18f));
         }
+        c.ClearSideColumns();
         return c.ToSprite(name);
     }
 
@@ -98,6 +99,7 @@ public static class BackdropArt
         });
         var rock = Sdfs.Rough((x, y) => (x * dir - WallRockInset) * -1f, 0.06f, 2.5f, rightSide ? 81 : 82);
         c.Blob(rock, SeaPalette.RockDark, SeaPalette.Outline, 0.05f, 0.2f);
+        c.ClearSideColumns();
         return c.ToSprite(rightSide ? "WallRight" : "WallLeft");
     }
 }

@@ -13,7 +13,8 @@ namespace Brinefin;
 /// </summary>
 public sealed class PG_AutoPlayer : Component
 {
-    public const float StartDelaySeconds = 0.5f;
+    // Longer than the play button's own delay, so a start already on its way is never pressed twice.
+    public const float StartDelaySeconds = 1.5f;
     public const float StartRetrySeconds = 3f;
     public const float RestartDelaySeconds = 1.5f;
     public const float StuckSceneSeconds = 6f;
@@ -431,24 +432,21 @@ public sealed class PG_AutoPlayer : Component
             return false;
         }
         _lastScanAt = now;
-        foreach (var wanted in ButtonsToPress)
+        for (var row = 0; row < ScanRows; row++)
         {
-            for (var row = 0; row < ScanRows; row++)
+            for (var column = 0; column < ScanColumns; column++)
             {
-                for (var column = 0; column < ScanColumns; column++)
+                var point = new Vector2((column + 0.5f) * Screen.Width / ScanColumns, (row + 0.5f) * Screen.Height / ScanRows);
+                if (UiInput.Raycast(point) is not { Interactable: true } hit)
                 {
-                    var point = new Vector2((column + 0.5f) * Screen.Width / ScanColumns, (row + 0.5f) * Screen.Height / ScanRows);
-                    if (UiInput.Raycast(point) is not { Interactable: true } hit)
-                    {
-                        continue;
-                    }
-                    var button = hit.Graphic.GetComponentInParent<UiButton>();
-                    if (button is { Interactable: true, IsActiveAndEnabled: true } && button.GameObject.Name == wanted)
-                    {
-                        _lastPressAt = now;
-                        Tap(point);
-                        return true;
-                    }
+                    continue;
+                }
+                var button = hit.Graphic.GetComponentInParent<UiButton>();
+                if (button is { Interactable: true, IsActiveAndEnabled: true } && Array.IndexOf(ButtonsToPress, button.GameObject.Name) >= 0)
+                {
+                    _lastPressAt = now;
+                    Tap(point);
+                    return true;
                 }
             }
         }

@@ -56,6 +56,9 @@ public sealed class PG_SocialFlows
     /// <summary>Opens the telco leaderboard.</summary>
     public Action? ActivateTelcoLeaderboard { get; set; }
 
+    /// <summary>Whether a failed game-services sign-in is logged with the platform's reason (the main menu's line) or without.</summary>
+    public bool LogsSignInFailureReason { get; init; } = true;
+
     /// <summary>The function registered with the SDK under "share".</summary>
     public Action<Dictionary<string, object?>> ShareFunction { get; }
 
@@ -121,7 +124,7 @@ public sealed class PG_SocialFlows
         {
             if (!success)
             {
-                Log.Info("Some error occurred authenticating google play games: " + reason);
+                LogSignInFailure(reason);
                 return;
             }
             Log.Info("Successfully logged in google play games.");
@@ -142,7 +145,7 @@ public sealed class PG_SocialFlows
         {
             if (!success)
             {
-                Log.Info("Some error occurred authenticating google play games: " + reason);
+                LogSignInFailure(reason);
                 return;
             }
             PG_Events.Manager?.ConnectedToGoogleGames();
@@ -274,6 +277,10 @@ public sealed class PG_SocialFlows
     }
 
     private void PostScreenShare() => Social.ShareFeed(buildShare(), ignoreShare);
+
+    private void LogSignInFailure(string? reason) => Log.Info(LogsSignInFailureReason
+        ? "Some error occurred authenticating google play games: " + reason
+        : "Some error occurred authenticating google play games.");
 
     private void OpenGoogleLeaderboard()
     {
