@@ -10,8 +10,16 @@ public static class BackdropArt
 {
     public const float WaterWidth = 11.5f;
     public const float WaterHeight = 20.0f;
-    public const float TileWidth = 6.0f;
+    public const float TileWidth = 4.5f;
     public const float TileEndFade = 2.5f;
+
+    /// <summary>
+    /// Where the far ridge and the near rock of a side tile begin, measured from the tile's centre towards
+    /// its outer edge. The tiles are no wider than their rock and kelp, since every transparent pixel
+    /// drawn still costs the window fill rate.
+    /// </summary>
+    public const float FarRidge = -0.35f;
+    public const float NearRock = 0.85f;
     public const float WallWidth = 0.8f;
     public const float WallHeight = 20.0f;
 
@@ -62,14 +70,14 @@ public static class BackdropArt
         float Ends(float y) => ArtCanvas.SmoothStep(0f, TileEndFade, h / 2f - MathF.Abs(y));
         // Far ridge, then near rock, both against the outer edge; distance is measured across x only,
         // which is enough for the soft edge.
-        c.Fill((x, y) => Edge(y, 0.4f, 0.9f, 1) - x * dir, (_, y, _) => far.WithAlpha(0.55f * Ends(y)));
-        c.Fill((x, y) => Edge(y, 1.6f, 0.7f, 2) - x * dir, (_, y, _) => near.WithAlpha(0.85f * Ends(y)));
+        c.Fill((x, y) => Edge(y, FarRidge, 0.9f, 1) - x * dir, (_, y, _) => far.WithAlpha(0.55f * Ends(y)));
+        c.Fill((x, y) => Edge(y, NearRock, 0.7f, 2) - x * dir, (_, y, _) => near.WithAlpha(0.85f * Ends(y)));
         // Kelp stalks rooted in the near rock, swaying with whole periods so the tile still repeats.
         for (var i = 0; i < 5; i++)
         {
             var y0 = -h / 2f + (i + ArtCanvas.Hash(i, 3, seed)) * h / 5f;
-            var root = Edge(y0, 1.6f, 0.7f, 2) * dir;
-            var len = 1.2f + ArtCanvas.Hash(i, 4, seed) * 1.4f;
+            var root = Edge(y0, NearRock, 0.7f, 2) * dir;
+            var len = 1.0f + ArtCanvas.Hash(i, 4, seed) * 1.0f;
             var tip = root - dir * len;
             var stalk = Sdfs.Capsule(root, y0, tip, y0 + 0.5f, 0.09f, 0.04f);
             c.Fill(stalk, plant.WithAlpha(0.8f * Ends(y0)));

@@ -22,7 +22,7 @@ public static class HudScreens
         TutorialBuilder.Build(controller);
         var gameOver = GameOverScreenBuilder.Build(controller);
         ContinueScreenBuilder.Build(controller, hud);
-        var backKey = new GameObject("HudBackKey").AddComponent<HudBackKey>();
+        var backKey = new GameObject("HudBackKey").AddComponent<BackKeyActions>();
         backKey.pauseRun = hud.PauseGame;
         backKey.resumeFromPause = pause.GameResumeFromPause;
         backKey.gameOverHome = gameOver.HomeButtonFromGameOver;

@@ -19,6 +19,6 @@ public static class MenuScreens
         controller.mainMenu = menu.mainMenu;
         controller.UI_mainMenuCanvas = menu.UI_MainMenuCanvas;
         controller.shop = shop;
-        new GameObject("MenuBackKey").AddComponent<MenuBackKey>().shopBack = shop.BackButtonShop;
+        new GameObject("MenuBackKey").AddComponent<BackKeyActions>().shopBack = shop.BackButtonShop;
     }
 }

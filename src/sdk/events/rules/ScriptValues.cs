@@ -5,6 +5,7 @@ using Jint.Native;
 using Jint.Native.Function;
 using Jint.Native.Object;
 using Jint.Runtime;
+using Jint.Runtime.Descriptors;
 
 namespace ZintraSDK;
 
@@ -33,6 +34,190 @@ internal static class ScriptValues
     {
         var budget = MaxValues;
         return FromScript(value, depth: 0, ref budget);
+    }
+
+    /// <summary>
+    /// Script value to plain data exactly as <c>JSON.parse(JSON.stringify(value))</c> read by
+    /// <see cref="ZintraJson"/> would give it (integral numbers as 64-bit integers, members that JSON leaves out
+    /// left out), without writing and reading the text. False for the values whose JSON form only the
+    /// script's own serializer knows: anything but plain objects and arrays (dates, boxed primitives,
+    /// proxies, objects with toJSON), accessors, holes, lone surrogates, big integers, cycles and
+    /// oversized values; nothing has been run then, so the caller can take the text way instead.
+    /// </summary>
+    public static bool TryFromScriptAsJson(JsValue value, out object? plain)
+    {
+        var budget = MaxValues;
+        plain = null;
+        if (!TryJson(value, depth: 0, ref budget, out var converted) || ReferenceEquals(converted, Omitted))
+        {
+            return false;
+        }
+
+        plain = converted;
+        return true;
+    }
+
+    // What JSON leaves out of an object (undefined, functions, symbols); null inside an array.
+    private static readonly object Omitted = new();
+
+    // Integers a script writes digit for digit: 2^53.
+    private const double ExactIntegerLimit = 9007199254740992.0;
+
+    private static bool TryJson(JsValue value, int depth, ref int budget, out object? plain)
+    {
+        plain = null;
+        if (--budget < 0 || depth > MaxDepth)
+        {
+            return false;
+        }
+
+        switch (value.Type)
+        {
+            case Types.Null:
+                return true;
+            case Types.Undefined:
+            case Types.Symbol:
+                plain = Omitted;
+                return true;
+            case Types.Boolean:
+                plain = TypeConverter.ToBoolean(value);
+                return true;
+            case Types.String:
+                var text = value.ToString();
+                plain = text;
+                return IsWellFormed(text);
+            case Types.Number:
+                return TryJsonNumber(value.AsNumber(), out plain);
+            case Types.Object when value is Function:
+                plain = Omitted;
+                return true;
+            case Types.Object when value.GetType() == typeof(JsArray):
+                return TryJsonArray((JsArray)value, depth, ref budget, out plain);
+            case Types.Object when value.GetType() == typeof(JsObject):
+                return TryJsonObject((JsObject)value, depth, ref budget, out plain);
+            default:
+                return false;
+        }
+    }
+
+    private static bool TryJsonNumber(double number, out object? plain)
+    {
+        plain = null;
+        if (!double.IsFinite(number))
+        {
+            return true;
+        }
+
+        if (Math.Floor(number) != number)
+        {
+            plain = number;
+            return true;
+        }
+
+        // Beyond 2^53 a script writes integers with rounded digits; only its own text says which.
+        if (Math.Abs(number) > ExactIntegerLimit)
+        {
+            return false;
+        }
+
+        plain = (long)number;
+        return true;
+    }
+
+    private static bool TryJsonArray(JsArray array, int depth, ref int budget, out object? plain)
+    {
+        plain = null;
+        if (HasToJson(array))
+        {
+            return false;
+        }
+
+        var length = array.Length;
+        if (length > (uint)budget)
+        {
+            return false;
+        }
+
+        var list = new List<object?>((int)length);
+        for (uint i = 0; i < length; i++)
+        {
+            var element = array.GetOwnProperty(i);
+            if (element == PropertyDescriptor.Undefined || element.IsAccessorDescriptor()
+                || !TryJson(element.Value, depth + 1, ref budget, out var item))
+            {
+                return false;
+            }
+
+            list.Add(ReferenceEquals(item, Omitted) ? null : item);
+        }
+
+        plain = list;
+        return true;
+    }
+
+    private static bool TryJsonObject(JsObject obj, int depth, ref int budget, out object? plain)
+    {
+        plain = null;
+        if (HasToJson(obj))
+        {
+            return false;
+        }
+
+        var dict = new Dictionary<string, object?>();
+        foreach (var key in obj.GetOwnPropertyKeys(Types.String))
+        {
+            var property = obj.GetOwnProperty(key);
+            if (!property.Enumerable)
+            {
+                continue;
+            }
+
+            if (property.IsAccessorDescriptor() || !TryJson(property.Value, depth + 1, ref budget, out var member))
+            {
+                return false;
+            }
+
+            if (!ReferenceEquals(member, Omitted))
+            {
+                dict[key.ToString()] = member;
+            }
+        }
+
+        plain = dict;
+        return true;
+    }
+
+    // JSON.stringify asks every object for toJSON, along its prototypes; found anywhere, the text way decides.
+    private static bool HasToJson(ObjectInstance obj)
+    {
+        for (var current = obj; current is not null; current = current.Prototype)
+        {
+            if (current.GetOwnProperty(ToJsonKey) != PropertyDescriptor.Undefined)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static readonly JsString ToJsonKey = new("toJSON");
+
+    private static bool IsWellFormed(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(text[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static JsValue ToScript(Jint.Engine engine, object? value, bool logEach, int depth)

@@ -3,11 +3,13 @@ using Engine;
 namespace Brinefin;
 
 /// <summary>
-/// Hands the HUD's back-key actions (pause, resume from the pause menu, home from the game-over
-/// screen) to the scene's back-key handler when the scene starts, whichever was built first.
+/// Hands a screen set's back-key actions (shop back, pause, resume from the pause menu, home from the
+/// game-over screen) to the scene's back-key handler when the scene starts, whichever was built first.
+/// Each screen set fills only its own actions; a handler keeps the first one it is given.
 /// </summary>
-public sealed class HudBackKey : Component
+public sealed class BackKeyActions : Component
 {
+    public Action? shopBack;
     public Action? pauseRun;
     public Action? resumeFromPause;
     public Action? gameOverHome;
@@ -18,6 +20,7 @@ public sealed class HudBackKey : Component
         GameObject.FindObjectsOfType(handlers);
         foreach (var handler in handlers)
         {
+            handler.shopBack ??= shopBack;
             handler.pauseRun ??= pauseRun;
             handler.resumeFromPause ??= resumeFromPause;
             handler.gameOverHome ??= gameOverHome;
