@@ -12,8 +12,8 @@ namespace Bench.RuleHost;
 
 /// <summary>
 /// One event through a 20-rule script, three ways: the event processor taking a queued event and
-/// delivering its result into the queue (rule host, message channel, result event built); the rule host
-/// alone (user status and event converted, the preamble's dispatch, the result sent as JSON text to the
+/// delivering its result into the queue (rule host, result message, result event built); the rule host
+/// alone (user status and event converted, the preamble's dispatch, the result message handed to the
 /// delegate); and, as the baseline, the bare interpreter running the same rule through a prepared
 /// function that parses the same user and event JSON and returns the result text. Every invocation is
 /// timed alone, so the median and p99 are per event.
@@ -184,6 +184,8 @@ public class RuleHostBenchmark
         public int LastLength { get; private set; }
 
         public void handleCallbackFromJs(string? text) => LastLength = text?.Length ?? 0;
+
+        public void handleMessageFromJs(Dictionary<string, object?> message) => LastLength = message.Count;
 
         public string sendEvent(ZintraEvent evt, Func<ZintraMessage, bool>? callback) => "";
     }

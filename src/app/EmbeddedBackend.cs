@@ -22,15 +22,17 @@ public static class EmbeddedBackend
     /// <summary>Starts it off the main thread, so the window and the content get made meanwhile.</summary>
     public static Task<BackendHandle> StartAsync(BackendOptions options) => Task.Run(() => BackendHost.StartAsync(options));
 
-    /// <summary>Waits for a start begun by <see cref="StartAsync"/>; the error is null on success.</summary>
+    /// <summary>
+    /// Waits for a start begun by <see cref="StartAsync"/>; the error is null on success. Whatever stopped
+    /// the start (a file, the port, the database) is reported, so the game can say why it does not run.
+    /// </summary>
     public static (BackendHandle? Handle, string? Error) Await(Task<BackendHandle> start)
     {
         try
         {
             return (start.GetAwaiter().GetResult(), null);
         }
-        catch (Exception e) when (e is ArgumentException or InvalidDataException or IOException or UnauthorizedAccessException
-            or InvalidOperationException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             return (null, e.Message);
         }

@@ -6,10 +6,11 @@ namespace Brinefin;
 
 /// <summary>
 /// The "--autoplay" bot. It plays only as a player can: it queues finger-down events at screen positions
-/// with the engine's input and never calls the game. It reads the scene to see what is coming, asks
-/// <see cref="PG_AutoPilot"/> whether to turn, and taps where no collider is, so a tap is a plain turn.
-/// It starts a run with a tap, and when a run has ended it loads the game scene again. It lives on a
-/// persistent object and allocates nothing per frame.
+/// with the engine's input and never calls the game. In a run it reads the scene to see what is coming,
+/// asks <see cref="PG_AutoPilot"/> whether to turn, and taps where no collider is, so a tap is a plain
+/// turn. Around runs it taps what a player would: the agreement on the loading screen, play in the middle
+/// of the menu, "no thanks" to the continue offer and "play again" on the game-over screen; a scene with
+/// no such screens is loaded again. It lives on a persistent object and allocates nothing in a run.
 /// </summary>
 public sealed class PG_AutoPlayer : Component
 {

@@ -34,9 +34,6 @@ public sealed class RunWorld
 
     public PG_BubbleController Bubbles { get; private set; } = null!;
 
-    /// <summary>The stand-in play handler, until a main menu takes its place on the controller.</summary>
-    public PG_TapToStart TapToStart { get; private set; } = null!;
-
     /// <summary>
     /// Builds the run's objects in the current scene. The controller is created before the obstacles so
     /// its scene start (which resets the game state) runs before the first obstacle is placed.
@@ -52,13 +49,10 @@ public sealed class RunWorld
         world.Obstacles = ObstaclePools();
         world.PlayerController = new GameObject("PlayerController").AddComponent<PG_PlayerController>();
         world.Bubbles = SceneryPieces.Bubbles(art);
-        world.TapToStart = new GameObject("TapToStart").AddComponent<PG_TapToStart>();
 
         var controller = world.Controller;
         controller.playerController = world.PlayerController;
         controller.background = world.Background;
-        controller.mainMenuScript = world.TapToStart;
-        world.TapToStart.controller = controller;
         world.Obstacles.gameController = controller;
         WarmTweens();
         return world;

@@ -49,6 +49,11 @@ public static class ZintraJson
 
             return value;
         }
+        catch (InvalidOperationException exception)
+        {
+            // A text member that escapes half a surrogate pair names no character.
+            throw new JsonException("The text holds a string that is no valid Unicode.", exception);
+        }
         finally
         {
             if (rented is not null)

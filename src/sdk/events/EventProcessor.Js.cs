@@ -41,6 +41,22 @@ public partial class EventProcessor
             return;
         }
 
+        HandleMessage(message);
+    }
+
+    /// <summary>A rule host message that needs no parsing: the same handling as its text would get.</summary>
+    public void handleMessageFromJs(Dictionary<string, object?> message)
+    {
+        if (Logger.isWritten(Logger.Priority.DEBUG))
+        {
+            Logger.debug("EventProcessor.handleCallbackFromJs: " + ZintraJson.Serialize(message));
+        }
+
+        HandleMessage(message);
+    }
+
+    private void HandleMessage(Dictionary<string, object?> message)
+    {
         if (Text(message, "cbKind") == "internal")
         {
             if (message.TryGetValue("supportedEventKinds", out var kinds) && kinds is IEnumerable list and not string)

@@ -38,6 +38,10 @@ public sealed partial class JsRunner
 
     private readonly ZintraJsSupport support;
 
+    private ResultChannel? resultChannel;
+
+    private ClrFunction? callbackFunction;
+
     // Script runs in progress: a message handler may run a script while a rule is running.
     private int runDepth;
 
@@ -99,7 +103,10 @@ public sealed partial class JsRunner
     {
         Logger.debug("Loading initial JS script.");
         engine.Execute(SendMessageScript);
+        resultChannel = new ResultChannel(this);
+        engine.SetValue(RuleScripts.ResultChannel, resultChannel.Function);
         Run(PreambleScript, RuleScripts.Preamble);
+        engine.Global.Delete(RuleScripts.ResultChannel);
     }
 
     /// <summary>
@@ -172,12 +179,13 @@ public sealed partial class JsRunner
 
             return JsValue.Undefined;
         }, 1));
-        engine.SetValue("zintraCallback", new ClrFunction(engine, "zintraCallback", (_, arguments) =>
+        callbackFunction = new ClrFunction(engine, "zintraCallback", (_, arguments) =>
         {
             var text = arguments.Length == 0 || arguments[0].IsNull() || arguments[0].IsUndefined() ? null : arguments[0].ToString();
             jsRunnerDelegate?.handleCallbackFromJs(text);
             return JsValue.Undefined;
-        }, 1));
+        }, 1);
+        engine.SetValue("zintraCallback", callbackFunction);
         engine.SetValue("Zintra", support.CreateScriptObject());
     }
 

@@ -164,12 +164,14 @@ public class PlayerFishTests
         game.State.showChildTutorial = true;
         game.LoadScene();
         game.Host.Step();
+        var menu = new RecordingMainMenu();
+        game.Controller.mainMenuScript = menu;
         game.Controller.StartGameFromChildTutorial();
         var fish = game.Fish!;
 
         Assert.True(game.StepUntil(() => game.State.gameEnded, 500));
         Assert.False(fish.touchEnabled);
-        Assert.True(Log.Contains("Tutorial turns: TRY AGAIN"));
+        Assert.Equal(["TRY AGAIN"], menu.TurnTexts);
         game.Host.Step(49);
         Assert.False(game.State.isGameRestarted);
         game.Host.Step(3);
@@ -180,6 +182,35 @@ public class PlayerFishTests
         Assert.False(game.State.gameEnded);
         Assert.NotSame(fish, game.Fish);
         Assert.NotNull(game.Fish);
+    }
+
+    [Fact]
+    public void TheNinthTutorialTapCompletesItAndTheRunStartsASecondLater()
+    {
+        using var game = new RunGame(fixedDelta: 0.02f);
+        game.State.showChildTutorial = true;
+        game.LoadScene();
+        game.Host.Step();
+        NoWalls();
+        var menu = new RecordingMainMenu();
+        game.Controller.mainMenuScript = menu;
+        game.Controller.StartGameFromChildTutorial();
+
+        for (var i = 0; i < 9; i++)
+        {
+            game.Host.Tap(RunGame.OpenWater);
+            game.Host.Step(5);
+        }
+        Assert.Equal(["8", "7", "6", "5", "4", "3", "2", "1", "Complete!"], menu.TurnTexts);
+        game.Host.Tap(RunGame.OpenWater);
+        game.Host.Step(5);
+        Assert.Equal(9, menu.TurnTexts.Count);
+        Assert.False(game.State.gameStarted);
+
+        game.Host.Step(50);
+        Assert.True(game.State.gameStarted);
+        Assert.False(game.State.showChildTutorial);
+        Assert.Equal(1, Settings.GetInt(PG_Player.TutorialCompleteKey));
     }
 
     [Theory]

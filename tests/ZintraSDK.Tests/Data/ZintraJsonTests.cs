@@ -23,6 +23,7 @@ public class ZintraJsonTests
     [InlineData("")]
     [InlineData("[1,]")]
     [InlineData("{\"a\":1} x")]
+    [InlineData("{\"s\":\"\\ud800x\"}")]
     public void Malformed_text_is_refused_without_throwing_from_TryParse(string text)
     {
         Assert.False(ZintraJson.TryParse(text, out var value));

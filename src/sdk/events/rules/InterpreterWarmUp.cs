@@ -50,6 +50,11 @@ internal static class InterpreterWarmUp
             return ScriptValues.ToScript(engine, new Dictionary<string, object?> { ["status"] = "success", ["data"] = request });
         }, 1));
         engine.SetValue("Zintra", zintra);
+        engine.SetValue(RuleScripts.ResultChannel, new ClrFunction(engine, RuleScripts.ResultChannel, static (_, arguments) =>
+        {
+            ScriptValues.TryFromScriptAsJson(arguments[0], out object? _);
+            return JsValue.Undefined;
+        }, 1));
         engine.Execute(RuleScripts.SendMessage);
         engine.Execute(RuleScripts.Preamble);
         engine.Execute(RuleScripts.WrapFragment(WarmRules));

@@ -26,6 +26,13 @@ internal static class RuleScripts
     /// <summary>Name of the preamble function that runs the rule for one event.</summary>
     public const string EventDispatch = "handleEventWithIdLocal";
 
+    /// <summary>
+    /// The host function the preamble's dispatch keeps to send a rule's result: it hands the result over
+    /// as data when that equals what sendMessage's text would carry, else calls sendMessage. Only the
+    /// dispatch holds it; the global is gone once the preamble ran.
+    /// </summary>
+    public const string ResultChannel = "zintraDeliverResult";
+
     public static string WrapFragment(string fragment) =>
         "try {" + fragment + "} catch (exc) {"
         + "    sendMessage({kind: 'jsException', where: 'loadRules', errorMessage: exc.message });"
@@ -40,7 +47,7 @@ internal static class RuleScripts
                 return 'log: ' + exc;
             }
         }
-        function handleEventWithIdLocal(evt, requestId) {
+        var handleEventWithIdLocal = (function (deliverResult) { return function (evt, requestId) {
             try {
                 var rule = rules[evt.kind];
                 if (rule === undefined) {
@@ -56,14 +63,14 @@ internal static class RuleScripts
                 } else {
                     result.requestId = requestId;
                 }
-                sendMessage({kind: 'ruleResult', status: 'success', requestId: requestId, events: result});
+                deliverResult({kind: 'ruleResult', status: 'success', requestId: requestId, events: result});
             } catch (exc) {
                 sendMessage({status: 'error', reason: 'jsException', where: 'ruleExecution',
                     errorMessage: exc.message, stack: exc.stack, requestId: requestId, evt: evt});
                 return 'jsException ' + exc.message;
             }
             return 'OK';
-        }
+        }; })(zintraDeliverResult);
 
         """;
 
