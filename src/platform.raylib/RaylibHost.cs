@@ -133,7 +133,7 @@ public sealed class RaylibHost : IDisposable
 
     private void ApplyFrameRate()
     {
-        var wanted = Math.Max(0, Application.TargetFrameRate);
+        var wanted = Environment.GetEnvironmentVariable("PERF_NOCAP") != null ? 0 : Math.Max(0, Application.TargetFrameRate); // PERFHACK
         if (wanted != _appliedFrameRate)
         {
             Raylib.SetTargetFPS(wanted);

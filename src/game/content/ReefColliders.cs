@@ -25,34 +25,44 @@ public static class ReefColliders
     private static ColliderBox[] Fit(ReefShape reef)
     {
         var body = ReefArt.Body(reef, 0.1f);
-        var inset = ReefArt.ColliderInset;
         var boxes = new List<ColliderBox>(Slices);
-        var left = -reef.Width / 2f;
         var sliceWidth = reef.Width / Slices;
         for (var s = 0; s < Slices; s++)
         {
-            float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
-            for (var i = 0; i <= SamplesAcross; i++)
+            // A slice too thin to keep the full inset (a slender tip) keeps a third of it, so no rock
+            // that shows is without a collider.
+            var box = FitSlice(reef, body, s, sliceWidth, ReefArt.ColliderInset)
+                ?? FitSlice(reef, body, s, sliceWidth, ReefArt.ColliderInset / 3f);
+            if (box is { } b)
             {
-                var x = left + sliceWidth * (s + i / (float)SamplesAcross);
-                for (var j = 0; j <= SamplesUp; j++)
-                {
-                    var y = reef.Height * (j / (float)SamplesUp - 0.5f);
-                    if (body(x, y) > -inset)
-                    {
-                        continue;
-                    }
-                    minX = MathF.Min(minX, x);
-                    maxX = MathF.Max(maxX, x);
-                    minY = MathF.Min(minY, y);
-                    maxY = MathF.Max(maxY, y);
-                }
-            }
-            if (maxX > minX && maxY > minY)
-            {
-                boxes.Add(new ColliderBox(new Vector2((minX + maxX) / 2f, (minY + maxY) / 2f), new Vector2(maxX - minX, maxY - minY)));
+                boxes.Add(b);
             }
         }
         return [.. boxes];
+    }
+
+    private static ColliderBox? FitSlice(ReefShape reef, Sdf body, int slice, float sliceWidth, float inset)
+    {
+        var left = -reef.Width / 2f;
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        for (var i = 0; i <= SamplesAcross; i++)
+        {
+            var x = left + sliceWidth * (slice + i / (float)SamplesAcross);
+            for (var j = 0; j <= SamplesUp; j++)
+            {
+                var y = reef.Height * (j / (float)SamplesUp - 0.5f);
+                if (body(x, y) > -inset)
+                {
+                    continue;
+                }
+                minX = MathF.Min(minX, x);
+                maxX = MathF.Max(maxX, x);
+                minY = MathF.Min(minY, y);
+                maxY = MathF.Max(maxY, y);
+            }
+        }
+        return maxX > minX && maxY > minY
+            ? new ColliderBox(new Vector2((minX + maxX) / 2f, (minY + maxY) / 2f), new Vector2(maxX - minX, maxY - minY))
+            : null;
     }
 }

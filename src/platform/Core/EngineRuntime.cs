@@ -59,7 +59,7 @@ public sealed class EngineRuntime : IDisposable
         SceneGraph.ProcessDestroys();
         SceneManager.ApplyPendingSwitch();
         Input.EndFrame();
-        Settings.SaveIfChanged();
+        Settings.SaveIfDue(Time.RealtimeSinceStartup);
     }
 
     public void PointerDown(Vector2 screenPosition) => Input.EnqueuePointerDown(screenPosition);
@@ -90,6 +90,10 @@ public sealed class EngineRuntime : IDisposable
     {
         Application.IsFocused = focused;
         SceneGraph.NotifyFocus(focused);
+        if (!focused)
+        {
+            Settings.SaveIfChanged();
+        }
     }
 
     /// <summary>The application was paused or resumed (minimised, restored); components hear it at once.</summary>
@@ -97,6 +101,10 @@ public sealed class EngineRuntime : IDisposable
     {
         Application.IsPaused = paused;
         SceneGraph.NotifyPause(paused);
+        if (paused)
+        {
+            Settings.SaveIfChanged();
+        }
     }
 
     public void Dispose()

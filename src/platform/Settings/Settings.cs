@@ -6,8 +6,10 @@ namespace Engine;
 
 /// <summary>
 /// The key-value settings store: integers, floats and texts by key, kept in a file in the data folder.
-/// Changes are written at the end of the frame they were made in (or at once with <see cref="Save"/>),
-/// by writing a temporary file and renaming it over the old one. A damaged file is set aside and the
+/// Changes are written at once with <see cref="Save"/>; otherwise at the end of a frame at most once per
+/// <see cref="AutosaveSeconds"/> of real time, and when the application loses focus, pauses or closes,
+/// so a run that stores a pearl every few frames does not rewrite the file every few frames. Every write
+/// goes to a temporary file that is renamed over the old one. A damaged file is set aside and the
 /// store starts empty, with a warning.
 /// </summary>
 public static class Settings
@@ -24,8 +26,14 @@ public static class Settings
     readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
 
     static readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal);
+    static readonly ArrayBufferWriter<byte> SerializeBuffer = new(4096);
+    static readonly Utf8JsonWriter SerializeWriter = new(SerializeBuffer, new JsonWriterOptions { Indented = true });
     static string? filePath;
     static bool dirty;
+    static double lastSaveTime;
+
+    /// <summary>The longest an unflushed change waits before it is written.</summary>
+    public const double AutosaveSeconds = 1.0;
 
     public static int GetInt(string key, int defaultValue = 0) =>
         Entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
@@ -91,10 +99,21 @@ public static class Settings
         }
     }
 
+    /// <summary>Writes unflushed changes once <see cref="AutosaveSeconds"/> have passed since the last write.</summary>
+    internal static void SaveIfDue(double realTime)
+    {
+        if (dirty && realTime - lastSaveTime >= AutosaveSeconds)
+        {
+            lastSaveTime = realTime;
+            Save();
+        }
+    }
+
     internal static void Open(string? dataPath)
     {
         Entries.Clear();
         dirty = false;
+        lastSaveTime = 0;
         filePath = dataPath == null ? null : Path.Combine(dataPath, FileName);
         if (filePath == null || !File.Exists(filePath))
         {
@@ -149,16 +168,16 @@ public static class Settings
 
     static ReadOnlySpan<byte> Serialize()
     {
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            WriteSection(w, "ints", Kind.Int);
-            WriteSection(w, "floats", Kind.Float);
-            WriteSection(w, "strings", Kind.String);
-            w.WriteEndObject();
-        }
-        return buffer.WrittenSpan;
+        SerializeBuffer.ResetWrittenCount();
+        var w = SerializeWriter;
+        w.Reset(SerializeBuffer);
+        w.WriteStartObject();
+        WriteSection(w, "ints", Kind.Int);
+        WriteSection(w, "floats", Kind.Float);
+        WriteSection(w, "strings", Kind.String);
+        w.WriteEndObject();
+        w.Flush();
+        return SerializeBuffer.WrittenSpan;
     }
 
     static void WriteSection(Utf8JsonWriter w, string name, Kind kind)
