@@ -17,9 +17,15 @@ public sealed partial class PG_GameController
     private WaitForSeconds? rampWait;
     private float rampWaitSeconds = -1f;
 
+    private bool playCued;
+
     public void PlayPressed()
     {
         Log.Info("In PG_GameController::PlayPressed");
+        // A second press while the first is cued would start the run twice, with two fish.
+        if (playCued)
+            return;
+        playCued = true;
         Invoke(cuePlayPressed, PlayDelaySeconds);
         UI_mainMenuCanvas?.Hide();
     }
@@ -27,6 +33,7 @@ public sealed partial class PG_GameController
     /// <summary>Starts a normal run.</summary>
     public void CuePlayPressed()
     {
+        playCued = false;
         var state = State;
         Sound?.StopMainMenuMusic();
         UI_GameHudCanvas?.Show(null);

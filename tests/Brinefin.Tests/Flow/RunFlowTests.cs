@@ -24,6 +24,23 @@ public class RunFlowTests
     }
 
     [Fact]
+    public void ASecondPlayPressDuringThePlayDelayStartsNoSecondRun()
+    {
+        using var game = new TestGame(fixedDelta: 0.05f);
+        game.State.showChildTutorial = false;
+        var scene = new TestScene(game);
+        game.Host.Step();
+
+        scene.Controller.PlayPressed();
+        game.Host.Step(5);
+        scene.Controller.PlayPressed();
+        game.Host.Step(16);
+
+        Assert.True(game.State.gameStarted);
+        Assert.Equal(["GameStarted"], scene.Events.Sent);
+    }
+
+    [Fact]
     public void ARestartedSceneStartsARunAfterThePlayDelay()
     {
         using var game = new TestGame(fixedDelta: 0.05f);

@@ -151,10 +151,10 @@ public class ObstacleGenerationTests
     public void ScoreLinesMarkTheFirstObstaclePastTheStoredScores(int highScore, int lastScore, string expected)
     {
         using var game = new RunGame();
-        game.LoadScene();
-        // Stored now, the scores are what the controller's scene start reads.
+        // Stored by an earlier session: building the scene must not overwrite them before the run reads them.
         Settings.SetInt(PG_Constants.HIGH_SCORE, highScore);
         Settings.SetInt(PG_Constants.LAST_SCORE, lastScore);
+        game.LoadScene();
         game.Host.Step();
 
         var lines = LinesUpTo(game, 20);

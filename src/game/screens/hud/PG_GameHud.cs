@@ -59,7 +59,9 @@ public sealed class PG_GameHud : Component, IPG_GameHud
         SetHealthImagesNames();
         ShowShieldCount(state);
         UpdateGems();
-        UpdateScore();
+        // Only shows the score: storing it here, while the scene is built, would overwrite the last
+        // session's score with 0 before the run reads it, and its score line would never appear.
+        ShowScore(state);
         LayOut(state);
         Log.Info("Num Lives: " + state.lives);
         for (var i = 0; i < lives.Length; i++)
@@ -121,9 +123,14 @@ public sealed class PG_GameHud : Component, IPG_GameHud
     public void UpdateScore()
     {
         var state = State;
+        ShowScore(state);
+        state.UpdateHighScore();
+    }
+
+    private void ShowScore(PG_GameState state)
+    {
         if (UI_Score != null)
             UI_Score.Text = PG_NumberText.Of(state.score);
-        state.UpdateHighScore();
     }
 
     public void UpdateGems()
