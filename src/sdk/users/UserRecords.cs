@@ -13,15 +13,9 @@ public class User : ZintraObject
     public List<Credentials>? credentials;
 }
 
-public class UserSummary : ZintraObject
+/// <summary>A user with what the backend adds when it answers about the current user.</summary>
+public class UserSummary : User
 {
-    public string? userId;
-    public string? userName;
-    public int kp;
-    public List<string>? games;
-    public List<string>? friends;
-    public List<string>? causes;
-    public List<Credentials>? credentials;
     public List<UserSupport>? support;
     public UserSettings? settings;
     public List<UserAchievement>? achievements;
