@@ -77,7 +77,7 @@ public static class GameSession
 
             int exceptions = Log.ExceptionsLogged;
             if (options.Stats)
-                statsLine = stats.ToJsonLine(exceptions, SceneManager.ActiveSceneName, GameStatsJson.From(PG_GameStats.Current(), bot?.Stats), SdkStatsJson.Current());
+                statsLine = stats.ToJsonLine(exceptions, SceneManager.ActiveSceneName, GameStatsJson.From(PG_GameStats.Current(), bot?.Stats, PG_ScreenPilot.Find()?.Stats), SdkStatsJson.Current());
             return exceptions == 0 ? ExitCodes.Clean : ExitCodes.Failed;
         }
     }

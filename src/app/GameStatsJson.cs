@@ -3,10 +3,13 @@ using Brinefin;
 
 namespace Brinefin.App;
 
-/// <summary>The "game" object of the stats line; with the bot playing, also what it saw across its runs.</summary>
+/// <summary>
+/// The "game" object of the stats line; with the bot playing, also what it saw across its runs, and with
+/// the screen pilot, what it did around them and the screen showing at exit.
+/// </summary>
 public static class GameStatsJson
 {
-    public static JsonObject From(PG_GameStats game, PG_AutoPlayStats? bot)
+    public static JsonObject From(PG_GameStats game, PG_AutoPlayStats? bot, PG_ScreenPilotStats? pilot = null)
     {
         var json = new JsonObject
         {
@@ -24,6 +27,13 @@ public static class GameStatsJson
             json["pearlsCollected"] = b.PearlsCollected;
             json["bestScore"] = b.BestScore;
             json["environment"] = b.Environment.ToString();
+        }
+        if (pilot is { } p)
+        {
+            json["continues"] = p.Continues;
+            json["shieldsUsed"] = p.ShieldsUsed;
+            json["purchases"] = p.Purchases;
+            json["screen"] = p.Screen.ToString();
         }
         return json;
     }

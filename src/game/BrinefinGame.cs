@@ -11,11 +11,16 @@ public static class BrinefinGame
 {
     public const string FirstScene = LoadingScene.Name;
 
-    /// <summary>Registers everything and opens the first scene; with <paramref name="autoplay"/> a bot plays, which is returned.</summary>
+    /// <summary>
+    /// Registers everything and opens the first scene; with <paramref name="autoplay"/> a bot plays, which is
+    /// returned, and the screen pilot (<see cref="PG_ScreenPilot.Find"/>) takes the screens around the runs.
+    /// </summary>
     public static PG_AutoPlayer? Start(bool autoplay = false)
     {
         Register();
         var bot = autoplay ? PG_AutoPlayer.Attach() : null;
+        if (autoplay)
+            PG_ScreenPilot.Attach();
         SceneManager.LoadScene(FirstScene);
         return bot;
     }

@@ -4,9 +4,22 @@ using RlColor = Raylib_cs.Color;
 
 namespace Engine.Desktop;
 
+/// <summary>Where a frame was drawn.</summary>
+internal enum FrameTarget
+{
+    None,
+
+    /// <summary>Straight onto the window's back buffer: the window shows the virtual screen pixel for pixel.</summary>
+    Window,
+
+    /// <summary>Into the virtual-screen render texture, which the window then shows scaled.</summary>
+    Texture,
+}
+
 /// <summary>
-/// Draws the frame's commands into the virtual-screen render texture with raylib's batched quads.
-/// Text goes through the same glyph placement as headless layout, from atlas pages uploaded as textures.
+/// Draws the frame's commands with raylib's batched quads, onto the window when it shows the virtual
+/// screen pixel for pixel and into the virtual-screen render texture otherwise. Text goes through the
+/// same glyph placement as headless layout, from atlas pages uploaded as textures.
 /// </summary>
 internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
 {
@@ -16,6 +29,10 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
     private RenderTexture2D _target;
     private int _height;
     private ScreenRect? _clip;
+    private FrameTarget _drawing, _finished;
+    private int _width;
+    private Engine.Color _clearColor;
+    private bool _clearPending;
 
     public RaylibDrawBackend()
     {
@@ -25,21 +42,32 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
     public RenderTexture2D Target => _target;
     public TextureCache Textures => _textures;
 
+    /// <summary>Set by the host before a frame: the window shows the virtual screen pixel for pixel, so frames go straight onto it.</summary>
+    public bool DrawOnWindow { get; set; }
+
+    /// <summary>Where the last finished frame went.</summary>
+    public FrameTarget LastFrame { get; private set; }
+
     public void BeginFrame(int screenWidth, int screenHeight, Engine.Color clearColor)
     {
-        if (_target.Id == 0 || _target.Texture.Width != screenWidth || _target.Texture.Height != screenHeight)
+        EndFrame();
+        if (DrawOnWindow)
         {
-            if (_target.Id != 0)
-            {
-                Raylib.UnloadRenderTexture(_target);
-            }
-            _target = Raylib.LoadRenderTexture(screenWidth, screenHeight);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            // The host ends the window's frame when it presents.
+            Raylib.BeginDrawing();
+            _drawing = FrameTarget.Window;
         }
+        else
+        {
+            BeginTexture(screenWidth, screenHeight);
+            _drawing = FrameTarget.Texture;
+        }
+        _width = screenWidth;
         _height = screenHeight;
         _clip = null;
-        Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(ToRaylib(clearColor with { A = 1f }));
+        // Cleared with the first draw, which can stand in for the clear when it covers the screen.
+        _clearColor = clearColor;
+        _clearPending = true;
         // Colour blends as usual; alpha accumulates towards opaque so the texture shows as drawn.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
@@ -47,27 +75,70 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
 
     public void DrawQuad(in QuadCommand quad)
     {
-        SetClip(quad.Clip);
-        var texture = _textures.TextureFor(quad.Texture ?? _white);
         var uv = quad.Texture == null ? UvRect.Full : quad.Uv;
-        Emit(texture, uv, quad.Quad, quad.Color);
+        var region = _textures.RegionFor(quad.Texture ?? _white, ownTexture: Wraps(uv));
+        if (_clearPending)
+        {
+            if (quad.Clip == null && region.Opaque && quad.Color.AByte == 255 && CoversScreen(quad.Quad))
+            {
+                // Nothing shows through an opaque quad over the whole screen: no clear, and no blending.
+                _clearPending = false;
+                Rlgl.DisableColorBlend();
+                Emit(region, uv, quad.Quad, quad.Color);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                return;
+            }
+            Clear();
+        }
+        SetClip(quad.Clip);
+        Emit(region, uv, quad.Quad, quad.Color);
     }
 
     public void DrawText(in TextCommand text)
     {
+        if (_clearPending)
+        {
+            Clear();
+        }
         SetClip(text.Clip);
         foreach (var glyph in new GlyphQuads(text))
         {
-            Emit(_textures.TextureFor(glyph.Page), glyph.Uv, Quad.FromRect(glyph.Rect), text.Color);
+            Emit(_textures.RegionFor(glyph.Page), glyph.Uv, Quad.FromRect(glyph.Rect), text.Color);
         }
     }
 
     public void EndFrame()
     {
+        if (_drawing == FrameTarget.None)
+        {
+            return;
+        }
+        if (_clearPending)
+        {
+            Clear();
+        }
         SetClip(null);
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        if (_drawing == FrameTarget.Texture)
+        {
+            Raylib.EndTextureMode();
+        }
+        _finished = LastFrame = _drawing;
+        _drawing = FrameTarget.None;
         _textures.EndFrame();
+    }
+
+    /// <summary>
+    /// Ends a frame left open (drawing stopped by an exception) and tells where this frame went since
+    /// the last call: on <see cref="FrameTarget.Window"/> the window's frame is still open for presenting.
+    /// </summary>
+    public FrameTarget CloseFrame()
+    {
+        EndFrame();
+        var finished = _finished;
+        _finished = FrameTarget.None;
+        return finished;
     }
 
     public void Dispose()
@@ -80,9 +151,42 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         }
     }
 
-    private void Emit(uint texture, UvRect uv, in Quad quad, Engine.Color color)
+    private void BeginTexture(int width, int height)
     {
-        Rlgl.SetTexture(texture);
+        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+        {
+            if (_target.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_target);
+            }
+            _target = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_target);
+    }
+
+    private void Clear()
+    {
+        _clearPending = false;
+        // The depth buffer is never used; leaving it alone halves the clear.
+        Rlgl.DisableDepthMask();
+        Raylib.ClearBackground(ToRaylib(_clearColor with { A = 1f }));
+        Rlgl.EnableDepthMask();
+    }
+
+    private bool CoversScreen(in Quad q) =>
+        q.BottomLeft.X == q.TopLeft.X && q.BottomRight.X == q.TopRight.X
+        && q.BottomLeft.Y == q.BottomRight.Y && q.TopLeft.Y == q.TopRight.Y
+        && MathF.Min(q.BottomLeft.X, q.BottomRight.X) <= 0f && MathF.Max(q.BottomLeft.X, q.BottomRight.X) >= _width
+        && MathF.Min(q.BottomLeft.Y, q.TopLeft.Y) <= 0f && MathF.Max(q.BottomLeft.Y, q.TopLeft.Y) >= _height;
+
+    private static bool Wraps(UvRect uv) =>
+        uv.U0 < 0f || uv.U0 > 1f || uv.U1 < 0f || uv.U1 > 1f || uv.V0 < 0f || uv.V0 > 1f || uv.V1 < 0f || uv.V1 > 1f;
+
+    private void Emit(in TextureRegion texture, UvRect imageUv, in Quad quad, Engine.Color color)
+    {
+        var uv = texture.Map(imageUv);
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.RByte, color.GByte, color.BByte, color.AByte);
         Rlgl.Normal3f(0f, 0f, 1f);

@@ -15,10 +15,10 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibDrawBackend _drawing;
     private readonly RaylibAudioBackend? _audio;
     private readonly Stopwatch _clock = new();
+    private readonly FramePacer _pacer = new();
     private readonly int _width, _height;
     private string? _pendingScreenshot;
     private Vector2 _lastPointer = new(float.NaN);
-    private int _appliedFrameRate = -1;
     private bool _focused = true, _minimised, _disposed;
 
     public RaylibHost(WindowOptions? options = null)
@@ -30,6 +30,8 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
+        // Frames are paced here: raylib's own wait sleeps past short slots.
+        Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(90, 160);
         Runtime = new EngineRuntime(options);
         _drawing = new RaylibDrawBackend();
@@ -65,28 +67,23 @@ public sealed class RaylibHost : IDisposable
     public void RunFrame()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        ApplyFrameRate();
+        _pacer.WaitForSlot(Environment.GetEnvironmentVariable("PERF_NOCAP") != null ? 0 : Application.TargetFrameRate); // PERFHACK
         var delta = (float)_clock.Elapsed.TotalSeconds;
         _clock.Restart();
         var fit = ScreenFit.Compute(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _width, _height);
+        _drawing.DrawOnWindow = ShowsVirtualScreenAsIs();
         ReadWindowState();
         ReadInput(fit);
         Runtime.RunFrame(FramesRun == 0 ? 0f : delta);
         _audio?.Update(AudioSystem.Mixer);
         Present(fit);
-        if (_pendingScreenshot != null)
-        {
-            var path = _pendingScreenshot;
-            _pendingScreenshot = null;
-            Screenshot(path);
-        }
         FramesRun++;
     }
 
     /// <summary>Saves the virtual screen as drawn by the last frame as a PNG.</summary>
     public void Screenshot(string path)
     {
-        if (_drawing.Target.Id == 0)
+        if (_drawing.LastFrame == FrameTarget.None)
         {
             Log.Warning("No frame drawn yet; no screenshot at " + path);
             return;
@@ -94,9 +91,17 @@ public sealed class RaylibHost : IDisposable
         CaptureVirtualScreen().SavePng(path);
     }
 
-    /// <summary>The last frame's virtual screen as a CPU image.</summary>
+    /// <summary>
+    /// The last frame's virtual screen as a CPU image. A frame drawn straight onto the window is read
+    /// back from its back buffer, which keeps the frame after the swap on the copying swaps of software
+    /// and desktop drivers; a screenshot the game asks for during a frame is read before the swap.
+    /// </summary>
     public unsafe Image CaptureVirtualScreen()
     {
+        if (_drawing.LastFrame == FrameTarget.Window)
+        {
+            return ReadBackBuffer();
+        }
         var shot = Raylib.LoadImageFromTexture(_drawing.Target.Texture);
         try
         {
@@ -129,16 +134,6 @@ public sealed class RaylibHost : IDisposable
         _audio?.Dispose();
         _drawing.Dispose();
         Raylib.CloseWindow();
-    }
-
-    private void ApplyFrameRate()
-    {
-        var wanted = Environment.GetEnvironmentVariable("PERF_NOCAP") != null ? 0 : Math.Max(0, Application.TargetFrameRate); // PERFHACK
-        if (wanted != _appliedFrameRate)
-        {
-            Raylib.SetTargetFPS(wanted);
-            _appliedFrameRate = wanted;
-        }
     }
 
     private void ReadWindowState()
@@ -214,15 +209,35 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
+    /// <summary>The window's pixels are the virtual screen's, one for one, so frames can skip the render texture.</summary>
+    private bool ShowsVirtualScreenAsIs() =>
+        Raylib.GetRenderWidth() == _width && Raylib.GetRenderHeight() == _height
+        && Raylib.GetScreenWidth() == _width && Raylib.GetScreenHeight() == _height;
+
     private void Present(in ScreenFit fit)
     {
+        if (_drawing.CloseFrame() != FrameTarget.Window)
+        {
+            ShowTexture(fit);
+        }
+        if (_pendingScreenshot != null)
+        {
+            var path = _pendingScreenshot;
+            _pendingScreenshot = null;
+            Screenshot(path);
+        }
+        Raylib.EndDrawing();
+    }
+
+    private void ShowTexture(in ScreenFit fit)
+    {
         Raylib.BeginDrawing();
-        if (fit.OffsetX >= 0.5f || fit.OffsetY >= 0.5f)
+        var texture = _drawing.Target.Texture;
+        if (fit.OffsetX >= 0.5f || fit.OffsetY >= 0.5f || texture.Id == 0)
         {
             // Only letterbox bars need clearing; the screen covers the rest.
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         }
-        var texture = _drawing.Target.Texture;
         if (texture.Id != 0)
         {
             // Render textures are stored bottom-up; a negative source height shows them upright.
@@ -230,6 +245,23 @@ public sealed class RaylibHost : IDisposable
             var target = new Rectangle(fit.OffsetX, fit.OffsetY, fit.DrawWidth, fit.DrawHeight);
             Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
         }
-        Raylib.EndDrawing();
+    }
+
+    /// <summary>The window's back buffer, which holds the virtual screen as it is, rows top first.</summary>
+    private unsafe Image ReadBackBuffer()
+    {
+        var pixels = Rlgl.ReadScreenPixels(_width, _height);
+        try
+        {
+            // Rows come top first, alpha set opaque.
+            var image = new Image(_width, _height) { Name = "screenshot" };
+            new ReadOnlySpan<byte>(pixels, _width * _height * 4).CopyTo(image.Rgba);
+            image.MarkChanged();
+            return image;
+        }
+        finally
+        {
+            Raylib.MemFree(pixels);
+        }
     }
 }

@@ -2,46 +2,82 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
+/// <summary>Where an image's pixels are on the GPU: a texture and the part of it the image fills.</summary>
+internal readonly record struct TextureRegion(uint Id, float OffsetU, float OffsetV, float ScaleU, float ScaleV, bool Opaque)
+{
+    public UvRect Map(UvRect uv) =>
+        new(OffsetU + uv.U0 * ScaleU, OffsetV + uv.V0 * ScaleV, OffsetU + uv.U1 * ScaleU, OffsetV + uv.V1 * ScaleV);
+}
+
 /// <summary>
 /// GPU textures for CPU images: uploaded on first use, re-uploaded when the image's version changes,
-/// and released when an image has not been drawn for a while (so replaced images do not pile up).
+/// and forgotten when an image has not been drawn for a while (so replaced images do not pile up).
+/// Small images share atlas pages, so a frame's quads draw in few batches: with a software renderer
+/// every change of texture costs a separate draw. Large images, and draws that would wrap past an
+/// image's edge, get a texture of their own.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
+    /// <summary>Images up to this size on each side go into the atlas.</summary>
+    public const int MaxPackedSide = AtlasPage.Size / 2;
+
+    public const int MaxPages = 4;
     private const int UnusedFramesBeforeRelease = 600;
     private const int MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601;
-    private readonly Dictionary<Image, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Image, Slot> _slots = new(ReferenceEqualityComparer.Instance);
+    private readonly List<AtlasPage> _pages = new();
+    private readonly List<Image> _released = new();
+    private readonly bool _packing;
+    private byte[] _scratch = [];
     private int _frame;
 
-    public int Count => _entries.Count;
-    public int Uploads { get; private set; }
-
-    public uint TextureFor(Image image)
+    public TextureCache(bool packing = true)
     {
-        if (_entries.TryGetValue(image, out var entry))
+        _packing = packing;
+    }
+
+    public int Count => _slots.Count;
+    public int Uploads { get; private set; }
+    public int Pages => _pages.Count;
+
+    /// <summary>
+    /// The texture to draw <paramref name="image"/> from. Its region within that texture covers the
+    /// image; <paramref name="ownTexture"/> asks for a texture of the image alone (coordinates that wrap).
+    /// May flush the drawing batch, since pending quads must not see an upload meant for later ones.
+    /// </summary>
+    public TextureRegion RegionFor(Image image, bool ownTexture = false)
+    {
+        if (!_slots.TryGetValue(image, out var slot))
         {
-            if (entry.Version != image.Version)
+            slot = new Slot();
+            _slots[image] = slot;
+        }
+        slot.LastUsedFrame = _frame;
+        var packed = _packing && !ownTexture && image.Width <= MaxPackedSide && image.Height <= MaxPackedSide;
+        if (packed && (slot.Page == null || slot.Generation != slot.Page.Generation) && !TryPack(image, slot))
+        {
+            packed = false;
+        }
+        if (packed)
+        {
+            var page = slot.Page!;
+            page.LastUsedFrame = _frame;
+            if (slot.PackedVersion != image.Version)
             {
-                fixed (byte* data = image.Rgba)
-                {
-                    Rlgl.UpdateTexture(entry.Id, 0, 0, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, data);
-                }
+                Rlgl.DrawRenderBatchActive();
+                page.Upload(image, slot.X, slot.Y, ref _scratch);
+                slot.PackedVersion = image.Version;
+                slot.Opaque = IsOpaque(image);
                 Uploads++;
             }
-            _entries[image] = new Entry(entry.Id, image.Version, _frame);
-            return entry.Id;
+            const float texel = 1f / AtlasPage.Size;
+            return new TextureRegion(page.Id, slot.X * texel, slot.Y * texel, image.Width * texel, image.Height * texel, slot.Opaque);
         }
-        uint id;
-        fixed (byte* data = image.Rgba)
+        if (slot.OwnId == 0 || slot.OwnVersion != image.Version)
         {
-            id = Rlgl.LoadTexture(data, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            UploadOwn(image, slot);
         }
-        // Sprites and glyphs are drawn scaled; smooth sampling keeps their soft edges.
-        Rlgl.TextureParameters(id, MinFilter, Linear);
-        Rlgl.TextureParameters(id, MagFilter, Linear);
-        Uploads++;
-        _entries[image] = new Entry(id, image.Version, _frame);
-        return id;
+        return new TextureRegion(slot.OwnId, 0f, 0f, 1f, 1f, slot.Opaque);
     }
 
     /// <summary>Called once per frame after drawing.</summary>
@@ -52,24 +88,136 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             return;
         }
-        foreach (var (image, entry) in _entries)
+        foreach (var (image, slot) in _slots)
         {
-            if (_frame - entry.LastUsedFrame > UnusedFramesBeforeRelease)
+            if (_frame - slot.LastUsedFrame > UnusedFramesBeforeRelease)
             {
-                Rlgl.UnloadTexture(entry.Id);
-                _entries.Remove(image);
+                _released.Add(image);
             }
         }
+        foreach (var image in _released)
+        {
+            var slot = _slots[image];
+            if (slot.OwnId != 0)
+            {
+                Rlgl.UnloadTexture(slot.OwnId);
+            }
+            _slots.Remove(image);
+        }
+        _released.Clear();
     }
 
     public void Dispose()
     {
-        foreach (var entry in _entries.Values)
+        foreach (var slot in _slots.Values)
         {
-            Rlgl.UnloadTexture(entry.Id);
+            if (slot.OwnId != 0)
+            {
+                Rlgl.UnloadTexture(slot.OwnId);
+            }
         }
-        _entries.Clear();
+        _slots.Clear();
+        foreach (var page in _pages)
+        {
+            page.Dispose();
+        }
+        _pages.Clear();
     }
 
-    private readonly record struct Entry(uint Id, int Version, int LastUsedFrame);
+    internal static void UseSmoothSampling(uint id)
+    {
+        // Sprites and glyphs are drawn scaled; smooth sampling keeps their soft edges.
+        Rlgl.TextureParameters(id, MinFilter, Linear);
+        Rlgl.TextureParameters(id, MagFilter, Linear);
+    }
+
+    private bool TryPack(Image image, Slot slot)
+    {
+        foreach (var page in _pages)
+        {
+            if (Place(page, image, slot))
+            {
+                return true;
+            }
+        }
+        if (_pages.Count < MaxPages)
+        {
+            var fresh = new AtlasPage();
+            _pages.Add(fresh);
+            return Place(fresh, image, slot);
+        }
+        // Every page is full: empty the one that has gone longest undrawn, unless this frame drew from all.
+        AtlasPage? oldest = null;
+        foreach (var page in _pages)
+        {
+            if (page.LastUsedFrame < _frame && (oldest == null || page.LastUsedFrame < oldest.LastUsedFrame))
+            {
+                oldest = page;
+            }
+        }
+        if (oldest == null)
+        {
+            return false;
+        }
+        oldest.Reset();
+        return Place(oldest, image, slot);
+    }
+
+    private static bool Place(AtlasPage page, Image image, Slot slot)
+    {
+        if (!page.TryPlace(image.Width, image.Height, out var x, out var y))
+        {
+            return false;
+        }
+        slot.Page = page;
+        slot.Generation = page.Generation;
+        slot.X = x;
+        slot.Y = y;
+        slot.PackedVersion = image.Version - 1;
+        return true;
+    }
+
+    private void UploadOwn(Image image, Slot slot)
+    {
+        Rlgl.DrawRenderBatchActive();
+        fixed (byte* data = image.Rgba)
+        {
+            if (slot.OwnId != 0)
+            {
+                Rlgl.UpdateTexture(slot.OwnId, 0, 0, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, data);
+            }
+            else
+            {
+                slot.OwnId = Rlgl.LoadTexture(data, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                UseSmoothSampling(slot.OwnId);
+            }
+        }
+        slot.OwnVersion = image.Version;
+        slot.Opaque = IsOpaque(image);
+        Uploads++;
+    }
+
+    private static bool IsOpaque(Image image)
+    {
+        var rgba = image.Rgba;
+        for (var i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != 255)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>An image's place in an atlas page and/or its own texture.</summary>
+    private sealed class Slot
+    {
+        public AtlasPage? Page;
+        public int Generation, X, Y, PackedVersion;
+        public uint OwnId;
+        public int OwnVersion;
+        public bool Opaque;
+        public int LastUsedFrame;
+    }
 }

@@ -53,6 +53,12 @@ public static class Input
     /// <summary>Characters typed this frame.</summary>
     public static string TypedText => typedText;
 
+    /// <summary>
+    /// Events waiting for the next input phase. Automation that taps from a frame's later phases checks
+    /// it so that its tap never lands together with one queued earlier in the same frame.
+    /// </summary>
+    public static int PendingEvents => Queue.Count;
+
     public static bool GetKeyDown(Key key) => DownThisFrame[(int)key];
 
     public static bool GetKeyUp(Key key) => UpThisFrame[(int)key];

@@ -30,6 +30,7 @@ public static class Settings
     static readonly Utf8JsonWriter SerializeWriter = new(SerializeBuffer, new JsonWriterOptions { Indented = true });
     static string? filePath;
     static bool dirty;
+    static bool saveFailing;
     static double lastSaveTime;
 
     /// <summary>The longest an unflushed change waits before it is written.</summary>
@@ -73,21 +74,28 @@ public static class Settings
         }
     }
 
-    /// <summary>Writes the store now.</summary>
+    /// <summary>Writes the store now. A failed write keeps the changes pending, so the autosave tries again.</summary>
     public static void Save()
     {
-        dirty = false;
         if (filePath == null)
         {
+            dirty = false;
             return;
         }
         try
         {
             AtomicFile.Write(filePath, Serialize());
+            dirty = false;
+            saveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("Settings could not be saved: " + e.Message);
+            // Once per run of failures: the autosave retries every second and must not flood the log.
+            if (!saveFailing)
+            {
+                Log.Warning("Settings could not be saved: " + e.Message);
+            }
+            saveFailing = true;
         }
     }
 
@@ -113,6 +121,7 @@ public static class Settings
     {
         Entries.Clear();
         dirty = false;
+        saveFailing = false;
         lastSaveTime = 0;
         filePath = dataPath == null ? null : Path.Combine(dataPath, FileName);
         if (filePath == null || !File.Exists(filePath))

@@ -68,12 +68,24 @@ public sealed partial class ZintraBootstrap
         var port = ZintraContext.localServer?.port ?? 0;
         Logger.debug("ZintraBootstrap.step(JsRunner): LocalServer port = " + port);
         jsRunner.setLocalServerPort(port);
-        jsRunner.start(null, () =>
+
+        // The interpreter is made on a worker from the SDK's creation on; until it is, the step waits as for
+        // an answer, and start runs on the main thread when it comes. A start left behind by a fresh start
+        // in the same process does nothing.
+        jsRunner.whenInterpreterReady(() =>
         {
-            Logger.debug("ZintraEngine.Start: JsRunner started.");
-            bootstrapNextState = BootstrapSteps.GetRulesFromServer;
+            if (ReferenceEquals(ZintraContext.bootstrap, this))
+            {
+                jsRunner.start(null, OnJsRunnerStarted);
+            }
         });
         currentStateStatus = BootstrapSteps.Success;
+    }
+
+    private void OnJsRunnerStarted()
+    {
+        Logger.debug("ZintraEngine.Start: JsRunner started.");
+        bootstrapNextState = BootstrapSteps.GetRulesFromServer;
     }
 
     private void FetchRules()

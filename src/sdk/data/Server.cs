@@ -124,7 +124,11 @@ public partial class Server
             var error = attempt.Error;
             if (error is null)
             {
-                Logger.debug(prefix + "Got: text: " + LogMask.MaskText(attempt.Text ?? ""));
+                if (Logger.isWritten(Logger.Priority.DEBUG))
+                {
+                    Logger.debug(prefix + "Got: text: " + LogMask.MaskText(attempt.Text ?? ""));
+                }
+
                 answer = ZintraJson.ParseObject(attempt.Text) ?? FailureAnswer();
                 break;
             }
@@ -194,7 +198,12 @@ public partial class Server
         Dictionary<string, object?> answer;
         if (error is null)
         {
-            Logger.debug("Server.DoGetRawWww " + address + ": Got: " + LogMask.MaskText(attempt.Text ?? ""));
+            // Masking a bundle's bytes read as text takes tens of milliseconds: only for a line that is written.
+            if (Logger.isWritten(Logger.Priority.DEBUG))
+            {
+                Logger.debug("Server.DoGetRawWww " + address + ": Got: " + LogMask.MaskText(attempt.Text ?? ""));
+            }
+
             answer = new Dictionary<string, object?> { ["status"] = "success", ["content"] = attempt.Bytes ?? [] };
         }
         else

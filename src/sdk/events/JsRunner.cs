@@ -1,8 +1,6 @@
-using Acornima.Ast;
 using Jint;
 using Jint.Native;
 using Jint.Runtime.Interop;
-using JsEngine = Jint.Engine;
 
 namespace ZintraSDK;
 
@@ -12,20 +10,12 @@ namespace ZintraSDK;
 /// Scripts talk back through two channels: messages (<c>sendMessage</c> → the delegate's
 /// <c>handleCallbackFromJs</c>) and synchronous native calls (<c>Zintra.call</c>). No script run ever
 /// throws out of this class: failures are logged, reported as "ClientJsExecutionError", and answered false.
+/// The interpreter is made on a worker thread and used only by the caller of <see cref="start"/> after that.
 /// </summary>
 public sealed partial class JsRunner
 {
-    private static readonly Prepared<Script> SelfTestScript = JsEngine.PrepareScript(RuleScripts.SelfTest);
-    private static readonly Prepared<Script> SendMessageScript = JsEngine.PrepareScript(RuleScripts.SendMessage);
-    private static readonly Prepared<Script> PreambleScript = JsEngine.PrepareScript(RuleScripts.Preamble);
-    private static readonly Prepared<Script> SupportedEventKindsScript = JsEngine.PrepareScript(RuleScripts.SupportedEventKinds);
-    private static readonly Prepared<Script> InitFuncsScript = JsEngine.PrepareScript(RuleScripts.InitFuncs);
-
     /// <summary>The rule host most recently created.</summary>
     public static JsRunner? theJsRunner;
-
-    /// <summary>The interpreter; all scripts share its global scope, so rules keep their state between events.</summary>
-    public readonly JsEngine engine;
 
     /// <summary>Receives the scripts' messages and the events rules send; none until the bootstrap sets it.</summary>
     public JsRunnerDelegate? jsRunnerDelegate;
@@ -53,7 +43,7 @@ public sealed partial class JsRunner
     public JsRunner(RuleSandboxOptions sandbox)
     {
         Sandbox = sandbox;
-        engine = new JsEngine(options => sandbox.ApplyTo(options));
+        interpreter = MakeInterpreter(sandbox);
         support = new ZintraJsSupport(this);
         nativeClasses.register(SystemEngClass.ClassName, new SystemEngClass(() => jsRunnerDelegate));
         nativeClasses.register(DatabaseClass.ClassName, new DatabaseClass());
@@ -78,14 +68,17 @@ public sealed partial class JsRunner
         Logger.debug("JsRunner.setLocalServerPort " + port);
     }
 
-    /// <summary>Prepares the interpreter: globals, self-test, preamble; then <paramref name="readyCallback"/>.</summary>
+    /// <summary>
+    /// Takes the interpreter over from its worker (waiting for it unless <see cref="whenInterpreterReady"/>
+    /// came first) and prepares it: globals, self-test, preamble; then <paramref name="readyCallback"/>.
+    /// </summary>
     public void start(global::Engine.Component? embeddingScript, Action? readyCallback)
     {
-        InterpreterWarmUp.Run(Sandbox);
+        TakeInterpreter();
         DefineGlobals();
         try
         {
-            engine.Execute(SelfTestScript);
+            engine.Execute(PreparedScripts.SelfTest);
         }
         catch (Exception exception)
         {
@@ -102,10 +95,10 @@ public sealed partial class JsRunner
     public void loadInitialJs()
     {
         Logger.debug("Loading initial JS script.");
-        engine.Execute(SendMessageScript);
+        engine.Execute(PreparedScripts.SendMessage);
         resultChannel = new ResultChannel(this);
         engine.SetValue(RuleScripts.ResultChannel, resultChannel.Function);
-        Run(PreambleScript, RuleScripts.Preamble);
+        Run(PreparedScripts.Preamble, RuleScripts.Preamble);
         engine.Global.Delete(RuleScripts.ResultChannel);
     }
 
@@ -139,7 +132,7 @@ public sealed partial class JsRunner
     /// <summary>Runs the rules' <c>initFuncs()</c>; its failure comes back as a 'jsException' message.</summary>
     public void callInitFuncs()
     {
-        var failure = Run(InitFuncsScript, RuleScripts.InitFuncs);
+        var failure = Run(PreparedScripts.InitFuncs, RuleScripts.InitFuncs);
         if (failure is not null)
         {
             ReportLoadFailure("initFuncs", failure);
@@ -147,7 +140,7 @@ public sealed partial class JsRunner
     }
 
     /// <summary>Sends the names of all rules to the delegate as {cbKind: 'internal', supportedEventKinds}.</summary>
-    public void requestSupportedEventKinds() => Run(SupportedEventKindsScript, RuleScripts.SupportedEventKinds);
+    public void requestSupportedEventKinds() => Run(PreparedScripts.SupportedEventKinds, RuleScripts.SupportedEventKinds);
 
     /// <summary>Runs a script within the sandbox limits; false when it threw or hit a limit. Never throws.</summary>
     public bool executeJs(string code) => Run(code, engine => engine.Execute(code), code) is null;

@@ -24,6 +24,14 @@ public sealed partial class JsRunner
             Logger.debug(describe(state));
         }
 
+        if (engineInUse is not { } engine)
+        {
+            // Before start has taken the interpreter over from its worker, a run fails as on a bare interpreter.
+            var notStarted = new InvalidOperationException(NotStartedMessage);
+            ReportFailure(notStarted, describe(state));
+            return notStarted;
+        }
+
         runDepth++;
         try
         {

@@ -8,6 +8,7 @@ namespace ZintraSDK;
 /// <summary>
 /// Runs a typical rule workload once per process on a throwaway interpreter, so that the first real rule
 /// does not pay for compiling the interpreter's code paths and does not trip the time limit doing so.
+/// The rule host's worker runs it, off the main thread, before it makes the rule host's interpreter.
 /// </summary>
 internal static class InterpreterWarmUp
 {
@@ -25,15 +26,26 @@ internal static class InterpreterWarmUp
         function initFuncs() {}
         """;
 
-    private static int done;
+    private static readonly Lock Gate = new();
+    private static bool done;
 
+    /// <summary>Warms once per process; a caller that comes while another warms waits until it is done.</summary>
     public static void Run(RuleSandboxOptions sandbox)
     {
-        if (Interlocked.Exchange(ref done, 1) == 1)
+        lock (Gate)
         {
-            return;
-        }
+            if (done)
+            {
+                return;
+            }
 
+            done = true;
+            WarmUp(sandbox);
+        }
+    }
+
+    private static void WarmUp(RuleSandboxOptions sandbox)
+    {
         var unhurried = new RuleSandboxOptions
         {
             MaxStatements = sandbox.MaxStatements,
@@ -58,6 +70,11 @@ internal static class InterpreterWarmUp
         engine.Execute(RuleScripts.SendMessage);
         engine.Execute(RuleScripts.Preamble);
         engine.Execute(RuleScripts.WrapFragment(WarmRules));
+
+        // The fixed scripts the start-up runs once the rules are loaded; cold, the first held a frame for 50 ms.
+        engine.Execute(RuleScripts.InitFuncs);
+        engine.Execute(RuleScripts.SupportedEventKinds);
+
         var user = new Dictionary<string, object?> { ["userId"] = "warm", ["kps"] = 3, ["settings"] = new Dictionary<string, object?>() };
         var dispatch = engine.GetValue(RuleScripts.EventDispatch);
         foreach (var kind in new[] { "warm", "fails", "missing", "warm" })

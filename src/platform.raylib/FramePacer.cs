@@ -1,0 +1,64 @@
+using System.Diagnostics;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Holds frames to the rate the game asks for. Frame slots advance by whole periods from a fixed start,
+/// so a late frame is made up by the next ones and the mean rate is the one asked for; a run that falls
+/// far behind (a stall, a slow load) starts a fresh schedule instead of rushing. Waits sleep only while
+/// a sleep's overshoot cannot matter and spin the last stretch, so a frame never starts late because of
+/// the wait itself.
+/// </summary>
+internal sealed class FramePacer
+{
+    /// <summary>Behind by more than this many periods, the schedule starts afresh.</summary>
+    public const int MaxPeriodsBehind = 8;
+
+    private static readonly long SpinTicks = Stopwatch.Frequency * 2 / 1000;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private long _nextSlot = -1;
+    private int _rate;
+
+    /// <summary>
+    /// Books the slot of the frame about to start and tells how many clock ticks are left until it
+    /// opens (0 when it is open already). A rate of 0 or less is unpaced.
+    /// </summary>
+    public long Reserve(long now, int framesPerSecond)
+    {
+        if (framesPerSecond <= 0)
+        {
+            _nextSlot = -1;
+            return 0;
+        }
+        var period = Stopwatch.Frequency / framesPerSecond;
+        if (_nextSlot < 0 || framesPerSecond != _rate || now - _nextSlot > MaxPeriodsBehind * period)
+        {
+            _rate = framesPerSecond;
+            _nextSlot = now;
+        }
+        var wait = Math.Max(0, _nextSlot - now);
+        _nextSlot += period;
+        return wait;
+    }
+
+    /// <summary>Waits for the next frame's slot at <paramref name="framesPerSecond"/>.</summary>
+    public void WaitForSlot(int framesPerSecond)
+    {
+        var now = _clock.ElapsedTicks;
+        var wait = Reserve(now, framesPerSecond);
+        if (wait <= 0)
+        {
+            return;
+        }
+        var opens = now + wait;
+        var sleepTicks = wait - SpinTicks;
+        if (sleepTicks > 0)
+        {
+            Thread.Sleep((int)(sleepTicks * 1000 / Stopwatch.Frequency));
+        }
+        while (_clock.ElapsedTicks < opens)
+        {
+            Thread.SpinWait(20);
+        }
+    }
+}

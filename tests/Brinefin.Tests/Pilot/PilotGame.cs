@@ -1,0 +1,143 @@
+using Brinefin.Tests.Flow;
+using Engine;
+
+namespace Brinefin.Tests.Pilot;
+
+/// <summary>
+/// The whole game from its first scene on the headless host, in a fresh temporary data folder, played by
+/// the screen pilot alone or with the fish-steering bot. Without the bot nobody steers, so in a run the
+/// fish swims into a wall within a second or two: a quick way to the screens that follow a run. The
+/// backends are closed loopback ports; the desktop's video ads are ready, as in the app.
+/// </summary>
+public sealed class PilotGame : IDisposable
+{
+    public const int InstalledShields = 2;
+
+    private PG_PilotScreen _last = (PG_PilotScreen)(-1);
+
+    public PilotGame(int seed = 2, Action? settings = null)
+    {
+        DataPath = Path.Combine(Path.GetTempPath(), "brinefin-pilot-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataPath);
+        PG_GameState.DiscardInstance();
+        PG_GameController.ForgetApplicationObjects();
+        PG_Events.Source = null;
+        PG_Sound.Source = null;
+        PG_GameSettings.RestoreDefaults();
+        PG_LoadingSettings.RestoreDefaults();
+        Services.UseDesktop();
+        PG_GameSettings.GameBackendAddress = LoopbackHttpServer.ClosedAddress();
+        PG_LoadingSettings.SdkServerAddress = LoopbackHttpServer.ClosedAddress();
+        Host = new HeadlessHost(new HostOptions { Seed = seed, DataPath = DataPath, LogToConsole = false });
+        Log.Clear();
+        settings?.Invoke();
+    }
+
+    /// <summary>
+    /// An installation past its first visit: privacy agreed, tutorial passed, <see cref="InstalledShields"/>
+    /// shields, the pearls and finished runs given (three finished runs make the next end bring the shields gift).
+    /// </summary>
+    public static Action Installed(int pearls, int gamesPlayed = 10) => () =>
+    {
+        Settings.SetInt(PG_SettingsKeys.FirstRun, 1);
+        Settings.SetString(PG_SettingsKeys.Character, "fish");
+        Settings.SetInt(PG_SettingsKeys.TotalShields, InstalledShields);
+        Settings.SetInt(PG_Constants.GEMS, pearls);
+        Settings.SetInt(PG_SettingsKeys.TotalGamesPlayedSinceInstall, gamesPlayed);
+        Settings.SetInt(PG_LoadingScreen.AgreedKey, 1);
+        Settings.SetInt(PG_Player.TutorialCompleteKey, 1);
+    };
+
+    /// <summary>Habits that never go home, shop or raise a shield unless a test asks.</summary>
+    public static readonly PG_PilotHabits Plain = new() { ShopChance = 0f, ShopAtLeastEvery = int.MaxValue, HomeChance = 0f, ShieldChance = 0f };
+
+    public string DataPath { get; }
+
+    public HeadlessHost Host { get; }
+
+    public PG_ScreenPilot? Pilot { get; private set; }
+
+    public PG_AutoPlayer? Bot { get; private set; }
+
+    public PG_GameState State => PG_GameState.GetInstance;
+
+    /// <summary>Every screen the pilot saw, once per showing, in order.</summary>
+    public List<PG_PilotScreen> Screens { get; } = new();
+
+    public PG_ScreenPilotStats Stats => Pilot!.Stats;
+
+    /// <summary>Registers the game, attaches the players and opens the first scene, as the app's autoplay does.</summary>
+    public void Start(PG_PilotHabits habits, bool withBot = false)
+    {
+        BrinefinGame.Register();
+        if (withBot)
+            Bot = PG_AutoPlayer.Attach();
+        Pilot = PG_ScreenPilot.Attach(habits);
+        SceneManager.LoadScene(BrinefinGame.FirstScene);
+    }
+
+    /// <summary>Steps until the condition holds, at most the frames given; true when it held.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+                return true;
+            Host.Step();
+            var screen = Pilot!.Stats.Screen;
+            if (screen != _last)
+            {
+                _last = screen;
+                if (screen != PG_PilotScreen.None)
+                    Screens.Add(screen);
+            }
+        }
+        return condition();
+    }
+
+    /// <summary>The fish of the run under way, if there is one.</summary>
+    public PG_Player? Fish
+    {
+        get
+        {
+            var controllers = new List<PG_PlayerController>();
+            GameObject.FindObjectsOfType(controllers);
+            return controllers.Count == 1 ? controllers[0].player : null;
+        }
+    }
+
+    public int GamesPlayed => Settings.GetInt(PG_SettingsKeys.TotalGamesPlayedSinceInstall, 0);
+
+    public static int StoredPearls => Settings.GetInt(PG_Constants.GEMS, -1);
+
+    public static int StoredShields => Settings.GetInt(PG_SettingsKeys.TotalShields, -1);
+
+    public static int LinesContaining(string fragment)
+    {
+        var count = 0;
+        foreach (var line in Log.Lines)
+        {
+            if (line.Contains(fragment, StringComparison.Ordinal))
+                count++;
+        }
+        return count;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        PG_GameState.DiscardInstance();
+        PG_Events.Source = null;
+        PG_Sound.Source = null;
+        PG_GameSettings.RestoreDefaults();
+        PG_LoadingSettings.RestoreDefaults();
+        Services.UseDesktop();
+        try
+        {
+            Directory.Delete(DataPath, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,250 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Net;
+using System.Text;
+using Engine.Tests.Support;
+
+namespace Engine.Tests.Http;
+
+public sealed class HttpRequestTests : EngineFixture
+{
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    static readonly byte[] AllBytes = Enumerable.Range(0, 256).Select(i => (byte)i).ToArray();
+
+    readonly LoopbackServer server = new(Answer);
+
+    public override void Dispose()
+    {
+        server.Dispose();
+        base.Dispose();
+    }
+
+    static async Task Answer(HttpListenerContext context, CancellationToken stopping)
+    {
+        var request = context.Request;
+        var path = request.Url!.AbsolutePath;
+        switch (path)
+        {
+            case "/text":
+                await LoopbackServer.Write(context, 200, "text/plain; charset=utf-8", Encoding.UTF8.GetBytes("Ahoy, 魚!"));
+                break;
+            case "/latin1":
+                await LoopbackServer.Write(context, 200, "text/plain; charset=iso-8859-1", Encoding.Latin1.GetBytes("café"));
+                break;
+            case "/bytes":
+                await LoopbackServer.Write(context, 200, "application/octet-stream", AllBytes);
+                break;
+            case "/empty":
+                context.Response.StatusCode = 204;
+                break;
+            case "/echo":
+                {
+                    using var reader = new StreamReader(request.InputStream, Encoding.UTF8);
+                    var body = await reader.ReadToEndAsync(stopping);
+                    var echo = request.HttpMethod + "|" + request.ContentType + "|" + request.Headers["X-Token"] + "|" + body;
+                    context.Response.AddHeader("X-Answer", "42");
+                    await LoopbackServer.Write(context, 201, "text/plain", Encoding.UTF8.GetBytes(echo));
+                    break;
+                }
+            case "/slow":
+                await Task.Delay(600, stopping);
+                await LoopbackServer.Write(context, 200, "text/plain", Encoding.UTF8.GetBytes("late"));
+                break;
+            case "/hang":
+                await Task.Delay(Timeout.Infinite, stopping);
+                break;
+            default:
+                if (path.StartsWith("/status/", StringComparison.Ordinal))
+                {
+                    var code = int.Parse(path["/status/".Length..]);
+                    await LoopbackServer.Write(context, code, "text/plain", Encoding.UTF8.GetBytes("status " + code));
+                }
+                break;
+        }
+    }
+
+    /// <summary>Sends, steps until the answer is handed over, and counts the callbacks.</summary>
+    HttpRequest Fetch(HttpRequest request, out int callbacks)
+    {
+        int calls = 0;
+        request.Send(_ => calls++);
+        Assert.True(Host.StepUntil(() => request.IsDone, Patience), "no answer in time");
+        Host.Step(3);
+        callbacks = calls;
+        return request;
+    }
+
+    [Theory]
+    [InlineData("/text", 200, "Ahoy, 魚!")]
+    [InlineData("/latin1", 200, "café")]
+    [InlineData("/empty", 204, "")]
+    [InlineData("/status/404", 404, "status 404")]
+    [InlineData("/status/500", 500, "status 500")]
+    [InlineData("/status/503", 503, "status 503")]
+    public void AnAnswerCarriesItsStatusAndTextInItsCharacterSet(string path, int status, string text)
+    {
+        var r = Fetch(HttpRequest.Get(server.Url(path)), out int callbacks);
+        Assert.Equal(1, callbacks);
+        Assert.Null(r.Error);
+        Assert.Equal(status, r.ResponseCode);
+        Assert.Equal(status >= 400, r.IsHttpError);
+        Assert.Equal(text, r.Text);
+    }
+
+    [Fact]
+    public void BytesArriveUnchanged()
+    {
+        var r = Fetch(HttpRequest.Get(server.Url("/bytes")), out _);
+        Assert.Equal(AllBytes, r.Bytes);
+        Assert.Equal("application/octet-stream", r.ResponseHeaders["content-type"]);
+    }
+
+    [Fact]
+    public void APostSendsItsBodyContentTypeAndHeadersAndReadsTheAnswersHeaders()
+    {
+        var request = HttpRequest.Post(server.Url("/echo"), "{\"pearls\": 3, \"name\": \"Zoë\"}", "application/json")
+            .SetHeader("X-Token", "abc123");
+        var r = Fetch(request, out _);
+        Assert.Equal(201, r.ResponseCode);
+        Assert.Equal("POST|application/json|abc123|{\"pearls\": 3, \"name\": \"Zoë\"}", r.Text);
+        Assert.Equal("42", r.ResponseHeaders["X-Answer"]);
+        Assert.Equal("42", r.ResponseHeaders["x-answer"]);
+    }
+
+    [Fact]
+    public void TheContentTypeHeaderSetsTheBodysType()
+    {
+        var request = new HttpRequest("put", server.Url("/echo"))
+            .SetBody(Encoding.UTF8.GetBytes("a=1"), "text/plain")
+            .SetHeader("Content-Type", "application/x-www-form-urlencoded");
+        var r = Fetch(request, out _);
+        Assert.Equal("PUT|application/x-www-form-urlencoded||a=1", r.Text);
+        Assert.Throws<InvalidOperationException>(() => request.SetHeader("X-Late", "1"));
+        Assert.Throws<InvalidOperationException>(() => request.Send());
+    }
+
+    [Fact]
+    public void TheAnswerIsHandedOverOnTheMainThreadBetweenUpdateAndLateUpdate()
+    {
+        var journal = new List<string>();
+        var probe = new GameObject("p").AddComponent<Probe>();
+        probe.Journal = journal;
+        int mainThread = Environment.CurrentManagedThreadId;
+        int answeredOn = -1;
+        var request = HttpRequest.Get(server.Url("/text"));
+        request.Send(r =>
+        {
+            answeredOn = Environment.CurrentManagedThreadId;
+            journal.Add("answer " + r.IsDone);
+        });
+        Assert.True(Host.StepUntil(() => request.IsDone, Patience));
+
+        Assert.Equal(mainThread, answeredOn);
+        int at = journal.IndexOf("answer True");
+        Assert.True(at > 0);
+        Assert.Equal("probe.Update", journal[at - 1]);
+        Assert.Equal("probe.LateUpdate", journal[at + 1]);
+    }
+
+    [Fact]
+    public void ASlowAnswerNeverHoldsAFrame()
+    {
+        var request = HttpRequest.Get(server.Url("/slow")).Send();
+        Assert.False(request.IsDone);
+        var clock = Stopwatch.StartNew();
+        var frame = new Stopwatch();
+        double longestFrameMs = 0;
+        int frames = 0;
+        while (!request.IsDone && clock.Elapsed < Patience)
+        {
+            frame.Restart();
+            Host.Step();
+            longestFrameMs = Math.Max(longestFrameMs, frame.Elapsed.TotalMilliseconds);
+            frames++;
+            Thread.Sleep(1);
+        }
+        Assert.True(request.IsDone);
+        Assert.Equal("late", request.Text);
+        Assert.True(clock.ElapsedMilliseconds >= 550, "answered too soon: " + clock.ElapsedMilliseconds);
+        Assert.True(frames > 50, "frames while waiting: " + frames);
+        Assert.True(longestFrameMs < 200, "longest frame " + longestFrameMs + " ms");
+    }
+
+    [Fact]
+    public void ARoutineCanWaitForTheAnswer()
+    {
+        var owner = new GameObject("owner").AddComponent<Counter>();
+        string? seen = null;
+        owner.StartCoroutine(Wait(server.Url("/text"), text => seen = text));
+        Assert.True(Host.StepUntil(() => seen != null, Patience));
+        Assert.Equal("Ahoy, 魚!", seen);
+    }
+
+    static IEnumerator Wait(string url, Action<string> done)
+    {
+        var request = HttpRequest.Get(url).Send();
+        yield return request;
+        done(request.Text);
+    }
+
+    public enum Failure
+    {
+        Refused,
+        MalformedUrl,
+        TimedOut,
+        Aborted,
+    }
+
+    [Theory]
+    [InlineData(Failure.Refused, null)]
+    [InlineData(Failure.MalformedUrl, null)]
+    [InlineData(Failure.TimedOut, "Request timeout")]
+    [InlineData(Failure.Aborted, "Request aborted")]
+    public void AFailedExchangeIsAnErrorValueNeverAnException(Failure failure, string? message)
+    {
+        var request = failure switch
+        {
+            Failure.Refused => HttpRequest.Get("http://127.0.0.1:" + LoopbackServer.ClosedPort() + "/text"),
+            Failure.MalformedUrl => HttpRequest.Get("no scheme, no host"),
+            Failure.TimedOut => HttpRequest.Get(server.Url("/hang")).SetTimeout(0.3f),
+            _ => HttpRequest.Get(server.Url("/hang")),
+        };
+        int callbacks = 0;
+        request.Send(_ => callbacks++);
+        if (failure == Failure.Aborted)
+        {
+            Host.Step(3);
+            request.Abort();
+        }
+        Assert.True(Host.StepUntil(() => request.IsDone, Patience));
+        Host.Step(3);
+
+        Assert.Equal(1, callbacks);
+        Assert.False(string.IsNullOrEmpty(request.Error));
+        if (message != null)
+        {
+            Assert.Equal(message, request.Error);
+        }
+        Assert.Equal(0, request.ResponseCode);
+        Assert.False(request.IsHttpError);
+        Assert.Empty(request.Bytes);
+        Assert.Equal("", request.Text);
+        Assert.Equal(0, Log.ExceptionsLogged);
+    }
+
+    [Fact]
+    public void AnAnswerForAStoppedRunIsNeverDeliveredIntoTheNextOne()
+    {
+        int callbacks = 0;
+        HttpRequest.Get(server.Url("/slow")).Send(_ => callbacks++);
+        Host.Step();
+        using var next = new HeadlessHost(new HostOptions { LogToConsole = false });
+        var clock = Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < 1200)
+        {
+            next.Step();
+            Thread.Sleep(2);
+        }
+        Assert.Equal(0, callbacks);
+    }
+}

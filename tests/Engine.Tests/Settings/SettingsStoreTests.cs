@@ -1,0 +1,312 @@
+using System.Text;
+
+namespace Engine.Tests.Settings;
+
+/// <summary>
+/// The store against a real data folder that outlives each engine run, so a test can close the
+/// engine and open it again as a restarted game would.
+/// </summary>
+public sealed class SettingsStoreTests : IDisposable
+{
+    const float Frame = 1f / 60f;
+
+    readonly string dataPath = Path.Combine(Path.GetTempPath(), "brinefin-settings-" + Guid.NewGuid().ToString("N"));
+    HeadlessHost? host;
+
+    string FilePath => Path.Combine(dataPath, Engine.Settings.FileName);
+
+    string TempPath => FilePath + ".tmp";
+
+    HeadlessHost Start()
+    {
+        host?.Dispose();
+        host = new HeadlessHost(new HostOptions { FixedDelta = Frame, LogToConsole = false, DataPath = dataPath });
+        return host;
+    }
+
+    void Stop()
+    {
+        host?.Dispose();
+        host = null;
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        try
+        {
+            Directory.Delete(dataPath, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
+    bool StoredOnDisk(string key) => File.Exists(FilePath) && File.ReadAllText(FilePath).Contains("\"" + key + "\"", StringComparison.Ordinal);
+
+    [Fact]
+    public void ValuesSurviveARestart()
+    {
+        Start();
+        Engine.Settings.SetInt("HighScore", 1234);
+        Engine.Settings.SetInt("Lowest", int.MinValue);
+        Engine.Settings.SetFloat("Volume", 0.1f);
+        Engine.Settings.SetFloat("Far", float.MaxValue);
+        Engine.Settings.SetFloat("Endless", float.NegativeInfinity);
+        Engine.Settings.SetFloat("Tiny", float.Epsilon);
+        Engine.Settings.SetString("Name", "Zoë \"the fin\" \\ 魚\nline two");
+        Engine.Settings.SetString("Empty", "");
+        Engine.Settings.SetString("gone", "soon");
+        Engine.Settings.SetInt("overwritten", 1);
+        host!.Step(3);
+        Engine.Settings.DeleteKey("gone");
+        Engine.Settings.SetString("overwritten", "now a text");
+        Stop();
+
+        Start();
+        Assert.Equal(1234, Engine.Settings.GetInt("HighScore"));
+        Assert.Equal(int.MinValue, Engine.Settings.GetInt("Lowest"));
+        Assert.Equal(0.1f, Engine.Settings.GetFloat("Volume"));
+        Assert.Equal(float.MaxValue, Engine.Settings.GetFloat("Far"));
+        Assert.Equal(float.NegativeInfinity, Engine.Settings.GetFloat("Endless"));
+        Assert.Equal(float.Epsilon, Engine.Settings.GetFloat("Tiny"));
+        Assert.Equal("Zoë \"the fin\" \\ 魚\nline two", Engine.Settings.GetString("Name"));
+        Assert.True(Engine.Settings.HasKey("Empty"));
+        Assert.Equal("", Engine.Settings.GetString("Empty", "default"));
+        Assert.False(Engine.Settings.HasKey("gone"));
+        Assert.Equal("now a text", Engine.Settings.GetString("overwritten"));
+        Assert.Equal(7, Engine.Settings.GetInt("overwritten", 7)); // a text is not an integer
+        Assert.Equal(5, Engine.Settings.GetInt("missing", 5));
+    }
+
+    [Fact]
+    public void DeleteAllSurvivesARestartToo()
+    {
+        Start();
+        Engine.Settings.SetInt("a", 1);
+        Engine.Settings.Save();
+        Engine.Settings.DeleteAll();
+        Stop();
+        Start();
+        Assert.False(Engine.Settings.HasKey("a"));
+    }
+
+    static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
+
+    public static TheoryData<string, byte[]> DamagedFiles => new()
+    {
+        { "not JSON", Utf8("pearls=12") },
+        { "empty", Array.Empty<byte>() },
+        { "cut mid-object", Utf8("{\"ints\": {\"HighScore\": 12") },
+        { "top level an array", Utf8("[1, 2, 3]") },
+        { "section not an object", Utf8("{\"ints\": 12}") },
+        { "integer not an integer", Utf8("{\"ints\": {\"HighScore\": 1.5}}") },
+        { "float not a number", Utf8("{\"floats\": {\"Volume\": \"loud\"}}") },
+        { "null text", Utf8("{\"strings\": {\"Name\": null}}") },
+        { "not UTF-8", new byte[] { 0xFF, 0xFE, 0x7B } },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void ADamagedFileStartsEmptyWithAWarningAndIsSetAside(string what, byte[] bytes)
+    {
+        Assert.NotEmpty(what);
+        Directory.CreateDirectory(dataPath);
+        File.WriteAllBytes(FilePath, bytes);
+
+        var h = Start();
+        Assert.False(Engine.Settings.HasKey("HighScore"));
+        Assert.Single(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("The settings file is damaged and was set aside; settings start empty", StringComparison.Ordinal));
+        Assert.Equal(bytes, File.ReadAllBytes(FilePath + ".damaged"));
+        Assert.False(File.Exists(FilePath));
+
+        // The game goes on and its new values are stored soundly.
+        h.Step(10);
+        Engine.Settings.SetInt("HighScore", 40);
+        Stop();
+        Start();
+        Assert.Equal(40, Engine.Settings.GetInt("HighScore"));
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(10)]
+    public void ATruncatedFileStartsEmpty(int keepOneIn)
+    {
+        Start();
+        for (int i = 0; i < 20; i++)
+        {
+            Engine.Settings.SetInt("key" + i, i);
+            Engine.Settings.SetString("text" + i, new string('x', i));
+        }
+        Stop();
+        var whole = File.ReadAllBytes(FilePath);
+        // Cut it as a crash of a plain in-place write would: only the first part reached the disk.
+        File.WriteAllBytes(FilePath, whole.AsSpan(0, whole.Length - whole.Length / (keepOneIn + 1) - 1).ToArray());
+
+        Start();
+        Assert.False(Engine.Settings.HasKey("key0"));
+        Assert.True(Log.Contains("The settings file is damaged"));
+        Assert.True(File.Exists(FilePath + ".damaged"));
+    }
+
+    [Fact]
+    public void AWriteReplacesTheFileWholeAndLeavesNoTemporaryFile()
+    {
+        Start();
+        Engine.Settings.SetInt("a", 1);
+        Engine.Settings.Save();
+        Assert.True(StoredOnDisk("a"));
+        Assert.False(File.Exists(TempPath));
+        Assert.Equal(new[] { FilePath }, Directory.GetFiles(dataPath, Engine.Settings.FileName + "*"));
+    }
+
+    [Fact]
+    public void AStaleTemporaryFileFromACrashedWriteIsIgnored()
+    {
+        Start();
+        Engine.Settings.SetInt("coins", 30);
+        Stop();
+        File.WriteAllText(TempPath, "{\"ints\": {\"coi");
+
+        Start();
+        Assert.Equal(30, Engine.Settings.GetInt("coins"));
+        Engine.Settings.SetInt("coins", 31);
+        Engine.Settings.Save();
+        Assert.False(File.Exists(TempPath));
+        Stop();
+        Start();
+        Assert.Equal(31, Engine.Settings.GetInt("coins"));
+    }
+
+    public enum Blocker
+    {
+        /// <summary>Something that is not a file stands where the temporary file goes.</summary>
+        TemporaryPathTaken,
+
+        /// <summary>The rename onto the settings file cannot happen.</summary>
+        FinalPathTaken,
+
+        /// <summary>The data folder vanished under the running game.</summary>
+        FolderGone,
+    }
+
+    [Theory]
+    [InlineData(Blocker.TemporaryPathTaken)]
+    [InlineData(Blocker.FinalPathTaken)]
+    [InlineData(Blocker.FolderGone)]
+    public void AFailedWriteLogsKeepsTheChangeAndStoresItOnceWritingWorksAgain(Blocker blocker)
+    {
+        var h = Start();
+        Engine.Settings.SetInt("before", 1);
+        Engine.Settings.Save();
+        Block(blocker, on: true);
+
+        Engine.Settings.SetInt("pearls", 9);
+        Engine.Settings.Save();
+        h.Step(200); // autosave keeps trying, quietly
+        Assert.Single(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Settings could not be saved", StringComparison.Ordinal));
+        Assert.Equal(9, Engine.Settings.GetInt("pearls"));
+        Assert.False(File.Exists(TempPath));
+
+        Block(blocker, on: false);
+        h.Step(61);
+        Assert.True(StoredOnDisk("pearls"));
+        Stop();
+        Start();
+        Assert.Equal(9, Engine.Settings.GetInt("pearls"));
+        Assert.Equal(1, Engine.Settings.GetInt("before"));
+    }
+
+    void Block(Blocker blocker, bool on)
+    {
+        switch (blocker)
+        {
+            case Blocker.TemporaryPathTaken when on:
+                Directory.CreateDirectory(Path.Combine(TempPath, "inside"));
+                break;
+            case Blocker.TemporaryPathTaken:
+                Directory.Delete(TempPath, recursive: true);
+                break;
+            case Blocker.FinalPathTaken when on:
+                File.Move(FilePath, FilePath + ".aside");
+                Directory.CreateDirectory(Path.Combine(FilePath, "inside"));
+                break;
+            case Blocker.FinalPathTaken:
+                Directory.Delete(FilePath, recursive: true);
+                File.Move(FilePath + ".aside", FilePath);
+                break;
+            case Blocker.FolderGone when on:
+                Directory.Move(dataPath, dataPath + ".gone");
+                break;
+            case Blocker.FolderGone:
+                Directory.Move(dataPath + ".gone", dataPath);
+                break;
+        }
+    }
+
+    [Fact]
+    public void UnsavedChangesAreWrittenWithinASecondOfRealTimeEvenWhenTheGameIsPaused()
+    {
+        var h = Start();
+        Time.TimeScale = 0f;
+        h.Step(90);
+        Engine.Settings.SetInt("first", 1);
+        Assert.False(StoredOnDisk("first"));
+        h.Step();
+        Assert.True(StoredOnDisk("first")); // nothing was written for over a second, so at once
+
+        Engine.Settings.SetInt("second", 2);
+        int frames = 0;
+        while (!StoredOnDisk("second"))
+        {
+            h.Step();
+            frames++;
+            Assert.True(frames <= 120, "not written after two seconds");
+        }
+        // At most one write a second, and never later than that.
+        Assert.InRange(frames * Frame, Engine.Settings.AutosaveSeconds - Frame, Engine.Settings.AutosaveSeconds + Frame);
+    }
+
+    public enum Flush
+    {
+        Save,
+        FocusLost,
+        Paused,
+        EngineClosed,
+    }
+
+    [Theory]
+    [InlineData(Flush.Save)]
+    [InlineData(Flush.FocusLost)]
+    [InlineData(Flush.Paused)]
+    [InlineData(Flush.EngineClosed)]
+    public void SomeMomentsWriteAtOnce(Flush flush)
+    {
+        var h = Start();
+        h.Step(90);
+        Engine.Settings.SetInt("early", 1);
+        h.Step(); // just written, so the next change waits for the autosave
+        Engine.Settings.SetInt("pearls", 3);
+        h.Step();
+        Assert.False(StoredOnDisk("pearls"));
+        switch (flush)
+        {
+            case Flush.Save:
+                Engine.Settings.Save();
+                break;
+            case Flush.FocusLost:
+                h.Runtime.NotifyFocus(false);
+                break;
+            case Flush.Paused:
+                h.Runtime.NotifyPause(true);
+                break;
+            case Flush.EngineClosed:
+                Stop();
+                break;
+        }
+        Assert.True(StoredOnDisk("pearls"));
+    }
+}
