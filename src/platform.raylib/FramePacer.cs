@@ -3,16 +3,16 @@ using System.Diagnostics;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Holds frames to the rate the game asks for. Frame slots advance by whole periods from a fixed start,
-/// so a late frame is made up by the next ones and the mean rate is the one asked for; a run that falls
-/// far behind (a stall, a slow load) starts a fresh schedule instead of rushing. Waits sleep only while
-/// a sleep's overshoot cannot matter and spin the last stretch, so a frame never starts late because of
-/// the wait itself.
+/// Holds frames to the rate the game asks for: each frame ends on its slot. Slots advance by whole
+/// periods from a fixed start, so a late frame is made up by the next ones and the mean rate is the one
+/// asked for; a run that falls far behind (a stall, a slow load) starts a fresh schedule instead of
+/// rushing. Waits sleep only while a sleep's overshoot cannot matter and spin the last stretch, so the
+/// wait itself never makes a frame late.
 /// </summary>
 internal sealed class FramePacer
 {
-    /// <summary>Behind by more than this many periods, the schedule starts afresh.</summary>
-    public const int MaxPeriodsBehind = 8;
+    /// <summary>Behind by more than this, the schedule starts afresh.</summary>
+    public static readonly long MaxLagTicks = Stopwatch.Frequency / 10;
 
     private static readonly long SpinTicks = Stopwatch.Frequency * 2 / 1000;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -20,8 +20,8 @@ internal sealed class FramePacer
     private int _rate;
 
     /// <summary>
-    /// Books the slot of the frame about to start and tells how many clock ticks are left until it
-    /// opens (0 when it is open already). A rate of 0 or less is unpaced.
+    /// Books the slot of the frame ending now and tells how many clock ticks are left until it comes
+    /// (0 when it has passed). A rate of 0 or less is unpaced.
     /// </summary>
     public long Reserve(long now, int framesPerSecond)
     {
@@ -31,7 +31,7 @@ internal sealed class FramePacer
             return 0;
         }
         var period = Stopwatch.Frequency / framesPerSecond;
-        if (_nextSlot < 0 || framesPerSecond != _rate || now - _nextSlot > MaxPeriodsBehind * period)
+        if (_nextSlot < 0 || framesPerSecond != _rate || now - _nextSlot > MaxLagTicks)
         {
             _rate = framesPerSecond;
             _nextSlot = now;
@@ -41,7 +41,7 @@ internal sealed class FramePacer
         return wait;
     }
 
-    /// <summary>Waits for the next frame's slot at <paramref name="framesPerSecond"/>.</summary>
+    /// <summary>Waits for the slot of the frame ending now at <paramref name="framesPerSecond"/>.</summary>
     public void WaitForSlot(int framesPerSecond)
     {
         var now = _clock.ElapsedTicks;
@@ -50,13 +50,13 @@ internal sealed class FramePacer
         {
             return;
         }
-        var opens = now + wait;
+        var slot = now + wait;
         var sleepTicks = wait - SpinTicks;
         if (sleepTicks > 0)
         {
             Thread.Sleep((int)(sleepTicks * 1000 / Stopwatch.Frequency));
         }
-        while (_clock.ElapsedTicks < opens)
+        while (_clock.ElapsedTicks < slot)
         {
             Thread.SpinWait(20);
         }

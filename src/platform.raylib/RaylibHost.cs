@@ -63,11 +63,10 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    /// <summary>One frame: input since the last frame, the engine's frame with the real delta, then the window.</summary>
+    /// <summary>One frame: input since the last frame, the engine's frame with the real delta, the window, then the wait for the frame's slot.</summary>
     public void RunFrame()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        _pacer.WaitForSlot(Environment.GetEnvironmentVariable("PERF_NOCAP") != null ? 0 : Application.TargetFrameRate); // PERFHACK
         var delta = (float)_clock.Elapsed.TotalSeconds;
         _clock.Restart();
         var fit = ScreenFit.Compute(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _width, _height);
@@ -78,6 +77,7 @@ public sealed class RaylibHost : IDisposable
         _audio?.Update(AudioSystem.Mixer);
         Present(fit);
         FramesRun++;
+        _pacer.WaitForSlot(Environment.GetEnvironmentVariable("PERF_NOCAP") != null ? 0 : Application.TargetFrameRate); // PERFHACK
     }
 
     /// <summary>Saves the virtual screen as drawn by the last frame as a PNG.</summary>

@@ -100,7 +100,7 @@ public sealed class TriggerTests : EngineFixture
     {
         var gate = Gate();
         Listen(gate);
-        var swimmer = Swimmer(circle: false, 0f, 0f, new Vector2(0.1f, 0f));
+        Swimmer(circle: false, 0f, 0f, new Vector2(0.1f, 0f));
         Host.Step(60);
         Assert.Equal(new[] { "gate.Enter:swimmer" }, Contacts());
     }
