@@ -24,23 +24,24 @@ internal enum FrameTarget
 internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
 {
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
-    private readonly TextureCache _textures = new();
+    private readonly TextureCache _textures;
     private readonly Image _white = new(1, 1) { Name = "white" };
+    private readonly Shader _shader;
     private RenderTexture2D _target;
-    private int _height;
+    private int _width, _height;
     private ScreenRect? _clip;
     private FrameTarget _drawing, _finished;
-    private int _width;
     private Engine.Color _clearColor;
     private bool _clearPending;
 
-    public RaylibDrawBackend()
+    public RaylibDrawBackend(bool packTextures = true)
     {
+        _textures = new TextureCache(packTextures);
         _white.Fill(Engine.Color.White);
+        _shader = TintShader.Load();
     }
 
     public RenderTexture2D Target => _target;
-    public TextureCache Textures => _textures;
 
     /// <summary>Set by the host before a frame: the window shows the virtual screen pixel for pixel, so frames go straight onto it.</summary>
     public bool DrawOnWindow { get; set; }
@@ -65,9 +66,10 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         _width = screenWidth;
         _height = screenHeight;
         _clip = null;
-        // Cleared with the first draw, which can stand in for the clear when it covers the screen.
+        // Cleared with the first draw, which stands in for the clear when it covers the screen opaquely.
         _clearColor = clearColor;
         _clearPending = true;
+        Raylib.BeginShaderMode(_shader);
         // Colour blends as usual; alpha accumulates towards opaque so the texture shows as drawn.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
@@ -81,7 +83,7 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         {
             if (quad.Clip == null && region.Opaque && quad.Color.AByte == 255 && CoversScreen(quad.Quad))
             {
-                // Nothing shows through an opaque quad over the whole screen: no clear, and no blending.
+                // Blending onto the clear colour would give the quad's own pixels, so neither is needed.
                 _clearPending = false;
                 Rlgl.DisableColorBlend();
                 Emit(region, uv, quad.Quad, quad.Color);
@@ -120,6 +122,7 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         }
         SetClip(null);
         Raylib.EndBlendMode();
+        Raylib.EndShaderMode();
         if (_drawing == FrameTarget.Texture)
         {
             Raylib.EndTextureMode();
@@ -144,6 +147,7 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
     public void Dispose()
     {
         _textures.Dispose();
+        Raylib.UnloadShader(_shader);
         if (_target.Id != 0)
         {
             Raylib.UnloadRenderTexture(_target);
@@ -168,7 +172,7 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
     private void Clear()
     {
         _clearPending = false;
-        // The depth buffer is never used; leaving it alone halves the clear.
+        // Nothing reads the depth buffer; leaving it alone makes the clear cheaper.
         Rlgl.DisableDepthMask();
         Raylib.ClearBackground(ToRaylib(_clearColor with { A = 1f }));
         Rlgl.EnableDepthMask();
@@ -198,7 +202,7 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    // The render texture is addressed y down; the virtual screen is y up.
+    // The render target is addressed y down; the virtual screen is y up.
     private void Vertex(Vector2 p, float u, float v)
     {
         Rlgl.TexCoord2f(u, v);

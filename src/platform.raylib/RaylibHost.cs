@@ -34,7 +34,7 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(90, 160);
         Runtime = new EngineRuntime(options);
-        _drawing = new RaylibDrawBackend();
+        _drawing = new RaylibDrawBackend(options.PackTextures);
         Runtime.DrawPhase = () => SceneDrawer.Draw(_drawing);
         if (options.Audio)
         {
@@ -46,6 +46,7 @@ public sealed class RaylibHost : IDisposable
     }
 
     public EngineRuntime Runtime { get; }
+    public static long PerfRun, PerfPresent, PerfN; // PERFHACK
 
     public int FramesRun { get; private set; }
 
@@ -73,9 +74,13 @@ public sealed class RaylibHost : IDisposable
         _drawing.DrawOnWindow = ShowsVirtualScreenAsIs();
         ReadWindowState();
         ReadInput(fit);
+        var t0 = Stopwatch.GetTimestamp(); // PERFHACK
         Runtime.RunFrame(FramesRun == 0 ? 0f : delta);
         _audio?.Update(AudioSystem.Mixer);
+        var t1 = Stopwatch.GetTimestamp(); // PERFHACK
         Present(fit);
+        var t2 = Stopwatch.GetTimestamp(); // PERFHACK
+        if (FramesRun >= 600) { PerfRun += t1 - t0; PerfPresent += t2 - t1; PerfN++; } // PERFHACK
         FramesRun++;
         _pacer.WaitForSlot(Environment.GetEnvironmentVariable("PERF_NOCAP") != null ? 0 : Application.TargetFrameRate); // PERFHACK
     }

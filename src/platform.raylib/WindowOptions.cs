@@ -9,4 +9,7 @@ public sealed record WindowOptions : EngineOptions
 
     /// <summary>Open the sound device; without one, sound is silent either way.</summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>Small images share atlas textures; off, each image has its own (tests compare the two).</summary>
+    internal bool PackTextures { get; init; } = true;
 }

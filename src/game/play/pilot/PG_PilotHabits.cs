@@ -18,6 +18,7 @@ public sealed record PG_PilotHabits
     /// <summary>Chance, each time a run gets under way, to raise a shield in it.</summary>
     public float ShieldChance { get; init; } = 0.6f;
 
+    /// <summary>How far into the run the shield is raised, at the earliest and the latest.</summary>
     public float ShieldAfterMin { get; init; } = 3f;
     public float ShieldAfterMax { get; init; } = 20f;
 

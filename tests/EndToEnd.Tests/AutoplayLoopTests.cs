@@ -1,0 +1,40 @@
+using System.Text.Json;
+
+namespace EndToEnd.Tests;
+
+public sealed class AutoplayLoopTests : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(5);
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "brinefin-e2e-loop-" + Guid.NewGuid().ToString("N"));
+
+    public AutoplayLoopTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    /// <summary>
+    /// Twenty minutes of game time from a fresh data folder, with the embedded backend: the bots agree,
+    /// pass the tutorial, end runs, continue for pearls, shop, and the stats line tells what they did.
+    /// </summary>
+    [Fact]
+    public void AutoplayGoesRoundTheWholeLoopFromAFreshInstall()
+    {
+        var data = Path.Combine(folder, "data");
+
+        var run = GameProcess.Run(Limit, window: false, "--headless", "--autoplay", "--frames", "72000", "--seed", "2", "--stats", "--data-dir", data);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+        var stats = run.Stats;
+        Assert.Equal(0, stats.GetProperty("exceptions").GetInt32());
+        var game = stats.GetProperty("game");
+        Assert.True(game.GetProperty("runsEnded").GetInt32() >= 5, game.ToString());
+        Assert.True(game.GetProperty("continues").GetInt32() >= 1, game.ToString());
+        Assert.True(game.GetProperty("purchases").GetInt32() >= 1, game.ToString());
+        Assert.True(game.TryGetProperty("shieldsUsed", out _), game.ToString());
+        Assert.False(string.IsNullOrEmpty(game.GetProperty("screen").GetString()), game.ToString());
+        using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json")));
+        var ints = settings.RootElement.GetProperty("ints");
+        Assert.Equal(1, ints.GetProperty("PPAgreed").GetInt32());
+        Assert.Equal(1, ints.GetProperty("TutorialCompleteNoBounce").GetInt32());
+    }
+}
