@@ -29,9 +29,9 @@ internal static class BackendLoadCommand
         await using var target = await LoadTarget.StartAsync();
         var limit = TimeSpan.FromSeconds(options.WarmupSeconds + options.Seconds + 60);
         var failed = 0;
-        foreach (var spec in new[] { target.Event(), target.Me() })
+        foreach (var request in new[] { target.Event(), target.Me() })
         {
-            var result = ChildProgram.Run("LoadClient", clientArgs, LoadSpec.Serialize(spec), limit);
+            var result = ChildProgram.Run("LoadClient", clientArgs, LoadRequest.Serialize(request), limit);
             Console.Error.Write(result.Errors);
             Console.WriteLine(result.JsonLine ?? "(no figures)");
             if (result.JsonLine is null || result.ExitCode != 0)

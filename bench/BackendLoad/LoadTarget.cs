@@ -62,7 +62,7 @@ internal sealed class LoadTarget : IAsyncDisposable
     }
 
     /// <summary>A game-over event as the SDK stamps and sends it to the backend.</summary>
-    public LoadSpec Event() => new()
+    public LoadRequest Event() => new()
     {
         Url = backend.Address + "/ke/api/event",
         Method = "POST",
@@ -85,7 +85,7 @@ internal sealed class LoadTarget : IAsyncDisposable
     };
 
     /// <summary>The current user's record, authenticated with basic auth as every SDK request is.</summary>
-    public LoadSpec Me() => new()
+    public LoadRequest Me() => new()
     {
         Url = backend.Address + "/user/user/me",
         Method = "GET",

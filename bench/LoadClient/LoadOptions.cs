@@ -12,7 +12,7 @@ public sealed record LoadOptions
     public double WarmupSeconds { get; init; } = 2;
     public double Seconds { get; init; } = 10;
 
-    public const string Usage = "usage: LoadClient [--connections N] [--warmup S] [--seconds S] < spec.json";
+    public const string Usage = "usage: LoadClient [--connections N] [--warmup S] [--seconds S] < request.json";
 
     /// <summary>Parses the arguments; the error is null on success.</summary>
     public static (LoadOptions? Options, string? Error) Parse(IReadOnlyList<string> args)

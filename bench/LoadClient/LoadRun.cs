@@ -9,10 +9,10 @@ namespace LoadClient;
 /// requests are not counted, then the measured window. A request counts when it both starts and ends
 /// inside the window, so the figures describe a steady state.
 /// </summary>
-public sealed class LoadRun(LoadSpec spec, LoadOptions options)
+public sealed class LoadRun(LoadRequest request, LoadOptions options)
 {
-    private readonly byte[]? body = spec.Body is null ? null : Encoding.UTF8.GetBytes(spec.Body);
-    private readonly HttpMethod method = new(spec.Method);
+    private readonly byte[]? body = request.Body is null ? null : Encoding.UTF8.GetBytes(request.Body);
+    private readonly HttpMethod method = new(request.Method);
     private long errors;
     private string? firstError;
 
@@ -72,21 +72,21 @@ public sealed class LoadRun(LoadSpec spec, LoadOptions options)
 
     private async Task<bool> SendOnceAsync(HttpClient client)
     {
-        using var request = new HttpRequestMessage(method, spec.Url);
-        foreach (var (name, value) in spec.Headers)
+        using var message = new HttpRequestMessage(method, request.Url);
+        foreach (var (name, value) in request.Headers)
         {
-            request.Headers.TryAddWithoutValidation(name, value);
+            message.Headers.TryAddWithoutValidation(name, value);
         }
         if (body is not null)
         {
-            request.Content = new ByteArrayContent(body);
-            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+            message.Content = new ByteArrayContent(body);
+            message.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
         }
         try
         {
-            using var response = await client.SendAsync(request);
+            using var response = await client.SendAsync(message);
             var text = await response.Content.ReadAsStringAsync();
-            if (response.IsSuccessStatusCode && (spec.Expect is null || text.Contains(spec.Expect, StringComparison.Ordinal)))
+            if (response.IsSuccessStatusCode && (request.Expect is null || text.Contains(request.Expect, StringComparison.Ordinal)))
             {
                 return true;
             }

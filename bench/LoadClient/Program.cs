@@ -1,7 +1,7 @@
 using System.Text.Json;
 using LoadClient;
 
-// One request repeated under load; the spec comes on standard input, the figures go out as one JSON line.
+// One request repeated under load; the request comes on standard input, the figures go out as one JSON line.
 var (options, error) = LoadOptions.Parse(args);
 if (options is null)
 {
@@ -9,14 +9,14 @@ if (options is null)
     Console.Error.WriteLine(LoadOptions.Usage);
     return 2;
 }
-var (spec, specError) = LoadSpec.Parse(await Console.In.ReadToEndAsync());
-if (spec is null)
+var (request, requestError) = LoadRequest.Parse(await Console.In.ReadToEndAsync());
+if (request is null)
 {
-    Console.Error.WriteLine(specError);
+    Console.Error.WriteLine(requestError);
     return 2;
 }
 
-var run = new LoadRun(spec, options);
+var run = new LoadRun(request, options);
 var summary = await run.RunAsync();
 if (run.FirstError is { } first)
 {
@@ -24,8 +24,8 @@ if (run.FirstError is { } first)
 }
 Console.WriteLine(JsonSerializer.Serialize(new
 {
-    method = spec.Method,
-    url = spec.Url,
+    method = request.Method,
+    url = request.Url,
     connections = options.Connections,
     seconds = options.Seconds,
     requests = summary.Requests,

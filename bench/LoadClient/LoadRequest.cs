@@ -7,7 +7,7 @@ namespace LoadClient;
 /// The one request the client repeats. It arrives on standard input, so the credentials in its headers
 /// never show on a command line or in a file.
 /// </summary>
-public sealed record LoadSpec
+public sealed record LoadRequest
 {
     public string Url { get; init; } = "";
     public string Method { get; init; } = "GET";
@@ -19,25 +19,25 @@ public sealed record LoadSpec
 
     private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
-    /// <summary>Reads the spec; the error is null on success. Only loopback addresses are taken.</summary>
-    public static (LoadSpec? Spec, string? Error) Parse(string text)
+    /// <summary>Reads the request; the error is null on success. Only loopback addresses are taken.</summary>
+    public static (LoadRequest? Request, string? Error) Parse(string text)
     {
-        LoadSpec? spec;
+        LoadRequest? request;
         try
         {
-            spec = JsonSerializer.Deserialize<LoadSpec>(text, Json);
+            request = JsonSerializer.Deserialize<LoadRequest>(text, Json);
         }
         catch (JsonException e)
         {
-            return (null, "The request spec is not valid JSON: " + e.Message);
+            return (null, "The request request is not valid JSON: " + e.Message);
         }
-        if (spec is null || !Uri.TryCreate(spec.Url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp)
+        if (request is null || !Uri.TryCreate(request.Url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp)
         {
-            return (null, "The request spec needs an http \"url\".");
+            return (null, "The request request needs an http \"url\".");
         }
         var loopback = uri.Host == "localhost" || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
-        return loopback ? (spec, null) : (null, "Load goes to loopback addresses only, not to " + uri.Host + ".");
+        return loopback ? (request, null) : (null, "Load goes to loopback addresses only, not to " + uri.Host + ".");
     }
 
-    public static string Serialize(LoadSpec spec) => JsonSerializer.Serialize(spec, Json);
+    public static string Serialize(LoadRequest request) => JsonSerializer.Serialize(request, Json);
 }
