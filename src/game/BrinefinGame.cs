@@ -18,7 +18,8 @@ public static class BrinefinGame
     public static PG_AutoPlayer? Start(bool autoplay = false)
     {
         Register();
-        var bot = autoplay ? PG_AutoPlayer.Attach() : null;
+        // The pilot answers the screens, so the bot only steers and the two never race for a button.
+        var bot = autoplay ? PG_AutoPlayer.Attach(answersScreens: false) : null;
         if (autoplay)
             PG_ScreenPilot.Attach();
         SceneManager.LoadScene(FirstScene);

@@ -65,6 +65,7 @@ public sealed class PG_AutoPlayer : Component
     private bool _reloadAsked;
     private bool _sawRun;
     private int _trackedNext;
+    private bool _answersScreens = true;
 
     private int _runsEnded;
     private int _obstaclesPassed;
@@ -75,12 +76,17 @@ public sealed class PG_AutoPlayer : Component
 
     public PG_AutoPlayer() => _sceneLoaded = _ => OnSceneLoaded();
 
-    /// <summary>Creates the bot on an object that survives scene loads.</summary>
-    public static PG_AutoPlayer Attach()
+    /// <summary>
+    /// Creates the bot on an object that survives scene loads. Without <paramref name="answersScreens"/> it
+    /// only steers in runs and leaves every screen around them to the screen pilot.
+    /// </summary>
+    public static PG_AutoPlayer Attach(bool answersScreens = true)
     {
         var o = new GameObject("AutoPlayer");
         GameObject.DontDestroyOnLoad(o);
-        return o.AddComponent<PG_AutoPlayer>();
+        var bot = o.AddComponent<PG_AutoPlayer>();
+        bot._answersScreens = answersScreens;
+        return bot;
     }
 
     public PG_AutoPlayStats Stats => new(_runsEnded, _obstaclesPassed, _pearlsCollected,
@@ -118,7 +124,8 @@ public sealed class PG_AutoPlayer : Component
         if (SceneManager.ActiveSceneName != GameScene.Name || !PG_GameState.Exists)
         {
             // Scenes before the game (the loading screen) only ask for a button press.
-            PressScreenButton(now);
+            if (_answersScreens)
+                PressScreenButton(now);
             return;
         }
         var state = PG_GameState.GetInstance;
@@ -131,6 +138,10 @@ public sealed class PG_AutoPlayer : Component
         if (fish != null && !state.gameEnded)
         {
             Steer(fish, state);
+            return;
+        }
+        if (!_answersScreens)
+        {
             return;
         }
         if (PressScreenButton(now))
