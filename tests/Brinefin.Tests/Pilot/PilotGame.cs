@@ -1,4 +1,5 @@
 using Brinefin.Tests.Flow;
+using Brinefin.Tests.State;
 using Engine;
 
 namespace Brinefin.Tests.Pilot;
@@ -125,19 +126,6 @@ public sealed class PilotGame : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        PG_GameState.DiscardInstance();
-        PG_Events.Source = null;
-        PG_Sound.Source = null;
-        PG_GameSettings.RestoreDefaults();
-        PG_LoadingSettings.RestoreDefaults();
-        Services.UseDesktop();
-        try
-        {
-            Directory.Delete(DataPath, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        TestGame.TearDown(Host, DataPath);
     }
 }

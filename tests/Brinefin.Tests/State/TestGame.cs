@@ -62,7 +62,13 @@ public sealed class TestGame : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
+        TearDown(Host, DataPath);
+    }
+
+    /// <summary>Closes a game host and puts back every piece of global state a game test may have changed.</summary>
+    public static void TearDown(HeadlessHost host, string dataPath)
+    {
+        host.Dispose();
         PG_GameState.DiscardInstance();
         PG_Events.Source = null;
         PG_Sound.Source = null;
@@ -71,7 +77,7 @@ public sealed class TestGame : IDisposable
         Services.UseDesktop();
         try
         {
-            Directory.Delete(DataPath, recursive: true);
+            Directory.Delete(dataPath, recursive: true);
         }
         catch (IOException)
         {
