@@ -10,7 +10,7 @@ namespace Engine.Desktop;
 /// </summary>
 internal sealed unsafe class AtlasPage : IDisposable
 {
-    public const int Size = 2048;
+    public const int DefaultSize = 2048;
 
     /// <summary>Texels of border around each image.</summary>
     public const int Border = 1;
@@ -18,13 +18,15 @@ internal sealed unsafe class AtlasPage : IDisposable
     private readonly List<Shelf> _shelves = new();
     private int _shelvesBottom;
 
-    public AtlasPage()
+    public AtlasPage(int size)
     {
-        Id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
+        Size = size;
+        Id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
         TextureCache.UseSmoothSampling(Id);
     }
 
     public uint Id { get; }
+    public int Size { get; }
 
     /// <summary>Changes with every reset, so places handed out before it are known to be gone.</summary>
     public int Generation { get; private set; }

@@ -12,9 +12,9 @@ namespace Engine.Desktop;
 internal sealed class FramePacer
 {
     /// <summary>Behind by more than this, the schedule starts afresh.</summary>
-    public static readonly long MaxLagTicks = Stopwatch.Frequency / 10;
+    private static readonly long MaxLagTicks = Stopwatch.Frequency / 10;
 
-    private static readonly long SpinTicks = Stopwatch.Frequency * 2 / 1000;
+    private static readonly long SpinTicks = Stopwatch.Frequency / 1000;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private long _nextSlot = -1;
     private int _rate;
@@ -51,10 +51,10 @@ internal sealed class FramePacer
             return;
         }
         var slot = now + wait;
-        var sleepTicks = wait - SpinTicks;
-        if (sleepTicks > 0)
+        var sleepMilliseconds = (int)((wait - SpinTicks) * 1000 / Stopwatch.Frequency);
+        if (sleepMilliseconds > 0)
         {
-            Thread.Sleep((int)(sleepTicks * 1000 / Stopwatch.Frequency));
+            Thread.Sleep(sleepMilliseconds);
         }
         while (_clock.ElapsedTicks < slot)
         {

@@ -34,9 +34,9 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
     private Engine.Color _clearColor;
     private bool _clearPending;
 
-    public RaylibDrawBackend(bool packTextures = true)
+    public RaylibDrawBackend(int atlasPageSize = AtlasPage.DefaultSize)
     {
-        _textures = new TextureCache(packTextures);
+        _textures = new TextureCache(atlasPageSize);
         _white.Fill(Engine.Color.White);
         _shader = TintShader.Load();
     }

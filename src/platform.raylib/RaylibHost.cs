@@ -6,9 +6,10 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Runs the engine in a resizable window. The game draws to the virtual portrait screen, shown scaled
-/// to fit and letterboxed; pointer positions map back to that screen (origin bottom-left, y up), so the
-/// game's screen metrics never change with the window. Mouse click = finger down, Space = a tap at the
-/// centre, Escape = back key, F11 = full screen.
+/// to fit and letterboxed (or drawn straight onto a window of its own size); pointer positions map back
+/// to that screen (origin bottom-left, y up), so the game's screen metrics never change with the window.
+/// Frames keep to <see cref="Application.TargetFrameRate"/>. Mouse click = finger down, Space = a tap at
+/// the centre, Escape = back key, F11 = full screen.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
@@ -28,13 +29,13 @@ public sealed class RaylibHost : IDisposable
         _height = options.ScreenHeight;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        OpenWindow(options);
         Raylib.SetExitKey(KeyboardKey.Null);
         // Frames are paced here: raylib's own wait sleeps past short slots.
         Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(90, 160);
         Runtime = new EngineRuntime(options);
-        _drawing = new RaylibDrawBackend(options.PackTextures);
+        _drawing = new RaylibDrawBackend(options.AtlasPageSize);
         Runtime.DrawPhase = () => SceneDrawer.Draw(_drawing);
         if (options.Audio)
         {
@@ -46,7 +47,6 @@ public sealed class RaylibHost : IDisposable
     }
 
     public EngineRuntime Runtime { get; }
-    public static long PerfRun, PerfPresent, PerfN; // PERFHACK
 
     public int FramesRun { get; private set; }
 
@@ -74,15 +74,11 @@ public sealed class RaylibHost : IDisposable
         _drawing.DrawOnWindow = ShowsVirtualScreenAsIs();
         ReadWindowState();
         ReadInput(fit);
-        var t0 = Stopwatch.GetTimestamp(); // PERFHACK
         Runtime.RunFrame(FramesRun == 0 ? 0f : delta);
         _audio?.Update(AudioSystem.Mixer);
-        var t1 = Stopwatch.GetTimestamp(); // PERFHACK
         Present(fit);
-        var t2 = Stopwatch.GetTimestamp(); // PERFHACK
-        if (FramesRun >= 600) { PerfRun += t1 - t0; PerfPresent += t2 - t1; PerfN++; } // PERFHACK
         FramesRun++;
-        _pacer.WaitForSlot(Environment.GetEnvironmentVariable("PERF_NOCAP") != null ? 0 : Application.TargetFrameRate); // PERFHACK
+        _pacer.WaitForSlot(Application.TargetFrameRate);
     }
 
     /// <summary>Saves the virtual screen as drawn by the last frame as a PNG.</summary>
@@ -98,8 +94,9 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>
     /// The last frame's virtual screen as a CPU image. A frame drawn straight onto the window is read
-    /// back from its back buffer, which keeps the frame after the swap on the copying swaps of software
-    /// and desktop drivers; a screenshot the game asks for during a frame is read before the swap.
+    /// from its back buffer: between frames that is what the buffer still holds after the swap, as
+    /// software GL and the usual desktop drivers keep it; a screenshot the game asks for during a frame
+    /// is read before the swap.
     /// </summary>
     public unsafe Image CaptureVirtualScreen()
     {
@@ -214,6 +211,26 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
+    private static void OpenWindow(WindowOptions options)
+    {
+        // Connecting to the display now and then fails outright (seen under Xvfb with windows opened one
+        // after another in a process); a second try gets through. Drawing without a window would crash.
+        const int attempts = 3;
+        for (var attempt = 1; ; attempt++)
+        {
+            Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+            if (Raylib.IsWindowReady())
+            {
+                return;
+            }
+            if (attempt == attempts)
+            {
+                throw new InvalidOperationException($"no window could be opened after {attempts} tries (is there a display?)");
+            }
+            Thread.Sleep(100);
+        }
+    }
+
     /// <summary>The window's pixels are the virtual screen's, one for one, so frames can skip the render texture.</summary>
     private bool ShowsVirtualScreenAsIs() =>
         Raylib.GetRenderWidth() == _width && Raylib.GetRenderHeight() == _height
@@ -245,10 +262,15 @@ public sealed class RaylibHost : IDisposable
         }
         if (texture.Id != 0)
         {
-            // Render textures are stored bottom-up; a negative source height shows them upright.
+            // Render textures are stored bottom-up; a negative source height shows them upright. The
+            // virtual screen is opaque throughout, so there is nothing to blend with.
             var source = new Rectangle(0, 0, texture.Width, -texture.Height);
             var target = new Rectangle(fit.OffsetX, fit.OffsetY, fit.DrawWidth, fit.DrawHeight);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
     }
 

@@ -18,27 +18,21 @@ internal readonly record struct TextureRegion(uint Id, float OffsetU, float Offs
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
-    /// <summary>Images up to this size on each side go into the atlas.</summary>
-    public const int MaxPackedSide = AtlasPage.Size / 2;
-
-    public const int MaxPages = 4;
+    private const int MaxPages = 4;
     private const int UnusedFramesBeforeRelease = 600;
     private const int MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601;
     private readonly Dictionary<Image, Slot> _slots = new(ReferenceEqualityComparer.Instance);
     private readonly List<AtlasPage> _pages = new();
     private readonly List<Image> _released = new();
-    private readonly bool _packing;
+    private readonly int _pageSize;
     private byte[] _scratch = [];
     private int _frame;
 
-    public TextureCache(bool packing = true)
+    /// <summary>Images up to half <paramref name="pageSize"/> on each side share pages; a size of 0 packs nothing.</summary>
+    public TextureCache(int pageSize = AtlasPage.DefaultSize)
     {
-        _packing = packing;
+        _pageSize = pageSize;
     }
-
-    public int Count => _slots.Count;
-    public int Uploads { get; private set; }
-    public int Pages => _pages.Count;
 
     /// <summary>
     /// The texture to draw <paramref name="image"/> from. Its region within that texture covers the
@@ -53,7 +47,7 @@ internal sealed unsafe class TextureCache : IDisposable
             _slots[image] = slot;
         }
         slot.LastUsedFrame = _frame;
-        var packed = _packing && !ownTexture && image.Width <= MaxPackedSide && image.Height <= MaxPackedSide;
+        var packed = !ownTexture && image.Width <= _pageSize / 2 && image.Height <= _pageSize / 2;
         if (packed && (slot.Page == null || slot.Generation != slot.Page.Generation) && !TryPack(image, slot))
         {
             packed = false;
@@ -68,15 +62,15 @@ internal sealed unsafe class TextureCache : IDisposable
                 page.Upload(image, slot.X, slot.Y, ref _scratch);
                 slot.PackedVersion = image.Version;
                 slot.Opaque = IsOpaque(image);
-                Uploads++;
             }
-            const float texel = 1f / AtlasPage.Size;
+            var texel = 1f / page.Size;
             return new TextureRegion(page.Id, slot.X * texel, slot.Y * texel, image.Width * texel, image.Height * texel, slot.Opaque);
         }
         if (slot.OwnId == 0 || slot.OwnVersion != image.Version)
         {
             UploadOwn(image, slot);
         }
+        slot.OwnLastUsedFrame = _frame;
         return new TextureRegion(slot.OwnId, 0f, 0f, 1f, 1f, slot.Opaque);
     }
 
@@ -90,6 +84,12 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         foreach (var (image, slot) in _slots)
         {
+            if (slot.OwnId != 0 && _frame - slot.OwnLastUsedFrame > UnusedFramesBeforeRelease)
+            {
+                // Also when the image moved into a page after a frame that found them all full.
+                Rlgl.UnloadTexture(slot.OwnId);
+                slot.OwnId = 0;
+            }
             if (_frame - slot.LastUsedFrame > UnusedFramesBeforeRelease)
             {
                 _released.Add(image);
@@ -97,11 +97,6 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         foreach (var image in _released)
         {
-            var slot = _slots[image];
-            if (slot.OwnId != 0)
-            {
-                Rlgl.UnloadTexture(slot.OwnId);
-            }
             _slots.Remove(image);
         }
         _released.Clear();
@@ -142,7 +137,7 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         if (_pages.Count < MaxPages)
         {
-            var fresh = new AtlasPage();
+            var fresh = new AtlasPage(_pageSize);
             _pages.Add(fresh);
             return Place(fresh, image, slot);
         }
@@ -194,7 +189,6 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         slot.OwnVersion = image.Version;
         slot.Opaque = IsOpaque(image);
-        Uploads++;
     }
 
     private static bool IsOpaque(Image image)
@@ -216,7 +210,7 @@ internal sealed unsafe class TextureCache : IDisposable
         public AtlasPage? Page;
         public int Generation, X, Y, PackedVersion;
         public uint OwnId;
-        public int OwnVersion;
+        public int OwnVersion, OwnLastUsedFrame;
         public bool Opaque;
         public int LastUsedFrame;
     }

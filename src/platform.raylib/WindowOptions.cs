@@ -10,6 +10,6 @@ public sealed record WindowOptions : EngineOptions
     /// <summary>Open the sound device; without one, sound is silent either way.</summary>
     public bool Audio { get; init; } = true;
 
-    /// <summary>Small images share atlas textures; off, each image has its own (tests compare the two).</summary>
-    internal bool PackTextures { get; init; } = true;
+    /// <summary>Side of the atlas pages small images share; 0 gives each image its own texture (tests compare the two).</summary>
+    internal int AtlasPageSize { get; init; } = AtlasPage.DefaultSize;
 }

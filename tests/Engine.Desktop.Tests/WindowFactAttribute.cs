@@ -5,9 +5,22 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Skip = "needs a display: DISPLAY is not set (run under xvfb-run)";
-        }
+        Skip = WindowDisplay.SkipReason;
     }
+}
+
+/// <summary>A table of cases that open windows: skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        Skip = WindowDisplay.SkipReason;
+    }
+}
+
+internal static class WindowDisplay
+{
+    public static string? SkipReason => string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        ? "needs a display: DISPLAY is not set (run under xvfb-run)"
+        : null;
 }
