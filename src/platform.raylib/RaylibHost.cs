@@ -213,8 +213,9 @@ public sealed class RaylibHost : IDisposable
 
     private static void OpenWindow(WindowOptions options)
     {
-        // Connecting to the display now and then fails outright (seen under Xvfb with windows opened one
-        // after another in a process); a second try gets through. Drawing without a window would crash.
+        GlLibraryPin.Hold();
+        // Connecting to the display now and then fails outright (seen under Xvfb when one process opens
+        // windows one after another); a later try gets through.
         const int attempts = 3;
         for (var attempt = 1; ; attempt++)
         {
@@ -225,9 +226,9 @@ public sealed class RaylibHost : IDisposable
             }
             if (attempt == attempts)
             {
-                throw new InvalidOperationException($"no window could be opened after {attempts} tries (is there a display?)");
+                throw new InvalidOperationException($"no window could be opened in {attempts} tries (is there a display?)");
             }
-            Thread.Sleep(100);
+            Thread.Sleep(200);
         }
     }
 
