@@ -4,18 +4,6 @@ using RlColor = Raylib_cs.Color;
 
 namespace Engine.Desktop;
 
-/// <summary>Where a frame was drawn.</summary>
-internal enum FrameTarget
-{
-    None,
-
-    /// <summary>Straight onto the window's back buffer: the window shows the virtual screen pixel for pixel.</summary>
-    Window,
-
-    /// <summary>Into the virtual-screen render texture, which the window then shows scaled.</summary>
-    Texture,
-}
-
 /// <summary>
 /// Draws the frame's commands with raylib's batched quads, onto the window when it shows the virtual
 /// screen pixel for pixel and into the virtual-screen render texture otherwise. Text goes through the

@@ -2,13 +2,6 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
-/// <summary>Where an image's pixels are on the GPU: a texture and the part of it the image fills.</summary>
-internal readonly record struct TextureRegion(uint Id, float OffsetU, float OffsetV, float ScaleU, float ScaleV, bool Opaque)
-{
-    public UvRect Map(UvRect uv) =>
-        new(OffsetU + uv.U0 * ScaleU, OffsetV + uv.V0 * ScaleV, OffsetU + uv.U1 * ScaleU, OffsetV + uv.V1 * ScaleV);
-}
-
 /// <summary>
 /// GPU textures for CPU images: uploaded on first use, re-uploaded when the image's version changes,
 /// and forgotten when an image has not been drawn for a while (so replaced images do not pile up).
