@@ -13,6 +13,7 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
 {
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
     private readonly TextureCache _textures;
+    private readonly PrescaledTextures _prescaled = new();
     private readonly Image _white = new(1, 1) { Name = "white" };
     private readonly Shader _shader;
     private RenderTexture2D _target;
@@ -67,6 +68,10 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
     {
         var uv = quad.Texture == null ? UvRect.Full : quad.Uv;
         var region = _textures.RegionFor(quad.Texture ?? _white, ownTexture: Wraps(uv));
+        if (quad.Texture != null && !Wraps(uv) && IsAxisAligned(quad.Quad) && _prescaled.RegionFor(quad.Texture, uv, quad.Quad, region.Opaque) is { } copy)
+        {
+            region = copy;
+        }
         if (_clearPending)
         {
             if (quad.Clip == null && region.Opaque && quad.Color.AByte == 255 && CoversScreen(quad.Quad))
@@ -117,6 +122,7 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         }
         _finished = LastFrame = _drawing;
         _drawing = FrameTarget.None;
+        _prescaled.EndFrame(_textures);
         _textures.EndFrame();
     }
 
@@ -132,8 +138,12 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         return finished;
     }
 
+    /// <summary>Resampled copies made so far.</summary>
+    public int PrescaledCopies => _prescaled.CopiesMade;
+
     public void Dispose()
     {
+        _prescaled.Dispose();
         _textures.Dispose();
         Raylib.UnloadShader(_shader);
         if (_target.Id != 0)
@@ -166,9 +176,12 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private bool CoversScreen(in Quad q) =>
+    private static bool IsAxisAligned(in Quad q) =>
         q.BottomLeft.X == q.TopLeft.X && q.BottomRight.X == q.TopRight.X
-        && q.BottomLeft.Y == q.BottomRight.Y && q.TopLeft.Y == q.TopRight.Y
+        && q.BottomLeft.Y == q.BottomRight.Y && q.TopLeft.Y == q.TopRight.Y;
+
+    private bool CoversScreen(in Quad q) =>
+        IsAxisAligned(q)
         && MathF.Min(q.BottomLeft.X, q.BottomRight.X) <= 0f && MathF.Max(q.BottomLeft.X, q.BottomRight.X) >= _width
         && MathF.Min(q.BottomLeft.Y, q.TopLeft.Y) <= 0f && MathF.Max(q.BottomLeft.Y, q.TopLeft.Y) >= _height;
 

@@ -20,7 +20,7 @@ public sealed class RaylibHost : IDisposable
     private readonly int _width, _height;
     private string? _pendingScreenshot;
     private Vector2 _lastPointer = new(float.NaN);
-    private bool _focused = true, _minimised, _disposed;
+    private bool _focused = true, _minimised, _disposed, _framePending;
 
     public RaylibHost(WindowOptions? options = null)
     {
@@ -36,7 +36,11 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetWindowMinSize(90, 160);
         Runtime = new EngineRuntime(options);
         _drawing = new RaylibDrawBackend(options.AtlasPageSize);
-        Runtime.DrawPhase = () => SceneDrawer.Draw(_drawing);
+        Runtime.DrawPhase = () =>
+        {
+            ShowPendingFrame();
+            SceneDrawer.Draw(_drawing);
+        };
         if (options.Audio)
         {
             _audio = new RaylibAudioBackend();
@@ -52,6 +56,9 @@ public sealed class RaylibHost : IDisposable
 
     public bool HasSoundDevice => _audio?.HasDevice ?? false;
 
+    /// <summary>Resampled copies of held sprites made so far.</summary>
+    internal int PrescaledCopies => _drawing.PrescaledCopies;
+
     /// <summary>The window was closed or the game asked to quit.</summary>
     public bool ShouldClose => Raylib.WindowShouldClose() || Application.QuitRequested;
 
@@ -64,7 +71,11 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    /// <summary>One frame: input since the last frame, the engine's frame with the real delta, the window, then the wait for the frame's slot.</summary>
+    /// <summary>
+    /// One frame: input since the last frame, the engine's frame with the real delta, the window, then the
+    /// wait for the frame's slot. The frame's drawing is handed to the renderer at its end and shown just
+    /// before the next frame draws, so rasterising overlaps the wait and the next frame's update.
+    /// </summary>
     public void RunFrame()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -94,9 +105,7 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>
     /// The last frame's virtual screen as a CPU image. A frame drawn straight onto the window is read
-    /// from its back buffer: between frames that is what the buffer still holds after the swap, as
-    /// software GL and the usual desktop drivers keep it; a screenshot the game asks for during a frame
-    /// is read before the swap.
+    /// from its back buffer, which holds it until the next frame shows it.
     /// </summary>
     public unsafe Image CaptureVirtualScreen()
     {
@@ -239,7 +248,15 @@ public sealed class RaylibHost : IDisposable
 
     private void Present(in ScreenFit fit)
     {
-        if (_drawing.CloseFrame() != FrameTarget.Window)
+        var finished = _drawing.CloseFrame();
+        if (finished == FrameTarget.None)
+        {
+            // Nothing drawn this frame: show what is pending and keep the window's events coming.
+            _framePending = false;
+            Raylib.EndDrawing();
+            return;
+        }
+        if (finished != FrameTarget.Window)
         {
             ShowTexture(fit);
         }
@@ -249,7 +266,19 @@ public sealed class RaylibHost : IDisposable
             _pendingScreenshot = null;
             Screenshot(path);
         }
-        Raylib.EndDrawing();
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Run();
+        _framePending = true;
+    }
+
+    /// <summary>Swaps in the frame drawn last (waiting for the renderer to finish it) and reads the window's events.</summary>
+    private void ShowPendingFrame()
+    {
+        if (_framePending)
+        {
+            _framePending = false;
+            Raylib.EndDrawing();
+        }
     }
 
     private void ShowTexture(in ScreenFit fit)

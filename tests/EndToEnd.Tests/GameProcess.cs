@@ -21,7 +21,7 @@ internal static class GameProcess
         }
     }
 
-    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "brinefin.dll");
+    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "game", "brinefin.dll");
 
     /// <summary>Whether a window can be opened here: a display, or xvfb-run to make one.</summary>
     public static string? WhyNoWindow =>

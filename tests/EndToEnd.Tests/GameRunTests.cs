@@ -145,7 +145,8 @@ public sealed class GameRunTests : IDisposable
 
     /// <summary>
     /// The frame rate the game asks for is 300; the window must keep it. Frame rates move with whatever
-    /// else the machine runs, so the best of a few runs counts.
+    /// else the machine runs, so the best of a few runs counts, and each run is long enough for its
+    /// second half, which the figure covers, to start after the start-up work on other threads is done.
     /// </summary>
     [WindowFact]
     public void TheWindowKeeps300FramesASecondAt540x960()
@@ -154,7 +155,7 @@ public sealed class GameRunTests : IDisposable
         var rates = new List<double>();
         for (int attempt = 0; attempt < 3 && (rates.Count == 0 || rates.Max() < 300); attempt++)
         {
-            var run = GameProcess.Run(Limit, window: true, "--frames", "900", "--stats", "--seed", "7", "--data-dir", DataDir);
+            var run = GameProcess.Run(Limit, window: true, "--frames", "2400", "--stats", "--seed", "7", "--data-dir", DataDir);
             rates.Add(CleanStats(run).GetProperty("fps").GetDouble());
         }
 

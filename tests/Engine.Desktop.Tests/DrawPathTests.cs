@@ -173,6 +173,51 @@ public sealed class DrawPathTests : IDisposable
     }
 
     /// <summary>
+    /// A large sprite that keeps its size is drawn from a copy resampled to that size: on whole pixels
+    /// the copy shows what smooth sampling showed before it existed. Sprites that change size or turn
+    /// get no copy, so they are never resampled frame after frame.
+    /// </summary>
+    [WindowFact]
+    public void A_sprite_kept_at_one_size_is_drawn_from_a_copy_with_the_same_pixels()
+    {
+        using var host = OpenWindow();
+        SceneDrawer.ClearColor = new Color(0.1f, 0.2f, 0.3f);
+        WindowScene.AddCamera(orthographicSize: 5f);
+        // 30x20 texels at 16 per unit, scaled by 2: 360x240 pixels from (90, 360), on whole pixels.
+        WindowScene.AddSprite("held", Noise("held", 30, 20, seed: 7, opaque: false), Vector3.Zero, new Vector3(2f, 2f, 1f));
+        var growing = WindowScene.AddSprite("growing", Noise("growing", 20, 20, seed: 8, opaque: false), new Vector3(0f, 3f, 0f), Vector3.One);
+        var turned = WindowScene.AddSprite("turned", Noise("turned", 20, 20, seed: 9, opaque: false), new Vector3(0f, -3f, 0f), Vector3.One);
+        turned.Transform.LocalEulerAngles = new Vector3(0f, 0f, 20f);
+
+        host.RunFrame();
+        var smooth = host.CaptureVirtualScreen();
+        for (var i = 0; i < 2 * PrescaledTextures.StableFrames; i++)
+        {
+            growing.Transform.LocalScale = new Vector3(1f + 0.05f * i, 1f + 0.05f * i, 1f);
+            host.RunFrame();
+        }
+        growing.Transform.LocalScale = Vector3.One;
+        host.RunFrame();
+        var copied = host.CaptureVirtualScreen();
+
+        Assert.Equal(1, host.PrescaledCopies);
+        AssertRoundingApart(Crop(smooth, 90, 360, 360, 240), Crop(copied, 90, 360, 360, 240));
+    }
+
+    private static Image Crop(Image image, int x, int bottom, int width, int height)
+    {
+        var part = new Image(width, height);
+        for (var y = 0; y < height; y++)
+        {
+            for (var px = 0; px < width; px++)
+            {
+                part.SetPixel(px, y, image.GetPixel(x + px, bottom + y));
+            }
+        }
+        return part;
+    }
+
+    /// <summary>
     /// A scene with what tends to differ between paths: an opaque textured background, sprites magnified,
     /// shrunk and see-through, a sliced panel and text, all from noisy seeded textures; with
     /// <paramref name="turned"/>, a large turned sprite too.
@@ -225,7 +270,8 @@ public sealed class DrawPathTests : IDisposable
         using (host)
         {
             build();
-            for (var i = 0; i < 3; i++)
+            // Past the frames after which held sprites are drawn from resampled copies.
+            for (var i = 0; i < PrescaledTextures.StableFrames + 2; i++)
             {
                 host.RunFrame();
             }
