@@ -251,7 +251,12 @@ public sealed class RaylibHost : IDisposable
         var finished = _drawing.CloseFrame();
         if (finished == FrameTarget.None)
         {
-            // Nothing drawn this frame: show what is pending and keep the window's events coming.
+            // Nothing drawn this frame (it failed before drawing): show the frame still pending, else the
+            // last virtual screen again, and keep the window's events coming.
+            if (!_framePending)
+            {
+                ShowTexture(fit);
+            }
             _framePending = false;
             Raylib.EndDrawing();
             return;
