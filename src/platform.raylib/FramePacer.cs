@@ -7,7 +7,8 @@ namespace Engine.Desktop;
 /// periods from a fixed start, so a late frame is made up by the next ones and the mean rate is the one
 /// asked for; a run that falls far behind (a stall, a slow load) starts a fresh schedule instead of
 /// rushing. Waits sleep only while a sleep's overshoot cannot matter and spin the last stretch, so the
-/// wait itself never makes a frame late.
+/// wait itself never makes a frame late; the spin yields, since the renderer's threads are still
+/// rasterising the frame meanwhile and on a busy machine need the core.
 /// </summary>
 internal sealed class FramePacer
 {
@@ -58,7 +59,7 @@ internal sealed class FramePacer
         }
         while (_clock.ElapsedTicks < slot)
         {
-            Thread.SpinWait(20);
+            Thread.Yield();
         }
     }
 }
