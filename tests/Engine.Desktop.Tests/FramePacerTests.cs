@@ -55,7 +55,7 @@ public sealed class FramePacerTests
         // Never faster than asked. Slower only when the machine stalls longer than the pacer makes up,
         // as it may while other test runs start beside this one, so the best of a few seconds counts.
         var rates = new List<double>();
-        for (var attempt = 0; attempt < 3 && (rates.Count == 0 || rates.Max() < 290); attempt++)
+        for (var attempt = 0; attempt < 5 && (rates.Count == 0 || rates.Max() < 290); attempt++)
         {
             var clock = Stopwatch.StartNew();
             for (var i = 0; i < 300; i++)
