@@ -20,7 +20,6 @@ internal sealed class PrescaledTextures : IDisposable
     public const float MinQuadPixels = 2500f;
 
     private const int MaxCopySide = 2048, MaxBuildsPerFrame = 4, UnusedFramesBeforeRelease = 600;
-    private const int MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803, Nearest = 0x2600, ClampToEdge = 0x812F;
     private readonly Dictionary<Image, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Image> _released = new();
     private int _frame;
@@ -52,12 +51,7 @@ internal sealed class PrescaledTextures : IDisposable
             _entries[image] = entry;
         }
         entry.Note(width, height, _frame);
-        if (entry.Copy.Id != 0 && entry.CopyVersion == image.Version && entry.Copy.Texture.Width == width && entry.Copy.Texture.Height == height)
-        {
-            entry.CopyLastUsedFrame = _frame;
-            return new TextureRegion(entry.Copy.Texture.Id, 0f, 0f, 1f, 1f, opaque);
-        }
-        return null;
+        return entry.CopyFits(width, height, image.Version) ? new TextureRegion(entry.Copy.Texture.Id, 0f, 0f, 1f, 1f, opaque) : null;
     }
 
     /// <summary>After a frame's drawing: makes the copies images have earned, then forgets what went unused.</summary>
@@ -98,13 +92,8 @@ internal sealed class PrescaledTextures : IDisposable
     {
         entry.Dispose();
         entry.Copy = Raylib.LoadRenderTexture(entry.Width, entry.Height);
-        var id = entry.Copy.Texture.Id;
-        Rlgl.TextureParameters(id, MinFilter, Nearest);
-        Rlgl.TextureParameters(id, MagFilter, Nearest);
-        Rlgl.TextureParameters(id, WrapS, ClampToEdge);
-        Rlgl.TextureParameters(id, WrapT, ClampToEdge);
+        TextureCache.UseSharpSampling(entry.Copy.Texture.Id);
         entry.CopyVersion = image.Version;
-        entry.CopyLastUsedFrame = _frame;
         CopiesMade++;
 
         // Each texel takes the smooth sample a quad of this size takes at the same place, edges and all.
@@ -137,7 +126,7 @@ internal sealed class PrescaledTextures : IDisposable
     private sealed class Entry : IDisposable
     {
         public RenderTexture2D Copy;
-        public int CopyVersion, CopyLastUsedFrame;
+        public int CopyVersion;
         public int Width, Height, LastNotedFrame = -1, FramesAtSize;
         private bool _mixedSizes;
 
@@ -157,9 +146,11 @@ internal sealed class PrescaledTextures : IDisposable
             _mixedSizes = false;
         }
 
+        public bool CopyFits(int width, int height, int imageVersion) =>
+            Copy.Id != 0 && CopyVersion == imageVersion && Copy.Texture.Width == width && Copy.Texture.Height == height;
+
         public bool Earned(int frame, int imageVersion) =>
-            LastNotedFrame == frame && !_mixedSizes && FramesAtSize >= StableFrames
-            && (Copy.Id == 0 || CopyVersion != imageVersion || Copy.Texture.Width != Width || Copy.Texture.Height != Height);
+            LastNotedFrame == frame && !_mixedSizes && FramesAtSize >= StableFrames && !CopyFits(Width, Height, imageVersion);
 
         public void Dispose()
         {

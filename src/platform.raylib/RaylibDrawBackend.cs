@@ -67,8 +67,9 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
     public void DrawQuad(in QuadCommand quad)
     {
         var uv = quad.Texture == null ? UvRect.Full : quad.Uv;
-        var region = _textures.RegionFor(quad.Texture ?? _white, ownTexture: Wraps(uv));
-        if (quad.Texture != null && !Wraps(uv) && IsAxisAligned(quad.Quad) && _prescaled.RegionFor(quad.Texture, uv, quad.Quad, region.Opaque) is { } copy)
+        var wraps = Wraps(uv);
+        var region = _textures.RegionFor(quad.Texture ?? _white, ownTexture: wraps);
+        if (quad.Texture != null && !wraps && IsAxisAligned(quad.Quad) && _prescaled.RegionFor(quad.Texture, uv, quad.Quad, region.Opaque) is { } copy)
         {
             region = copy;
         }

@@ -13,7 +13,7 @@ internal sealed unsafe class TextureCache : IDisposable
 {
     private const int MaxPages = 4;
     private const int UnusedFramesBeforeRelease = 600;
-    private const int MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601;
+    private const int MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803, Linear = 0x2601, Nearest = 0x2600, ClampToEdge = 0x812F;
     private readonly Dictionary<Image, Slot> _slots = new(ReferenceEqualityComparer.Instance);
     private readonly List<AtlasPage> _pages = new();
     private readonly List<Image> _released = new();
@@ -117,6 +117,15 @@ internal sealed unsafe class TextureCache : IDisposable
         // Sprites and glyphs are drawn scaled; smooth sampling keeps their soft edges.
         Rlgl.TextureParameters(id, MinFilter, Linear);
         Rlgl.TextureParameters(id, MagFilter, Linear);
+    }
+
+    /// <summary>For textures drawn one texel per pixel: each pixel takes its texel as it is.</summary>
+    internal static void UseSharpSampling(uint id)
+    {
+        Rlgl.TextureParameters(id, MinFilter, Nearest);
+        Rlgl.TextureParameters(id, MagFilter, Nearest);
+        Rlgl.TextureParameters(id, WrapS, ClampToEdge);
+        Rlgl.TextureParameters(id, WrapT, ClampToEdge);
     }
 
     private bool TryPack(Image image, Slot slot)
