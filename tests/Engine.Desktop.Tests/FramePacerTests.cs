@@ -52,21 +52,11 @@ public sealed class FramePacerTests
         Application.TargetFrameRate = 300;
         host.RunFrame();
 
-        // Never faster than asked. Slower only when the machine stalls longer than the pacer makes up,
-        // as it may while other test runs start beside this one, so the best of a few seconds counts.
-        var rates = new List<double>();
-        for (var attempt = 0; attempt < 5 && (rates.Count == 0 || rates.Max() < 290); attempt++)
-        {
-            var clock = Stopwatch.StartNew();
-            for (var i = 0; i < 300; i++)
-            {
-                host.RunFrame();
-            }
-            rates.Add(300 / clock.Elapsed.TotalSeconds);
-        }
+        // Never faster than asked; slower only when the machine stalls longer than the pacer makes up.
+        var rates = FrameRates.Measure(host, frames: 300, enough: 290);
 
         Assert.All(rates, fps => Assert.True(fps <= 301, "faster than asked: " + fps));
-        Assert.True(rates.Max() >= 290, "frames per second: " + string.Join(", ", rates));
+        Assert.True(rates.Max() >= 290, FrameRates.Describe(rates));
     }
 
     private static long Ticks(double periods) => (long)Math.Round(periods * Period);
