@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Brinefin;
 
 namespace Brinefin.App;
 
@@ -8,24 +9,29 @@ namespace Brinefin.App;
 /// Measures the frame loop: frame count, real time, frame times and allocations on the loop's thread.
 /// Steady-state figures (frame rate, allocations, worst frame) cover the second half of the frames, so
 /// start-up work such as JIT, content generation and the first scene switch does not hide in them.
+/// With a run meter, the allocations of the run's own frames are told apart as well.
 /// </summary>
 public sealed class FrameStats
 {
     private readonly Stopwatch _clock = new();
+    private readonly PG_RunFrameMeter? _runMeter;
     private long[] _allocatedAtFrame;
     private long[] _endTicks;
     private double[] _frameMs;
+    private bool[] _runOwn;
     private int _frames;
     private long _frameStart;
 
     /// <summary>Frames a run without a frame limit is sized for; longer runs grow the buffers.</summary>
     public const int DefaultExpectedFrames = 1 << 16;
 
-    public FrameStats(int expectedFrames = DefaultExpectedFrames)
+    public FrameStats(int expectedFrames = DefaultExpectedFrames, PG_RunFrameMeter? runMeter = null)
     {
+        _runMeter = runMeter;
         _allocatedAtFrame = new long[Math.Max(expectedFrames, 16) + 1];
         _frameMs = new double[_allocatedAtFrame.Length];
         _endTicks = new long[_allocatedAtFrame.Length];
+        _runOwn = new bool[_allocatedAtFrame.Length];
     }
 
     public int Frames => _frames;
@@ -38,7 +44,11 @@ public sealed class FrameStats
         _endTicks[0] = _clock.ElapsedTicks;
     }
 
-    public void BeginFrame() => _frameStart = _clock.ElapsedTicks;
+    public void BeginFrame()
+    {
+        _runMeter?.BeginFrame();
+        _frameStart = _clock.ElapsedTicks;
+    }
 
     public void EndFrame()
     {
@@ -51,10 +61,12 @@ public sealed class FrameStats
             Array.Resize(ref _allocatedAtFrame, _allocatedAtFrame.Length * 2);
             Array.Resize(ref _frameMs, _frameMs.Length * 2);
             Array.Resize(ref _endTicks, _endTicks.Length * 2);
+            Array.Resize(ref _runOwn, _runOwn.Length * 2);
         }
         _frameMs[_frames] = ms;
         _endTicks[_frames] = end;
         _allocatedAtFrame[_frames] = GC.GetAllocatedBytesForCurrentThread();
+        _runOwn[_frames] = _runMeter?.EndFrame() ?? false;
     }
 
     public double AllocatedBytesPerFrame
@@ -64,6 +76,25 @@ public sealed class FrameStats
             var half = _frames / 2;
             var counted = _frames - half;
             return counted <= 0 ? 0 : (double)(_allocatedAtFrame[_frames] - _allocatedAtFrame[half]) / counted;
+        }
+    }
+
+    /// <summary>The run's own frames in the second half (see <see cref="PG_RunFrameMeter"/>) and their mean allocation.</summary>
+    public (int Frames, double BytesPerFrame) RunFrames
+    {
+        get
+        {
+            var frames = 0;
+            long bytes = 0;
+            for (var i = _frames / 2 + 1; i <= _frames; i++)
+            {
+                if (_runOwn[i])
+                {
+                    frames++;
+                    bytes += _allocatedAtFrame[i] - _allocatedAtFrame[i - 1];
+                }
+            }
+            return (frames, frames == 0 ? 0 : (double)bytes / frames);
         }
     }
 
@@ -105,6 +136,12 @@ public sealed class FrameStats
             ["exceptions"] = exceptions,
             ["scene"] = scene,
         };
+        if (_runMeter != null)
+        {
+            var (frames, bytesPerFrame) = RunFrames;
+            stats["runFrames"] = frames;
+            stats["allocatedBytesPerRunFrame"] = Math.Round(bytesPerFrame, 3);
+        }
         if (game != null)
         {
             stats["game"] = game;

@@ -69,7 +69,7 @@ public static class GameSession
             }
             BackendAddresses.Choose(options, embedded).Apply();
 
-            var stats = new FrameStats(options.Frames ?? FrameStats.DefaultExpectedFrames);
+            var stats = new FrameStats(options.Frames ?? FrameStats.DefaultExpectedFrames, new PG_RunFrameMeter());
             var loop = new FrameLoop(host, stats, options.Frames);
             loop.Run();
             if (options.Screenshot != null && window != null)

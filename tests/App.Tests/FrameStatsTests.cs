@@ -44,7 +44,7 @@ public class FrameStatsTests
     [Fact]
     public void JsonLineCarriesTheNamedFigures()
     {
-        var stats = new FrameStats(4);
+        var stats = new FrameStats(4, new Brinefin.PG_RunFrameMeter());
         stats.Start();
         for (var i = 0; i < 10; i++) // more frames than expected: the buffers grow
         {
@@ -57,7 +57,8 @@ public class FrameStatsTests
         Assert.Equal(2, s.GetProperty("exceptions").GetInt32());
         Assert.Equal(3, s.GetProperty("game").GetProperty("score").GetInt32());
         Assert.Equal("GameScene", s.GetProperty("scene").GetString());
-        foreach (var name in new[] { "seconds", "fps", "allocatedBytesPerFrame", "maxFrameMs" })
+        Assert.Equal(0, s.GetProperty("runFrames").GetInt32()); // no game state: no run under way
+        foreach (var name in new[] { "seconds", "fps", "allocatedBytesPerFrame", "maxFrameMs", "allocatedBytesPerRunFrame" })
         {
             Assert.True(s.TryGetProperty(name, out _), name);
         }

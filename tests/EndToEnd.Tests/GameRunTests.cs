@@ -99,10 +99,14 @@ public sealed class GameRunTests : IDisposable
 
         var run = GameProcess.Run(Limit, window: false, "--headless", "--autoplay", "--frames", "3600", "--stats", "--seed", "3", "--data-dir", DataDir);
 
-        var game = CleanStats(run).GetProperty("game");
+        var stats = CleanStats(run);
+        var game = stats.GetProperty("game");
         Assert.True(game.GetProperty("obstaclesPassed").GetInt32() > 10, game.ToString());
         Assert.True(game.GetProperty("highScore").GetInt32() > 10, game.ToString());
         Assert.StartsWith("k_", game.GetProperty("environment").GetString());
+        // The run's own frames allocate nothing; the SDK's work on the game's events is left out of them.
+        Assert.True(stats.GetProperty("runFrames").GetInt32() > 600, stats.ToString());
+        Assert.True(stats.GetProperty("allocatedBytesPerRunFrame").GetDouble() < 1, stats.ToString());
     }
 
     [Fact]

@@ -36,6 +36,9 @@ public static class Settings
     /// <summary>The longest an unflushed change waits before it is written.</summary>
     public const double AutosaveSeconds = 1.0;
 
+    /// <summary>Writes of the file tried since start; a frame that wrote it shows as a change.</summary>
+    public static int WritesTried { get; private set; }
+
     public static int GetInt(string key, int defaultValue = 0) =>
         Entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
 
@@ -82,6 +85,7 @@ public static class Settings
             dirty = false;
             return;
         }
+        WritesTried++;
         try
         {
             AtomicFile.Write(filePath, Serialize());

@@ -87,7 +87,7 @@ public partial class EventProcessor
     {
         lock (unprocessedEventsLock)
         {
-            index = unprocessedEvents.FindIndex(e => !IsBlocked(e));
+            index = FirstUnblockedIndex();
             if (index < 0)
             {
                 return null;
@@ -159,6 +159,20 @@ public partial class EventProcessor
             processorState = Idle;
             currentlyProcessedEvent = null;
         }
+    }
+
+    // A plain loop: a predicate over the instance would be a new delegate in every frame's look.
+    private int FirstUnblockedIndex()
+    {
+        for (var i = 0; i < unprocessedEvents.Count; i++)
+        {
+            if (!IsBlocked(unprocessedEvents[i]))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private static bool IsInfo(ZintraEvent evt) => evt.kind == InfoKind;

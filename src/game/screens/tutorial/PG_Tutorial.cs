@@ -38,20 +38,20 @@ public sealed class PG_Tutorial : Component, IPG_Tutorial
         _endTutorial = EndTutorial;
     }
 
-    /// <summary>The character's tutorial picture, by character.</summary>
-    public static string PictureFor(string character) => character switch
+    /// <summary>The resource path of the character's tutorial picture; whole constants, so a start builds no text.</summary>
+    public static string PicturePathFor(string character) => character switch
     {
-        "fish" => "FishTutorial",
-        "turtle" => "TurtleTutorial",
-        "needle" => "NeedleFishTutorial",
-        _ => "TutorialDolphin",
+        "fish" => HudArt.TutorialFolder + "FishTutorial",
+        "turtle" => HudArt.TutorialFolder + "TurtleTutorial",
+        "needle" => HudArt.TutorialFolder + "NeedleFishTutorial",
+        _ => HudArt.TutorialFolder + "TutorialDolphin",
     };
 
     public void StartTutorial()
     {
         if (fishSpRend != null)
         {
-            fishSpRend.Sprite = Resources.Load<Sprite>(HudArt.TutorialFolder + PictureFor(PG_GameState.GetInstance.currentCharacter));
+            fishSpRend.Sprite = Resources.Load<Sprite>(PicturePathFor(PG_GameState.GetInstance.currentCharacter));
             fishSpRend.Color = Tint;
         }
         if (handTapSpRend != null)
