@@ -12,8 +12,8 @@ public class BrinefinGameTests
     {
         using var game = new TestGame();
         Settings.SetInt(PG_LoadingScreen.AgreedKey, 1);
-        PG_GameSettings.GameBackendAddress = LoopbackHttpServer.ClosedAddress();
-        PG_LoadingSettings.SdkServerAddress = LoopbackHttpServer.ClosedAddress();
+        PG_GameSettings.GameBackendAddress = LoopbackBackend.ClosedAddress();
+        PG_LoadingSettings.SdkServerAddress = LoopbackBackend.ClosedAddress();
 
         var bot = BrinefinGame.Start();
         game.Host.Step();
@@ -32,7 +32,7 @@ public class BrinefinGameTests
     public void AFreshInstallWaitsOnTheLoadingSceneForThePrivacyAgreement()
     {
         using var game = new TestGame();
-        PG_LoadingSettings.SdkServerAddress = LoopbackHttpServer.ClosedAddress();
+        PG_LoadingSettings.SdkServerAddress = LoopbackBackend.ClosedAddress();
 
         BrinefinGame.Start();
         game.Host.Step(120);
@@ -46,8 +46,8 @@ public class BrinefinGameTests
     {
         using var game = new TestGame();
         Settings.SetInt(PG_LoadingScreen.AgreedKey, 1);
-        PG_GameSettings.GameBackendAddress = LoopbackHttpServer.ClosedAddress();
-        PG_LoadingSettings.SdkServerAddress = LoopbackHttpServer.ClosedAddress();
+        PG_GameSettings.GameBackendAddress = LoopbackBackend.ClosedAddress();
+        PG_LoadingSettings.SdkServerAddress = LoopbackBackend.ClosedAddress();
 
         var bot = BrinefinGame.Start(autoplay: true);
         Assert.True(game.Host.StepUntil(() => SceneManager.ActiveSceneName == GameScene.Name, Limit));

@@ -15,7 +15,7 @@ public class ConfigurationFetchTests
     [Fact]
     public void AnArrivedDocumentIsCachedAppliedAndGovernsTheNextStart()
     {
-        using var server = new LoopbackHttpServer(200, Document);
+        using var server = new LoopbackBackend(_ => new Reply(200, Document));
         using var game = new TestGame();
         PG_GameSettings.GameBackendAddress = server.BaseAddress;
         _ = new TestScene(game);
@@ -27,7 +27,7 @@ public class ConfigurationFetchTests
         Assert.False(state.noBounce);
         Assert.Equal(1, Settings.GetInt(PG_SettingsKeys.NewJsonDownloaded));
         Assert.Equal(Document, Settings.GetString(PG_SettingsKeys.JsonGameData));
-        string target = Assert.Single(server.Targets);
+        string target = Assert.Single(server.Received).Target;
         string expectedStart = "/games/ws/loadGame?authToken=" + PG_GameSettings.DefaultBackendToken
             + "=&deviceId=" + state.deviceId + "&platform=Android&nocaching=";
         Assert.StartsWith(expectedStart, target);
@@ -44,7 +44,7 @@ public class ConfigurationFetchTests
     public void AFailedFetchKeepsTheValuesAndFallsBackToTheStoredCarrier()
     {
         using var game = new TestGame();
-        PG_GameSettings.GameBackendAddress = LoopbackHttpServer.ClosedAddress();
+        PG_GameSettings.GameBackendAddress = LoopbackBackend.ClosedAddress();
         Settings.SetString(PG_SettingsKeys.CarrierName, "Seanet");
         Settings.SetString(PG_SettingsKeys.CarrierId, "3");
         Settings.SetString(PG_SettingsKeys.Msisdn, "923001234567");
@@ -68,7 +68,7 @@ public class ConfigurationFetchTests
     public void AFailedFetchWithoutAStoredCarrierLeavesThePlayerUnidentified()
     {
         using var game = new TestGame();
-        PG_GameSettings.GameBackendAddress = LoopbackHttpServer.ClosedAddress();
+        PG_GameSettings.GameBackendAddress = LoopbackBackend.ClosedAddress();
         game.State.telcoUser = game.State.telcoBilling = true;
         _ = new TestScene(game);
 
@@ -83,7 +83,7 @@ public class ConfigurationFetchTests
     public void AJsonErrorAnswerIsStoredAndAppliedLikeADocument()
     {
         const string errorAnswer = """{"status": "05", "message": "unknown token"}""";
-        using var server = new LoopbackHttpServer(500, errorAnswer);
+        using var server = new LoopbackBackend(_ => new Reply(500, errorAnswer));
         using var game = new TestGame();
         PG_GameSettings.GameBackendAddress = server.BaseAddress;
         Settings.SetString(PG_SettingsKeys.JsonGameData, Document);
@@ -100,7 +100,7 @@ public class ConfigurationFetchTests
     [Fact]
     public void AnAnswerThatIsNotJsonDoesNotReplaceTheCachedDocument()
     {
-        using var server = new LoopbackHttpServer(502, "<html>Bad Gateway</html>");
+        using var server = new LoopbackBackend(_ => new Reply(502, "<html>Bad Gateway</html>"));
         using var game = new TestGame();
         PG_GameSettings.GameBackendAddress = server.BaseAddress;
         Settings.SetString(PG_SettingsKeys.JsonGameData, Document);

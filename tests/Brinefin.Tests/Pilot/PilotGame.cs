@@ -27,8 +27,8 @@ public sealed class PilotGame : IDisposable
         PG_GameSettings.RestoreDefaults();
         PG_LoadingSettings.RestoreDefaults();
         Services.UseDesktop();
-        PG_GameSettings.GameBackendAddress = LoopbackHttpServer.ClosedAddress();
-        PG_LoadingSettings.SdkServerAddress = LoopbackHttpServer.ClosedAddress();
+        PG_GameSettings.GameBackendAddress = LoopbackBackend.ClosedAddress();
+        PG_LoadingSettings.SdkServerAddress = LoopbackBackend.ClosedAddress();
         Host = new HeadlessHost(new HostOptions { Seed = seed, DataPath = DataPath, LogToConsole = false });
         Log.Clear();
         settings?.Invoke();

@@ -20,7 +20,7 @@ public sealed class RunGame : IDisposable
         PG_Events.Source = null;
         PG_Sound.Source = null;
         PG_GameSettings.RestoreDefaults();
-        PG_GameSettings.GameBackendAddress = LoopbackHttpServer.ClosedAddress();
+        PG_GameSettings.GameBackendAddress = LoopbackBackend.ClosedAddress();
         Services.UseDesktop();
         Host = new HeadlessHost(new HostOptions
         {

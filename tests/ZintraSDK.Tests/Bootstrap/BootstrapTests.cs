@@ -1,5 +1,4 @@
 using System.Text;
-using ZintraSDK.Tests.Data;
 
 namespace ZintraSDK.Tests.Bootstrap;
 

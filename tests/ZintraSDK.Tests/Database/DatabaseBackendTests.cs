@@ -58,7 +58,7 @@ public class DatabaseBackendTests
     {
         using var world = new BackendWorld();
         var before = world.Database.getAll().Count;
-        ZintraContext.ZintraServer = ZintraSDK.Tests.Data.LoopbackBackend.ClosedAddress();
+        ZintraContext.ZintraServer = LoopbackBackend.ClosedAddress();
 
         var answer = Load(world, world.UserId);
 

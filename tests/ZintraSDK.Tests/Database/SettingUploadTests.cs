@@ -1,5 +1,4 @@
 using ZintraSDK.Tests.Core;
-using ZintraSDK.Tests.Data;
 
 namespace ZintraSDK.Tests.LocalData;
 

@@ -1,7 +1,6 @@
 using System.Text;
 using Engine;
 using ZintraSDK.Tests.Core;
-using ZintraSDK.Tests.Data;
 
 namespace ZintraSDK.Tests.Events;
 

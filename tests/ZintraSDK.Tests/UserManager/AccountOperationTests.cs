@@ -1,5 +1,4 @@
 using ZintraSDK.Tests.Bootstrap;
-using ZintraSDK.Tests.Data;
 
 namespace ZintraSDK.Tests.Users;
 

@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using ZintraSDK.Tests.Bootstrap;
-using ZintraSDK.Tests.Data;
 
 namespace ZintraSDK.Tests.Users;
 

@@ -1,8 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using ZintraSDK;
 
-namespace ZintraSDK.Tests.Data;
+namespace Loopback;
 
 /// <summary>One request as the loopback backend received it.</summary>
 internal sealed record ReceivedRequest(string Method, string Target, IReadOnlyDictionary<string, string> Headers, string Body)
