@@ -49,22 +49,39 @@ public static class Device
     public static string getSystemInfoJson() => ZintraJson.Serialize(getSystemInfoDict());
 
     /// <summary>{"current": zone name, "offset": minutes from UTC as a real}, or {"current": "unknown", "offset": 0}.</summary>
-    public static Dictionary<string, object?> getTzDict()
+    public static Dictionary<string, object?> getTzDict() => new()
+    {
+        ["current"] = TimeZoneName(),
+        ["offset"] = getTzOffset(),
+    };
+
+    /// <summary>The local zone's offset from UTC now, in minutes; 0 where the zone cannot be read. Stamped on every event.</summary>
+    public static object getTzOffset()
     {
         try
         {
-            var zone = TimeZoneInfo.Local;
-            return new Dictionary<string, object?>
-            {
-                ["current"] = zone.StandardName,
-                ["offset"] = zone.GetUtcOffset(DateTime.UtcNow).TotalMinutes,
-            };
+            return TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow).TotalMinutes;
         }
-        catch (Exception e) when (e is TimeZoneNotFoundException or InvalidTimeZoneException or System.Security.SecurityException)
+        catch (Exception e) when (IsZoneFailure(e))
         {
-            return new Dictionary<string, object?> { ["current"] = "unknown", ["offset"] = 0 };
+            return 0;
         }
     }
+
+    private static string TimeZoneName()
+    {
+        try
+        {
+            return TimeZoneInfo.Local.StandardName;
+        }
+        catch (Exception e) when (IsZoneFailure(e))
+        {
+            return "unknown";
+        }
+    }
+
+    private static bool IsZoneFailure(Exception e) =>
+        e is TimeZoneNotFoundException or InvalidTimeZoneException or System.Security.SecurityException;
 
     public static string getTzJson() => ZintraJson.Serialize(getTzDict());
 

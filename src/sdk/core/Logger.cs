@@ -47,6 +47,23 @@ public static partial class Logger
 
     public static void error(params object?[]? parameters) => emit(Priority.ERROR, parameters);
 
+    // One text, the common call: its parameter array is made only when the line is written.
+    public static void debug(string? text) => EmitText(Priority.DEBUG, text);
+
+    public static void info(string? text) => EmitText(Priority.INFO, text);
+
+    public static void warning(string? text) => EmitText(Priority.WARNING, text);
+
+    public static void error(string? text) => EmitText(Priority.ERROR, text);
+
+    private static void EmitText(Priority priority, string? text)
+    {
+        if (isWritten(priority))
+        {
+            emit(priority, text);
+        }
+    }
+
     public static void emit(Priority priority, params object?[]? parameters) => emit((int)priority, parameters);
 
     public static void emit(int priority, params object?[]? parameters)

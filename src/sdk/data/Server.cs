@@ -77,6 +77,7 @@ public partial class Server
 
     private IEnumerator DoCallWww(string method, string path, Dictionary<string, object?>? body, Credentials? credentials, Action<Dictionary<string, object?>>? callback)
     {
+        // Debug texts are built only when written: a request must not pay for lines nobody reads.
         var prefix = "Server.DoCallWww " + method + " " + path + ": ";
         Logger.debug(prefix);
         var address = (serverTestMode == DnsFailMode ? UnresolvableBaseAddress : ZintraContext.ZintraServer) + "/" + path;
@@ -91,19 +92,29 @@ public partial class Server
                 ["deviceId"] = deviceId,
             };
             payload = System.Text.Encoding.UTF8.GetBytes(ZintraJson.Serialize(sent));
-            Logger.debug(prefix + ZintraJson.Serialize(LogMask.MaskSecrets(sent)));
+            if (Logger.isWritten(Logger.Priority.DEBUG))
+            {
+                Logger.debug(prefix + ZintraJson.Serialize(LogMask.MaskSecrets(sent)));
+            }
         }
 
         Logger.debug("Server.DoCallWww: WWW");
         var answer = FailureAnswer();
         for (var retries = Attempts; retries > 0; retries--)
         {
-            Logger.debug("Server.DoCallWww: Retries = " + retries);
+            if (Logger.isWritten(Logger.Priority.DEBUG))
+            {
+                Logger.debug("Server.DoCallWww: Retries = " + retries);
+            }
+
             var headers = new List<KeyValuePair<string, string>>();
             var authorization = getAuth(credentials);
             if (authorization is not null)
             {
-                Logger.debug(prefix + "authenticated request");
+                if (Logger.isWritten(Logger.Priority.DEBUG))
+                {
+                    Logger.debug(prefix + "authenticated request");
+                }
                 headers.Add(new("Authorization", authorization));
             }
 
@@ -120,7 +131,11 @@ public partial class Server
                 break;
             }
 
-            Logger.debug("Server.DoCallWww: Waited " + attempt.Polls);
+            if (Logger.isWritten(Logger.Priority.DEBUG))
+            {
+                Logger.debug("Server.DoCallWww: Waited " + attempt.Polls);
+            }
+
             var error = attempt.Error;
             if (error is null)
             {

@@ -17,7 +17,10 @@ public partial class EventProcessor
             if (taken is not null)
             {
                 resultInsertionPoint = index;
-                Logger.debug("EventProcessor.update: Event found at pos " + index);
+                if (Logger.isWritten(Logger.Priority.DEBUG))
+                {
+                    Logger.debug("EventProcessor.update: Event found at pos " + index);
+                }
                 handleEvent(taken);
                 return;
             }
@@ -79,7 +82,10 @@ public partial class EventProcessor
 
         if (sdkDelegate is not null)
         {
-            Logger.debug("EventProcessor.handleEvent: Sending to delegate " + sdkDelegate);
+            if (Logger.isWritten(Logger.Priority.DEBUG))
+            {
+                Logger.debug("EventProcessor.handleEvent: Sending to delegate " + sdkDelegate);
+            }
             sdkDelegate.EventReceived(evt);
         }
         else

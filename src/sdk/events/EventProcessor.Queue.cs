@@ -24,7 +24,7 @@ public partial class EventProcessor
         }
 
         dict["timeCreated"] = Util.unixTimestampNow();
-        dict["timeUtcOffset"] = Device.getTzDict()["offset"];
+        dict["timeUtcOffset"] = Device.getTzOffset();
         dict["deviceOrientation"] = Device.getScreenOrientationString();
 
         if (evt.kind is not null)
@@ -55,7 +55,10 @@ public partial class EventProcessor
     {
         lock (unprocessedEventsLock)
         {
-            Logger.debug("EventProcessor.enqueueUnhandledEvent " + evt.kind);
+            if (Logger.isWritten(Logger.Priority.DEBUG))
+            {
+                Logger.debug("EventProcessor.enqueueUnhandledEvent " + evt.kind);
+            }
             unprocessedEvents.Add(evt);
             if (IsInfo(evt))
             {

@@ -6,5 +6,10 @@ namespace ZintraSDK;
 public static class RequestId
 {
     // A cryptographic source: the same form serves as the anonymous user's secret.
-    public static string New() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+    public static string New()
+    {
+        Span<byte> bits = stackalloc byte[16];
+        RandomNumberGenerator.Fill(bits);
+        return Convert.ToHexStringLower(bits);
+    }
 }

@@ -52,6 +52,24 @@ public class LoggerTests
         Assert.Equal(["DEBUG d ", "INFO i ", "WARNING w ", "ERROR e "], log.Lines.Select(line => string.Join(' ', line.Split(' ').Skip(3))));
     }
 
+    [Fact]
+    public void A_text_below_the_level_costs_nothing()
+    {
+        using var log = new LoggerScope(level: 4);
+        Logger.debug("warm");
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            Logger.debug("d");
+            Logger.info("i");
+            Logger.warning("w");
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Empty(log.Lines);
+    }
+
     [Theory]
     [InlineData(1, "DEBUG")]
     [InlineData(5, "FATAL")]

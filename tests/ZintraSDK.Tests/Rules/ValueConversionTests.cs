@@ -104,6 +104,14 @@ public class ValueConversionTests
         new Dictionary<string, object?> { ["nan"] = double.PositiveInfinity, ["big"] = ulong.MaxValue, ["m"] = 1.5m, ["day"] = DayOfWeek.Friday },
         new List<object?> { new List<object?>(), new Dictionary<string, object?> { ["x"] = new[] { 1, 2 } } },
         new UserStatus { userId = "record" },
+        // Keys an object literal or a shared layout would treat apart from plain names.
+        new Dictionary<string, object?> { ["__proto__"] = new Dictionary<string, object?> { ["x"] = 1 }, ["10"] = "ten", ["2"] = "two", ["constructor"] = 3, ["b"] = 4 },
+        new List<object?>
+        {
+            new Dictionary<string, object?> { ["kind"] = "a", ["n"] = 1 },
+            new Dictionary<string, object?> { ["kind"] = "b", ["n"] = 2 },
+            Enumerable.Range(0, 300).ToDictionary(i => "k" + i, i => (object?)i),
+        },
     };
 
     [Theory]

@@ -11,12 +11,13 @@ namespace ZintraSDK;
 /// </summary>
 internal readonly struct RuleRun(IDictionary<string, object?> eventDict, string requestId, object? currentUser)
 {
+    private static readonly JsObjectLayout EnvironmentLayout = new("sdkVersion");
+    private static readonly JsString SdkVersion = new(ZintraVersion.shortVersion);
+
     public void Invoke(JsEngine engine)
     {
         engine.SetValue("currentUser", ScriptValues.ToScript(engine, currentUser));
-        var environment = new JsObject(engine);
-        environment.CreateDataProperty("sdkVersion", JsString.Create(ZintraVersion.shortVersion));
-        engine.SetValue("environment", environment);
+        engine.SetValue("environment", JsObject.Create(engine, EnvironmentLayout, [SdkVersion]));
         var dispatch = engine.GetValue(RuleScripts.EventDispatch);
         engine.Call(dispatch, JsValue.Undefined, [ScriptValues.ToScript(engine, eventDict), JsString.Create(requestId)]);
     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Globalization;
 using Jint;
@@ -255,6 +256,8 @@ internal static class ScriptValues
                 return JsNumber.Create((double)exact);
             case float or double:
                 return JsValue.Null;
+            case Dictionary<string, object?> plain:
+                return ObjectOf(engine, plain, logEach, depth);
             case IDictionary dictionary:
                 var target = new JsObject(engine);
                 foreach (DictionaryEntry entry in dictionary)
@@ -264,6 +267,14 @@ internal static class ScriptValues
                 }
 
                 return target;
+            case IList list:
+                var elements = new JsValue[list.Count];
+                for (var i = 0; i < elements.Length; i++)
+                {
+                    elements[i] = ToScript(engine, list[i], logEach, depth + 1);
+                }
+
+                return new JsArray(engine, elements);
             case IEnumerable sequence:
                 var items = new List<JsValue>();
                 foreach (var item in sequence)
@@ -282,6 +293,29 @@ internal static class ScriptValues
                 return fields;
             default:
                 return JsString.Create(Convert.ToString(value, CultureInfo.InvariantCulture) ?? "");
+        }
+    }
+
+    /// <summary>
+    /// The usual shape, built from its entries at once: objects of the same keys share one hidden class,
+    /// with no property dictionary or descriptor each, and the entries are enumerated without boxing.
+    /// </summary>
+    private static JsObject ObjectOf(Jint.Engine engine, Dictionary<string, object?> plain, bool logEach, int depth)
+    {
+        var entries = ArrayPool<KeyValuePair<string, JsValue>>.Shared.Rent(plain.Count);
+        try
+        {
+            var count = 0;
+            foreach (var (key, member) in plain)
+            {
+                entries[count++] = new(key, ToScript(engine, member, logEach, depth + 1));
+            }
+
+            return JsObject.CreateFromEntries(engine, entries.AsSpan(0, count));
+        }
+        finally
+        {
+            ArrayPool<KeyValuePair<string, JsValue>>.Shared.Return(entries, clearArray: true);
         }
     }
 
