@@ -122,10 +122,14 @@ public sealed class PG_EventsManager : IPG_EventsManager
     /// <summary>Forgets the instance, so that a new game run in the same process (a test) starts afresh.</summary>
     internal static void Reset() => instance = null;
 
+    // Room for what the SDK adds to every event it takes (request id, times, orientation, game, user,
+    // origin, language), so that the dictionary is not grown twice on its way.
+    private const int SdkStampedMembers = 8;
+
     // The same dictionary goes to analytics first and then, as the event's content, to the SDK.
     private static void Send(string kind, string? analyticsName, params (string Key, object? Value)[] fields)
     {
-        var dict = new Dictionary<string, object?> { ["kind"] = kind };
+        var dict = new Dictionary<string, object?>(fields.Length + 1 + SdkStampedMembers) { ["kind"] = kind };
         foreach (var (key, value) in fields)
         {
             dict[key] = value;

@@ -1,56 +1,100 @@
+using System.Buffers;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace Engine;
 
 /// <summary>
 /// Appends each custom event as one JSON line {"name": ..., "parameters": {...}} to analytics.jsonl in the
-/// data folder, so a run's analytics can be read back by tools and tests.
+/// data folder, so a run's analytics can be read back by tools and tests. The line is written into a kept
+/// buffer and appended as bytes: events come during play, often.
 /// </summary>
 public sealed class DesktopAnalytics : IAnalytics
 {
     public const string FileName = "analytics.jsonl";
 
+    private readonly ArrayBufferWriter<byte> _line = new(512);
+    private readonly Utf8JsonWriter _writer;
+    private string? _folder;
+    private string _path = "";
+
+    public DesktopAnalytics() => _writer = new Utf8JsonWriter(_line);
+
     public static string FilePath => Path.Combine(Application.DataPath, FileName);
 
     public void CustomEvent(string name, IReadOnlyDictionary<string, object?> parameters)
     {
-        string line = ToJsonLine(name, parameters);
-        try
+        lock (_line)
         {
-            Directory.CreateDirectory(Application.DataPath);
-            File.AppendAllText(FilePath, line + "\n", Encoding.UTF8);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Analytics event " + name + " not written: " + e.Message);
+            WriteLine(name, parameters);
+            try
+            {
+                Append();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("Analytics event " + name + " not written: " + e.Message);
+            }
         }
     }
 
-    public static string ToJsonLine(string name, IReadOnlyDictionary<string, object?> parameters)
+    private void WriteLine(string name, IReadOnlyDictionary<string, object?> parameters)
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer))
+        _line.ResetWrittenCount();
+        _writer.Reset(_line);
+        _writer.WriteStartObject();
+        _writer.WriteString("name", name);
+        _writer.WritePropertyName("parameters");
+        WriteMap(_writer, parameters);
+        _writer.WriteEndObject();
+        _writer.Flush();
+        _line.Write("\n"u8);
+    }
+
+    private void Append()
+    {
+        var folder = Application.DataPath;
+        if (folder != _folder)
         {
-            writer.WriteStartObject();
-            writer.WriteString("name", name);
-            writer.WritePropertyName("parameters");
-            WriteMap(writer, parameters);
-            writer.WriteEndObject();
+            _folder = folder;
+            _path = Path.Combine(folder, FileName);
         }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        try
+        {
+            File.AppendAllBytes(_path, _line.WrittenSpan);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            Directory.CreateDirectory(folder);
+            File.AppendAllBytes(_path, _line.WrittenSpan);
+        }
     }
 
     private static void WriteMap(Utf8JsonWriter writer, IEnumerable<KeyValuePair<string, object?>> map)
     {
         writer.WriteStartObject();
-        foreach (var (key, value) in map)
+        if (map is Dictionary<string, object?> plain)
         {
-            writer.WritePropertyName(key);
-            WriteValue(writer, value);
+            // The usual shape, enumerated without a boxed enumerator.
+            foreach (var (key, value) in plain)
+            {
+                WriteMember(writer, key, value);
+            }
+        }
+        else
+        {
+            foreach (var (key, value) in map)
+            {
+                WriteMember(writer, key, value);
+            }
         }
         writer.WriteEndObject();
+    }
+
+    private static void WriteMember(Utf8JsonWriter writer, string key, object? value)
+    {
+        writer.WritePropertyName(key);
+        WriteValue(writer, value);
     }
 
     private static void WriteValue(Utf8JsonWriter writer, object? value)

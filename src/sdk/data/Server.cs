@@ -91,7 +91,7 @@ public partial class Server
                 ["clientId"] = ZintraContext.ZintraAppId,
                 ["deviceId"] = deviceId,
             };
-            payload = System.Text.Encoding.UTF8.GetBytes(ZintraJson.Serialize(sent));
+            payload = ZintraJson.SerializeToUtf8Bytes(sent);
             if (Logger.isWritten(Logger.Priority.DEBUG))
             {
                 Logger.debug(prefix + ZintraJson.Serialize(LogMask.MaskSecrets(sent)));

@@ -87,15 +87,36 @@ public static class ZintraJson
     public static Dictionary<string, object?>? ParseObject(string? text) =>
         TryParse(text, out var value) ? value as Dictionary<string, object?> : null;
 
-    public static string Serialize(object? value)
+    public static string Serialize(object? value) => Encoding.UTF8.GetString(WriteToBuffer(value));
+
+    /// <summary>The JSON text as UTF-8 bytes, written once: a request body or a file's content.</summary>
+    public static byte[] SerializeToUtf8Bytes(object? value) => WriteToBuffer(value).ToArray();
+
+    // One writer and buffer a thread, reused: every event is serialised at least once on its way.
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? threadBuffer;
+
+    [ThreadStatic]
+    private static Utf8JsonWriter? threadWriter;
+
+    // A rare huge value must not stay held by its thread.
+    private const int KeptBufferBytes = 1 << 20;
+
+    /// <summary>The value written into this thread's buffer; valid until the thread's next write.</summary>
+    private static ReadOnlySpan<byte> WriteToBuffer(object? value)
     {
-        using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream, WriterOptions))
+        if (threadBuffer is not { Capacity: <= KeptBufferBytes })
         {
-            Write(writer, value, depth: 0);
+            threadBuffer = new ArrayBufferWriter<byte>(StackBytes);
         }
 
-        return Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
+        var buffer = threadBuffer;
+        buffer.ResetWrittenCount();
+        var writer = threadWriter ??= new Utf8JsonWriter(buffer, WriterOptions);
+        writer.Reset(buffer);
+        Write(writer, value, depth: 0);
+        writer.Flush();
+        return buffer.WrittenSpan;
     }
 
     private static object? ReadValue(ref Utf8JsonReader reader)

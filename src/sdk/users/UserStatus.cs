@@ -39,20 +39,25 @@ public class UserStatus : ZintraObject
     /// <summary>{"type", "authority", "identity", "secret"} per credentials that ever authenticated.</summary>
     public List<Dictionary<string, object?>> successfulCredentials = [];
 
-    public Dictionary<string, object?> toDict() => new()
+    public Dictionary<string, object?> toDict() => fillDict(new Dictionary<string, object?>(11));
+
+    /// <summary>The members of <see cref="toDict"/>, written into a dictionary the caller reuses.</summary>
+    public Dictionary<string, object?> fillDict(Dictionary<string, object?> target)
     {
-        ["userId"] = userId,
-        ["status"] = status,
-        ["userName"] = userName,
-        ["userType"] = userType,
-        ["userCredentials"] = userCredentials?.toDict(),
-        ["kps"] = kps,
-        ["kpsInGame"] = kpsInGame,
-        ["supportedCauses"] = supportedCauses,
-        ["settings"] = settings,
-        ["expGroups"] = expGroups,
-        ["successfulCredentials"] = successfulCredentials,
-    };
+        target.Clear();
+        target["userId"] = userId;
+        target["status"] = status;
+        target["userName"] = userName;
+        target["userType"] = userType;
+        target["userCredentials"] = userCredentials?.toDict();
+        target["kps"] = kps;
+        target["kpsInGame"] = kpsInGame;
+        target["supportedCauses"] = supportedCauses;
+        target["settings"] = settings;
+        target["expGroups"] = expGroups;
+        target["successfulCredentials"] = successfulCredentials;
+        return target;
+    }
 
     public string toJson() => ZintraJson.Serialize(toDict());
 

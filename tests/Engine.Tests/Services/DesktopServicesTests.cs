@@ -50,6 +50,25 @@ public sealed class DesktopServicesTests : IDisposable
     }
 
     [Fact]
+    public void AnalyticsLinesMakeTheirFolderAndCostLittleOnceWarm()
+    {
+        Directory.Delete(dataPath, recursive: true);
+        var analytics = Engine.Services.Analytics;
+        var parameters = new Dictionary<string, object?> { ["obstacleName"] = "Urchin", ["obstacleNumber"] = 12 };
+        analytics.CustomEvent("obstaclePassed", parameters);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            analytics.CustomEvent("obstaclePassed", parameters);
+        }
+        var perLine = (GC.GetAllocatedBytesForCurrentThread() - before) / 50;
+
+        Assert.Equal(51, File.ReadAllLines(Path.Combine(dataPath, "analytics.jsonl")).Length);
+        Assert.True(perLine < 200, perLine + " bytes a line");
+    }
+
+    [Fact]
     public void AnUnwritableAnalyticsFileIsALogLineNotACrash()
     {
         Directory.CreateDirectory(Path.Combine(dataPath, "analytics.jsonl"));

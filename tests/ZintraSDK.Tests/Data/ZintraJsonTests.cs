@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace ZintraSDK.Tests.Data;
 
 public class ZintraJsonTests
@@ -71,5 +73,28 @@ public class ZintraJsonTests
         list.Add(list);
 
         Assert.Contains("\"...\"", ZintraJson.Serialize(list));
+    }
+
+    [Fact]
+    public void Threads_writing_at_once_each_get_their_own_text_and_a_huge_value_does_not_spoil_the_next()
+    {
+        var values = Enumerable.Range(0, 400)
+            .Select(i => new Dictionary<string, object?> { ["i"] = i, ["text"] = new string('x', i % 50), ["list"] = new List<object?> { i, "é" } })
+            .ToArray();
+        var expected = values.Select(v => $"{{\"i\":{v["i"]},\"text\":\"{v["text"]}\",\"list\":[{v["i"]},\"é\"]}}").ToArray();
+
+        var written = new string[values.Length];
+        Parallel.For(0, values.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
+        {
+            if (i % 100 == 0)
+            {
+                // Far more than a thread keeps, then an ordinary value on the same thread.
+                Assert.Equal(3_000_002, ZintraJson.Serialize(new string('y', 3_000_000)).Length);
+            }
+
+            written[i] = Encoding.UTF8.GetString(ZintraJson.SerializeToUtf8Bytes(values[i]));
+        });
+
+        Assert.Equal(expected, written);
     }
 }

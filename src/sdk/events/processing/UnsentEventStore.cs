@@ -26,7 +26,7 @@ internal sealed class UnsentEventStore(Func<string> folder)
         try
         {
             Directory.CreateDirectory(directory);
-            File.WriteAllBytes(temp, Encoding.UTF8.GetBytes(ZintraJson.Serialize(eventDict)));
+            File.WriteAllBytes(temp, ZintraJson.SerializeToUtf8Bytes(eventDict));
             var time = DateTime.UtcNow;
             while (true)
             {

@@ -257,16 +257,28 @@ internal static class ScriptValues
             case float or double:
                 return JsValue.Null;
             case Dictionary<string, object?> plain:
-                return ObjectOf(engine, plain, logEach, depth);
-            case IDictionary dictionary:
-                var target = new JsObject(engine);
-                foreach (DictionaryEntry entry in dictionary)
+                // The usual shape, enumerated without boxing each entry.
+                using (var members = new ObjectEntries(plain.Count))
                 {
-                    var key = Convert.ToString(entry.Key, CultureInfo.InvariantCulture) ?? "";
-                    target.CreateDataProperty(key, ToScript(engine, entry.Value, logEach, depth + 1));
+                    foreach (var (key, member) in plain)
+                    {
+                        members.Add(key, ToScript(engine, member, logEach, depth + 1));
+                    }
+
+                    return members.Build(engine);
                 }
 
-                return target;
+            case IDictionary dictionary:
+                using (var members = new ObjectEntries(dictionary.Count))
+                {
+                    foreach (DictionaryEntry entry in dictionary)
+                    {
+                        members.Add(Convert.ToString(entry.Key, CultureInfo.InvariantCulture) ?? "", ToScript(engine, entry.Value, logEach, depth + 1));
+                    }
+
+                    return members.Build(engine);
+                }
+
             case IList list:
                 var elements = new JsValue[list.Count];
                 for (var i = 0; i < elements.Length; i++)
@@ -297,26 +309,19 @@ internal static class ScriptValues
     }
 
     /// <summary>
-    /// The usual shape, built from its entries at once: objects of the same keys share one hidden class,
-    /// with no property dictionary or descriptor each, and the entries are enumerated without boxing.
+    /// An object's members gathered in a pooled buffer and built at once: objects of the same keys share
+    /// one hidden class, with no property dictionary or descriptor each.
     /// </summary>
-    private static JsObject ObjectOf(Jint.Engine engine, Dictionary<string, object?> plain, bool logEach, int depth)
+    private ref struct ObjectEntries(int capacity)
     {
-        var entries = ArrayPool<KeyValuePair<string, JsValue>>.Shared.Rent(plain.Count);
-        try
-        {
-            var count = 0;
-            foreach (var (key, member) in plain)
-            {
-                entries[count++] = new(key, ToScript(engine, member, logEach, depth + 1));
-            }
+        private readonly KeyValuePair<string, JsValue>[] entries = ArrayPool<KeyValuePair<string, JsValue>>.Shared.Rent(capacity);
+        private int count;
 
-            return JsObject.CreateFromEntries(engine, entries.AsSpan(0, count));
-        }
-        finally
-        {
-            ArrayPool<KeyValuePair<string, JsValue>>.Shared.Return(entries, clearArray: true);
-        }
+        public void Add(string key, JsValue value) => entries[count++] = new(key, value);
+
+        public readonly JsObject Build(Jint.Engine engine) => JsObject.CreateFromEntries(engine, entries.AsSpan(0, count));
+
+        public readonly void Dispose() => ArrayPool<KeyValuePair<string, JsValue>>.Shared.Return(entries, clearArray: true);
     }
 
     private static object? FromScript(JsValue value, int depth, ref int budget)
