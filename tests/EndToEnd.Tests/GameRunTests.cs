@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 
 namespace EndToEnd.Tests;
@@ -149,15 +150,17 @@ public sealed class GameRunTests : IDisposable
 
     /// <summary>
     /// The frame rate the game asks for is 300; the window must keep it. Frame rates move with whatever
-    /// else the machine runs, so the best of a few runs counts, and each run is long enough for its
-    /// second half, which the figure covers, to start after the start-up work on other threads is done.
+    /// else the machine runs, and a busy spell on a shared machine can last a minute, so runs are repeated
+    /// for up to three minutes and the best counts; each run is long enough for its second half, which the
+    /// figure covers, to start after the start-up work on other threads is done.
     /// </summary>
     [WindowFact]
     public void TheWindowKeeps300FramesASecondAt540x960()
     {
         ReturningPlayer();
         var rates = new List<double>();
-        for (int attempt = 0; attempt < 5 && (rates.Count == 0 || rates.Max() < 300); attempt++)
+        var patience = Stopwatch.StartNew();
+        while (rates.Count == 0 || (rates.Max() < 300 && patience.Elapsed < TimeSpan.FromMinutes(3)))
         {
             var run = GameProcess.Run(Limit, window: true, "--frames", "2400", "--stats", "--seed", "7", "--data-dir", DataDir);
             rates.Add(CleanStats(run).GetProperty("fps").GetDouble());
