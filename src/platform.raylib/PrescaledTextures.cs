@@ -22,6 +22,8 @@ internal sealed class PrescaledTextures : IDisposable
     private const int MaxCopySide = 2048, MaxBuildsPerFrame = 4, UnusedFramesBeforeRelease = 600;
     private readonly Dictionary<Image, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Image> _released = new();
+    // Entries of forgotten images, kept for the next new image: images come and go during play.
+    private readonly Stack<Entry> _spareEntries = new();
     private int _frame;
 
     /// <summary>Copies made so far, for tests that check a sprite is not resampled again and again.</summary>
@@ -47,7 +49,7 @@ internal sealed class PrescaledTextures : IDisposable
         }
         if (!_entries.TryGetValue(image, out var entry))
         {
-            entry = new Entry();
+            entry = _spareEntries.TryPop(out var spare) ? spare : new Entry();
             _entries[image] = entry;
         }
         entry.Note(width, height, _frame);
@@ -72,8 +74,9 @@ internal sealed class PrescaledTextures : IDisposable
         }
         foreach (var image in _released)
         {
-            _entries[image].Dispose();
-            _entries.Remove(image);
+            _entries.Remove(image, out var entry);
+            entry!.Dispose();
+            _spareEntries.Push(entry.Cleared());
         }
         _released.Clear();
         _frame++;
@@ -148,6 +151,15 @@ internal sealed class PrescaledTextures : IDisposable
 
         public bool CopyFits(int width, int height, int imageVersion) =>
             Copy.Id != 0 && CopyVersion == imageVersion && Copy.Texture.Width == width && Copy.Texture.Height == height;
+
+        /// <summary>An entry as new, its copy already released.</summary>
+        public Entry Cleared()
+        {
+            CopyVersion = Width = Height = FramesAtSize = 0;
+            LastNotedFrame = -1;
+            _mixedSizes = false;
+            return this;
+        }
 
         public bool Earned(int frame, int imageVersion) =>
             LastNotedFrame == frame && !_mixedSizes && FramesAtSize >= StableFrames && !CopyFits(Width, Height, imageVersion);

@@ -17,6 +17,8 @@ internal sealed unsafe class TextureCache : IDisposable
     private readonly Dictionary<Image, Slot> _slots = new(ReferenceEqualityComparer.Instance);
     private readonly List<AtlasPage> _pages = new();
     private readonly List<Image> _released = new();
+    // Slots of forgotten images, kept for the next new image: images come and go during play.
+    private readonly Stack<Slot> _spareSlots = new();
     private readonly int _pageSize;
     private byte[] _scratch = [];
     private int _frame;
@@ -36,7 +38,7 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         if (!_slots.TryGetValue(image, out var slot))
         {
-            slot = new Slot();
+            slot = _spareSlots.TryPop(out var spare) ? spare : new Slot();
             _slots[image] = slot;
         }
         slot.LastUsedFrame = _frame;
@@ -90,7 +92,8 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         foreach (var image in _released)
         {
-            _slots.Remove(image);
+            _slots.Remove(image, out var slot);
+            _spareSlots.Push(slot!.Cleared());
         }
         _released.Clear();
     }
@@ -215,5 +218,14 @@ internal sealed unsafe class TextureCache : IDisposable
         public int OwnVersion, OwnLastUsedFrame;
         public bool Opaque;
         public int LastUsedFrame;
+
+        public Slot Cleared()
+        {
+            Page = null;
+            Generation = X = Y = PackedVersion = OwnVersion = OwnLastUsedFrame = LastUsedFrame = 0;
+            OwnId = 0;
+            Opaque = false;
+            return this;
+        }
     }
 }

@@ -113,6 +113,31 @@ public sealed class RaylibHostTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [WindowFact]
+    public void Images_forgotten_and_drawn_again_allocate_nothing_once_warm()
+    {
+        using var host = OpenWindow();
+        Application.TargetFrameRate = 0;
+        WindowScene.AddCamera();
+        // Large enough for a resampled copy, and gone longer than the texture cache keeps an image.
+        var comer = WindowScene.AddSprite("comer", WindowScene.Solid("comer", Color.Magenta, 64), Vector3.Zero, new Vector3(2f, 2f, 1f));
+        void Cycle()
+        {
+            for (var i = 0; i < 1400; i++)
+            {
+                comer.GameObject.SetActive(i < 100);
+                host.RunFrame();
+            }
+        }
+        Cycle();
+        Cycle();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(540, 960, 270f, 480f, 270f, 480f)]
     [InlineData(1080, 960, 540f, 480f, 270f, 480f)]
