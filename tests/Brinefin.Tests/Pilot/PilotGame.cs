@@ -20,13 +20,7 @@ public sealed class PilotGame : IDisposable
     {
         DataPath = Path.Combine(Path.GetTempPath(), "brinefin-pilot-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
-        PG_GameState.DiscardInstance();
-        PG_GameController.ForgetApplicationObjects();
-        PG_Events.Source = null;
-        PG_Sound.Source = null;
-        PG_GameSettings.RestoreDefaults();
-        PG_LoadingSettings.RestoreDefaults();
-        Services.UseDesktop();
+        FreshProcess.Begin();
         PG_GameSettings.GameBackendAddress = LoopbackBackend.ClosedAddress();
         PG_LoadingSettings.SdkServerAddress = LoopbackBackend.ClosedAddress();
         Host = new HeadlessHost(new HostOptions { Seed = seed, DataPath = DataPath, LogToConsole = false });

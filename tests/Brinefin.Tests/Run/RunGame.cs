@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brinefin.Tests.Flow;
+using Brinefin.Tests.State;
 using Engine;
 
 namespace Brinefin.Tests.Run;
@@ -15,13 +16,8 @@ public sealed class RunGame : IDisposable
     {
         DataPath = Path.Combine(Path.GetTempPath(), "brinefin-run-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
-        PG_GameState.DiscardInstance();
-        PG_GameController.ForgetApplicationObjects();
-        PG_Events.Source = null;
-        PG_Sound.Source = null;
-        PG_GameSettings.RestoreDefaults();
+        FreshProcess.Begin();
         PG_GameSettings.GameBackendAddress = LoopbackBackend.ClosedAddress();
-        Services.UseDesktop();
         Host = new HeadlessHost(new HostOptions
         {
             FixedDelta = fixedDelta,

@@ -37,13 +37,7 @@ public sealed class TestGame : IDisposable
 
     private HeadlessHost StartHost()
     {
-        PG_GameState.DiscardInstance();
-        PG_GameController.ForgetApplicationObjects();
-        PG_Events.Source = null;
-        PG_Sound.Source = null;
-        PG_GameSettings.RestoreDefaults();
-        PG_LoadingSettings.RestoreDefaults();
-        Services.UseDesktop();
+        FreshProcess.Begin();
         var host = new HeadlessHost(new HostOptions
         {
             FixedDelta = fixedDelta,
