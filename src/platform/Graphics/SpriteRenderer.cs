@@ -45,7 +45,10 @@ public sealed class SpriteRenderer : Component, IFadeable
     internal long Sequence { get; set; }
     internal float SortZ { get; set; }
 
-    /// <summary>Corners of the drawn rectangle in local units, as they appear after flipping.</summary>
+    /// <summary>
+    /// Where the texture's corners go, in local units: its bottom-left corner first. Flipping mirrors each
+    /// corner about the position, so a flipped texture's left edge lies on the right.
+    /// </summary>
     internal void GetLocalCorners(out Vector2 bottomLeft, out Vector2 bottomRight, out Vector2 topRight, out Vector2 topLeft)
     {
         var sprite = Sprite!;
@@ -54,11 +57,11 @@ public sealed class SpriteRenderer : Component, IFadeable
         float bottom = -sprite.Pivot.Y * size.Y, top = bottom + size.Y;
         if (FlipX)
         {
-            (left, right) = (-right, -left);
+            (left, right) = (-left, -right);
         }
         if (FlipY)
         {
-            (bottom, top) = (-top, -bottom);
+            (bottom, top) = (-bottom, -top);
         }
         bottomLeft = new Vector2(left, bottom);
         bottomRight = new Vector2(right, bottom);
