@@ -28,6 +28,9 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         _textures = new TextureCache(atlasPageSize);
         _white.Fill(Engine.Color.White);
         _shader = TintShader.Load();
+        // A mirrored sprite (flipped, or scaled by a negative factor) winds its quad the other way round;
+        // in a flat picture both windings are fronts.
+        Rlgl.DisableBackfaceCulling();
     }
 
     public RenderTexture2D Target => _target;

@@ -58,6 +58,33 @@ public sealed class RaylibHostTests : IDisposable
         Assert.True(CountDark(shot, 0, 860 - 60, 540, 120) > 500, "the text's dark glyphs show on the white panel");
     }
 
+    [WindowTheory]
+    [InlineData(false, 1)]
+    [InlineData(false, 5)]
+    [InlineData(true, 1)]
+    [InlineData(true, 5)]
+    public void Mirrored_sprites_show_flipped_or_scaled_by_a_negative_factor(bool flipped, int frames)
+    {
+        using var host = OpenWindow();
+        SceneDrawer.ClearColor = Color.Black;
+        WindowScene.AddCamera(orthographicSize: 5f);
+        // Two texels, red left of green: mirrored, green shows on the left. Large enough for a resampled copy after a few frames.
+        var image = new Image(2, 1) { Name = "pair" };
+        image.SetPixel(0, 0, Color.Red);
+        image.SetPixel(1, 0, Color.Green);
+        var sprite = WindowScene.AddSprite("pair", Sprite.Create(image, 1f, new Vector2(0.5f, 0.5f)), Vector3.Zero, new Vector3(flipped ? 1f : -1f, 2f, 1f));
+        sprite.FlipX = flipped;
+
+        for (var i = 0; i < frames; i++)
+        {
+            host.RunFrame();
+        }
+        var shot = host.CaptureVirtualScreen();
+
+        AssertNear(Color.Green, shot.GetPixel(270 - 48, 480));
+        AssertNear(Color.Red, shot.GetPixel(270 + 48, 480));
+    }
+
     [WindowFact]
     public void Tall_virtual_screen_keeps_its_own_pixels_whatever_the_window()
     {
