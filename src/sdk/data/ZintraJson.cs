@@ -100,14 +100,14 @@ public static class ZintraJson
     private static Utf8JsonWriter? threadWriter;
 
     // A rare huge value must not stay held by its thread.
-    private const int KeptBufferBytes = 1 << 20;
+    private const int FirstBufferBytes = 1024, KeptBufferBytes = 1 << 20;
 
     /// <summary>The value written into this thread's buffer; valid until the thread's next write.</summary>
     private static ReadOnlySpan<byte> WriteToBuffer(object? value)
     {
         if (threadBuffer is not { Capacity: <= KeptBufferBytes })
         {
-            threadBuffer = new ArrayBufferWriter<byte>(StackBytes);
+            threadBuffer = new ArrayBufferWriter<byte>(FirstBufferBytes);
         }
 
         var buffer = threadBuffer;

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Brinefin.Tests.State;
 
-/// <summary>The game's process-wide state as a new process has it, for fixtures that start a game.</summary>
+/// <summary>The game's process-wide state as a new process has it, for fixtures that start or end a game.</summary>
 internal static class FreshProcess
 {
     /// <summary>No game state or application objects, no event or sound sources, built-in settings, desktop services.</summary>

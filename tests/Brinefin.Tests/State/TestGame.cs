@@ -63,12 +63,7 @@ public sealed class TestGame : IDisposable
     public static void TearDown(HeadlessHost host, string dataPath)
     {
         host.Dispose();
-        PG_GameState.DiscardInstance();
-        PG_Events.Source = null;
-        PG_Sound.Source = null;
-        PG_GameSettings.RestoreDefaults();
-        PG_LoadingSettings.RestoreDefaults();
-        Services.UseDesktop();
+        FreshProcess.Begin();
         try
         {
             Directory.Delete(dataPath, recursive: true);
