@@ -118,4 +118,32 @@ public class ReportTests
         Assert.Contains("fin@example.com", kept);
         Assert.Equal("***", (string?)b.Services.Reports.Events()[0].Body["password1"]);
     }
+
+    [Fact]
+    public async Task AnEventSentAgainWithTheSameRequestIdIsTakenOnce()
+    {
+        await using var b = await TestBackend.StartAsync();
+        var (id, user, secret) = await b.CreateAnonymousAsync();
+        var (otherId, otherUser, otherSecret) = await b.CreateAnonymousAsync();
+        JsonObject Earned(string userId, string? requestId) => new()
+        {
+            ["kind"] = "zintPointsEarned", ["user"] = userId, ["game"] = "brinefin", ["kp"] = 5, ["requestId"] = requestId,
+        };
+
+        var first = await b.PostAsync("/ke/api/event", Earned(id, "0123456789abcdef0123456789abcdef"), user, secret);
+        var repeat = await b.PostAsync("/ke/api/event", Earned(id, "0123456789abcdef0123456789abcdef"), user, secret);
+        // The id is the sender's own: another user's event with the same id still counts.
+        await b.PostAsync("/ke/api/event", Earned(otherId, "0123456789abcdef0123456789abcdef"), otherUser, otherSecret);
+        // Without an id nothing tells two events apart, so both count.
+        await b.PostAsync("/ke/api/event", Earned(id, null), user, secret);
+        await b.PostAsync("/ke/api/event", Earned(id, null), user, secret);
+
+        Assert.True(first.ContainsKey("dbdiff"));
+        Assert.Equal("success", (string?)repeat["status"]);
+        Assert.Empty(repeat["data"]!["events"]!.AsArray());
+        Assert.False(repeat.ContainsKey("dbdiff"));
+        Assert.Equal(15, (int)(await b.GetAsync("/user/user/me", user, secret))["data"]!["kp"]!);
+        Assert.Equal(5, (int)(await b.GetAsync("/user/user/me", otherUser, otherSecret))["data"]!["kp"]!);
+        Assert.Equal(4, b.Services.Reports.Events().Count);
+    }
 }

@@ -6,7 +6,8 @@ namespace Backend.Routes;
 
 /// <summary>
 /// Events and log reports: both are kept. Events are answered from the response table, after the point
-/// events have taken effect.
+/// events have taken effect. An event whose "requestId" the same user sent before is a repeat (a client
+/// resends what it cannot prove was delivered) and is answered with no events and no effect.
 /// </summary>
 public static class ReportRoutes
 {
@@ -28,6 +29,25 @@ public static class ReportRoutes
         {
             return failure;
         }
+        var requestId = evt.Text("requestId");
+        if (!string.IsNullOrEmpty(requestId) && !s.Reports.ClaimRequest(userId, requestId))
+        {
+            return Envelope.Success(new JsonObject { ["events"] = new JsonArray() });
+        }
+        try
+        {
+            return Handle(s, request, userId, evt);
+        }
+        catch when (!string.IsNullOrEmpty(requestId))
+        {
+            // Not taken after all: the client's next try must count.
+            s.Reports.ReleaseRequest(userId, requestId);
+            throw;
+        }
+    }
+
+    private static IResult Handle(BackendServices s, HttpRequest request, string userId, JsonObject evt)
+    {
         var kind = evt.Text("kind");
         s.Reports.AddEvent(userId, kind, evt);
         if (string.IsNullOrEmpty(kind))

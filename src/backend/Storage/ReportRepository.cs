@@ -10,6 +10,26 @@ public sealed class ReportRepository(Sqlite db)
     public void AddEvent(string? userId, string? kind, JsonObject body) =>
         Insert("INSERT INTO events (user_id, kind, body, received) VALUES ($u, $l, $b, $now)", userId, kind, body);
 
+    /// <summary>
+    /// Claims a user's request id; false when it was claimed before, so a client that sends an event again
+    /// (a retry after a crash) has it taken only once.
+    /// </summary>
+    public bool ClaimRequest(string userId, string requestId)
+    {
+        using var connection = db.Open();
+        return Sqlite.Execute(connection,
+            "INSERT OR IGNORE INTO event_requests (user_id, request_id, received) VALUES ($u, $r, $now)",
+            ("$u", userId), ("$r", requestId), ("$now", Sqlite.Now())) == 1;
+    }
+
+    /// <summary>Gives a claimed request id back, for a request whose handling failed.</summary>
+    public void ReleaseRequest(string userId, string requestId)
+    {
+        using var connection = db.Open();
+        Sqlite.Execute(connection, "DELETE FROM event_requests WHERE user_id = $u AND request_id = $r",
+            ("$u", userId), ("$r", requestId));
+    }
+
     public void AddLog(string? userId, string? message, JsonObject body) =>
         Insert("INSERT INTO log_reports (user_id, message, body, received) VALUES ($u, $l, $b, $now)", userId, message, body);
 

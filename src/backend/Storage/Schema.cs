@@ -47,6 +47,9 @@ public static class Schema
         CREATE TABLE IF NOT EXISTS events (
             id INTEGER PRIMARY KEY AUTOINCREMENT, user_id TEXT, kind TEXT, body TEXT NOT NULL,
             received INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS event_requests (
+            user_id TEXT NOT NULL, request_id TEXT NOT NULL, received INTEGER NOT NULL,
+            PRIMARY KEY (user_id, request_id));
         CREATE TABLE IF NOT EXISTS log_reports (
             id INTEGER PRIMARY KEY AUTOINCREMENT, user_id TEXT, message TEXT, body TEXT NOT NULL,
             received INTEGER NOT NULL);
