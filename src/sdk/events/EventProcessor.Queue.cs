@@ -159,6 +159,7 @@ public partial class EventProcessor
                 Logger.debug("EventProcessor.deliverResultEvents: 0");
             }
 
+            ReleaseStoredFile(currentlyProcessedEvent);
             processorState = Idle;
             currentlyProcessedEvent = null;
         }

@@ -113,17 +113,32 @@ public partial class EventProcessor
         }
     }
 
-    /// <summary>Re-queues every stored unsent event; returns how many files were taken.</summary>
+    /// <summary>
+    /// Re-queues every stored unsent event; returns how many files were taken. Each file stays until its
+    /// event's processing ends (<see cref="ReleaseStoredFile"/>), so a kill before then repeats the event
+    /// rather than losing it.
+    /// </summary>
     public int sendUnsentEvents()
     {
         var taken = 0;
-        foreach (var stored in unsentEvents.TakeAll())
+        foreach (var (path, stored) in unsentEvents.TakeAll())
         {
             stored.Remove("origin");
-            enqueueUnhandledEvent(new ZintraEvent(stored));
+            var evt = new ZintraEvent(stored);
+            storedFiles[evt] = path;
+            enqueueUnhandledEvent(evt);
             taken++;
         }
 
         return taken;
+    }
+
+    // The processing of a re-queued event has ended (a failed "retry" has written its new file by now).
+    private void ReleaseStoredFile(ZintraEvent? processed)
+    {
+        if (storedFiles.Count > 0 && processed is not null && storedFiles.Remove(processed, out var path))
+        {
+            unsentEvents.Done(path);
+        }
     }
 }

@@ -68,6 +68,9 @@ public partial class EventProcessor : JsRunnerDelegate
 
     private readonly UnsentEventStore unsentEvents = new(() => ZintraContext.persistentDataPath);
 
+    // Re-queued events and the files that keep them until they have been processed.
+    private readonly Dictionary<ZintraEvent, string> storedFiles = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>Builds the built-in handler table and asks the rule host for the kinds its rules handle.</summary>
     public void init()
     {

@@ -110,7 +110,8 @@ public class BackendProcessingTests
         Assert.InRange(sdk.Processor.heartbeatCount, 61, 63);
         var posted = backend.To(EventPath)[0].Json;
         Assert.Equal((id, "retry", 7L, stored["timeCreated"]), (posted["requestId"], posted["onError"], posted["points"], posted["timeCreated"]));
-        Assert.Empty(Directory.GetFiles(sdk.DataPath, "EVT*"));
+        // The file goes once the answer has been processed, not before.
+        sdk.StepUntil(() => Directory.GetFiles(sdk.DataPath, "EVT*").Length == 0, 10, "the delivered event's file to go");
         var damaged = Assert.Single(Directory.GetFiles(Path.Combine(sdk.DataPath, "damaged-events")));
         Assert.Equal("{not json", File.ReadAllText(damaged));
     }

@@ -5,14 +5,21 @@ namespace ZintraSDK;
 
 /// <summary>
 /// Events that could not reach the backend and asked to be retried: one file each in the data folder,
-/// named "EVT" + the UTC time of writing, holding the event dictionary as UTF-8 JSON.
+/// named "EVT" + the UTC time of writing, holding the event dictionary as UTF-8 JSON. A file stays until
+/// its event has been processed again (<see cref="Done"/>), so a kill at any moment repeats an event at
+/// most; its request id lets the backend drop the repeat.
 /// </summary>
 internal sealed class UnsentEventStore(Func<string> folder)
 {
     public const string FilePrefix = "EVT";
     public const string DamagedFolderName = "damaged-events";
+    public const string TempPrefix = "unsent-";
+    public const string TempSuffix = ".writing";
     private const string TimeFormat = "yyyy-MM-ddTHH:mm:ss.fffffffZ";
-    private const string TempSuffix = ".writing";
+
+    // Files not to be read again in this run: handed out and not yet done, or damaged and stuck where they
+    // are (warned about once).
+    private readonly HashSet<string> skipped = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Writes the event under a temporary name and renames it, so a crash mid-write never leaves a
@@ -22,26 +29,13 @@ internal sealed class UnsentEventStore(Func<string> folder)
     public bool Save(Dictionary<string, object?> eventDict)
     {
         var directory = folder();
-        var temp = Path.Combine(directory, "unsent-" + RequestId.New() + TempSuffix);
+        var temp = Path.Combine(directory, TempPrefix + RequestId.New() + TempSuffix);
         try
         {
             Directory.CreateDirectory(directory);
             File.WriteAllBytes(temp, ZintraJson.SerializeToUtf8Bytes(eventDict));
-            var time = DateTime.UtcNow;
-            while (true)
-            {
-                var path = Path.Combine(directory, FilePrefix + time.ToString(TimeFormat, CultureInfo.InvariantCulture));
-                try
-                {
-                    Logger.debug("EventProcessor.saveUnsentEvent: Writing " + path);
-                    File.Move(temp, path, overwrite: false);
-                    return true;
-                }
-                catch (IOException) when (File.Exists(path))
-                {
-                    time = time.AddTicks(1);
-                }
-            }
+            Publish(directory, temp, DateTime.UtcNow);
+            return true;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
@@ -52,49 +46,119 @@ internal sealed class UnsentEventStore(Func<string> folder)
     }
 
     /// <summary>
-    /// Reads and removes every stored event, oldest name first. A file that cannot be read as an event
-    /// object is logged and moved aside to <see cref="DamagedFolderName"/>; the others are still taken.
+    /// Every stored event not handed out before, oldest name first; the files stay until <see cref="Done"/>.
+    /// A complete temporary file (a crash came between its write and its rename) is stored first; a file
+    /// that cannot be read as an event object is moved aside to <see cref="DamagedFolderName"/> with a warning.
     /// </summary>
-    public List<Dictionary<string, object?>> TakeAll()
+    public List<(string Path, Dictionary<string, object?> Event)> TakeAll()
     {
-        var taken = new List<Dictionary<string, object?>>();
+        var found = new List<(string, Dictionary<string, object?>)>();
         var directory = folder();
         if (!Directory.Exists(directory))
         {
-            return taken;
+            return found;
         }
 
+        RecoverInterruptedWrites(directory);
         var files = Directory.GetFiles(directory, FilePrefix + "*");
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var path in files)
         {
-            Logger.debug("EventProcessor.sendUnsentEvents: Reading " + path);
-            Dictionary<string, object?>? stored;
-            try
+            if (skipped.Contains(path))
             {
-                stored = ZintraJson.ParseObject(Encoding.UTF8.GetString(File.ReadAllBytes(path)));
-            }
-            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-            {
-                Logger.error("EventProcessor.sendUnsentEvents: Cannot read " + path + ": " + exception.Message);
                 continue;
             }
 
-            if (stored is null)
+            Logger.debug("EventProcessor.sendUnsentEvents: Reading " + path);
+            if (Read(path) is { } stored)
             {
-                MoveAside(directory, path);
-            }
-            else if (TryDelete(path))
-            {
-                // Taken only once it is gone, so an event is never queued twice.
-                taken.Add(stored);
+                found.Add((path, stored));
             }
         }
 
-        return taken;
+        return found;
     }
 
-    private static void MoveAside(string directory, string path)
+    /// <summary>The event of a file from <see cref="TakeAll"/> has been processed: its file goes.</summary>
+    public void Done(string path)
+    {
+        skipped.Remove(path);
+        TryDelete(path);
+    }
+
+    // A kill between write and rename leaves a complete event under the temporary name: finish the save,
+    // dated by its write. A torn write (a kill during the write) is moved aside, not deleted: it holds the
+    // only copy of what was being saved.
+    private void RecoverInterruptedWrites(string directory)
+    {
+        foreach (var temp in Directory.GetFiles(directory, TempPrefix + "*" + TempSuffix))
+        {
+            if (skipped.Contains(temp) || Read(temp) is null)
+            {
+                continue;
+            }
+
+            try
+            {
+                Publish(directory, temp, File.GetLastWriteTimeUtc(temp));
+                skipped.Remove(temp);
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                Logger.emit(Logger.Priority.WARNING | Logger.Priority.REMOTE, "EventProcessor.sendUnsentEvents: Cannot finish storing " + temp + ": " + exception.Message);
+            }
+        }
+    }
+
+    // The event object of a file, which is then skipped until done; null (after moving a damaged file
+    // aside) when there is none.
+    private Dictionary<string, object?>? Read(string path)
+    {
+        skipped.Add(path);
+        Dictionary<string, object?>? stored;
+        try
+        {
+            stored = ZintraJson.ParseObject(Encoding.UTF8.GetString(File.ReadAllBytes(path)));
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Logger.emit(Logger.Priority.WARNING | Logger.Priority.REMOTE, "EventProcessor.sendUnsentEvents: Cannot read " + path + ": " + exception.Message);
+            return null;
+        }
+
+        // Without a kind an event is never processed, so its file would never go.
+        if (stored?.GetValueOrDefault("kind") is null)
+        {
+            if (MoveAside(Path.GetDirectoryName(path)!, path))
+            {
+                skipped.Remove(path);
+            }
+
+            return null;
+        }
+
+        return stored;
+    }
+
+    private static void Publish(string directory, string temp, DateTime time)
+    {
+        while (true)
+        {
+            var path = Path.Combine(directory, FilePrefix + time.ToString(TimeFormat, CultureInfo.InvariantCulture));
+            try
+            {
+                Logger.debug("EventProcessor.saveUnsentEvent: Writing " + path);
+                File.Move(temp, path, overwrite: false);
+                return;
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                time = time.AddTicks(1);
+            }
+        }
+    }
+
+    private static bool MoveAside(string directory, string path)
     {
         var damaged = Path.Combine(directory, DamagedFolderName);
         var target = Path.Combine(damaged, Path.GetFileName(path) + "-" + RequestId.New());
@@ -102,25 +166,25 @@ internal sealed class UnsentEventStore(Func<string> folder)
         {
             Directory.CreateDirectory(damaged);
             File.Move(path, target);
-            Logger.error("EventProcessor.sendUnsentEvents: Damaged unsent event " + path + " moved to " + target);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Logger.error("EventProcessor.sendUnsentEvents: Damaged unsent event " + path + " cannot be moved aside: " + exception.Message);
-        }
-    }
-
-    private static bool TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
+            Logger.emit(Logger.Priority.WARNING | Logger.Priority.REMOTE, "EventProcessor.sendUnsentEvents: Damaged unsent event " + path + " moved to " + target);
             return true;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            Logger.error("EventProcessor.sendUnsentEvents: Cannot delete " + path + ": " + exception.Message);
+            Logger.emit(Logger.Priority.WARNING | Logger.Priority.REMOTE, "EventProcessor.sendUnsentEvents: Damaged unsent event " + path + " cannot be moved aside: " + exception.Message);
             return false;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Logger.error("EventProcessor.sendUnsentEvents: Cannot delete " + path + ": " + exception.Message);
         }
     }
 }
