@@ -48,7 +48,11 @@ public static class ZintraStowbox
 
     public static void DeleteAll() => Store.DeleteAll();
 
-    public static void Flush() => Store.Flush();
+    /// <summary>False when the file could not be written; <see cref="WriteFailure"/> says why.</summary>
+    public static bool Flush() => Store.Flush();
+
+    /// <summary>Why the last flush could not write the file; null after a write that worked.</summary>
+    public static string? WriteFailure => Store.writeFailure;
 
     /// <summary>Switching takes effect at the next flush, which then also removes the file of the other kind.</summary>
     public static void EnableEncryption(bool enabled) => Store.securityModeEnabled = enabled;

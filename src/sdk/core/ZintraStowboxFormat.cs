@@ -65,9 +65,13 @@ internal static class ZintraStowboxFormat
         _ => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "",
     };
 
-    /// <summary>Reads the entries of a text; unreadable entries are skipped with a log line.</summary>
-    public static void Deserialize(string input, IDictionary<string, object> into)
+    /// <summary>
+    /// Reads the entries of a text; unreadable entries are skipped with a log line. Returns the number of
+    /// pieces shaped like an entry, so a caller can tell a text that holds none at all.
+    /// </summary>
+    public static int Deserialize(string input, IDictionary<string, object> into)
     {
+        var entries = 0;
         foreach (var piece in input.Split(EntrySeparator, StringSplitOptions.RemoveEmptyEntries))
         {
             var fields = piece.Split(FieldSeparator);
@@ -75,6 +79,8 @@ internal static class ZintraStowboxFormat
             {
                 continue;
             }
+
+            entries++;
 
             if (fields.Length > 3 && Engine.Application.IsDebugBuild)
             {
@@ -88,6 +94,8 @@ internal static class ZintraStowboxFormat
                 into[key] = value;
             }
         }
+
+        return entries;
     }
 
     private static object? ParseValue(string text, string typeName, string key)

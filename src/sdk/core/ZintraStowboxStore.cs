@@ -36,6 +36,9 @@ public sealed class ZintraStowboxStore
     /// <summary>Whether flushing writes the encrypted file; on by default.</summary>
     public bool securityModeEnabled { get; set; } = true;
 
+    /// <summary>Why the last flush could not write its file ("file: reason"); null after a write that worked.</summary>
+    public string? writeFailure { get; private set; }
+
     public bool HasKey(string key) => stowboxHashtable.ContainsKey(key);
 
     public void SetString(string key, string value) => Set(key, value ?? throw new ArgumentNullException(nameof(value)));
@@ -85,31 +88,36 @@ public sealed class ZintraStowboxStore
 
     /// <summary>
     /// Writes the file of the current kind (atomically: a temporary file renamed over it) and then removes
-    /// the file of the other kind. Does nothing when nothing has changed since loading.
+    /// the file of the other kind. Does nothing when nothing has changed since loading. False when the file
+    /// could not be written (<see cref="writeFailure"/> says why); the values stay in memory.
     /// </summary>
-    public void Flush()
+    public bool Flush()
     {
         if (!hashTableChanged)
         {
-            return;
+            return true;
         }
 
         var serializedOutput = ZintraStowboxFormat.Serialize(stowboxHashtable);
         var (target, other, content) = securityModeEnabled
             ? (secureFileName, fileName, Encrypt(serializedOutput))
             : (fileName, secureFileName, serializedOutput);
-        if (!WriteAtomically(target, content))
+        if (WriteAtomically(target, content) is { } failure)
         {
+            writeFailure = target + ": " + failure;
             if (Engine.Application.IsDebugBuild)
             {
                 Logger.warning("Stowbox::Flush() opening file for writing failed: " + fileName);
             }
 
-            return;
+            return false;
         }
+
+        writeFailure = null;
 
         // Only after the new file is in place, so a failed write never loses both kinds.
         TryDelete(other);
+        return true;
     }
 
     private void Set(string key, object value)
@@ -155,23 +163,41 @@ public sealed class ZintraStowboxStore
             }
         }
 
-        if (serializedInput.Length > 0)
+        if (serializedInput.Length > 0 && ZintraStowboxFormat.Deserialize(serializedInput, stowboxHashtable) == 0)
         {
-            ZintraStowboxFormat.Deserialize(serializedInput, stowboxHashtable);
+            StartEmptyFromDamaged(StoredPath(), "it holds no entries");
         }
     }
 
+    // The file a start reads: the encrypted one when it is there.
+    private string StoredPath() => File.Exists(secureFileName) ? secureFileName : fileName;
+
     private string ReadStoredText()
     {
-        var path = File.Exists(secureFileName) ? secureFileName : fileName;
+        var path = StoredPath();
         if (!File.Exists(path))
         {
+            foreach (var name in (ReadOnlySpan<string>)[secureFileName, fileName])
+            {
+                if (Directory.Exists(name))
+                {
+                    Logger.emit(Logger.Priority.WARNING | Logger.Priority.REMOTE, "Stowbox: " + name + " is a folder, not a file; starting empty");
+                }
+            }
+
             return "";
         }
 
         try
         {
             var text = File.ReadAllText(path, Utf8NoBom);
+            if (text.Length == 0)
+            {
+                // Written empty only when every key was deleted; more often what a failing disk leaves.
+                Logger.emit(Logger.Priority.WARNING | Logger.Priority.REMOTE, "Stowbox: " + path + " is empty; starting empty");
+                return "";
+            }
+
             if (path == fileName)
             {
                 return text;
@@ -183,16 +209,16 @@ public sealed class ZintraStowboxStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or CryptographicException or DecoderFallbackException)
         {
-            StartEmptyFromDamaged(path, e);
+            StartEmptyFromDamaged(path, e.GetType().Name + ": " + e.Message);
             return "";
         }
     }
 
     // The damaged file is kept aside, so whatever it held can still be looked at after the next flush.
-    private static void StartEmptyFromDamaged(string path, Exception problem)
+    private static void StartEmptyFromDamaged(string path, string problem)
     {
         Logger.emit(Logger.Priority.WARNING | Logger.Priority.REMOTE,
-            "Stowbox: cannot read " + path + " (" + problem.GetType().Name + ": " + problem.Message + "); starting empty");
+            "Stowbox: cannot read " + path + " (" + problem + "); starting empty");
         try
         {
             File.Copy(path, path + ".damaged", overwrite: true);
@@ -245,7 +271,8 @@ public sealed class ZintraStowboxStore
         return key.Length == 8 ? key : throw new ArgumentException("The key constant must have 4 characters", nameof(keyConstant));
     }
 
-    private static bool WriteAtomically(string path, string content)
+    // Null when written, else why not.
+    private static string? WriteAtomically(string path, string content)
     {
         var temporary = path + ".tmp";
         try
@@ -258,12 +285,12 @@ public sealed class ZintraStowboxStore
             }
 
             File.Move(temporary, path, overwrite: true);
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(temporary);
-            return false;
+            return e.Message;
         }
     }
 

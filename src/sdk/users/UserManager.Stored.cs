@@ -7,12 +7,14 @@ public sealed partial class UserManager
     public const string VersionKey = "zintra_version";
     public const string RecordKey = "zintra_dict";
 
+    private bool storeFailureReported;
+
     /// <summary>Deletes both stored keys, durably.</summary>
     public void resetStored()
     {
         ZintraStowbox.DeleteKey(VersionKey);
         ZintraStowbox.DeleteKey(RecordKey);
-        ZintraStowbox.Flush();
+        FlushStore();
     }
 
     /// <summary>
@@ -65,7 +67,21 @@ public sealed partial class UserManager
         record["version"] = currentVersion;
         ZintraStowbox.SetString(RecordKey, ZintraJson.Serialize(record));
         ZintraStowbox.SetString(VersionKey, currentVersion);
-        ZintraStowbox.Flush();
+        FlushStore();
+    }
+
+    // The record stays in the store's memory when its file cannot be written, so this run keeps one user;
+    // said once, since every change of the record tries again.
+    private void FlushStore()
+    {
+        if (ZintraStowbox.Flush() || storeFailureReported)
+        {
+            return;
+        }
+
+        storeFailureReported = true;
+        Logger.emit(Logger.Priority.WARNING | Logger.Priority.REMOTE, "UserManager: the user record cannot be stored ("
+            + ZintraStowbox.WriteFailure + "); the user is kept in memory for this run only, and the next start makes a new one");
     }
 
     private static Credentials CredentialsFromStored(Dictionary<string, object?> stored)

@@ -230,6 +230,54 @@ public class StowboxTests
         Assert.Equal(3, folder.Open().GetInt("n"));
     }
 
+    public static TheoryData<bool, string, string> SilentlyLostStores => new()
+    {
+        { true, "", "is empty; starting empty" },
+        { false, "", "is empty; starting empty" },
+        { false, "just some words, no entries", "(it holds no entries); starting empty" },
+        { false, "\u0001\u0002 ; \u00ff", "(it holds no entries); starting empty" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SilentlyLostStores))]
+    public void An_empty_or_garbage_store_file_starts_empty_with_one_warning_at_the_default_level(bool encrypted, string content, string warning)
+    {
+        using var log = new LoggerScope(level: 5);
+        using var folder = new StowboxFolder();
+        var path = encrypted ? folder.SecureFile : folder.PlainFile;
+        File.WriteAllText(path, content);
+
+        var store = folder.Open();
+
+        Assert.False(store.HasKey("anything"));
+        Assert.Single(log.Lines, line => line.Contains(" WARNING,REMOTE Stowbox: ", StringComparison.Ordinal)
+            && line.Contains(path, StringComparison.Ordinal) && line.Contains(warning, StringComparison.Ordinal));
+        if (content.Length > 0)
+        {
+            Assert.Equal(content, File.ReadAllText(path + ".damaged"));
+        }
+    }
+
+    [Fact]
+    public void A_store_file_that_is_a_folder_is_named_and_a_flush_then_reports_its_failure()
+    {
+        using var log = new LoggerScope(level: 5);
+        using var folder = new StowboxFolder();
+        Directory.CreateDirectory(folder.SecureFile);
+
+        var store = folder.Open();
+        store.SetString("k", "v");
+
+        Assert.Single(log.Lines, line => line.Contains(" WARNING,REMOTE Stowbox: " + folder.SecureFile + " is a folder, not a file", StringComparison.Ordinal));
+        Assert.False(store.Flush());
+        Assert.StartsWith(folder.SecureFile + ": ", store.writeFailure, StringComparison.Ordinal);
+        Assert.Equal("v", store.GetString("k"));
+        Directory.Delete(folder.SecureFile);
+        Assert.True(store.Flush());
+        Assert.Null(store.writeFailure);
+        Assert.Equal("v", folder.Open().GetString("k"));
+    }
+
     [Fact]
     public void Another_device_cannot_read_the_file_and_starts_empty()
     {
