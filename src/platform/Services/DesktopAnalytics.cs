@@ -7,7 +7,8 @@ namespace Engine;
 /// <summary>
 /// Appends each custom event as one JSON line {"name": ..., "parameters": {...}} to analytics.jsonl in the
 /// data folder, so a run's analytics can be read back by tools and tests. The line is written into a kept
-/// buffer and appended as bytes: events come during play, often.
+/// buffer and appended as bytes: events come during play, often. A folder that cannot be written is
+/// warned about once, not at every event, until a line is written again.
 /// </summary>
 public sealed class DesktopAnalytics : IAnalytics
 {
@@ -17,6 +18,7 @@ public sealed class DesktopAnalytics : IAnalytics
     private readonly Utf8JsonWriter _writer;
     private string? _folder;
     private string _path = "";
+    private bool _failing;
 
     public DesktopAnalytics() => _writer = new Utf8JsonWriter(_line);
 
@@ -30,10 +32,19 @@ public sealed class DesktopAnalytics : IAnalytics
             try
             {
                 Append();
+                if (_failing)
+                {
+                    _failing = false;
+                    Log.Info("Analytics events are written to " + _path + " again");
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warning("Analytics event " + name + " not written: " + e.Message);
+                if (!_failing)
+                {
+                    _failing = true;
+                    Log.Warning("Analytics event " + name + " not written: " + e.Message + "; later events are not written either until the file can be written again");
+                }
             }
         }
     }

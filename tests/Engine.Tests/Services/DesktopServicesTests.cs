@@ -69,13 +69,32 @@ public sealed class DesktopServicesTests : IDisposable
     }
 
     [Fact]
-    public void AnUnwritableAnalyticsFileIsALogLineNotACrash()
+    public void AnUnwritableAnalyticsFileIsOneWarningUntilALineIsWrittenAgain()
     {
-        Directory.CreateDirectory(Path.Combine(dataPath, "analytics.jsonl"));
+        var file = Path.Combine(dataPath, "analytics.jsonl");
+        Directory.CreateDirectory(file);
+        var analytics = Engine.Services.Analytics;
+        int Warnings() => Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.StartsWith("Analytics event ", StringComparison.Ordinal));
 
-        Engine.Services.Analytics.CustomEvent("appActivated", new Dictionary<string, object?>());
+        analytics.CustomEvent("appActivated", new Dictionary<string, object?>());
+        for (var i = 0; i < 35; i++)
+        {
+            analytics.CustomEvent("obstaclePassed", new Dictionary<string, object?>());
+        }
 
+        Assert.Equal(1, Warnings());
         Assert.True(Log.Contains("Analytics event appActivated not written"));
+
+        Directory.Delete(file);
+        analytics.CustomEvent("pearlCollected", new Dictionary<string, object?>());
+        Assert.True(Log.Contains("Analytics events are written to " + file + " again"));
+        Assert.Single(File.ReadAllLines(file));
+
+        // A new failure after a good write is news again.
+        File.Delete(file);
+        Directory.CreateDirectory(file);
+        analytics.CustomEvent("gameOver", new Dictionary<string, object?>());
+        Assert.Equal(2, Warnings());
     }
 
     [Theory]
