@@ -15,8 +15,9 @@ public sealed class UserEng(Database database)
     public Dictionary<string, object?>? getCurrentUser() =>
         ZintraContext.userManager?.getUserStatus().userId is { } userId ? getUser(userId) : null;
 
-    /// <summary>The current user's record as a dictionary; null before the user manager exists.</summary>
-    public Dictionary<string, object?>? getCurrentUserStatus() => ZintraContext.userManager?.getUserStatus().toDict();
+    /// <summary>The current user's record as a dictionary, secrets masked; null before the user manager exists.</summary>
+    public Dictionary<string, object?>? getCurrentUserStatus() =>
+        ZintraContext.userManager?.getUserStatus() is { } status ? MaskedUserStatus.Of(status) : null;
 
     /// <summary>A copy of the "User" row with that id, or null.</summary>
     public Dictionary<string, object?>? getUser(string? userId) =>

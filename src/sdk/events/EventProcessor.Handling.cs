@@ -149,14 +149,15 @@ public partial class EventProcessor
         }
     }
 
-    // The user as the rules see it, refilled for each run: the rule host converts it before the rule starts.
-    private readonly Dictionary<string, object?> ruleUser = new(11);
+    // The user as the rules see it, secrets masked, refilled for each run: the rule host converts it before
+    // the rule starts.
+    private readonly MaskedUserStatus ruleUser = new();
 
     private void RunRules(ZintraEvent evt)
     {
         var runner = ZintraContext.jsRunner;
         var status = ZintraContext.userManager?.getUserStatus();
-        var ran = runner is not null && runner.runRule(evt.dict!, evt.requestId, status?.fillDict(ruleUser));
+        var ran = runner is not null && runner.runRule(evt.dict!, evt.requestId, status is null ? null : ruleUser.Fill(status));
 
         // The rules answer before the call returns; a script that failed, was stopped by the rule host's
         // limits or answered nothing must not leave the processor busy for ever.

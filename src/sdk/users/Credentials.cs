@@ -30,23 +30,31 @@ public class Credentials : ZintraObject
         new(ExternalType, authority, identity, secret);
 
     /// <summary>The credentials dictionary that requests and the stored record carry.</summary>
-    public Dictionary<string, object?> toDict()
+    public Dictionary<string, object?> toDict() => fillDict(new Dictionary<string, object?>(4), maskSecret: false);
+
+    /// <summary>
+    /// The members of <see cref="toDict"/>, written into a dictionary the caller reuses; with
+    /// <paramref name="maskSecret"/> the password or secret reads <see cref="LogMask.Masked"/> (when set).
+    /// </summary>
+    public Dictionary<string, object?> fillDict(Dictionary<string, object?> target, bool maskSecret)
     {
-        var dict = new Dictionary<string, object?> { ["type"] = type };
+        target.Clear();
+        target["type"] = type;
+        var shownSecret = maskSecret && secret is not null ? LogMask.Masked : secret;
         switch (type)
         {
             case ExternalType:
-                dict["authority"] = authority;
-                dict["identity"] = identity;
-                dict["secret"] = secret;
+                target["authority"] = authority;
+                target["identity"] = identity;
+                target["secret"] = shownSecret;
                 break;
             case EmailPasswordType:
-                dict["email"] = identity;
-                dict["password"] = secret;
+                target["email"] = identity;
+                target["password"] = shownSecret;
                 break;
         }
 
-        return dict;
+        return target;
     }
 
     /// <summary>The JSON of <see cref="toDict"/> with the password or secret masked, so it is safe in a log line.</summary>
