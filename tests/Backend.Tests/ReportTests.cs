@@ -127,7 +127,11 @@ public class ReportTests
         var (otherId, otherUser, otherSecret) = await b.CreateAnonymousAsync();
         JsonObject Earned(string userId, string? requestId) => new()
         {
-            ["kind"] = "zintPointsEarned", ["user"] = userId, ["game"] = "brinefin", ["kp"] = 5, ["requestId"] = requestId,
+            ["kind"] = "zintPointsEarned",
+            ["user"] = userId,
+            ["game"] = "brinefin",
+            ["kp"] = 5,
+            ["requestId"] = requestId,
         };
 
         var first = await b.PostAsync("/ke/api/event", Earned(id, "0123456789abcdef0123456789abcdef"), user, secret);
