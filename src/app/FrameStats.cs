@@ -12,20 +12,28 @@ namespace Brinefin.App;
 /// </summary>
 public sealed class FrameStats
 {
-    private readonly Stopwatch _clock = new();
+    private readonly Func<long> _now;
     private readonly PG_RunFrameMeter? _runMeter;
     private long[] _allocatedAtFrame;
     private long[] _endTicks;
     private double[] _frameMs;
     private bool[] _runOwn;
     private int _frames;
+    private long _started = -1;
     private long _frameStart;
 
     /// <summary>Frames a run without a frame limit is sized for; longer runs grow the buffers.</summary>
     public const int DefaultExpectedFrames = 1 << 16;
 
     public FrameStats(int expectedFrames = DefaultExpectedFrames, PG_RunFrameMeter? runMeter = null)
+        : this(expectedFrames, runMeter, Stopwatch.GetTimestamp)
     {
+    }
+
+    /// <summary>With the clock given: a timestamp in <see cref="Stopwatch.Frequency"/> ticks a second.</summary>
+    internal FrameStats(int expectedFrames, PG_RunFrameMeter? runMeter, Func<long> now)
+    {
+        _now = now;
         _runMeter = runMeter;
         _allocatedAtFrame = new long[Math.Max(expectedFrames, 16) + 1];
         _frameMs = new double[_allocatedAtFrame.Length];
@@ -34,24 +42,24 @@ public sealed class FrameStats
     }
 
     public int Frames => _frames;
-    public double Seconds => _clock.Elapsed.TotalSeconds;
+    public double Seconds => _started < 0 ? 0 : (double)(_now() - _started) / Stopwatch.Frequency;
 
     public void Start()
     {
-        _clock.Start();
+        _started = _now();
         _allocatedAtFrame[0] = GC.GetAllocatedBytesForCurrentThread();
-        _endTicks[0] = _clock.ElapsedTicks;
+        _endTicks[0] = _started;
     }
 
     public void BeginFrame()
     {
         _runMeter?.BeginFrame();
-        _frameStart = _clock.ElapsedTicks;
+        _frameStart = _now();
     }
 
     public void EndFrame()
     {
-        var end = _clock.ElapsedTicks;
+        var end = _now();
         var ms = (end - _frameStart) * 1000.0 / Stopwatch.Frequency;
         _frames++;
         if (_frames >= _allocatedAtFrame.Length)

@@ -85,18 +85,30 @@ public class FrameLoopTests
         Assert.Equal(100, Log.ExceptionsLogged);
     }
 
-    [Theory]
-    [InlineData(true, 0.45, 5.0)]
-    [InlineData(false, 0.0, 0.3)]
-    public void PacedHeadlessFramesKeepToTheWallClock(bool paced, double atLeast, double atMost)
+    [Fact]
+    public void PacedHeadlessFramesKeepToTheWallClock()
     {
-        using var host = new HeadlessFrameHost(new HeadlessHost(new HostOptions { FixedDelta = 0.05f, LogToConsole = false }), paced);
+        using var host = new HeadlessFrameHost(new HeadlessHost(new HostOptions { FixedDelta = 0.05f, LogToConsole = false }), paced: true);
         Thread.Sleep(300); // start-up before the first frame is not made up by rushing frames
         var clock = Stopwatch.StartNew();
 
         new FrameLoop(host, new FrameStats(11), 11).Run();
 
-        Assert.InRange(clock.Elapsed.TotalSeconds, atLeast, atMost);
+        // Load only makes paced frames later; ten slots of 50 ms after the first frame (less a sleep's rounding).
+        Assert.True(clock.Elapsed.TotalSeconds >= 0.45, "11 paced frames took only " + clock.Elapsed);
         Assert.Equal(11 * 0.05f, Time.RealtimeSinceStartup, 3);
+    }
+
+    [Fact]
+    public void UnpacedHeadlessFramesDoNotWaitForTheWallClock()
+    {
+        using var host = new HeadlessFrameHost(new HeadlessHost(new HostOptions { FixedDelta = 5f, LogToConsole = false }), paced: false);
+        var clock = Stopwatch.StartNew();
+
+        new FrameLoop(host, new FrameStats(11), 11).Run();
+
+        // Paced, these frames would take 50 s; unpaced they take well under a millisecond, so 10 s is a hang guard.
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "11 unpaced frames took " + clock.Elapsed);
+        Assert.Equal(11 * 5f, Time.RealtimeSinceStartup, 3);
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Brinefin.App;
 
@@ -26,20 +27,25 @@ public class FrameStatsTests
     }
 
     [Fact]
-    public void TheFrameRateIsThatOfTheSecondHalfSoASlowStartDoesNotHideIt()
+    public void TheFrameRateAndWorstFrameAreThoseOfTheSecondHalfSoASlowStartDoesNotHideThem()
     {
-        var stats = new FrameStats(10);
+        long now = 0;
+        var stats = new FrameStats(10, null, () => now);
         stats.Start();
         for (var i = 0; i < 10; i++)
         {
             stats.BeginFrame();
-            Thread.Sleep(i < 5 ? 60 : 2);
+            now += Ticks(i < 5 ? 60 : 2);
             stats.EndFrame();
+            now += Ticks(1); // the loop's own time between frames counts in the rate, not in a frame
         }
-        Assert.InRange(stats.FramesPerSecond, 50, 600);
-        Assert.True(stats.Seconds > 0.3);
-        Assert.InRange(stats.MaxFrameMs, 1.5, 59);
+
+        Assert.Equal(1000.0 / 3, stats.FramesPerSecond, 6);
+        Assert.Equal(2, stats.MaxFrameMs, 6);
+        Assert.Equal(0.32, stats.Seconds, 6);
     }
+
+    private static long Ticks(double milliseconds) => (long)(milliseconds * Stopwatch.Frequency / 1000);
 
     [Fact]
     public void JsonLineCarriesTheNamedFigures()

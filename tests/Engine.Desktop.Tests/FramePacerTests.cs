@@ -38,8 +38,14 @@ public sealed class FramePacerTests
         Assert.Equal(2 * Period - Ticks(0.1), pacer.Reserve(Ticks(0.4), 50));
     }
 
-    [WindowFact]
-    public void A_window_keeps_the_frame_rate_the_game_asks_for()
+    /// <summary>
+    /// A window never runs faster than the game asks: the clock starts before the frame that opens the pace
+    /// schedule, so n more frames end no sooner than n periods later. Load only ever makes frames later.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(300, 300)]
+    [InlineData(60, 60)]
+    public void A_window_never_runs_faster_than_the_frame_rate_the_game_asks_for(int framesPerSecond, int frames)
     {
         using var host = new RaylibHost(new WindowOptions
         {
@@ -49,14 +55,20 @@ public sealed class FramePacerTests
         });
         WindowScene.AddCamera();
         WindowScene.AddSprite("fish", WindowScene.Solid("fish", Color.Yellow), Vector3.Zero, Vector3.One);
-        Application.TargetFrameRate = 300;
-        host.RunFrame();
+        Application.TargetFrameRate = 0;
+        host.RunFrame(); // unpaced: the next paced frame starts a fresh schedule
+        Application.TargetFrameRate = framesPerSecond;
 
-        // Never faster than asked; slower only when the machine stalls longer than the pacer makes up.
-        var rates = FrameRates.Measure(host, frames: 300, enough: 290);
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i <= frames; i++)
+        {
+            host.RunFrame();
+        }
+        clock.Stop();
 
-        Assert.All(rates, fps => Assert.True(fps <= 301, "faster than asked: " + fps));
-        Assert.True(rates.Max() >= 290, FrameRates.Describe(rates));
+        var period = Stopwatch.Frequency / framesPerSecond;
+        Assert.True(clock.ElapsedTicks >= frames * period,
+            $"{frames + 1} frames at {framesPerSecond} a second took {clock.Elapsed.TotalMilliseconds:F1} ms, less than {frames} periods");
     }
 
     private static long Ticks(double periods) => (long)Math.Round(periods * Period);

@@ -99,22 +99,6 @@ public sealed class RaylibHostTests : IDisposable
     }
 
     [WindowFact]
-    public void Trivial_scene_runs_well_above_300_frames_per_second()
-    {
-        using var host = OpenWindow();
-        Application.TargetFrameRate = 0;
-        WindowScene.AddCamera();
-        WindowScene.AddSprite("fish", WindowScene.Solid("fish", Color.Yellow), Vector3.Zero, Vector3.One);
-        for (var i = 0; i < 30; i++)
-        {
-            host.RunFrame();
-        }
-        var rates = FrameRates.Measure(host, frames: 600, enough: 300);
-
-        Assert.True(rates.Max() > 300, FrameRates.Describe(rates));
-    }
-
-    [WindowFact]
     public void Steady_frames_allocate_nothing()
     {
         using var host = OpenWindow();

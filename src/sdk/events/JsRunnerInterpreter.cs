@@ -38,7 +38,13 @@ public sealed partial class JsRunner
         interpreter.ContinueWith(_ => ZintraEngineBase.EnqueueOnMainThread(action), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
-    private static Task<JsEngine> MakeInterpreter(RuleSandboxOptions sandbox)
+    /// <summary>The managed thread that warmed the interpreter up and made it; 0 until it has.</summary>
+    internal int interpreterMadeOnThread { get; private set; }
+
+    /// <summary>Whether <see cref="start"/> came before the worker was done and so held its caller.</summary>
+    internal bool startWaitedForInterpreter { get; private set; }
+
+    private Task<JsEngine> MakeInterpreter(RuleSandboxOptions sandbox)
     {
         // Parsing needs no interpreter, so it goes on beside the warm-up, whose first interpreter spends
         // half a second reading the system's time zones.
@@ -47,12 +53,22 @@ public sealed partial class JsRunner
         {
             InterpreterWarmUp.Run(sandbox);
             parsing.GetAwaiter().GetResult();
-            return new JsEngine(sandbox.ApplyTo);
+            var made = new JsEngine(sandbox.ApplyTo);
+            interpreterMadeOnThread = Environment.CurrentManagedThreadId;
+            return made;
         });
     }
 
     /// <summary>Takes the interpreter over from the worker; a caller that did not wait for it (a test, a tool) waits here.</summary>
-    private JsEngine TakeInterpreter() => engineInUse ??= interpreter.GetAwaiter().GetResult();
+    private JsEngine TakeInterpreter()
+    {
+        if (engineInUse is null)
+        {
+            startWaitedForInterpreter = !interpreter.IsCompleted;
+            engineInUse = interpreter.GetAwaiter().GetResult();
+        }
+        return engineInUse;
+    }
 
     /// <summary>The fixed scripts, parsed once per process by the first worker.</summary>
     private static class PreparedScripts

@@ -11,7 +11,11 @@ public sealed class HttpRequestTests : EngineFixture
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
     static readonly byte[] AllBytes = Enumerable.Range(0, 256).Select(i => (byte)i).ToArray();
 
-    readonly LoopbackServer server = new(Answer);
+    // Released by the test; the 30 s fallback is a hang guard for a frame that waits for the answer.
+    readonly TaskCompletionSource held = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    readonly LoopbackServer server;
+
+    public HttpRequestTests() => server = new(Answer);
 
     public override void Dispose()
     {
@@ -19,7 +23,7 @@ public sealed class HttpRequestTests : EngineFixture
         base.Dispose();
     }
 
-    static async Task Answer(HttpListenerContext context, CancellationToken stopping)
+    async Task Answer(HttpListenerContext context, CancellationToken stopping)
     {
         var request = context.Request;
         var path = request.Url!.AbsolutePath;
@@ -48,6 +52,10 @@ public sealed class HttpRequestTests : EngineFixture
                 }
             case "/slow":
                 await Task.Delay(600, stopping);
+                await LoopbackServer.Write(context, 200, "text/plain", Encoding.UTF8.GetBytes("late"));
+                break;
+            case "/held":
+                await Task.WhenAny(held.Task, Task.Delay(TimeSpan.FromSeconds(30), stopping));
                 await LoopbackServer.Write(context, 200, "text/plain", Encoding.UTF8.GetBytes("late"));
                 break;
             case "/hang":
@@ -147,27 +155,19 @@ public sealed class HttpRequestTests : EngineFixture
     }
 
     [Fact]
-    public void ASlowAnswerNeverHoldsAFrame()
+    public void AnAnswerHeldBackNeverHoldsAFrame()
     {
-        var request = HttpRequest.Get(server.Url("/slow")).Send();
-        Assert.False(request.IsDone);
-        var clock = Stopwatch.StartNew();
-        var frame = new Stopwatch();
-        double longestFrameMs = 0;
-        int frames = 0;
-        while (!request.IsDone && clock.Elapsed < Patience)
+        var request = HttpRequest.Get(server.Url("/held")).Send();
+
+        for (int frame = 1; frame <= 100; frame++)
         {
-            frame.Restart();
             Host.Step();
-            longestFrameMs = Math.Max(longestFrameMs, frame.Elapsed.TotalMilliseconds);
-            frames++;
-            Thread.Sleep(1);
+            Assert.False(request.IsDone, "done at frame " + frame + " though the server holds the answer");
         }
-        Assert.True(request.IsDone);
+        held.SetResult();
+
+        Assert.True(Host.StepUntil(() => request.IsDone, Patience), "no answer once released");
         Assert.Equal("late", request.Text);
-        Assert.True(clock.ElapsedMilliseconds >= 550, "answered too soon: " + clock.ElapsedMilliseconds);
-        Assert.True(frames > 50, "frames while waiting: " + frames);
-        Assert.True(longestFrameMs < 200, "longest frame " + longestFrameMs + " ms");
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Reflection;
 using System.Runtime.Loader;
 using Engine;
@@ -7,18 +6,11 @@ using Engine;
 namespace ZintraSDK.Tests.Bootstrap;
 
 /// <summary>
-/// What a cold start measured: whether the SDK became ready, the status log ("state status"), the event
-/// kinds the loaded rules reported, each frame's wall-clock time, and the step last logged when each frame ended.
+/// What a cold start showed: whether the SDK became ready, the status log ("state status"), the event kinds
+/// the loaded rules reported, the managed thread that stepped the frames, the one that made the rule host's
+/// interpreter, and whether the rule host's start had to wait for that interpreter.
 /// </summary>
-internal sealed record ColdStartFrames(bool Ready, string[] Steps, string[] SupportedKinds, double[] FrameMs, string[] StepAfterFrame)
-{
-    /// <summary>The slowest frames, slowest first, as "#index ms (step)".</summary>
-    public string Slowest(int count) => string.Join(", ", FrameMs
-        .Select((ms, i) => (ms, i))
-        .OrderByDescending(frame => frame.ms)
-        .Take(count)
-        .Select(frame => string.Create(CultureInfo.InvariantCulture, $"#{frame.i} {frame.ms:F1} ms ({StepAfterFrame[frame.i]})")));
-}
+internal sealed record ColdStartRun(bool Ready, string[] Steps, string[] SupportedKinds, int FrameThread, int InterpreterThread, bool StartWaited);
 
 /// <summary>
 /// Starts the SDK as in a process that has never run it: the interpreter, the SDK, the engine layer and this
@@ -32,15 +24,15 @@ internal static class ColdStart
     // The interpreter and our own code: what a fresh process compiles before its first rule runs.
     private static readonly string[] FreshAssemblies = ["ZintraSDK.Tests", "ZintraSDK", "Engine", "Jint", "Acornima"];
 
-    public static ColdStartFrames Run(string serverAddress, string dataPath, TimeSpan limit)
+    public static ColdStartRun Run(string serverAddress, string dataPath, TimeSpan limit)
     {
         var context = new FreshContext(Path.GetDirectoryName(typeof(ColdStart).Assembly.Location)!);
         try
         {
             var fresh = context.LoadFromAssemblyName(typeof(ColdStart).Assembly.GetName());
             var run = fresh.GetType(typeof(ColdStart).FullName!)!.GetMethod(nameof(RunHere), BindingFlags.NonPublic | BindingFlags.Static)!;
-            var (ready, steps, kinds, frames, stepAfterFrame) = ((bool, string[], string[], double[], string[]))run.Invoke(null, [serverAddress, dataPath, limit])!;
-            return new ColdStartFrames(ready, steps, kinds, frames, stepAfterFrame);
+            var (ready, steps, kinds, frameThread, interpreterThread, startWaited) = ((bool, string[], string[], int, int, bool))run.Invoke(null, [serverAddress, dataPath, limit])!;
+            return new ColdStartRun(ready, steps, kinds, frameThread, interpreterThread, startWaited);
         }
         finally
         {
@@ -49,7 +41,7 @@ internal static class ColdStart
     }
 
     /// <summary>Runs inside the fresh context: only framework types cross back.</summary>
-    private static (bool Ready, string[] Steps, string[] SupportedKinds, double[] FrameMs, string[] StepAfterFrame) RunHere(string serverAddress, string dataPath, TimeSpan limit)
+    private static (bool Ready, string[] Steps, string[] SupportedKinds, int FrameThread, int InterpreterThread, bool StartWaited) RunHere(string serverAddress, string dataPath, TimeSpan limit)
     {
         ZintraContext.Reset();
         ZintraStowbox.Unload();
@@ -64,26 +56,25 @@ internal static class ColdStart
             initializer.ZintraServer = serverAddress;
             initializer.ZintraAppID = SdkStart.AppId;
 
-            var frames = new List<double>();
-            var stepAfterFrame = new List<string>();
+            var frames = 0;
             var clock = Stopwatch.StartNew();
             while (!ZintraContext.isReady && clock.Elapsed < limit)
             {
-                var due = TimeSpan.FromSeconds(frames.Count * (double)host.FixedDelta);
+                var due = TimeSpan.FromSeconds(frames * (double)host.FixedDelta);
                 if (due > clock.Elapsed)
                 {
                     Thread.Sleep(due - clock.Elapsed);
                 }
 
-                var start = clock.Elapsed;
                 host.Step();
-                frames.Add((clock.Elapsed - start).TotalMilliseconds);
-                stepAfterFrame.Add(StatusLog() is [.., var last] ? (string)last["state"]! : "before the first step");
+                frames++;
             }
 
             var steps = StatusLog().Select(entry => entry["state"] + " " + entry["status"]).ToArray();
             var kinds = ZintraContext.eventProcessor?.supportedEventKinds.ToArray() ?? [];
-            return (ZintraContext.isReady, steps, kinds, frames.ToArray(), stepAfterFrame.ToArray());
+            var runner = ZintraContext.jsRunner;
+            return (ZintraContext.isReady, steps, kinds, Environment.CurrentManagedThreadId,
+                runner?.interpreterMadeOnThread ?? 0, runner?.startWaitedForInterpreter ?? true);
         }
         finally
         {

@@ -107,7 +107,8 @@ public class BackendProcessingTests
         Assert.Equal(2, Directory.GetFiles(sdk.DataPath, "EVT*").Length);
 
         sdk.StepUntil(() => backend.To(EventPath).Count == 1, 30, "the requeued event to be posted");
-        Assert.InRange(sdk.Processor.heartbeatCount, 61, 63);
+        // The beat the retry went out on, not the one the post arrived on: that one moves with the machine's load.
+        Assert.Equal(sdk.Processor.retryInterval + 1, sdk.Processor.lastRetryAttemptHeartbeatCount);
         var posted = backend.To(EventPath)[0].Json;
         Assert.Equal((id, "retry", 7L, stored["timeCreated"]), (posted["requestId"], posted["onError"], posted["points"], posted["timeCreated"]));
         // The file goes once the answer has been processed, not before.
