@@ -19,6 +19,8 @@ public static class GameStatsJson
             ["gems"] = game.Gems,
             ["lives"] = game.Lives,
             ["gameSpeed"] = Math.Round(game.GameSpeed, 3),
+            ["musicEnabled"] = game.MusicEnabled,
+            ["soundEnabled"] = game.SoundEnabled,
         };
         if (bot is { } b)
         {

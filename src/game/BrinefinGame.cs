@@ -31,6 +31,7 @@ public static class BrinefinGame
     {
         PG_EventsManager.Install();
         PG_SoundManager.Install();
+        ServicePanelLook.Install();
         GameScene.Register();
         LoadingScene.Register();
     }

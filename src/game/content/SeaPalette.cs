@@ -65,6 +65,7 @@ public static class SeaPalette
     public static readonly Color Pearl = Color.FromHex(0xF4F6FF);
     public static readonly Color PearlShade = Color.FromHex(0xB8C2DA);
     public static readonly Color Heart = Color.FromHex(0xFF4F6E);
+    public static readonly Color Shortfall = Color.FromHex(0xFF5A4E);
     public static readonly Color Blood = Color.FromHex(0xB3122E, 0.9f);
     public static readonly Color Bubble = Color.FromHex(0xCFF4FF, 0.75f);
     public static readonly Color Shield = Color.FromHex(0x7FE8FF, 0.55f);

@@ -33,6 +33,7 @@ public sealed class PG_SoundManager : Component, IPG_SoundManager
     public AudioClip? shieldOn;
     public AudioClip? eelShock;
     public AudioClip? highScore;
+    public AudioClip? notEnoughPearls;
 
     /// <summary>
     /// The singleton; the first call creates its scene object. A new engine run (a fresh host in the same
@@ -73,6 +74,7 @@ public sealed class PG_SoundManager : Component, IPG_SoundManager
         shieldOn = Clip(GameSounds.ShieldOn);
         eelShock = Clip(GameSounds.EelShock);
         highScore = Clip(GameSounds.HighScore);
+        notEnoughPearls = Clip(GameSounds.NotEnoughPearls);
 
         bgMusicPlayer.Clip = bgMusic;
         mainMenuMusicPlayer.Clip = mainMenuMusic;
@@ -103,6 +105,9 @@ public sealed class PG_SoundManager : Component, IPG_SoundManager
     public void PlayDeathSound() => PlayEffect(sfxPlayer2, deathSound);
 
     public void PlayClickSound() => PlayEffect(sfxPlayer2, buttonTap);
+
+    /// <summary>On the buttons' player: it answers the tap in place of the click.</summary>
+    public void PlayNotEnoughPearlsSound() => PlayEffect(sfxPlayer2, notEnoughPearls);
 
     public void PlayShieldOnSound() => PlayEffect(sfxPlayer3, shieldOn);
 

@@ -18,6 +18,9 @@ public interface IPG_SoundManager
     void PlayShieldOnSound();
     void PlayEelShockSound();
     void PlayHighScore();
+
+    /// <summary>A tap that cannot buy for want of pearls.</summary>
+    void PlayNotEnoughPearlsSound();
 }
 
 /// <summary>

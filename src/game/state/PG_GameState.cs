@@ -180,8 +180,21 @@ public sealed partial class PG_GameState
         var state = new PG_GameState();
         instance = state;
         state.ScreenWidthHeight();
+        state.gameMusicEnabled = StoredSwitch(PG_SettingsKeys.GameMusicEnabled);
+        state.gameSoundEnabled = StoredSwitch(PG_SettingsKeys.GameSoundEnabled);
         state.Reset();
         state.LoadJSONFromExecutable();
         state.InitializeNetworkParameters();
     }
+
+    /// <summary>Stores both sound switches as they are now, so the next start comes up the same.</summary>
+    public void StoreSoundSwitches()
+    {
+        Settings.SetInt(PG_SettingsKeys.GameMusicEnabled, gameMusicEnabled ? 1 : 0);
+        Settings.SetInt(PG_SettingsKeys.GameSoundEnabled, gameSoundEnabled ? 1 : 0);
+        Settings.Save();
+    }
+
+    /// <summary>A stored switch; anything but 0 (absent included) is on, as a fresh installation has it.</summary>
+    public static bool StoredSwitch(string key) => Settings.GetInt(key, 1) != 0;
 }

@@ -15,4 +15,8 @@ public static class PG_SettingsKeys
     public const string CarrierId = "carrierId";
     public const string Msisdn = "msisdn";
     public const string DeviceId = "deviceId";
+
+    /// <summary>The main menu's music and sound switches as the player left them (1 on, 0 off; absent is on).</summary>
+    public const string GameMusicEnabled = "GameMusicEnabled";
+    public const string GameSoundEnabled = "GameSoundEnabled";
 }

@@ -13,7 +13,8 @@ internal sealed class DesktopVideoAdPlayer : Component
     public const string PanelName = "DesktopVideoAd";
     public const string SkipButtonName = "SkipVideo";
     private const int Bubbles = 6;
-    private static readonly Vector2 ScreenSize = new(460f, 300f);
+    private const float ProgressHeight = 18f;
+    private static readonly Vector2 ScreenSize = new(440f, 300f);
 
     private readonly UiImage[] _bubbles = new UiImage[Bubbles];
     private ServicePanel? _panel;
@@ -64,21 +65,23 @@ internal sealed class DesktopVideoAdPlayer : Component
             _countdownTexts[i] = "Reward in " + i.ToString(CultureInfo.InvariantCulture) + " s";
         }
 
-        panel.Text("Title", new Vector2(0f, 330f), new Vector2(500f, 50f), "Rewarded video", 34f);
-        panel.Text("Placement", new Vector2(0f, 290f), new Vector2(500f, 30f), "placement: " + placement, 18f);
-        var screen = panel.Image("VideoScreen", new Vector2(0f, 100f), ScreenSize, ServicePanel.Card);
+        var style = panel.Style;
+        panel.Card(new Vector2(0f, 10f), new Vector2(500f, 760f));
+        panel.Title(new Vector2(0f, 330f), new Vector2(460f, 56f), "Rewarded video", 40f);
+        panel.Text("Placement", new Vector2(0f, 288f), new Vector2(460f, 30f), "placement: " + placement, 18f, quiet: true);
+        var screen = panel.Well("VideoScreen", new Vector2(0f, 100f), ScreenSize);
         for (var i = 0; i < Bubbles; i++)
         {
             _bubbles[i] = panel.Image("Bubble" + i.ToString(CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(18f + i * 4f, 18f + i * 4f),
-                ServicePanel.Accent.WithAlpha(0.55f), screen.Transform);
-            _bubbles[i].Sprite = ServicePanel.Disc;
+                ServicePanel.Disc, style.Accent.WithAlpha(0.55f), screen.Transform);
+            _bubbles[i].Type = UiImageType.Simple;
         }
-        panel.Image("ProgressTrack", new Vector2(0f, -80f), new Vector2(ScreenSize.X, 12f), ServicePanel.Muted);
-        _progress = panel.Image("ProgressFill", new Vector2(-ScreenSize.X / 2f, -80f), new Vector2(0f, 12f), ServicePanel.Accent).GameObject.RectTransform;
+        panel.Well("ProgressTrack", new Vector2(0f, -80f), new Vector2(ScreenSize.X, ProgressHeight));
+        _progress = panel.Fill("ProgressFill", new Vector2(-ScreenSize.X / 2f, -80f), new Vector2(ProgressHeight, ProgressHeight)).GameObject.RectTransform;
         _progress!.Pivot = new Vector2(0f, 0.5f);
         _countdown = panel.Text("Countdown", new Vector2(0f, -130f), new Vector2(460f, 40f), "", 28f);
-        panel.Text("Hint", new Vector2(0f, -175f), new Vector2(460f, 30f), "Watch to the end to earn the reward", 20f);
-        panel.Button(SkipButtonName, new Vector2(0f, -280f), new Vector2(200f, 64f), "Skip", ServicePanel.Muted, Skip);
+        panel.Text("Hint", new Vector2(0f, -175f), new Vector2(460f, 30f), "Watch to the end to earn the reward", 20f, quiet: true);
+        panel.Button(SkipButtonName, new Vector2(0f, -280f), new Vector2(240f, 72f), "Skip", primary: false, Skip);
         Animate();
     }
 
@@ -88,13 +91,16 @@ internal sealed class DesktopVideoAdPlayer : Component
         for (var i = 0; i < Bubbles; i++)
         {
             var rect = _bubbles[i].GameObject.RectTransform!;
-            var rise = (t * (40f + i * 9f) + i * 61f) % ScreenSize.Y;
+            // Whole bubbles only: each rises from the bottom edge of the screen to its top edge.
+            var radius = rect.SizeDelta.Y / 2f;
+            var rise = (t * (40f + i * 9f) + i * 61f) % (ScreenSize.Y - 2f * radius) + radius;
             var sway = MathF.Sin(t * 2.1f + i) * 18f;
             rect.AnchoredPosition = new Vector2(-180f + i * 72f + sway, rise - ScreenSize.Y / 2f);
         }
         if (_progress != null)
         {
-            _progress.SizeDelta = new Vector2(ScreenSize.X * Math.Clamp(t / _length, 0f, 1f), 12f);
+            // Never thinner than it is high, so a sliced bar keeps its rounded ends.
+            _progress.SizeDelta = new Vector2(MathF.Max(ProgressHeight, ScreenSize.X * Math.Clamp(t / _length, 0f, 1f)), ProgressHeight);
         }
         var second = (int)MathF.Ceiling(Remaining);
         if (second != _shownSecond && _countdown != null)

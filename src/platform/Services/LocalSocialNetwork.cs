@@ -56,12 +56,12 @@ public sealed class LocalSocialNetwork : ISocialNetwork
         }
         _pendingLogIn = done;
         _panel = ServicePanel.Open(PanelName);
-        _panel.Image("Card", new Vector2(0f, 20f), new Vector2(460f, 440f), ServicePanel.Card);
-        _panel.Text("Title", new Vector2(0f, 180f), new Vector2(420f, 50f), "Social log-in", 34f);
-        _panel.Text("Question", new Vector2(0f, 90f), new Vector2(420f, 90f), "Log in as " + ProfileName + "?", 28f);
-        _panel.Text("Permissions", new Vector2(0f, 20f), new Vector2(420f, 50f), "Shares: " + string.Join(", ", permissions), 20f);
-        _panel.Button(ConfirmButtonName, new Vector2(0f, -60f), new Vector2(260f, 64f), "Log in", ServicePanel.Accent, Confirm);
-        _panel.Button(CancelButtonName, new Vector2(0f, -140f), new Vector2(260f, 56f), "Not now", ServicePanel.Muted, Cancel);
+        _panel.Card(new Vector2(0f, 20f), new Vector2(460f, 460f));
+        _panel.Title(new Vector2(0f, 190f), new Vector2(420f, 56f), "Social log-in", 40f);
+        _panel.Text("Question", new Vector2(0f, 110f), new Vector2(400f, 90f), "Log in as " + ProfileName + "?", 28f);
+        _panel.Text("Permissions", new Vector2(0f, 40f), new Vector2(400f, 50f), "Shares: " + string.Join(", ", permissions), 20f, quiet: true);
+        _panel.Button(ConfirmButtonName, new Vector2(0f, -50f), new Vector2(300f, 80f), "Log in", primary: true, Confirm);
+        _panel.Button(CancelButtonName, new Vector2(0f, -140f), new Vector2(240f, 64f), "Not now", primary: false, Cancel);
     }
 
     public void ShareFeed(SocialFeedPost post, Action<SocialResult> done)

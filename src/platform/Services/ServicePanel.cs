@@ -3,24 +3,24 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// A full-screen modal panel of a desktop service stand-in, on its own canvas above the game: a dimmed
-/// backdrop that takes every tap, a card, texts and buttons. It survives scene loads until closed.
+/// A full-screen modal panel of a desktop service stand-in, on its own canvas above the game: a backdrop
+/// that takes every tap, a card, texts and buttons, in the look of <see cref="ServicePanelStyle.Current"/>.
+/// It survives scene loads until closed.
 /// </summary>
 internal sealed class ServicePanel
 {
     public const int SortOrder = 30000;
-    public static readonly Color Backdrop = new(0.01f, 0.04f, 0.09f, 1f);
     private static readonly Lazy<Sprite> DiscSprite = new(MakeDisc);
-    public static readonly Color Card = new(0.05f, 0.16f, 0.3f, 1f);
-    public static readonly Color Accent = new(0.22f, 0.72f, 0.86f, 1f);
-    public static readonly Color Muted = new(0.3f, 0.38f, 0.5f, 1f);
-    public static readonly Color Ink = new(0.92f, 0.97f, 1f, 1f);
 
-    private ServicePanel(GameObject root) => Root = root;
+    private ServicePanel(GameObject root, ServicePanelStyle style)
+    {
+        Root = root;
+        Style = style;
+    }
 
     public GameObject Root { get; }
 
-    public Transform Content => Root.Transform;
+    public ServicePanelStyle Style { get; }
 
     public static ServicePanel Open(string name)
     {
@@ -30,43 +30,48 @@ internal sealed class ServicePanel
         root.AddComponent<CanvasScaler>();
         root.AddComponent<GraphicRaycaster>();
         GameObject.DontDestroyOnLoad(root);
-        var panel = new ServicePanel(root);
-        var backdrop = panel.Image("Backdrop", Vector2.Zero, new Vector2(4000f, 4000f), Backdrop);
+        var panel = new ServicePanel(root, ServicePanelStyle.Current);
+        var backdrop = panel.Image("Backdrop", Vector2.Zero, new Vector2(4000f, 4000f), null, panel.Style.Backdrop);
         backdrop.RaycastTarget = true;
         return panel;
     }
 
-    public UiImage Image(string name, Vector2 position, Vector2 size, Color color, Transform? parent = null)
+    /// <summary>The card the panel's content sits on.</summary>
+    public UiImage Card(Vector2 position, Vector2 size) => Image("Card", position, size, Style.Card, Style.CardTint);
+
+    /// <summary>An inset area on the card.</summary>
+    public UiImage Well(string name, Vector2 position, Vector2 size) => Image(name, position, size, Style.Well, Style.WellTint);
+
+    public UiImage Fill(string name, Vector2 position, Vector2 size) => Image(name, position, size, Style.Fill, Style.Fill == null ? Style.Accent : Color.White);
+
+    /// <summary>An image on the panel, or on a parent inside it; a sprite is drawn 9-sliced.</summary>
+    public UiImage Image(string name, Vector2 position, Vector2 size, Sprite? sprite, Color color, Transform? parent = null)
     {
         var image = Element<UiImage>(name, position, size, parent);
+        image.Sprite = sprite;
+        image.Type = sprite == null ? UiImageType.Simple : UiImageType.Sliced;
         image.Color = color;
         image.RaycastTarget = false;
         return image;
     }
 
-    public UiText Text(string name, Vector2 position, Vector2 size, string text, float fontSize, TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var label = Element<UiText>(name, position, size, null);
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Color = Ink;
-        label.Alignment = alignment;
-        label.RaycastTarget = false;
-        return label;
-    }
+    public UiText Title(Vector2 position, Vector2 size, string text, float fontSize) =>
+        Label("Title", position, size, Heading(text), fontSize, Style.Title, null);
 
-    public UiButton Button(string name, Vector2 position, Vector2 size, string caption, Color fill, Action onClick)
+    public UiText Text(string name, Vector2 position, Vector2 size, string text, float fontSize, bool quiet = false) =>
+        Label(name, position, size, text, fontSize, quiet ? Style.QuietInk : Style.Ink, null);
+
+    /// <summary>A button; the primary one goes ahead, the other declines.</summary>
+    public UiButton Button(string name, Vector2 position, Vector2 size, string caption, bool primary, Action onClick)
     {
-        var face = Element<UiImage>(name, position, size, null);
-        face.Color = fill;
+        var face = Image(name, position, size, primary ? Style.Button : Style.QuietButton, primary ? Style.ButtonTint : Style.QuietButtonTint);
+        face.RaycastTarget = true;
         var button = face.GameObject.AddComponent<UiButton>();
+        button.TargetGraphic = face;
         button.OnClick.AddListener(onClick);
-        var label = Element<UiText>(name + "Caption", Vector2.Zero, size, face.Transform);
-        label.Text = caption;
-        label.FontSize = 26f;
-        label.Color = Ink;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.RaycastTarget = false;
+        var label = Label(name + "Caption", Vector2.Zero, size, Heading(caption), MathF.Min(30f, size.Y * 0.42f),
+            primary ? Style.ButtonInk : Style.QuietButtonInk, face.Transform);
+        label.Wrap = false;
         return button;
     }
 
@@ -79,6 +84,21 @@ internal sealed class ServicePanel
         {
             GameObject.Destroy(Root);
         }
+    }
+
+    private string Heading(string text) => Style.CapitalHeadings ? text.ToUpperInvariant() : text;
+
+    private UiText Label(string name, Vector2 position, Vector2 size, string text, float fontSize, Color color, Transform? parent)
+    {
+        var label = Element<UiText>(name, position, size, parent);
+        label.Text = text;
+        label.Font = Style.Font;
+        label.FontSize = fontSize;
+        label.Color = color;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.Wrap = true;
+        label.RaycastTarget = false;
+        return label;
     }
 
     private static Sprite MakeDisc()

@@ -19,5 +19,6 @@ public static class Services
         SocialNetwork = new LocalSocialNetwork();
         GameServices = new LocalGameServices();
         GameBackend = new LocalGameBackendService();
+        ServicePanelStyle.Current = ServicePanelStyle.Plain;
     }
 }

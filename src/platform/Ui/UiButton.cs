@@ -13,6 +13,12 @@ public sealed class UiButton : Component
 
     public UiEvent OnClick { get; private set; } = new();
 
+    /// <summary>
+    /// A press and release on the button while it is not interactable: nothing happens for the player unless
+    /// the screen wants to say why (a price that cannot be paid). The button shows no press for it.
+    /// </summary>
+    public UiEvent OnClickWhileDisabled { get; private set; } = new();
+
     /// <summary>The image whose sprite is swapped; defaults to the image on the same object.</summary>
     public UiImage? TargetGraphic { get; set; }
 
@@ -45,6 +51,10 @@ public sealed class UiButton : Component
 
     internal void Press()
     {
+        if (!Interactable)
+        {
+            return;
+        }
         IsPressed = true;
         ShowState();
     }
@@ -53,9 +63,17 @@ public sealed class UiButton : Component
     {
         IsPressed = false;
         ShowState();
-        if (click && Interactable && IsActiveAndEnabled)
+        if (!click || !IsActiveAndEnabled)
+        {
+            return;
+        }
+        if (Interactable)
         {
             OnClick.Invoke();
+        }
+        else
+        {
+            OnClickWhileDisabled.Invoke();
         }
     }
 
@@ -97,6 +115,7 @@ public sealed class UiButton : Component
     {
         // A copied button calls the same listeners, but adding to one must not add to the other.
         OnClick = OnClick.Copy();
+        OnClickWhileDisabled = OnClickWhileDisabled.Copy();
         IsPressed = false;
         _swapped = false;
         _restingSprite = null;

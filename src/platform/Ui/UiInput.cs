@@ -25,8 +25,12 @@ public static class UiInput
         }
     }
 
+    /// <summary>
+    /// The button a press belongs to, interactable or not (a disabled one hears of the click through
+    /// <see cref="UiButton.OnClickWhileDisabled"/>); none under a canvas group that takes no input.
+    /// </summary>
     private static UiButton? ButtonOf(in UiHit hit) =>
-        hit.Interactable ? hit.Graphic.GetComponentInParent<UiButton>() is { Interactable: true, IsActiveAndEnabled: true } b ? b : null : null;
+        hit.Interactable ? hit.Graphic.GetComponentInParent<UiButton>() is { IsActiveAndEnabled: true } b ? b : null : null;
 
     private sealed class Router : IPointerRouter
     {

@@ -71,6 +71,7 @@ public sealed class RecordingSound : IPG_SoundManager
     public void PlayShieldOnSound() => Calls.Add(nameof(PlayShieldOnSound));
     public void PlayEelShockSound() => Calls.Add(nameof(PlayEelShockSound));
     public void PlayHighScore() => Calls.Add(nameof(PlayHighScore));
+    public void PlayNotEnoughPearlsSound() => Calls.Add(nameof(PlayNotEnoughPearlsSound));
 }
 
 public sealed class RecordingEvents : IPG_EventsManager

@@ -16,9 +16,7 @@ public sealed class RunGame : IDisposable
     {
         DataPath = Path.Combine(Path.GetTempPath(), "brinefin-run-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
-        FreshProcess.Begin();
-        PG_GameSettings.GameBackendAddress = LoopbackBackend.ClosedAddress();
-        Host = new HeadlessHost(new HostOptions
+        options = new HostOptions
         {
             FixedDelta = fixedDelta,
             Seed = seed,
@@ -26,13 +24,35 @@ public sealed class RunGame : IDisposable
             ScreenWidth = width,
             ScreenHeight = height,
             LogToConsole = false,
-        });
-        GameScene.Register();
+        };
+        Host = StartHost();
     }
+
+    private readonly HostOptions options;
 
     public string DataPath { get; }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host { get; private set; }
+
+    /// <summary>
+    /// Quits this application lifetime without saving anything more and starts the next on the same data
+    /// folder, as closing and relaunching the game would: only what was written to disk carries over.
+    /// </summary>
+    public void RestartApplication(Action? betweenLifetimes = null)
+    {
+        Host.Dispose();
+        betweenLifetimes?.Invoke();
+        Host = StartHost();
+    }
+
+    private HeadlessHost StartHost()
+    {
+        FreshProcess.Begin();
+        PG_GameSettings.GameBackendAddress = LoopbackBackend.ClosedAddress();
+        var host = new HeadlessHost(options);
+        GameScene.Register();
+        return host;
+    }
 
     public PG_GameState State => PG_GameState.GetInstance;
 

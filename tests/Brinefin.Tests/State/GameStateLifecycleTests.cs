@@ -216,13 +216,18 @@ public class GameStateLifecycleTests
     public void StatsReadTheStateWithoutCreatingIt()
     {
         using var game = new TestGame();
-        Assert.Equal(default, PG_GameStats.Current());
+        Assert.Equal(new PG_GameStats(false, 0, 0, 0, 0, 0f, true, true), PG_GameStats.Current());
+        // Without a state the switches are the ones the next start will restore.
+        Settings.SetInt(PG_SettingsKeys.GameMusicEnabled, 0);
+        Assert.Equal(new PG_GameStats(false, 0, 0, 0, 0, 0f, false, true), PG_GameStats.Current());
+        Assert.False(PG_GameState.Exists);
 
         var state = game.State;
         state.StartGame();
         state.score = 3;
         state.gems = 14;
+        state.gameSoundEnabled = false;
 
-        Assert.Equal(new PG_GameStats(true, 3, 0, 14, 1, 0f), PG_GameStats.Current());
+        Assert.Equal(new PG_GameStats(true, 3, 0, 14, 1, 0f, false, false), PG_GameStats.Current());
     }
 }

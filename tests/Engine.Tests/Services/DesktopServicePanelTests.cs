@@ -104,6 +104,33 @@ public sealed class DesktopServicePanelTests : IDisposable
     }
 
     [Fact]
+    public void A_game_style_gives_the_panels_its_card_and_button_faces_and_capital_headings_and_taps_still_land()
+    {
+        var face = Sprite.Create(new Image(24, 24) { Name = "Face" }, 24, new Vector2(0.5f, 0.5f));
+        var card = Sprite.Create(new Image(24, 24) { Name = "Card" }, 24, new Vector2(0.5f, 0.5f));
+        ServicePanelStyle.Current = ServicePanelStyle.Plain with { Card = card, Button = face, CapitalHeadings = true };
+        var social = new LocalSocialNetwork();
+        SocialResult? result = null;
+
+        social.LogIn(["email"], r => result = r);
+        host.Step();
+
+        Assert.True(Showing("SOCIAL LOG-IN"));
+        Assert.True(Showing("Log in as Local Player?")); // body text keeps its case
+        var confirm = GameObject.Find(LocalSocialNetwork.ConfirmButtonName)!.GetComponent<UiImage>()!;
+        Assert.Same(face, confirm.Sprite);
+        Assert.Equal(UiImageType.Sliced, confirm.Type);
+        Assert.Same(card, GameObject.Find("Card")!.GetComponent<UiImage>()!.Sprite);
+        Assert.Null(GameObject.Find(LocalSocialNetwork.CancelButtonName)!.GetComponent<UiImage>()!.Sprite); // no quiet face given: flat
+
+        TapElement(LocalSocialNetwork.ConfirmButtonName);
+        Assert.True(result!.Succeeded);
+
+        Engine.Services.UseDesktop();
+        Assert.Same(ServicePanelStyle.Plain, ServicePanelStyle.Current);
+    }
+
+    [Fact]
     public void Feed_shares_need_a_log_in_and_are_recorded_in_the_log()
     {
         var social = new LocalSocialNetwork();

@@ -158,10 +158,27 @@ public sealed class RaycastTests : EngineFixture
         Host.Step();
         Assert.Equal(1, clicks);
 
+        int deniedClicks = 0;
+        button.OnClickWhileDisabled.AddListener(() => deniedClicks++);
         button.Interactable = false;
-        Host.Tap(Centre);
+        Host.Runtime.PointerDown(Centre);
+        Host.Step();
+        Assert.False(button.IsPressed); // a disabled button shows no press
+        Host.Runtime.PointerUp(Centre);
         Host.Step();
         Assert.Equal(1, clicks);
+        Assert.Equal(1, deniedClicks);
         Assert.Equal(0, worldTaps); // a disabled button's graphic still covers the world
+
+        // Released away from it, a disabled button hears nothing either.
+        Host.Runtime.PointerDown(Centre);
+        Host.Runtime.PointerUp(Centre + new Vector2(150f, 0f));
+        Host.Step();
+        Assert.Equal(1, deniedClicks);
+
+        button.Interactable = true;
+        Host.Tap(Centre);
+        Host.Step();
+        Assert.Equal((2, 1), (clicks, deniedClicks));
     }
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using Engine;
 
 namespace ZintraSDK.Tests.Bootstrap;
 
@@ -35,6 +36,23 @@ public class BootstrapTests
         // One step per frame at most: nothing more happens once finished.
         sdk.Step(10);
         Assert.Equal(AllSteps.Length, sdk.Steps.Count);
+    }
+
+    [Fact]
+    public void The_rules_initFuncs_run_twice_and_only_the_run_with_the_processor_listening_sets_the_stylesheet()
+    {
+        using var backend = new ReferenceBackend();
+        using var device = new DeviceFolder();
+        using var sdk = new SdkStart(backend.Address, device.Path);
+
+        sdk.StepUntilReady();
+
+        // Once at the end of loading the rules, when the rule host has no delegate yet, and once more
+        // after the event processor became its delegate.
+        Assert.Equal(2, Log.Lines.Count(line => line.Contains("system_eng.logCalling initFuncs", StringComparison.Ordinal)));
+        Assert.Contains(Log.Lines, line => line.Contains("No delegate receives events", StringComparison.Ordinal));
+        sdk.Step(10);
+        Assert.Single(Log.Lines, line => line.Contains("ZintraSDK.handleSetStylesheet, version 2", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -112,6 +112,16 @@ public static class EffectSounds
         return c.ToClip("Fish_Crossing_High_Score_3", Peak);
     }
 
+    /// <summary>A tap that cannot buy: two quick, soft, falling notes, a gentle "uh-uh".</summary>
+    public static AudioClip NotEnoughPearls()
+    {
+        var c = new SoundCanvas(0.26f, loops: false);
+        c.Note(0f, 0.07f, Pitch.Of(62), Waveform.Triangle, Envelope.Pluck(0.09f), 0.9f, endFrequency: Pitch.Of(60));
+        c.Note(0.1f, 0.09f, Pitch.Of(55), Waveform.Triangle, Envelope.Pluck(0.13f), 1f, endFrequency: Pitch.Of(53));
+        c.Note(0.1f, 0.09f, Pitch.Of(43), Waveform.Square, Envelope.Pluck(0.1f), 0.12f);
+        return c.ToClip("NotEnoughPearls", 0.7f);
+    }
+
     private static void Bell(SoundCanvas c, float start, float frequency, float volume)
     {
         c.Note(start, 0.02f, frequency, Waveform.Sine, Envelope.Pluck(0.28f), volume);

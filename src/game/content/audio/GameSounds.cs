@@ -20,6 +20,7 @@ public static class GameSounds
     public const string ShieldOn = Folder + "Fish_Shield_on";
     public const string EelShock = Folder + "Fish_Dead_With_Electric_Spark_3";
     public const string HighScore = Folder + "Fish_Crossing_High_Score_3";
+    public const string NotEnoughPearls = Folder + "NotEnoughPearls";
 
     private static readonly Lazy<(string Path, AudioClip Clip)[]> Clips = new(Synthesise, LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -50,5 +51,6 @@ public static class GameSounds
         (ShieldOn, EffectSounds.ShieldOn()),
         (EelShock, EffectSounds.EelShock()),
         (HighScore, EffectSounds.HighScore()),
+        (NotEnoughPearls, EffectSounds.NotEnoughPearls()),
     ];
 }

@@ -26,6 +26,11 @@ internal static class ContinueScreenBuilder
         screen.buyButton = CanvasParts.Button("BuyButton", t, menu.ButtonFace, CanvasParts.Centre, new Vector2(0f, 35f), new Vector2(370f, 92f),
             screen.ContinueGameClicked, sliced: true);
         screen.buyButtonText = CanvasParts.Caption(screen.buyButton, "", 34f, SeaPalette.AbyssBlue);
+        // The offer shows while game time stands still.
+        screen.priceCue = screen.buyButtonText.GameObject.AddComponent<PG_ShortfallCue>();
+        screen.priceCue.shakeAmount = new Vector3(12f, 0f, 0f);
+        screen.priceCue.realTime = true;
+        screen.buyButton.OnClickWhileDisabled.AddListener(screen.priceCue.Play);
         screen.watchButton = CanvasParts.Button("WatchButton", t, menu.QuietButtonFace, CanvasParts.Centre, new Vector2(0f, -75f), new Vector2(370f, 92f),
             screen.WatchVideoToContinueClicked, sliced: true);
         CanvasParts.Caption(screen.watchButton, "WATCH A VIDEO", 32f, SeaPalette.Pearl);

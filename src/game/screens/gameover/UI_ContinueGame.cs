@@ -28,6 +28,7 @@ public sealed class UI_ContinueGame : Component, IUI_ContinueGame
     public UiButton? buyButton;
     public UiButton? watchButton;
     public UiText? buyButtonText;
+    public PG_ShortfallCue? priceCue;
     public UI_GameHUD? uiGameHud;
     public UI_Base? lastCaller;
     public int[] continuePricing = [15, 25, 50, 75, 100];
@@ -99,7 +100,10 @@ public sealed class UI_ContinueGame : Component, IUI_ContinueGame
         var price = getCurrentPrice();
         // The button is disabled below the price; a call from elsewhere must not drive the balance negative.
         if (state.gems < price)
+        {
+            priceCue?.Play();
             return;
+        }
         Log.Info("Continue Game Clicked");
         Events?.GameContinued(PearlsReason, price, state.gems);
         state.gems -= price;

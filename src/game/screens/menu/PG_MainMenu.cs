@@ -258,6 +258,7 @@ public sealed partial class PG_MainMenu : Component, IPG_MainMenu, ZintraSDKDele
     {
         var state = State;
         state.gameMusicEnabled = !state.gameMusicEnabled;
+        state.StoreSoundSwitches();
         Sounds?.PlayClickSound();
         ToggleMusicButton();
         if (state.gameMusicEnabled)
@@ -270,6 +271,7 @@ public sealed partial class PG_MainMenu : Component, IPG_MainMenu, ZintraSDKDele
     {
         var state = State;
         state.gameSoundEnabled = !state.gameSoundEnabled;
+        state.StoreSoundSwitches();
         Sounds?.PlayClickSound();
         ToggleSoundButton();
     }

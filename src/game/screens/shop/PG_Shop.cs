@@ -52,6 +52,7 @@ public sealed partial class PG_Shop : Component, UI_Base
     public PG_WorldLabel? gameOverPearls;
     public PG_WorldLabel? mainMenuPearls;
     public PG_WorldLabel? elementName;
+    public PG_ShortfallCue? priceCue;
     public UI_Base? lastCaller;
 
     private readonly Action<Vector2> fingerDown;
@@ -221,6 +222,10 @@ public sealed partial class PG_Shop : Component, UI_Base
                     SetText(totalShields, state.totalShields);
                     Purchased(state.shieldPrice);
                 }
+                else
+                {
+                    priceCue?.Play();
+                }
                 break;
             case ShopElements.k_LifeSlots:
                 if (Settings.GetInt(PG_SettingsKeys.LivesPurchased, 0) == 1)
@@ -279,7 +284,10 @@ public sealed partial class PG_Shop : Component, UI_Base
             return;
         }
         if (State.gems < price)
+        {
+            priceCue?.Play();
             return;
+        }
         forSale?.SetActive(false);
         owned?.SetActive(true);
         ShowPrice(false, 0);
@@ -292,7 +300,10 @@ public sealed partial class PG_Shop : Component, UI_Base
     private bool BuyOnce(GameObject? owned, GameObject? forSale, string ownedKey, int price)
     {
         if (State.gems < price)
+        {
+            priceCue?.Play();
             return false;
+        }
         UpdateGems(price);
         Settings.SetInt(ownedKey, 1);
         ShowPrice(false, 0);

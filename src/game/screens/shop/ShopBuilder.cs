@@ -37,6 +37,7 @@ internal static class ShopBuilder
         shop.pearlBlock = WorldParts.Sprite("PriceBlock", t, art.PricePill, new Vector3(0f, -2.6f, 0f), Order + 1).GameObject;
         shop.pricePearl = WorldParts.Sprite("PricePearl", t, SeaArt.Instance.Pearl, new Vector3(-0.95f, -2.6f, -0.1f), Order + 2, 1.5f).GameObject;
         shop.priceText = WorldParts.Label("PriceText", t, "", new Vector3(0.3f, -2.6f, -0.1f), 0.56f, SeaPalette.Pearl, 2.4f);
+        shop.priceCue = shop.priceText.GameObject.AddComponent<PG_ShortfallCue>();
         WorldParts.Label("Hint", t, "Tap the picture to buy or choose", new Vector3(0f, -3.9f, -0.1f), 0.32f, SeaPalette.Pearl with { A = 0.8f }, 9f);
 
         shop.leftArrow = Arrow("LeftArrow", t, art.ArrowLeft, -3.45f);

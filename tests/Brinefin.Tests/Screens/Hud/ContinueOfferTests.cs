@@ -91,6 +91,40 @@ public class ContinueOfferTests
     }
 
     [Fact]
+    public void ATapOnTheDimmedPearlButtonGivesTheCueOnRealTimeAndTheVideoButtonStillAnswers()
+    {
+        using var game = EndedRun(pearls: 14, new ScriptedVideoAds { Ready = true });
+        var offer = Offer(game);
+        var caption = offer.buyButtonText!;
+        var rest = caption.Transform.LocalPosition;
+        var ownColor = caption.Color;
+        Engine.Time.TimeScale = 0f;
+
+        game.Click(offer.buyButton!);
+
+        Assert.Contains(nameof(IPG_SoundManager.PlayNotEnoughPearlsSound), game.Sound.Calls);
+        Assert.True(offer.priceCue!.Playing);
+        game.Host.Step(3);
+        Assert.NotEqual(rest, caption.Transform.LocalPosition);
+        Assert.NotEqual(ownColor, caption.Color);
+
+        // Mid-cue the video button works; its failed video leaves the offer up.
+        var ads = (ScriptedVideoAds)Engine.Services.VideoAds;
+        game.Click(offer.watchButton!);
+        Assert.Equal(1, ads.Shows);
+
+        // Game time stands still under the offer; the cue runs out on real time all the same.
+        Assert.True(game.StepSeconds(2f, () => !offer.priceCue.Playing));
+        Assert.Equal(rest, caption.Transform.LocalPosition);
+        Assert.Equal(ownColor, caption.Color);
+        Assert.Equal(14, game.State.gems);
+        Assert.Equal(14, Settings.GetInt(PG_Constants.GEMS));
+        Assert.Empty(game.Events.Continues);
+        Assert.True(offer.GameObject.ActiveSelf);
+        Assert.Equal(0, offer.continueOffset);
+    }
+
+    [Fact]
     public void OneVideoContinueIsAllUntilTheMainMenuClearsItEvenAfterARestart()
     {
         var ads = new ScriptedVideoAds();

@@ -74,6 +74,48 @@ public sealed class MainMenuTests
         Assert.True(menuMusic.IsPlaying);
     }
 
+    [Fact]
+    public void Music_switched_off_stays_off_after_a_restart_with_the_off_picture_and_no_menu_tune()
+    {
+        using var game = new MenuGame();
+        game.TapTagged("Music");
+        Assert.False(game.State.gameMusicEnabled);
+
+        game.RestartApplication();
+
+        Assert.False(game.State.gameMusicEnabled);
+        Assert.True(game.State.gameSoundEnabled);
+        Assert.Same(game.Menu.musicOff, game.Menu.mm_MusicButton!.Sprite);
+        Assert.Same(game.Menu.soundOn, game.Menu.mm_SoundButton!.Sprite);
+        Assert.False(PG_SoundManager.GetInstance().mainMenuMusicPlayer!.IsPlaying);
+
+        // Switched on again, the next start has it on.
+        game.TapTagged("Music");
+        game.RestartApplication();
+        Assert.True(game.State.gameMusicEnabled);
+        Assert.True(PG_SoundManager.GetInstance().mainMenuMusicPlayer!.IsPlaying);
+    }
+
+    [Fact]
+    public void Sound_switched_off_stays_off_after_a_restart_with_the_off_picture_and_no_click()
+    {
+        using var game = new MenuGame();
+        game.TapTagged("Sound");
+
+        game.RestartApplication();
+
+        Assert.False(game.State.gameSoundEnabled);
+        Assert.True(game.State.gameMusicEnabled);
+        Assert.Same(game.Menu.soundsOff, game.Menu.mm_SoundButton!.Sprite);
+        game.TapTagged("Leaderboards");
+        Assert.DoesNotContain("Click", game.Sounds);
+
+        game.TapTagged("Sound");
+        game.RestartApplication();
+        Assert.True(game.State.gameSoundEnabled);
+        Assert.Same(game.Menu.soundOn, game.Menu.mm_SoundButton!.Sprite);
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]

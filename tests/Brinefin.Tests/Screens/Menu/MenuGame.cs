@@ -14,11 +14,28 @@ public sealed class MenuGame : IDisposable
 {
     public MenuGame(Action? settings = null)
     {
+        ForgetProcessState();
+        Game = new RunGame();
+        settings?.Invoke();
+        OpenMenu();
+    }
+
+    /// <summary>Closes the game and launches it again on the same data folder, back on the main menu.</summary>
+    public void RestartApplication()
+    {
+        Game.RestartApplication(ForgetProcessState);
+        OpenMenu();
+    }
+
+    private static void ForgetProcessState()
+    {
         ZintraContext.Reset();
         PG_EventsManager.Reset();
         PG_MenuSettings.RestoreDefaults();
-        Game = new RunGame();
-        settings?.Invoke();
+    }
+
+    private void OpenMenu()
+    {
         PG_SoundManager.Install();
         PG_EventsManager.Install();
         State.shouldShowHideMainMenu = true;

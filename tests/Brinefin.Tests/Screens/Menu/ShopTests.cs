@@ -131,18 +131,58 @@ public sealed class ShopTests
     [InlineData(k_Dolphin, 199)]
     [InlineData(k_Timer, 199)]
     [InlineData(k_Shield, 24)]
-    public void Too_few_pearls_buy_nothing_and_say_nothing(PG_Shop.ShopElements element, int pearls)
+    public void Too_few_pearls_buy_nothing_and_give_the_short_not_enough_cue(PG_Shop.ShopElements element, int pearls)
     {
         using var game = OpenShop(pearls);
         MoveTo(game, element);
+        var shop = game.Shop;
+        var label = shop.priceText!;
+        var rest = label.Transform.LocalPosition;
         int soundsBefore = game.Sounds.Count;
 
         game.TapTagged("ShopElement");
 
         Assert.Equal(pearls, game.State.gems);
+        Assert.Equal(pearls, Settings.GetInt(PG_Constants.GEMS, -1));
         Assert.Empty(Purchases());
-        Assert.Equal(soundsBefore + 1, game.Sounds.Count);
-        Assert.Equal("Click", game.Sounds.Last());
+        Assert.Equal(0, Settings.GetInt(PG_ShopKeys.BoughtDolphin) + Settings.GetInt(PG_ShopKeys.TimerPurchased));
+        Assert.Equal(["Click", "NotEnoughPearls"], game.Sounds.Skip(soundsBefore));
+        Assert.True(shop.priceCue!.Playing);
+        game.Host.Step(3);
+        Assert.NotEqual(rest, label.Transform.LocalPosition);
+        Assert.NotEqual(SeaPalette.Pearl, label.Color);
+
+        // The cue blocks nothing: the next tap, mid-cue, moves the carousel.
+        var at = shop.index;
+        game.TapTagged(element == k_Timer ? "LeftArrow" : "RightArrow");
+        Assert.NotEqual(at, shop.index);
+
+        game.Host.Step(60);
+        Assert.False(shop.priceCue.Playing);
+        Assert.Equal(rest, label.Transform.LocalPosition);
+        Assert.Equal(SeaPalette.Pearl, label.Color);
+        Assert.Equal(pearls, game.State.gems);
+    }
+
+    [Fact]
+    public void Taps_during_the_cue_start_it_again_from_the_label_resting_place()
+    {
+        using var game = OpenShop(pearls: 10);
+        MoveTo(game, k_NeedleFish);
+        var label = game.Shop.priceText!;
+        var rest = label.Transform.LocalPosition;
+
+        for (var i = 0; i < 4; i++)
+        {
+            game.TapTagged("ShopElement");
+            game.Host.Step(2);
+        }
+
+        Assert.Equal(4, game.Sounds.Count(s => s == "NotEnoughPearls"));
+        game.Host.Step(60);
+        Assert.Equal(rest, label.Transform.LocalPosition);
+        Assert.Equal(SeaPalette.Pearl, label.Color);
+        Assert.Equal(10, game.State.gems);
     }
 
     [Theory]
@@ -172,5 +212,23 @@ public sealed class ShopTests
         game.Host.Step(600);
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void The_cue_frames_allocate_nothing()
+    {
+        using var game = OpenShop(pearls: 0);
+        MoveTo(game, k_Shield);
+        game.TapTagged("ShopElement");
+        game.Host.Step(60);
+        var cue = game.Shop.priceCue!;
+        cue.Play();
+        game.Host.Step(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(20);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(cue.Playing);
     }
 }
