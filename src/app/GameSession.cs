@@ -111,6 +111,7 @@ public static class GameSession
     private static WindowFrameHost OpenWindow(AppOptions options, string dataDir)
     {
         var (width, height) = WindowFrameHost.StartSize(options.ScreenWidth, options.ScreenHeight);
+        var (minWidth, minHeight) = WindowFrameHost.MinimumSize(options.ScreenWidth, options.ScreenHeight);
         var host = new RaylibHost(new WindowOptions
         {
             Seed = options.Seed,
@@ -119,6 +120,8 @@ public static class GameSession
             ScreenHeight = options.ScreenHeight,
             WindowWidth = width,
             WindowHeight = height,
+            MinWindowWidth = minWidth,
+            MinWindowHeight = minHeight,
         });
         return new WindowFrameHost(host);
     }

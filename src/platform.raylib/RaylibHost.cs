@@ -17,7 +17,7 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibAudioBackend? _audio;
     private readonly Stopwatch _clock = new();
     private readonly FramePacer _pacer = new();
-    private readonly int _width, _height;
+    private readonly int _width, _height, _minWidth, _minHeight;
     private readonly WindowEvents _events = new();
     private readonly PolledWindowEvents? _polled;
     private string? _pendingScreenshot;
@@ -29,13 +29,15 @@ public sealed class RaylibHost : IDisposable
         options ??= new WindowOptions();
         _width = options.ScreenWidth;
         _height = options.ScreenHeight;
+        _minWidth = options.MinWindowWidth;
+        _minHeight = options.MinWindowHeight;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         OpenWindow(options);
         Raylib.SetExitKey(KeyboardKey.Null);
         // Frames are paced here: raylib's own wait sleeps past short slots.
         Raylib.SetTargetFPS(0);
-        Raylib.SetWindowMinSize(90, 160);
+        Raylib.SetWindowMinSize(options.MinWindowWidth, options.MinWindowHeight);
         Runtime = new EngineRuntime(options);
         if (GlfwEventTap.TryInstall(_events) is { } noTap)
         {
@@ -88,6 +90,7 @@ public sealed class RaylibHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         var delta = (float)_clock.Elapsed.TotalSeconds;
         _clock.Restart();
+        KeepMinimumSize();
         var fit = ScreenFit.Compute(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _width, _height);
         _drawing.DrawOnWindow = ShowsVirtualScreenAsIs();
         ReadWindowState();
@@ -153,6 +156,19 @@ public sealed class RaylibHost : IDisposable
         _audio?.Dispose();
         _drawing.Dispose();
         Raylib.CloseWindow();
+    }
+
+    /// <summary>
+    /// A window manager keeps the window at its minimum size; without one (a bare X server) nothing does,
+    /// so a window made smaller is put back.
+    /// </summary>
+    private void KeepMinimumSize()
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if ((width < _minWidth || height < _minHeight) && !Raylib.IsWindowMinimized())
+        {
+            Raylib.SetWindowSize(Math.Max(width, _minWidth), Math.Max(height, _minHeight));
+        }
     }
 
     private void ReadWindowState()

@@ -12,12 +12,12 @@ namespace Brinefin.Tests.Screens.Menu;
 /// </summary>
 public sealed class MenuGame : IDisposable
 {
-    public MenuGame(Action? settings = null)
+    public MenuGame(Action? settings = null, int width = 540, int height = 960)
     {
         ZintraContext.Reset();
         PG_EventsManager.Reset();
         PG_MenuSettings.RestoreDefaults();
-        Game = new RunGame();
+        Game = new RunGame(width: width, height: height);
         settings?.Invoke();
         PG_SoundManager.Install();
         PG_EventsManager.Install();
