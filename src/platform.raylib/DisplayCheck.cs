@@ -12,6 +12,8 @@ public static unsafe class DisplayCheck
 
     public const string NoDisplay = "no display found: " + Advice;
 
+    private const int ConnectAttempts = 5;
+
     /// <summary>The reason no window can be opened, ready to show, or null when one can.</summary>
     public static string? Problem()
     {
@@ -30,7 +32,17 @@ public static unsafe class DisplayCheck
         {
             return "no display found: the X11 library (libX11.so.6) is missing: " + Advice;
         }
-        var display = ((delegate* unmanaged<byte*, nint>)open)(null);
+        // Connecting now and then fails outright under Xvfb while one process opens windows one after
+        // another; a later try gets through.
+        var display = (nint)0;
+        for (var attempt = 1; attempt <= ConnectAttempts && display == 0; attempt++)
+        {
+            if (attempt > 1)
+            {
+                Thread.Sleep(200);
+            }
+            display = ((delegate* unmanaged<byte*, nint>)open)(null);
+        }
         if (display == 0)
         {
             return $"no display found at DISPLAY={name}: " + Advice;
