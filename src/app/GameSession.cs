@@ -13,6 +13,12 @@ public static class GameSession
 {
     public static int Run(AppOptions options)
     {
+        // Before anything starts: without a display the window library would take the process down.
+        if (!options.Headless && DisplayCheck.Problem() is { } noWindow)
+        {
+            Console.Error.WriteLine(noWindow);
+            return ExitCodes.Failed;
+        }
         string dataDir = options.DataDir ?? DataFolder.Default();
         Task<BackendHandle>? backendStart = BackendAddresses.WantsEmbedded(options)
             ? EmbeddedBackend.StartAsync(EmbeddedBackend.OptionsFor(options, dataDir))
@@ -45,9 +51,16 @@ public static class GameSession
         {
             host = options.Headless ? OpenHeadless(options, dataDir) : window = OpenWindow(options, dataDir);
         }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitCodes.Failed;
+        }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Console.Error.WriteLine("The game could not start its " + (options.Headless ? "engine" : "window") + ": " + e.Message);
+            Console.Error.WriteLine(options.Headless
+                ? "The game could not start its engine: " + e.Message
+                : "the window could not be opened (" + e.Message + "): " + DisplayCheck.Advice);
             return ExitCodes.Failed;
         }
 
@@ -98,6 +111,7 @@ public static class GameSession
     private static WindowFrameHost OpenWindow(AppOptions options, string dataDir)
     {
         var (width, height) = WindowFrameHost.StartSize(options.ScreenWidth, options.ScreenHeight);
+        var (minWidth, minHeight) = WindowFrameHost.MinimumSize(options.ScreenWidth, options.ScreenHeight);
         var host = new RaylibHost(new WindowOptions
         {
             Seed = options.Seed,
@@ -106,6 +120,8 @@ public static class GameSession
             ScreenHeight = options.ScreenHeight,
             WindowWidth = width,
             WindowHeight = height,
+            MinWindowWidth = minWidth,
+            MinWindowHeight = minHeight,
         });
         return new WindowFrameHost(host);
     }

@@ -7,6 +7,21 @@ internal static class KeyMap
 {
     public static readonly (KeyboardKey Raylib, Key Engine)[] Keys = Build();
 
+    private static readonly Key[] ByCode = Index();
+
+    /// <summary>The engine's key for a raylib key code; <see cref="Key.None"/> for one it does not know.</summary>
+    public static Key ToEngine(int raylibCode) => (uint)raylibCode < (uint)ByCode.Length ? ByCode[raylibCode] : Key.None;
+
+    private static Key[] Index()
+    {
+        var byCode = new Key[Keys.Max(k => (int)k.Raylib) + 1];
+        foreach (var (raylib, engine) in Keys)
+        {
+            byCode[(int)raylib] = engine;
+        }
+        return byCode;
+    }
+
     private static (KeyboardKey, Key)[] Build()
     {
         var keys = new List<(KeyboardKey, Key)>

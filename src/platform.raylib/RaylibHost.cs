@@ -17,7 +17,9 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibAudioBackend? _audio;
     private readonly Stopwatch _clock = new();
     private readonly FramePacer _pacer = new();
-    private readonly int _width, _height;
+    private readonly int _width, _height, _minWidth, _minHeight;
+    private readonly WindowEvents _events = new();
+    private readonly PolledWindowEvents? _polled;
     private string? _pendingScreenshot;
     private Vector2 _lastPointer = new(float.NaN);
     private bool _focused = true, _minimised, _disposed, _framePending;
@@ -27,14 +29,21 @@ public sealed class RaylibHost : IDisposable
         options ??= new WindowOptions();
         _width = options.ScreenWidth;
         _height = options.ScreenHeight;
+        _minWidth = options.MinWindowWidth;
+        _minHeight = options.MinWindowHeight;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         OpenWindow(options);
         Raylib.SetExitKey(KeyboardKey.Null);
         // Frames are paced here: raylib's own wait sleeps past short slots.
         Raylib.SetTargetFPS(0);
-        Raylib.SetWindowMinSize(90, 160);
+        Raylib.SetWindowMinSize(options.MinWindowWidth, options.MinWindowHeight);
         Runtime = new EngineRuntime(options);
+        if (GlfwEventTap.TryInstall(_events) is { } noTap)
+        {
+            Log.Warning("Window input sampled once a frame (" + noTap + "): a click pressed and released within one frame is lost");
+            _polled = new PolledWindowEvents();
+        }
         _drawing = new RaylibDrawBackend(options.AtlasPageSize);
         Runtime.DrawPhase = () =>
         {
@@ -81,6 +90,7 @@ public sealed class RaylibHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         var delta = (float)_clock.Elapsed.TotalSeconds;
         _clock.Restart();
+        KeepMinimumSize();
         var fit = ScreenFit.Compute(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _width, _height);
         _drawing.DrawOnWindow = ShowsVirtualScreenAsIs();
         ReadWindowState();
@@ -141,10 +151,24 @@ public sealed class RaylibHost : IDisposable
         }
         _disposed = true;
         Application.ScreenshotHandler = null;
+        GlfwEventTap.Remove();
         Runtime.Dispose();
         _audio?.Dispose();
         _drawing.Dispose();
         Raylib.CloseWindow();
+    }
+
+    /// <summary>
+    /// A window manager keeps the window at its minimum size; without one (a bare X server) nothing does,
+    /// so a window made smaller is put back.
+    /// </summary>
+    private void KeepMinimumSize()
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if ((width < _minWidth || height < _minHeight) && !Raylib.IsWindowMinimized())
+        {
+            Raylib.SetWindowSize(Math.Max(width, _minWidth), Math.Max(height, _minHeight));
+        }
     }
 
     private void ReadWindowState()
@@ -162,66 +186,89 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
+    /// <summary>The frame's input: the window's events in the order they came, then where the pointer is now.</summary>
     private void ReadInput(in ScreenFit fit)
     {
-        var window = Raylib.GetMousePosition();
-        var pointer = fit.WindowToVirtual(window);
+        _polled?.Fill(_events);
+        foreach (var e in _events.Items)
+        {
+            Apply(e, fit);
+        }
+        _events.Clear();
+        MovePointer(fit.WindowToVirtual(Raylib.GetMousePosition()));
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f)
+        {
+            Runtime.Scroll(_lastPointer, wheel);
+        }
+    }
+
+    private void Apply(in WindowEvent e, in ScreenFit fit)
+    {
+        switch (e.Kind)
+        {
+            case WindowEventKind.ButtonDown when e.Code == (int)MouseButton.Left:
+                MovePointer(fit.WindowToVirtual(e.Position));
+                if (fit.IsOnScreen(e.Position))
+                {
+                    Runtime.PointerDown(_lastPointer);
+                }
+                break;
+            case WindowEventKind.ButtonUp when e.Code == (int)MouseButton.Left:
+                MovePointer(fit.WindowToVirtual(e.Position));
+                Runtime.PointerUp(_lastPointer);
+                break;
+            case WindowEventKind.KeyDown:
+                if (KeyMap.ToEngine(e.Code) is var down and not Key.None)
+                {
+                    Runtime.KeyDown(down);
+                }
+                if (e.Code == (int)KeyboardKey.Space)
+                {
+                    var centre = new Vector2(_width * 0.5f, _height * 0.5f);
+                    Runtime.PointerDown(centre);
+                    Runtime.PointerUp(centre);
+                }
+                else if (e.Code == (int)KeyboardKey.F11)
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                }
+                break;
+            case WindowEventKind.KeyUp:
+                if (KeyMap.ToEngine(e.Code) is var up and not Key.None)
+                {
+                    Runtime.KeyUp(up);
+                }
+                break;
+            case WindowEventKind.Character:
+                if (e.Code <= char.MaxValue)
+                {
+                    Input.EnqueueText((char)e.Code);
+                }
+                else if (e.Code <= 0x10FFFF)
+                {
+                    Input.EnqueueText(char.ConvertFromUtf32(e.Code)[0]);
+                    Input.EnqueueText(char.ConvertFromUtf32(e.Code)[1]);
+                }
+                break;
+        }
+    }
+
+    private void MovePointer(Vector2 pointer)
+    {
         if (pointer != _lastPointer)
         {
             _lastPointer = pointer;
             Runtime.PointerMove(pointer);
         }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && fit.IsOnScreen(window))
-        {
-            Runtime.PointerDown(pointer);
-        }
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            Runtime.PointerUp(pointer);
-        }
-        var wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0f)
-        {
-            Runtime.Scroll(pointer, wheel);
-        }
-        foreach (var (raylibKey, key) in KeyMap.Keys)
-        {
-            if (Raylib.IsKeyPressed(raylibKey))
-            {
-                Runtime.KeyDown(key);
-            }
-            else if (Raylib.IsKeyReleased(raylibKey))
-            {
-                Runtime.KeyUp(key);
-            }
-        }
-        if (Raylib.IsKeyPressed(KeyboardKey.Space))
-        {
-            var centre = new Vector2(_width * 0.5f, _height * 0.5f);
-            Runtime.PointerDown(centre);
-            Runtime.PointerUp(centre);
-        }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
-        for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
-        {
-            if (c <= char.MaxValue)
-            {
-                Input.EnqueueText((char)c);
-            }
-            else
-            {
-                var s = char.ConvertFromUtf32(c);
-                Input.EnqueueText(s[0]);
-                Input.EnqueueText(s[1]);
-            }
-        }
     }
 
     private static void OpenWindow(WindowOptions options)
     {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            throw new WindowUnavailableException(problem);
+        }
         GlLibraryPin.Hold();
         // Connecting to the display now and then fails outright (seen under Xvfb when one process opens
         // windows one after another); a later try gets through.
@@ -235,7 +282,7 @@ public sealed class RaylibHost : IDisposable
             }
             if (attempt == attempts)
             {
-                throw new InvalidOperationException($"no window could be opened in {attempts} tries (is there a display?)");
+                throw new WindowUnavailableException($"no window could be opened in {attempts} tries: " + DisplayCheck.Advice);
             }
             Thread.Sleep(200);
         }

@@ -7,6 +7,11 @@ public sealed record WindowOptions : EngineOptions
     public int WindowHeight { get; init; } = 960;
     public string Title { get; init; } = "Brinefin";
 
+    /// <summary>The smallest the window can be made; the virtual screen is letterboxed inside whatever it is.</summary>
+    public int MinWindowWidth { get; init; } = 90;
+
+    public int MinWindowHeight { get; init; } = 160;
+
     /// <summary>Open the sound device; without one, sound is silent either way.</summary>
     public bool Audio { get; init; } = true;
 

@@ -21,23 +21,84 @@ internal static class GameProcess
         }
     }
 
+    /// <summary>A game still running; disposing it ends it if it has not ended by itself.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process process;
+        private readonly StringBuilder stdout = new();
+        private readonly StringBuilder stderr = new();
+
+        internal Running(ProcessStartInfo psi)
+        {
+            process = Process.Start(psi)!;
+            process.OutputDataReceived += (_, e) => { if (e.Data != null) { lock (stdout) { stdout.AppendLine(e.Data); } } };
+            process.ErrorDataReceived += (_, e) => { if (e.Data != null) { lock (stderr) { stderr.AppendLine(e.Data); } } };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+        }
+
+        public int Id => process.Id;
+
+        public bool HasExited => process.HasExited;
+
+        public string Output
+        {
+            get
+            {
+                lock (stdout) lock (stderr)
+                {
+                    return stdout + "\n" + stderr;
+                }
+            }
+        }
+
+        public Result WaitForExit(TimeSpan limit)
+        {
+            if (!process.WaitForExit(limit))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"game did not exit within {limit}:\n{Output}");
+            }
+            process.WaitForExit();
+            lock (stdout) lock (stderr)
+            {
+                return new Result(process.ExitCode, stdout.ToString(), stderr.ToString());
+            }
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+            }
+            process.Dispose();
+        }
+    }
+
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "game", "brinefin.dll");
+
+    public static bool HasDisplay => Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };
 
     /// <summary>Whether a window can be opened here: a display, or xvfb-run to make one.</summary>
     public static string? WhyNoWindow =>
-        Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } || XvfbRun != null
-            ? null
-            : "no display and no xvfb-run (apt-get install xvfb)";
+        HasDisplay || XvfbRun != null ? null : "no display and no xvfb-run (apt-get install xvfb)";
 
     private static string? XvfbRun =>
         new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
 
     public static Result Run(TimeSpan limit, bool window, params string[] args)
     {
+        using var game = Start(window, args);
+        return game.WaitForExit(limit);
+    }
+
+    /// <summary>Starts the game; <paramref name="unset"/> names environment variables it does not get.</summary>
+    public static Running Start(bool window, string[] args, params string[] unset)
+    {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true };
-        var gameArgs = new List<string> { GameDll };
-        gameArgs.AddRange(args);
-        if (window && Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
+        if (window && !HasDisplay)
         {
             psi.FileName = XvfbRun ?? throw new InvalidOperationException("no display");
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" })
@@ -49,23 +110,15 @@ internal static class GameProcess
         {
             psi.FileName = "dotnet";
         }
-        foreach (var a in gameArgs)
+        psi.ArgumentList.Add(GameDll);
+        foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
         }
-        using var p = Process.Start(psi)!;
-        var stdout = new StringBuilder();
-        var stderr = new StringBuilder();
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) { lock (stdout) { stdout.AppendLine(e.Data); } } };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) { lock (stderr) { stderr.AppendLine(e.Data); } } };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(limit))
+        foreach (var name in unset)
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"game did not exit within {limit}:\n{stdout}\n{stderr}");
+            psi.Environment.Remove(name);
         }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.ToString(), stderr.ToString());
+        return new Running(psi);
     }
 }

@@ -21,6 +21,8 @@ public sealed class AndroidBackButton : Component
         Quit,
     }
 
+    private static readonly string[] ActionNames = Enum.GetNames<BackAction>();
+
     public Action? closeTelcoLeaderboard;
     public Action? leaderboardSelectionBack;
     public Action? leaveLeaderboard;
@@ -51,8 +53,11 @@ public sealed class AndroidBackButton : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
-            Act(Choose(PG_GameState.GetInstance));
+        if (!Input.GetKeyDown(Key.Escape))
+            return;
+        var action = Choose(PG_GameState.GetInstance);
+        Log.Info("Back key: " + ActionNames[(int)action]);
+        Act(action);
     }
 
     private void Act(BackAction action)

@@ -33,6 +33,7 @@ public sealed partial class PG_GameController
     /// <summary>Starts a normal run.</summary>
     public void CuePlayPressed()
     {
+        Log.Info("Run started");
         playCued = false;
         var state = State;
         Sound?.StopMainMenuMusic();

@@ -22,6 +22,7 @@ public static class GameScene
         var world = RunWorld.Build();
         HudScreens.AddTo(world);
         MenuScreens.AddTo(world);
-        _ = world;
+        // The screen sets hand it their back actions when the scene starts.
+        new GameObject("AndroidBackButton").AddComponent<AndroidBackButton>();
     }
 }

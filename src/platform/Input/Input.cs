@@ -28,6 +28,7 @@ public static class Input
     static readonly bool[] UpThisFrame = new bool[KeyCount];
     static readonly List<QueuedEvent> Queue = new();
     static readonly List<Key> ReleaseAtFrameEnd = new();
+    static readonly List<KeyStroke> Strokes = new();
     static readonly System.Text.StringBuilder Typed = new();
     static string typedText = "";
 
@@ -54,6 +55,12 @@ public static class Input
     public static string TypedText => typedText;
 
     /// <summary>
+    /// This frame's key-downs and typed characters in the order they came, for text fields: a Backspace
+    /// and a character in one frame mean different things in either order.
+    /// </summary>
+    public static IReadOnlyList<KeyStroke> KeyStrokes => Strokes;
+
+    /// <summary>
     /// Events waiting for the next input phase. Automation that taps from a frame's later phases checks
     /// it so that its tap never lands together with one queued earlier in the same frame.
     /// </summary>
@@ -76,6 +83,7 @@ public static class Input
         Array.Clear(DownThisFrame);
         Array.Clear(UpThisFrame);
         Typed.Clear();
+        Strokes.Clear();
         typedText = "";
         PointerPosition = default;
         IsPointerHeld = false;
@@ -110,6 +118,7 @@ public static class Input
         PointerUpThisFrame = false;
         ScrollDelta = 0f;
         Typed.Clear();
+        Strokes.Clear();
         // Handlers may queue input themselves (tests, automation); those wait for the next frame.
         int count = Queue.Count;
         for (int i = 0; i < count; i++)
@@ -177,6 +186,7 @@ public static class Input
                 break;
             case EventKind.Text:
                 Typed.Append(e.Character);
+                Strokes.Add(new KeyStroke(Key.None, e.Character));
                 break;
         }
     }
@@ -186,6 +196,7 @@ public static class Input
         if (!Held[(int)key])
         {
             DownThisFrame[(int)key] = true;
+            Strokes.Add(new KeyStroke(key, '\0'));
         }
         Held[(int)key] = true;
     }

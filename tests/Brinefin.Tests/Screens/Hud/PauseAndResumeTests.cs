@@ -144,4 +144,36 @@ public class PauseAndResumeTests
         Assert.False(game.State.gamePaused);
         Assert.Equal(1f, Engine.Time.TimeScale);
     }
+
+    /// <summary>The back key as the game scene is built: a run pauses and resumes, game over goes home, the bare menu quits.</summary>
+    [Fact]
+    public void TheBackKeyOfTheGameSceneWalksTheRunBackToTheMenuAndQuits()
+    {
+        using var game = new HudGame(settings: HudGame.Installed(shields: 0));
+        game.StartCalmRun();
+        void Back()
+        {
+            game.Host.PressKey(Key.Escape);
+            game.Host.Step();
+        }
+
+        Back();
+        Assert.True(game.State.gamePaused);
+        Assert.True(game.Controller.pauseMenu!.ActiveSelf);
+        Back();
+        Assert.False(game.Controller.pauseMenu!.ActiveSelf);
+        Assert.True(game.StepSeconds(4f, () => !game.State.gamePaused), "the countdown gives the run its time back");
+        Assert.Equal(1f, Engine.Time.TimeScale);
+
+        game.Die();
+        var ended = game.Controller;
+        Back();
+        game.Host.Step();
+        Assert.NotSame(ended, game.Controller);
+        Assert.False(game.State.gameStarted);
+        Assert.False(Application.QuitRequested);
+
+        Back();
+        Assert.True(Application.QuitRequested);
+    }
 }

@@ -12,10 +12,10 @@ namespace Brinefin.Tests.Screens.Menu;
 /// </summary>
 public sealed class MenuGame : IDisposable
 {
-    public MenuGame(Action? settings = null)
+    public MenuGame(Action? settings = null, int width = 540, int height = 960)
     {
         ForgetProcessState();
-        Game = new RunGame();
+        Game = new RunGame(width: width, height: height);
         settings?.Invoke();
         OpenMenu();
     }
