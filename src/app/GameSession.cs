@@ -2,6 +2,7 @@ using Backend;
 using Brinefin;
 using Engine;
 using Engine.Desktop;
+using ZintraSDK;
 
 namespace Brinefin.App;
 
@@ -70,7 +71,7 @@ public static class GameSession
             BackendAddresses.Choose(options, embedded).Apply();
 
             var stats = new FrameStats(options.Frames ?? FrameStats.DefaultExpectedFrames, new PG_RunFrameMeter());
-            var loop = new FrameLoop(host, stats, options.Frames);
+            var loop = new FrameLoop(host, stats, options.Frames, options.UntilSdkReady ? () => ZintraContext.isReady : null);
             loop.Run();
             if (options.Screenshot != null && window != null)
                 window.Screenshot(options.Screenshot);
@@ -106,6 +107,7 @@ public static class GameSession
             ScreenHeight = options.ScreenHeight,
             WindowWidth = width,
             WindowHeight = height,
+            Uncapped = options.Uncapped,
         });
         return new WindowFrameHost(host);
     }
