@@ -1,12 +1,15 @@
 using Bench.BackendLoad;
 using Bench.SdkStartup;
+using Bench.StartupFrames;
+using Bench.WindowFps;
 using BenchmarkDotNet.Running;
 
 namespace Bench;
 
 /// <summary>
 /// Runs the benchmark classes of this assembly chosen by the command line (--filter, --job, ...), or one of
-/// the plain measuring commands that need processes of their own ("backend-load", "sdk-startup").
+/// the plain measuring commands that need processes of their own ("backend-load", "sdk-startup",
+/// "window-fps", "startup-frames").
 /// </summary>
 public static partial class Program
 {
@@ -18,6 +21,10 @@ public static partial class Program
                 return BackendLoadCommand.Run(args[1..]);
             case SdkStartupCommand.Verb:
                 return SdkStartupCommand.Run(args[1..]);
+            case WindowFpsCommand.Verb:
+                return WindowFpsCommand.Run(args[1..]);
+            case StartupFramesCommand.Verb:
+                return StartupFramesCommand.Run(args[1..]);
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

@@ -1,11 +1,9 @@
 using System.Text;
+using Acornima.Ast;
+using Bench.Measuring;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
 using Engine;
 using Jint;
-using Jint.Native;
 using ZintraSDK;
 
 namespace Bench.RuleHost;
@@ -14,11 +12,11 @@ namespace Bench.RuleHost;
 /// One event through a 20-rule script, three ways: the event processor taking a queued event and
 /// delivering its result into the queue (rule host, result message, result event built); the rule host
 /// alone (user status and event converted, the preamble's dispatch, the result message handed to the
-/// delegate); and, as the baseline, the bare interpreter running the same rule through a prepared
-/// function that parses the same user and event JSON and returns the result text. Every invocation is
-/// timed alone, so the median and p99 are per event.
+/// delegate); and, as the baseline, a bare interpreter with the rule host's sandbox limits running one
+/// prepared script per event that calls the same rule, parsing the same user and event JSON and
+/// returning the result text. Every invocation is timed alone, so the median and p99 are per event.
 /// </summary>
-[Config(typeof(PerEventConfig))]
+[Config(typeof(PerInvocationConfig))]
 [MemoryDiagnoser]
 public class RuleHostBenchmark
 {
@@ -36,10 +34,11 @@ public class RuleHostBenchmark
         }
         """;
 
+    private static readonly Prepared<Script> BareCall = Jint.Engine.PrepareScript("run(userJson, evtJson, requestId)");
+
     private readonly CountingDelegate target = new();
     private JsRunner runner = null!;
     private Jint.Engine bare = null!;
-    private JsValue bareRun = null!;
     private Dictionary<string, object?> user = null!;
     private Dictionary<string, object?> evt = null!;
     private string userJson = "";
@@ -84,10 +83,12 @@ public class RuleHostBenchmark
 
         StartSdk(rules);
 
-        bare = new Jint.Engine();
-        bare.Execute(rules);
-        bare.Execute(BareDispatch);
-        bareRun = bare.GetValue("run");
+        bare = new Jint.Engine(new RuleSandboxOptions().ApplyTo);
+        bare.Execute(Jint.Engine.PrepareScript(rules));
+        bare.Execute(Jint.Engine.PrepareScript(BareDispatch));
+        bare.SetValue("userJson", userJson);
+        bare.SetValue("evtJson", eventJson);
+        bare.SetValue("requestId", RequestId);
 
         QueueEvent();
         Processor();
@@ -107,7 +108,7 @@ public class RuleHostBenchmark
     }
 
     [Benchmark(Baseline = true)]
-    public string BareInterpreter() => bare.Invoke(bareRun, userJson, eventJson, RequestId).AsString();
+    public string BareInterpreter() => bare.Evaluate(BareCall).AsString();
 
     [Benchmark]
     public bool RuleHost() => runner.runRule(evt, RequestId, user);
@@ -188,22 +189,5 @@ public class RuleHostBenchmark
         public void handleMessageFromJs(Dictionary<string, object?> message) => LastLength = message.Count;
 
         public string sendEvent(ZintraEvent evt, Func<ZintraMessage, bool>? callback) => "";
-    }
-
-    private sealed class PerEventConfig : ManualConfig
-    {
-        public PerEventConfig()
-        {
-            // A short run, but each invocation timed alone so that the percentiles describe single events;
-            // call counting without delay lets the tiered JIT finish during the warm-up.
-            AddJob(Job.ShortRun
-                .WithWarmupCount(2000)
-                .WithIterationCount(3000)
-                .WithInvocationCount(1)
-                .WithUnrollFactor(1)
-                .WithEnvironmentVariable("DOTNET_TC_CallCountingDelayMs", "0"));
-            AddColumn(StatisticColumn.Median, new P99Column());
-            SummaryStyle = BenchmarkDotNet.Reports.SummaryStyle.Default.WithRatioStyle(RatioStyle.Value);
-        }
     }
 }

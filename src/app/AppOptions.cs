@@ -16,6 +16,8 @@ public sealed record AppOptions
     public string? Screenshot { get; init; }
     public bool Stats { get; init; }
     public bool Autoplay { get; init; }
+    public bool Uncapped { get; init; }
+    public bool UntilSdkReady { get; init; }
     public string? GameBackend { get; init; }
     public string? Server { get; init; }
     public bool NoBackend { get; init; }
@@ -35,6 +37,8 @@ public sealed record AppOptions
           --screenshot FILE     window only: save a PNG after the last frame
           --stats               print one line {"stats": {...}} at exit
           --autoplay            a bot plays through real input
+          --uncapped            window only: frames as fast as they run (for measuring)
+          --until-sdk-ready     quit after the frame in which the SDK became ready (for measuring)
           --game-backend URL    base address of the game backend
           --server URL          address of both backends (no embedded backend)
           --no-backend          run without any backend
@@ -72,6 +76,8 @@ public sealed record AppOptions
                     "--screenshot" => o with { Screenshot = Path.GetFullPath(Next()) },
                     "--stats" => o with { Stats = true },
                     "--autoplay" => o with { Autoplay = true },
+                    "--uncapped" => o with { Uncapped = true },
+                    "--until-sdk-ready" => o with { UntilSdkReady = true },
                     "--game-backend" => o with { GameBackend = Url(arg, Next()) },
                     "--server" => o with { Server = Url(arg, Next()) },
                     "--no-backend" => o with { NoBackend = true },
@@ -93,6 +99,10 @@ public sealed record AppOptions
         if (o.Screenshot != null && o.Headless)
         {
             return (null, "--screenshot needs the window; drop --headless");
+        }
+        if (o.Uncapped && o.Headless)
+        {
+            return (null, "--uncapped needs the window; headless frames are unpaced unless --realtime");
         }
         return (o, null);
     }

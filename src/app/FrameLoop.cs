@@ -3,10 +3,11 @@ using Engine;
 namespace Brinefin.App;
 
 /// <summary>
-/// Steps a host until the frame limit, a quit or a closed window. An exception that escapes a frame is
-/// logged and the next frame runs; only a long unbroken series of failing frames ends the loop.
+/// Steps a host until the frame limit, a quit, a closed window or, when given, the first frame after
+/// which <paramref name="done"/> holds. An exception that escapes a frame is logged and the next frame
+/// runs; only a long unbroken series of failing frames ends the loop.
 /// </summary>
-public sealed class FrameLoop(IFrameHost host, FrameStats stats, int? frameLimit)
+public sealed class FrameLoop(IFrameHost host, FrameStats stats, int? frameLimit, Func<bool>? done = null)
 {
     /// <summary>After this many failing frames in a row the game is not going to recover.</summary>
     public const int MaxFailingFramesInARow = 60;
@@ -27,6 +28,10 @@ public sealed class FrameLoop(IFrameHost host, FrameStats stats, int? frameLimit
             if (failingInARow >= MaxFailingFramesInARow)
             {
                 Log.Error("Frame loop stopped: " + MaxFailingFramesInARow + " frames in a row failed");
+                return;
+            }
+            if (done?.Invoke() == true)
+            {
                 return;
             }
         }

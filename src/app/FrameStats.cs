@@ -25,6 +25,9 @@ public sealed class FrameStats
     /// <summary>Frames a run without a frame limit is sized for; longer runs grow the buffers.</summary>
     public const int DefaultExpectedFrames = 1 << 16;
 
+    /// <summary>Slowest frames the stats line lists.</summary>
+    public const int SlowestFramesShown = 5;
+
     public FrameStats(int expectedFrames = DefaultExpectedFrames, PG_RunFrameMeter? runMeter = null)
         : this(expectedFrames, runMeter, Stopwatch.GetTimestamp)
     {
@@ -129,6 +132,29 @@ public sealed class FrameStats
         }
     }
 
+    /// <summary>The <paramref name="count"/> slowest frames of the whole run, start-up included, slowest first, by frame number (from 1).</summary>
+    public List<(int Frame, double Ms)> SlowestFrames(int count)
+    {
+        var slowest = new List<(int Frame, double Ms)>(count + 1);
+        for (var i = 1; i <= _frames; i++)
+        {
+            var at = slowest.Count;
+            while (at > 0 && slowest[at - 1].Ms < _frameMs[i])
+            {
+                at--;
+            }
+            if (at < count)
+            {
+                slowest.Insert(at, (i, _frameMs[i]));
+                if (slowest.Count > count)
+                {
+                    slowest.RemoveAt(count);
+                }
+            }
+        }
+        return slowest;
+    }
+
     /// <summary>The one line printed at exit.</summary>
     public string ToJsonLine(int exceptions, string scene, JsonObject? game, JsonObject? sdk)
     {
@@ -142,6 +168,7 @@ public sealed class FrameStats
             ["maxFrameMs"] = Math.Round(MaxFrameMs, 3),
             ["exceptions"] = exceptions,
             ["scene"] = scene,
+            ["slowestFrames"] = SlowestFramesJson(),
         };
         if (_runMeter != null)
         {
@@ -158,5 +185,15 @@ public sealed class FrameStats
             stats["sdk"] = sdk;
         }
         return new JsonObject { ["stats"] = stats }.ToJsonString(new JsonSerializerOptions { WriteIndented = false });
+    }
+
+    private JsonArray SlowestFramesJson()
+    {
+        var frames = new JsonArray();
+        foreach (var (frame, ms) in SlowestFrames(SlowestFramesShown))
+        {
+            frames.Add(new JsonObject { ["frame"] = frame, ["ms"] = Math.Round(ms, 3) });
+        }
+        return frames;
     }
 }

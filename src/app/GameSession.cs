@@ -2,6 +2,7 @@ using Backend;
 using Brinefin;
 using Engine;
 using Engine.Desktop;
+using ZintraSDK;
 
 namespace Brinefin.App;
 
@@ -83,7 +84,7 @@ public static class GameSession
             BackendAddresses.Choose(options, embedded).Apply();
 
             var stats = new FrameStats(options.Frames ?? FrameStats.DefaultExpectedFrames, new PG_RunFrameMeter());
-            var loop = new FrameLoop(host, stats, options.Frames);
+            var loop = new FrameLoop(host, stats, options.Frames, options.UntilSdkReady ? () => ZintraContext.isReady : null);
             loop.Run();
             if (options.Screenshot != null && window != null)
                 window.Screenshot(options.Screenshot);
@@ -122,6 +123,7 @@ public static class GameSession
             WindowHeight = height,
             MinWindowWidth = minWidth,
             MinWindowHeight = minHeight,
+            Uncapped = options.Uncapped,
         });
         return new WindowFrameHost(host);
     }

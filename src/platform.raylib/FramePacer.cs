@@ -10,7 +10,7 @@ namespace Engine.Desktop;
 /// wait itself never makes a frame late; the spin yields, since the renderer's threads are still
 /// rasterising the frame meanwhile and on a busy machine need the core.
 /// </summary>
-internal sealed class FramePacer
+internal sealed class FramePacer(bool capped = true)
 {
     /// <summary>Behind by more than this, the schedule starts afresh.</summary>
     private static readonly long MaxLagTicks = Stopwatch.Frequency / 10;
@@ -42,11 +42,11 @@ internal sealed class FramePacer
         return wait;
     }
 
-    /// <summary>Waits for the slot of the frame ending now at <paramref name="framesPerSecond"/>.</summary>
+    /// <summary>Waits for the slot of the frame ending now at <paramref name="framesPerSecond"/>; an uncapped pacer never waits.</summary>
     public void WaitForSlot(int framesPerSecond)
     {
         var now = _clock.ElapsedTicks;
-        var wait = Reserve(now, framesPerSecond);
+        var wait = Reserve(now, capped ? framesPerSecond : 0);
         if (wait <= 0)
         {
             return;

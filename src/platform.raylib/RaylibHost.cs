@@ -16,7 +16,7 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibDrawBackend _drawing;
     private readonly RaylibAudioBackend? _audio;
     private readonly Stopwatch _clock = new();
-    private readonly FramePacer _pacer = new();
+    private readonly FramePacer _pacer;
     private readonly int _width, _height, _minWidth, _minHeight;
     private readonly WindowEvents _events = new();
     private readonly PolledWindowEvents? _polled;
@@ -27,6 +27,7 @@ public sealed class RaylibHost : IDisposable
     public RaylibHost(WindowOptions? options = null)
     {
         options ??= new WindowOptions();
+        _pacer = new FramePacer(capped: !options.Uncapped);
         _width = options.ScreenWidth;
         _height = options.ScreenHeight;
         _minWidth = options.MinWindowWidth;

@@ -15,6 +15,9 @@ public sealed record WindowOptions : EngineOptions
     /// <summary>Open the sound device; without one, sound is silent either way.</summary>
     public bool Audio { get; init; } = true;
 
+    /// <summary>Frames run as fast as they can instead of at the rate the game asks for; for measuring only.</summary>
+    public bool Uncapped { get; init; }
+
     /// <summary>Side of the atlas pages small images share; 0 gives each image its own texture (tests compare the two).</summary>
     internal int AtlasPageSize { get; init; } = AtlasPage.DefaultSize;
 }

@@ -2,7 +2,7 @@ using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 
-namespace Bench.RuleHost;
+namespace Bench.Measuring;
 
 /// <summary>The 99th percentile of the measured iterations, in microseconds.</summary>
 internal sealed class P99Column : IColumn
