@@ -54,9 +54,18 @@ public class AppOptionsTests
     }
 
     [Fact]
-    public void MissingValueAndHeadlessScreenshotAreRefused()
+    public void TheMeasuringSwitchesAreRead()
+    {
+        var (o, error) = AppOptions.Parse(["--uncapped", "--until-sdk-ready"]);
+        Assert.Null(error);
+        Assert.True(o!.Uncapped && o.UntilSdkReady);
+    }
+
+    [Fact]
+    public void MissingValueAndHeadlessWindowOptionsAreRefused()
     {
         Assert.Equal("--frames needs a value", AppOptions.Parse(["--frames"]).Error);
         Assert.Contains("needs the window", AppOptions.Parse(["--headless", "--screenshot", "a.png"]).Error);
+        Assert.Contains("needs the window", AppOptions.Parse(["--headless", "--uncapped"]).Error);
     }
 }

@@ -54,6 +54,16 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void ADoneConditionEndsTheLoopAfterTheFrameInWhichItHolds()
+    {
+        var host = new ScriptedHost(_ => false);
+
+        new FrameLoop(host, new FrameStats(), frameLimit: 100, done: () => host.FramesRun == 7).Run();
+
+        Assert.Equal(7, host.FramesRun);
+    }
+
+    [Fact]
     public void AQuitEndsTheLoopBeforeTheLimit()
     {
         var host = new ScriptedHost(_ => false, quitAfter: 4);
