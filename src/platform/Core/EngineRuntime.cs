@@ -48,6 +48,10 @@ public sealed class EngineRuntime : IDisposable
         }
         Time.EndFixedSteps();
         SceneGraph.RunStarts();
+        if (SceneManager.TakeSceneJustLoaded())
+        {
+            TextWarmUp.PrepareLoadedScene();
+        }
         SceneGraph.RunUpdate();
         HttpDispatcher.DeliverFinished();
         SceneManager.AdvanceLoads();

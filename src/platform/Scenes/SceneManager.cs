@@ -9,6 +9,7 @@ public static class SceneManager
     static readonly Dictionary<string, Action> Builders = new(StringComparer.Ordinal);
     static readonly List<SceneLoadOperation> Loading = new();
     static string? pendingScene;
+    static bool sceneJustLoaded;
     static SceneLoadOperation? pendingOperation;
 
     public static string ActiveSceneName { get; private set; } = "";
@@ -54,6 +55,7 @@ public static class SceneManager
         Loading.Clear();
         pendingScene = null;
         pendingOperation = null;
+        sceneJustLoaded = false;
         ActiveSceneName = "";
         SceneLoaded = null;
     }
@@ -83,6 +85,14 @@ public static class SceneManager
     }
 
     /// <summary>The frame's last phase.</summary>
+    /// <summary>True once after a scene switch, in the frame the new scene's components start.</summary>
+    internal static bool TakeSceneJustLoaded()
+    {
+        var loaded = sceneJustLoaded;
+        sceneJustLoaded = false;
+        return loaded;
+    }
+
     internal static void ApplyPendingSwitch()
     {
         if (pendingScene == null)
@@ -95,6 +105,7 @@ public static class SceneManager
         pendingOperation = null;
         SceneGraph.UnloadScene();
         ActiveSceneName = name;
+        sceneJustLoaded = true;
         try
         {
             Builders[name]();
