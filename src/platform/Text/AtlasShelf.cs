@@ -19,6 +19,14 @@ internal sealed class AtlasShelf(Font font)
     private readonly ConcurrentQueue<FontAtlas> _made = new();
     private readonly Dictionary<int, (int LastFrame, int Frames)> _asked = new();
 
+    /// <summary>Pages of atlases made in the background, for a window host to upload before they are drawn.</summary>
+    internal static ConcurrentQueue<Image> FreshGlyphPages { get; } = new();
+
+    private static bool _pagesWanted;
+
+    /// <summary>Called by a host that takes <see cref="FreshGlyphPages"/>; without one nothing is queued.</summary>
+    internal static void WantFreshGlyphPages() => Volatile.Write(ref _pagesWanted, true);
+
     public bool IsReady(int pixelSize)
     {
         TakeMade();
@@ -87,7 +95,15 @@ internal sealed class AtlasShelf(Font font)
     {
         try
         {
-            _made.Enqueue(FontAtlas.Printable(font, pixelSize));
+            var atlas = FontAtlas.Printable(font, pixelSize);
+            _made.Enqueue(atlas);
+            if (Volatile.Read(ref _pagesWanted))
+            {
+                foreach (var page in atlas.Pages)
+                {
+                    FreshGlyphPages.Enqueue(page);
+                }
+            }
         }
         catch (Exception e)
         {

@@ -132,6 +132,7 @@ public sealed class GlyphAtlasTests : EngineFixture
             text.FontSize = 33f;
             text.Text = "Best 120";
         });
+        Host.Runtime.PreparesScenesAhead = true; // as a window host does
         SceneManager.LoadScene("Screens");
         Host.Step(2);
 
