@@ -84,7 +84,6 @@ public static class SceneManager
         }
     }
 
-    /// <summary>The frame's last phase.</summary>
     /// <summary>True once after a scene switch, in the frame the new scene's components start.</summary>
     internal static bool TakeSceneJustLoaded()
     {
@@ -93,6 +92,7 @@ public static class SceneManager
         return loaded;
     }
 
+    /// <summary>The frame's last phase.</summary>
     internal static void ApplyPendingSwitch()
     {
         if (pendingScene == null)

@@ -157,7 +157,7 @@ public static class Settings
         {
             SettingsFile.Read(File.ReadAllBytes(filePath), Entries, skipped);
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException)
+        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or InvalidOperationException or ArgumentException)
         {
             Entries.Clear();
             Log.Warning("The settings file is damaged and was set aside; settings start empty (" + e.Message + ")");
