@@ -3,8 +3,8 @@ namespace Engine;
 /// <summary>
 /// Glyphs of one font at one whole pixel size in white-with-alpha pages. An atlas made with
 /// <see cref="Printable"/> holds the printable ASCII glyphs from the start, on a first page cut to their
-/// height; any other glyph is rasterised on first use. A page's <see cref="Image.Version"/> changes when a
-/// glyph is added, so a window host re-uploads it.
+/// height (rounded up to a power of two); any other glyph is rasterised on first use. A page's
+/// <see cref="Image.Version"/> changes when a glyph is added, so a window host re-uploads it.
 /// </summary>
 public sealed class FontAtlas
 {
@@ -74,7 +74,7 @@ public sealed class FontAtlas
         }
     }
 
-    /// <summary>The height a first page needs for these glyphs: the shelves they fill, or a whole page.</summary>
+    /// <summary>The height a first page needs for these glyphs: the shelves they fill, up to a whole page.</summary>
     private int HeightFor(GlyphBitmap[] bitmaps)
     {
         int x = 0, y = 0, shelf = 0;
@@ -94,7 +94,8 @@ public sealed class FontAtlas
             x += w + Padding;
             shelf = Math.Max(shelf, h + Padding);
         }
-        return Math.Clamp(y + shelf + Padding, 1, _pageSize);
+        // A power of two keeps texture coordinates exact in binary, so the glyphs sample as on a whole page.
+        return Math.Min((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(y + shelf + Padding)), _pageSize);
     }
 
     private AtlasGlyph Place(in GlyphBitmap bitmap)
