@@ -14,6 +14,7 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
     private readonly TextureCache _textures;
     private readonly PrescaledTextures _prescaled = new();
+    private readonly AssetPreloader _preloader = new();
     private readonly Image _white = new(1, 1) { Name = "white" };
     private readonly Shader _shader;
     private RenderTexture2D _target;
@@ -26,6 +27,10 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
     public RaylibDrawBackend(int atlasPageSize = AtlasPage.DefaultSize)
     {
         _textures = new TextureCache(atlasPageSize);
+        if (EngineRuntime.Current is { } runtime)
+        {
+            runtime.PreparesScenesAhead = true;
+        }
         _white.Fill(Engine.Color.White);
         _shader = TintShader.Load();
         // A mirrored sprite (flipped, or scaled by a negative factor) winds its quad the other way round;
@@ -71,7 +76,7 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
     {
         var uv = quad.Texture == null ? UvRect.Full : quad.Uv;
         var wraps = Wraps(uv);
-        var region = _textures.RegionFor(quad.Texture ?? _white, ownTexture: wraps);
+        var region = _textures.RegionFor(quad.Texture ?? _white, ownTexture: wraps, keep: quad.Texture == null);
         if (quad.Texture != null && !wraps && IsAxisAligned(quad.Quad) && _prescaled.RegionFor(quad.Texture, uv, quad.Quad, region.Opaque) is { } copy)
         {
             region = copy;
@@ -103,7 +108,8 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         SetClip(text.Clip);
         foreach (var glyph in new GlyphQuads(text))
         {
-            Emit(_textures.RegionFor(glyph.Page), glyph.Uv, Quad.FromRect(glyph.Rect), text.Color);
+            // Glyph pages are made once per size a text rests at and come back with their screen.
+            Emit(_textures.RegionFor(glyph.Page, keep: true), glyph.Uv, Quad.FromRect(glyph.Rect), text.Color);
         }
     }
 
@@ -127,6 +133,7 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         _finished = LastFrame = _drawing;
         _drawing = FrameTarget.None;
         _prescaled.EndFrame(_textures);
+        _preloader.EndFrame(_textures);
         _textures.EndFrame();
     }
 
@@ -141,6 +148,9 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         _finished = FrameTarget.None;
         return finished;
     }
+
+    /// <summary>Registered images uploaded before their first draw so far.</summary>
+    public int ImagesPreloaded => _preloader.Preloaded;
 
     /// <summary>Resampled copies made so far.</summary>
     public int PrescaledCopies => _prescaled.CopiesMade;

@@ -34,7 +34,8 @@ internal sealed unsafe class TextureCache : IDisposable
     /// image; <paramref name="ownTexture"/> asks for a texture of the image alone (coordinates that wrap).
     /// May flush the drawing batch, since pending quads must not see an upload meant for later ones.
     /// </summary>
-    public TextureRegion RegionFor(Image image, bool ownTexture = false)
+    /// <param name="keep">Never forgotten however long it goes undrawn, as for <see cref="Preload"/>.</param>
+    public TextureRegion RegionFor(Image image, bool ownTexture = false, bool keep = false)
     {
         if (!_slots.TryGetValue(image, out var slot))
         {
@@ -42,6 +43,7 @@ internal sealed unsafe class TextureCache : IDisposable
             _slots[image] = slot;
         }
         slot.LastUsedFrame = _frame;
+        slot.Kept |= keep;
         var packed = !ownTexture && image.Width <= _pageSize / 2 && image.Height <= _pageSize / 2;
         if (packed && (slot.Page == null || slot.Generation != slot.Page.Generation) && !TryPack(image, slot))
         {
@@ -69,6 +71,12 @@ internal sealed unsafe class TextureCache : IDisposable
         return new TextureRegion(slot.OwnId, 0f, 0f, 1f, 1f, slot.Opaque);
     }
 
+    /// <summary>
+    /// Uploads an image ahead of its first draw and keeps it however long it goes undrawn: the game's
+    /// registered sprites are few and come back (a creature, a panel), and an upload costs a frame.
+    /// </summary>
+    public void Preload(Image image) => RegionFor(image, keep: true);
+
     /// <summary>Called once per frame after drawing.</summary>
     public void EndFrame()
     {
@@ -79,13 +87,13 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         foreach (var (image, slot) in _slots)
         {
-            if (slot.OwnId != 0 && _frame - slot.OwnLastUsedFrame > UnusedFramesBeforeRelease)
+            if (slot.OwnId != 0 && !slot.Kept && _frame - slot.OwnLastUsedFrame > UnusedFramesBeforeRelease)
             {
                 // Also when the image moved into a page after a frame that found them all full.
                 Rlgl.UnloadTexture(slot.OwnId);
                 slot.OwnId = 0;
             }
-            if (_frame - slot.LastUsedFrame > UnusedFramesBeforeRelease)
+            if (_frame - slot.LastUsedFrame > UnusedFramesBeforeRelease && !slot.Kept)
             {
                 _released.Add(image);
             }
@@ -217,10 +225,12 @@ internal sealed unsafe class TextureCache : IDisposable
         public uint OwnId;
         public int OwnVersion, OwnLastUsedFrame;
         public bool Opaque;
+        public bool Kept;
         public int LastUsedFrame;
 
         public Slot Cleared()
         {
+            Kept = false;
             Page = null;
             Generation = X = Y = PackedVersion = OwnVersion = OwnLastUsedFrame = LastUsedFrame = 0;
             OwnId = 0;

@@ -270,6 +270,7 @@ public sealed class DrawPathTests : IDisposable
         using (host)
         {
             build();
+            WindowScene.PrepareText();
             // Past the frames after which held sprites are drawn from resampled copies.
             for (var i = 0; i < PrescaledTextures.StableFrames + 2; i++)
             {

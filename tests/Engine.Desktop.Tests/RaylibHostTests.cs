@@ -40,6 +40,7 @@ public sealed class RaylibHostTests : IDisposable
         label.FontSize = 120f;
         label.Color = Color.Black;
         label.Alignment = TextAnchor.MiddleCenter;
+        WindowScene.PrepareText();
 
         for (var i = 0; i < 5; i++)
         {
@@ -112,6 +113,7 @@ public sealed class RaylibHostTests : IDisposable
         WindowScene.AddUi<UiImage>(canvas, "bar", new Vector2(0f, 400f), new Vector2(540f, 80f));
         var text = WindowScene.AddUi<UiText>(canvas, "score", new Vector2(0f, 400f), new Vector2(500f, 80f));
         text.Text = "Score 123";
+        WindowScene.PrepareText();
         for (var i = 0; i < 60; i++)
         {
             host.RunFrame();

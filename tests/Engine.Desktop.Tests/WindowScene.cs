@@ -41,6 +41,27 @@ internal static class WindowScene
         return canvas;
     }
 
+    /// <summary>
+    /// Makes the glyphs of every text in the scene at its size and waits for them, as the game's loading
+    /// does, so the first frames draw each text from its own atlas and two windows draw it alike.
+    /// </summary>
+    public static void PrepareText()
+    {
+        var texts = new List<UiText>();
+        GameObject.FindObjectsOfType(texts);
+        foreach (var text in texts)
+        {
+            text.ResolvedFont.Prepare((int)MathF.Round(text.FontSize));
+        }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!texts.TrueForAll(t => t.ResolvedFont.IsReady((int)MathF.Round(t.FontSize))))
+        {
+            // A hang guard only: one atlas takes milliseconds.
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the glyphs of the scene's texts were not made");
+            Thread.Sleep(1);
+        }
+    }
+
     public static T AddUi<T>(Canvas canvas, string name, Vector2 position, Vector2 size) where T : Component, new()
     {
         var o = new GameObject(name, withRectTransform: true);

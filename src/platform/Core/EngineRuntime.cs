@@ -32,6 +32,12 @@ public sealed class EngineRuntime : IDisposable
 
     public EngineOptions Options { get; }
 
+    /// <summary>
+    /// Set by a host that rasterises glyphs and uploads textures: a loaded scene then asks for the glyphs
+    /// and names the images its screens will show, so they are made before their first draw.
+    /// </summary>
+    internal bool PreparesScenesAhead { get; set; }
+
     /// <summary>The renderer's hook, run in the frame's draw phase.</summary>
     public Action? DrawPhase { get; set; }
 
@@ -48,6 +54,11 @@ public sealed class EngineRuntime : IDisposable
         }
         Time.EndFixedSteps();
         SceneGraph.RunStarts();
+        if (SceneManager.TakeSceneJustLoaded() && PreparesScenesAhead)
+        {
+            TextWarmUp.PrepareLoadedScene();
+            SceneImages.GatherLoadedScene();
+        }
         SceneGraph.RunUpdate();
         HttpDispatcher.DeliverFinished();
         SceneManager.AdvanceLoads();
@@ -154,6 +165,7 @@ public sealed class EngineRuntime : IDisposable
         HttpDispatcher.Reset();
         Resources.Reset();
         SceneManager.Reset();
+        SceneImages.Reset();
         Random.InitState(seed);
         AudioSystem.Reset();
     }

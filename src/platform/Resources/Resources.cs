@@ -16,7 +16,13 @@ public static class Resources
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(asset);
         Assets[path] = asset;
+        Registrations++;
     }
+
+    /// <summary>Assets registered since start; a host that prepares assets ahead looks again when it moves.</summary>
+    internal static int Registrations { get; private set; }
+
+    internal static Dictionary<string, object>.ValueCollection AllAssets => Assets.Values;
 
     public static void RegisterTemplate(string path, Func<GameObject> build)
     {
@@ -75,6 +81,7 @@ public static class Resources
     internal static void Reset()
     {
         Assets.Clear();
+        Registrations = 0;
         Templates.Clear();
         Prototypes.Clear();
     }

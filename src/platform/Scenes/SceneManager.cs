@@ -9,6 +9,7 @@ public static class SceneManager
     static readonly Dictionary<string, Action> Builders = new(StringComparer.Ordinal);
     static readonly List<SceneLoadOperation> Loading = new();
     static string? pendingScene;
+    static bool sceneJustLoaded;
     static SceneLoadOperation? pendingOperation;
 
     public static string ActiveSceneName { get; private set; } = "";
@@ -54,6 +55,7 @@ public static class SceneManager
         Loading.Clear();
         pendingScene = null;
         pendingOperation = null;
+        sceneJustLoaded = false;
         ActiveSceneName = "";
         SceneLoaded = null;
     }
@@ -82,6 +84,14 @@ public static class SceneManager
         }
     }
 
+    /// <summary>True once after a scene switch, in the frame the new scene's components start.</summary>
+    internal static bool TakeSceneJustLoaded()
+    {
+        var loaded = sceneJustLoaded;
+        sceneJustLoaded = false;
+        return loaded;
+    }
+
     /// <summary>The frame's last phase.</summary>
     internal static void ApplyPendingSwitch()
     {
@@ -95,6 +105,7 @@ public static class SceneManager
         pendingOperation = null;
         SceneGraph.UnloadScene();
         ActiveSceneName = name;
+        sceneJustLoaded = true;
         try
         {
             Builders[name]();

@@ -1,61 +1,51 @@
-using System.Buffers;
-using System.Globalization;
-using System.Text.Json;
-
 namespace Engine;
 
 /// <summary>
 /// The key-value settings store: integers, floats and texts by key, kept in a file in the data folder.
-/// Changes are written at once with <see cref="Save"/>; otherwise at the end of a frame at most once per
-/// <see cref="AutosaveSeconds"/> of real time, and when the application loses focus, pauses or closes,
-/// so a run that stores a pearl every few frames does not rewrite the file every few frames. Every write
-/// goes to a temporary file that is renamed over the old one. A damaged file is set aside and the
-/// store starts empty, with a warning.
+/// Changes are handed to the file at once with <see cref="Save"/>; otherwise at the end of a frame at most
+/// once per <see cref="AutosaveSeconds"/> of real time, and when the application loses focus, pauses or
+/// closes, so a run that stores a pearl every few frames does not rewrite the file every few frames.
+/// The frame only hands over a snapshot of the entries; a writer thread writes it to a temporary file
+/// renamed over the old one, and closing waits for that. A file that is not an object of sections is
+/// set aside and the store starts empty, with a warning; an entry that cannot be read is skipped with
+/// a warning and the others are kept.
 /// </summary>
 public static class Settings
 {
     public const string FileName = "settings.json";
 
-    enum Kind
-    {
-        Int,
-        Float,
-        String,
-    }
-
-    readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
-
-    static readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal);
-    static readonly ArrayBufferWriter<byte> SerializeBuffer = new(4096);
-    static readonly Utf8JsonWriter SerializeWriter = new(SerializeBuffer, new JsonWriterOptions { Indented = true });
-    static string? filePath;
-    static bool dirty;
+    static readonly Dictionary<string, SettingsEntry> Entries = new(StringComparer.Ordinal);
+    static SettingsWriter? writer;
+    static long version;
+    static long writtenVersion;
     static bool saveFailing;
     static double lastSaveTime;
 
     /// <summary>The longest an unflushed change waits before it is written.</summary>
     public const double AutosaveSeconds = 1.0;
 
-    /// <summary>Writes of the file tried since start; a frame that wrote it shows as a change.</summary>
+    /// <summary>Writes of the file started since start; a frame that started one shows as a change.</summary>
     public static int WritesTried { get; private set; }
 
+    static bool Dirty => version > writtenVersion;
+
     public static int GetInt(string key, int defaultValue = 0) =>
-        Entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
+        Entries.TryGetValue(key, out var e) && e.Kind == SettingsKind.Int ? e.Int : defaultValue;
 
     public static float GetFloat(string key, float defaultValue = 0f) =>
-        Entries.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
+        Entries.TryGetValue(key, out var e) && e.Kind == SettingsKind.Float ? e.Float : defaultValue;
 
     public static string GetString(string key, string defaultValue = "") =>
-        Entries.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text! : defaultValue;
+        Entries.TryGetValue(key, out var e) && e.Kind == SettingsKind.String ? e.Text! : defaultValue;
 
-    public static void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0f, null));
+    public static void SetInt(string key, int value) => Set(key, SettingsEntry.Of(value));
 
-    public static void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
+    public static void SetFloat(string key, float value) => Set(key, SettingsEntry.Of(value));
 
     public static void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Set(key, new Entry(Kind.String, 0, 0f, value));
+        Set(key, SettingsEntry.Of(value));
     }
 
     public static bool HasKey(string key) => Entries.ContainsKey(key);
@@ -64,7 +54,7 @@ public static class Settings
     {
         if (Entries.Remove(key))
         {
-            dirty = true;
+            version++;
         }
     }
 
@@ -73,39 +63,47 @@ public static class Settings
         if (Entries.Count > 0)
         {
             Entries.Clear();
-            dirty = true;
+            version++;
         }
     }
 
-    /// <summary>Writes the store now. A failed write keeps the changes pending, so the autosave tries again.</summary>
+    /// <summary>
+    /// Starts writing the store now and returns; the file holds it a moment later (see
+    /// <see cref="WaitForWrites"/>). A failed write keeps the changes pending, so the autosave tries again.
+    /// </summary>
     public static void Save()
     {
-        if (filePath == null)
+        if (writer == null)
         {
-            dirty = false;
+            writtenVersion = version;
+            return;
+        }
+        TakeOutcomes(writer);
+        if (writer.IsOnItsWay(version))
+        {
             return;
         }
         WritesTried++;
-        try
+        writer.Hand(Entries, version);
+    }
+
+    /// <summary>Returns once every write started so far has reached the file or failed (and was logged).</summary>
+    public static void WaitForWrites()
+    {
+        if (writer != null)
         {
-            AtomicFile.Write(filePath, Serialize());
-            dirty = false;
-            saveFailing = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Once per run of failures: the autosave retries every second and must not flood the log.
-            if (!saveFailing)
-            {
-                Log.Warning("Settings could not be saved: " + e.Message);
-            }
-            saveFailing = true;
+            writer.WaitUntilIdle();
+            TakeOutcomes(writer);
         }
     }
 
     internal static void SaveIfChanged()
     {
-        if (dirty)
+        if (writer != null)
+        {
+            TakeOutcomes(writer);
+        }
+        if (Dirty)
         {
             Save();
         }
@@ -114,7 +112,12 @@ public static class Settings
     /// <summary>Writes unflushed changes once <see cref="AutosaveSeconds"/> have passed since the last write.</summary>
     internal static void SaveIfDue(double realTime)
     {
-        if (dirty && realTime - lastSaveTime >= AutosaveSeconds)
+        if (writer == null)
+        {
+            return;
+        }
+        TakeOutcomes(writer);
+        if (Dirty && realTime - lastSaveTime >= AutosaveSeconds && !writer.IsOnItsWay(version))
         {
             lastSaveTime = realTime;
             Save();
@@ -123,40 +126,93 @@ public static class Settings
 
     internal static void Open(string? dataPath)
     {
+        StopWriter();
         Entries.Clear();
-        dirty = false;
+        version = writtenVersion = 0;
         saveFailing = false;
         lastSaveTime = 0;
-        filePath = dataPath == null ? null : Path.Combine(dataPath, FileName);
-        if (filePath == null || !File.Exists(filePath))
+        if (dataPath == null)
         {
             return;
         }
-        try
+        var filePath = Path.Combine(dataPath, FileName);
+        if (File.Exists(filePath))
         {
-            Deserialize(File.ReadAllBytes(filePath));
+            Read(filePath);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or OverflowException or ArgumentException)
-        {
-            Entries.Clear();
-            Log.Warning("The settings file is damaged and was set aside; settings start empty (" + e.Message + ")");
-            SetAside(filePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Entries.Clear();
-            Log.Warning("The settings file cannot be read; settings start empty (" + e.Message + ")");
-        }
+        writer = new SettingsWriter(filePath, Entries.Count);
     }
 
     internal static void Close()
     {
         SaveIfChanged();
+        StopWriter();
         Entries.Clear();
-        filePath = null;
     }
 
-    static void Set(string key, Entry entry)
+    static void Read(string filePath)
+    {
+        var skipped = new List<string>();
+        try
+        {
+            SettingsFile.Read(File.ReadAllBytes(filePath), Entries, skipped);
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or InvalidOperationException or ArgumentException)
+        {
+            Entries.Clear();
+            Log.Warning("The settings file is damaged and was set aside; settings start empty (" + e.Message + ")");
+            SetAside(filePath, move: true);
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Entries.Clear();
+            Log.Warning("The settings file cannot be read; settings start empty (" + e.Message + ")");
+            return;
+        }
+        if (skipped.Count == 0)
+        {
+            return;
+        }
+        foreach (var what in skipped)
+        {
+            Log.Warning("A settings entry was skipped, the others are kept: " + what + " (the file as read is kept as " + FileName + ".damaged)");
+        }
+        SetAside(filePath, move: false);
+    }
+
+    /// <summary>Waits for the last write and stops the writer; its failure, if any, is logged.</summary>
+    static void StopWriter()
+    {
+        if (writer == null)
+        {
+            return;
+        }
+        writer.Dispose();
+        TakeOutcomes(writer);
+        writer = null;
+    }
+
+    static void TakeOutcomes(SettingsWriter from)
+    {
+        while (from.TryTakeOutcome(out var outcome))
+        {
+            if (outcome.Error == null)
+            {
+                writtenVersion = Math.Max(writtenVersion, outcome.Version);
+                saveFailing = false;
+                continue;
+            }
+            // Once per run of failures: the autosave retries every second and must not flood the log.
+            if (!saveFailing)
+            {
+                Log.Warning("Settings could not be saved: " + outcome.Error);
+            }
+            saveFailing = true;
+        }
+    }
+
+    static void Set(string key, SettingsEntry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
         if (Entries.TryGetValue(key, out var old) && old == entry)
@@ -164,85 +220,25 @@ public static class Settings
             return;
         }
         Entries[key] = entry;
-        dirty = true;
+        version++;
     }
 
-    static void SetAside(string path)
+    static void SetAside(string path, bool move)
     {
         try
         {
-            File.Move(path, path + ".damaged", overwrite: true);
+            if (move)
+            {
+                File.Move(path, path + ".damaged", overwrite: true);
+            }
+            else
+            {
+                File.Copy(path, path + ".damaged", overwrite: true);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("The damaged settings file could not be set aside: " + e.Message);
-        }
-    }
-
-    static ReadOnlySpan<byte> Serialize()
-    {
-        SerializeBuffer.ResetWrittenCount();
-        var w = SerializeWriter;
-        w.Reset(SerializeBuffer);
-        w.WriteStartObject();
-        WriteSection(w, "ints", Kind.Int);
-        WriteSection(w, "floats", Kind.Float);
-        WriteSection(w, "strings", Kind.String);
-        w.WriteEndObject();
-        w.Flush();
-        return SerializeBuffer.WrittenSpan;
-    }
-
-    static void WriteSection(Utf8JsonWriter w, string name, Kind kind)
-    {
-        w.WriteStartObject(name);
-        foreach (var (key, e) in Entries)
-        {
-            if (e.Kind != kind)
-            {
-                continue;
-            }
-            switch (kind)
-            {
-                case Kind.Int:
-                    w.WriteNumber(key, e.Int);
-                    break;
-                case Kind.Float:
-                    // Kept as text so that every float, infinities included, survives exactly.
-                    w.WriteString(key, e.Float.ToString("R", CultureInfo.InvariantCulture));
-                    break;
-                case Kind.String:
-                    w.WriteString(key, e.Text);
-                    break;
-            }
-        }
-        w.WriteEndObject();
-    }
-
-    static void Deserialize(byte[] content)
-    {
-        using var doc = JsonDocument.Parse(content);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object)
-        {
-            throw new FormatException("the top level is not an object");
-        }
-        foreach (var section in root.EnumerateObject())
-        {
-            if (section.Value.ValueKind != JsonValueKind.Object)
-            {
-                throw new FormatException("section \"" + section.Name + "\" is not an object");
-            }
-            foreach (var item in section.Value.EnumerateObject())
-            {
-                Entries[item.Name] = section.Name switch
-                {
-                    "ints" => new Entry(Kind.Int, item.Value.GetInt32(), 0f, null),
-                    "floats" => new Entry(Kind.Float, 0, float.Parse(item.Value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture), null),
-                    "strings" => new Entry(Kind.String, 0, 0f, item.Value.GetString() ?? throw new FormatException("a text value is null")),
-                    _ => throw new FormatException("unknown section \"" + section.Name + "\""),
-                };
-            }
         }
     }
 }

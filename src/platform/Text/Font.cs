@@ -11,7 +11,7 @@ namespace Engine;
 public sealed class Font
 {
     private static Font? _default;
-    private readonly Dictionary<int, FontAtlas> _atlases = new();
+    private readonly AtlasShelf _atlases;
     private readonly Dictionary<int, int> _resolved = new();
     private readonly int _replacement;
 
@@ -21,6 +21,7 @@ public sealed class Font
         Source = source;
         IsBuiltIn = isBuiltIn;
         _replacement = source.HasGlyph('?') ? '?' : ' ';
+        _atlases = new AtlasShelf(this);
     }
 
     public string Name { get; }
@@ -103,17 +104,21 @@ public sealed class Font
         return new Vector2(width, lines.Count * LineHeight(size));
     }
 
-    /// <summary>The atlas for a whole pixel size; made on first request.</summary>
-    public FontAtlas GetAtlas(int pixelSize)
-    {
-        pixelSize = Math.Clamp(pixelSize, 1, 512);
-        if (!_atlases.TryGetValue(pixelSize, out var atlas))
-        {
-            atlas = new FontAtlas(this, pixelSize);
-            _atlases[pixelSize] = atlas;
-        }
-        return atlas;
-    }
+    /// <summary>Starts making the glyphs of a pixel size in the background, so its first draw finds them ready.</summary>
+    public void Prepare(int pixelSize) => _atlases.Prepare(ClampSize(pixelSize));
+
+    /// <summary>True once the glyphs of a pixel size are made; drawing at that size then uses them.</summary>
+    public bool IsReady(int pixelSize) => _atlases.IsReady(ClampSize(pixelSize));
+
+    internal bool IsWanted(int pixelSize) => _atlases.IsWanted(ClampSize(pixelSize));
+
+    /// <summary>
+    /// The atlas to draw text of a pixel size from this frame, never made on the spot: that size when
+    /// ready, else the nearest ready size (its glyphs scaled), else null while the font's first atlas is made.
+    /// </summary>
+    public FontAtlas? AtlasForDrawing(int pixelSize) => _atlases.ForDrawing(ClampSize(pixelSize), Time.FrameCount);
+
+    private static int ClampSize(int pixelSize) => Math.Clamp(pixelSize, 1, 512);
 
     /// <summary>Characters the font lacks are drawn and measured as a replacement mark.</summary>
     internal int Resolve(int codepoint)

@@ -5,13 +5,14 @@ public readonly record struct PlacedGlyph(Image Page, UvRect Uv, ScreenRect Rect
 
 /// <summary>
 /// Walks a text command's characters and yields where each visible glyph goes. Pen advances come from
-/// the font's linear metrics at the command's size; bitmaps come from the atlas at the nearest whole pixel
-/// size and are scaled by the small remainder. Allocation-free: use it with foreach.
+/// the font's linear metrics at the command's size; bitmaps come from the atlas the font has ready nearest
+/// to that size and are scaled by the remainder (none while the font has no atlas ready). Allocation-free:
+/// use it with foreach.
 /// </summary>
 public ref struct GlyphQuads
 {
     private readonly TextCommand _text;
-    private readonly FontAtlas _atlas;
+    private readonly FontAtlas? _atlas;
     private readonly float _bitmapScale;
     private readonly float _unitScale;
     private int _index;
@@ -22,8 +23,8 @@ public ref struct GlyphQuads
     {
         _text = text;
         var pixels = Math.Max(1, (int)MathF.Round(text.PixelSize));
-        _atlas = text.Font.GetAtlas(pixels);
-        _bitmapScale = text.PixelSize / pixels;
+        _atlas = text.Font.AtlasForDrawing(pixels);
+        _bitmapScale = _atlas == null ? 0f : text.PixelSize / _atlas.PixelSize;
         _unitScale = text.Font.Scale(text.PixelSize);
         _index = text.Start;
         _penUnits = 0f;
@@ -39,7 +40,7 @@ public ref struct GlyphQuads
     {
         var font = _text.Font;
         var end = _text.Start + _text.Length;
-        while (_index < end)
+        while (_atlas != null && _index < end)
         {
             var c = font.Resolve(_text.Text[_index++]);
             if (_previous >= 0)

@@ -100,9 +100,8 @@ public sealed class SettingsStoreTests : IDisposable
         { "cut mid-object", Utf8("{\"ints\": {\"HighScore\": 12") },
         { "top level an array", Utf8("[1, 2, 3]") },
         { "section not an object", Utf8("{\"ints\": 12}") },
-        { "integer not an integer", Utf8("{\"ints\": {\"HighScore\": 1.5}}") },
-        { "float not a number", Utf8("{\"floats\": {\"Volume\": \"loud\"}}") },
-        { "null text", Utf8("{\"strings\": {\"Name\": null}}") },
+        { "a text after the object", Utf8("{\"ints\": {}} trailing") },
+        { "a byte-order mark alone", new byte[] { 0xEF, 0xBB, 0xBF } },
         { "not UTF-8", new byte[] { 0xFF, 0xFE, 0x7B } },
     };
 
@@ -127,6 +126,83 @@ public sealed class SettingsStoreTests : IDisposable
         Start();
         Assert.Equal(40, Engine.Settings.GetInt("HighScore"));
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    static readonly byte[] Bom = { 0xEF, 0xBB, 0xBF };
+
+    const string GoodEntries = "\"pearls\": 66, \"best\": 50";
+
+    /// <summary>Files that hold pearls 66 and best 50 beside other entries, and how many of those cannot be read.</summary>
+    public static TheoryData<string, byte[], int> ReadableFiles => new()
+    {
+        { "a byte-order mark first", [.. Bom, .. Utf8("{\"ints\": {" + GoodEntries + "}, \"strings\": {\"Name\": \"Zoë\"}}")], 0 },
+        { "an integer as 1e3", Utf8("{\"ints\": {" + GoodEntries + ", \"agreed\": 1e3}}"), 0 },
+        { "an integer as 1000.0", Utf8("{\"ints\": {\"agreed\": 1000.0, " + GoodEntries + "}}"), 0 },
+        { "a float as a number", Utf8("{\"ints\": {" + GoodEntries + "}, \"floats\": {\"Volume\": 0.5}}"), 0 },
+        { "an integer with a fraction", Utf8("{\"ints\": {\"half\": 1.5, " + GoodEntries + "}}"), 1 },
+        { "an integer out of range", Utf8("{\"ints\": {" + GoodEntries + ", \"huge\": 1e10}}"), 1 },
+        { "an integer as a text", Utf8("{\"ints\": {" + GoodEntries + ", \"agreed\": \"1\"}}"), 1 },
+        { "a float that is no number", Utf8("{\"floats\": {\"Volume\": \"loud\"}, \"ints\": {" + GoodEntries + "}}"), 1 },
+        { "a null text", Utf8("{\"strings\": {\"Name\": null}, \"ints\": {" + GoodEntries + "}}"), 1 },
+        { "a section of another name", Utf8("{\"ints\": {" + GoodEntries + "}, \"colours\": {\"sea\": 3}}"), 1 },
+        { "three bad among good", [.. Bom, .. Utf8("{\"ints\": {\"a\": true, " + GoodEntries + ", \"b\": [1]}, \"strings\": {\"c\": 5}}")], 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadableFiles))]
+    public void AFileIsReadEntryByEntry(string what, byte[] bytes, int unreadable)
+    {
+        Assert.NotEmpty(what);
+        Directory.CreateDirectory(dataPath);
+        File.WriteAllBytes(FilePath, bytes);
+
+        Start();
+        Assert.Equal(66, Engine.Settings.GetInt("pearls"));
+        Assert.Equal(50, Engine.Settings.GetInt("best"));
+        Assert.DoesNotContain(Log.Entries, e => e.Message.StartsWith("The settings file is damaged", StringComparison.Ordinal));
+        Assert.Equal(unreadable, Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.StartsWith("A settings entry was skipped", StringComparison.Ordinal)));
+        Assert.Equal(unreadable, Log.Entries.Count(e => e.Level == LogLevel.Warning));
+        // What could not be read stays on disk beside the store.
+        Assert.Equal(unreadable > 0, File.Exists(FilePath + ".damaged"));
+        if (unreadable > 0)
+        {
+            Assert.Equal(bytes, File.ReadAllBytes(FilePath + ".damaged"));
+        }
+        if (Engine.Settings.HasKey("agreed"))
+        {
+            Assert.Equal(1000, Engine.Settings.GetInt("agreed"));
+        }
+        if (Engine.Settings.HasKey("Volume"))
+        {
+            Assert.Equal(0.5f, Engine.Settings.GetFloat("Volume"));
+        }
+    }
+
+    [Fact]
+    public void EverySnapshotIsWrittenInOrderAndTheLastReachesTheFileOnClose()
+    {
+        Start();
+        var seen = -1;
+        for (var i = 0; i <= 400; i++)
+        {
+            Engine.Settings.SetInt("n", i);
+            Engine.Settings.SetString("text", new string('x', i % 50));
+            Engine.Settings.Save();
+            if (File.Exists(FilePath))
+            {
+                // A later snapshot is never overwritten by an earlier one.
+                var stored = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(FilePath)).RootElement.GetProperty("ints").GetProperty("n").GetInt32();
+                Assert.InRange(stored, seen, i);
+                seen = stored;
+            }
+        }
+        Engine.Settings.SetInt("last", 1); // not saved: closing must write it
+        Stop();
+
+        Start();
+        Assert.Equal(400, Engine.Settings.GetInt("n"));
+        Assert.Equal(1, Engine.Settings.GetInt("last"));
+        Assert.Equal(new string('x', 400 % 50), Engine.Settings.GetString("text"));
     }
 
     [Theory]
@@ -158,6 +234,7 @@ public sealed class SettingsStoreTests : IDisposable
         Start();
         Engine.Settings.SetInt("a", 1);
         Engine.Settings.Save();
+        Engine.Settings.WaitForWrites();
         Assert.True(StoredOnDisk("a"));
         Assert.False(File.Exists(TempPath));
         Assert.Equal(new[] { FilePath }, Directory.GetFiles(dataPath, Engine.Settings.FileName + "*"));
@@ -175,6 +252,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(30, Engine.Settings.GetInt("coins"));
         Engine.Settings.SetInt("coins", 31);
         Engine.Settings.Save();
+        Engine.Settings.WaitForWrites();
         Assert.False(File.Exists(TempPath));
         Stop();
         Start();
@@ -202,17 +280,20 @@ public sealed class SettingsStoreTests : IDisposable
         var h = Start();
         Engine.Settings.SetInt("before", 1);
         Engine.Settings.Save();
+        Engine.Settings.WaitForWrites();
         Block(blocker, on: true);
 
         Engine.Settings.SetInt("pearls", 9);
         Engine.Settings.Save();
         h.Step(200); // autosave keeps trying, quietly
+        Engine.Settings.WaitForWrites();
         Assert.Single(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Settings could not be saved", StringComparison.Ordinal));
         Assert.Equal(9, Engine.Settings.GetInt("pearls"));
         Assert.False(File.Exists(TempPath));
 
         Block(blocker, on: false);
         h.Step(61);
+        Engine.Settings.WaitForWrites();
         Assert.True(StoredOnDisk("pearls"));
         Stop();
         Start();
@@ -255,14 +336,14 @@ public sealed class SettingsStoreTests : IDisposable
         h.Step(90);
         Engine.Settings.SetInt("first", 1);
         Assert.False(StoredOnDisk("first"));
-        h.Step();
+        StepAndSettle(h);
         Assert.True(StoredOnDisk("first")); // nothing was written for over a second, so at once
 
         Engine.Settings.SetInt("second", 2);
         int frames = 0;
         while (!StoredOnDisk("second"))
         {
-            h.Step();
+            StepAndSettle(h);
             frames++;
             Assert.True(frames <= 120, "not written after two seconds");
         }
@@ -288,9 +369,9 @@ public sealed class SettingsStoreTests : IDisposable
         var h = Start();
         h.Step(90);
         Engine.Settings.SetInt("early", 1);
-        h.Step(); // just written, so the next change waits for the autosave
+        StepAndSettle(h); // just written, so the next change waits for the autosave
         Engine.Settings.SetInt("pearls", 3);
-        h.Step();
+        StepAndSettle(h);
         Assert.False(StoredOnDisk("pearls"));
         switch (flush)
         {
@@ -307,6 +388,14 @@ public sealed class SettingsStoreTests : IDisposable
                 Stop();
                 break;
         }
+        Engine.Settings.WaitForWrites();
         Assert.True(StoredOnDisk("pearls"));
+    }
+
+    /// <summary>A frame, then the writer's work, so a test sees the file as that frame left it to be.</summary>
+    static void StepAndSettle(HeadlessHost h)
+    {
+        h.Step();
+        Engine.Settings.WaitForWrites();
     }
 }

@@ -196,6 +196,7 @@ public sealed class ShopTests
         Settings.SetInt("probe", 1);
 
         game.Shop.ShopElementTapped();
+        Settings.WaitForWrites();
 
         Assert.Equal(flushed, File.ReadAllText(file).Contains("probe", StringComparison.Ordinal));
         Assert.Equal(owned ? 500 : 300, game.State.gems);
