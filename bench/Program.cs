@@ -1,5 +1,6 @@
 using Bench.BackendLoad;
 using Bench.SdkStartup;
+using Bench.Soak;
 using BenchmarkDotNet.Running;
 
 namespace Bench;
@@ -18,6 +19,7 @@ public static partial class Program
                 return BackendLoadCommand.Run(args[1..]);
             case SdkStartupCommand.Verb:
                 return SdkStartupCommand.Run(args[1..]);
+            case SoakCommand.Verb: return SoakCommand.Run(args[1..]);
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

@@ -11,7 +11,8 @@ namespace Brinefin.App;
 /// </summary>
 public static class GameSession
 {
-    public static int Run(AppOptions options)
+    /// <param name="around">Wraps the host the frame loop steps; a soak bench samples memory through it.</param>
+    public static int Run(AppOptions options, Func<IFrameHost, IFrameHost>? around = null)
     {
         string dataDir = options.DataDir ?? DataFolder.Default();
         Task<BackendHandle>? backendStart = BackendAddresses.WantsEmbedded(options)
@@ -21,7 +22,7 @@ public static class GameSession
         string? statsLine = null;
         try
         {
-            return RunWithHost(options, dataDir, backendStart, out backend, out statsLine);
+            return RunWithHost(options, dataDir, backendStart, around, out backend, out statsLine);
         }
         finally
         {
@@ -35,7 +36,7 @@ public static class GameSession
     }
 
     private static int RunWithHost(AppOptions options, string dataDir, Task<BackendHandle>? backendStart,
-        out BackendHandle? backend, out string? statsLine)
+        Func<IFrameHost, IFrameHost>? around, out BackendHandle? backend, out string? statsLine)
     {
         backend = null;
         statsLine = null;
@@ -70,7 +71,7 @@ public static class GameSession
             BackendAddresses.Choose(options, embedded).Apply();
 
             var stats = new FrameStats(options.Frames ?? FrameStats.DefaultExpectedFrames, new PG_RunFrameMeter());
-            var loop = new FrameLoop(host, stats, options.Frames);
+            var loop = new FrameLoop(around?.Invoke(host) ?? host, stats, options.Frames);
             loop.Run();
             if (options.Screenshot != null && window != null)
                 window.Screenshot(options.Screenshot);
