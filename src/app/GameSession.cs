@@ -70,7 +70,7 @@ public static class GameSession
             }
             BackendAddresses.Choose(options, embedded).Apply();
 
-            var stats = new FrameStats(options.Frames ?? FrameStats.DefaultExpectedFrames, new PG_RunFrameMeter());
+            var stats = new FrameStats(new PG_RunFrameMeter());
             var loop = new FrameLoop(around?.Invoke(host) ?? host, stats, options.Frames);
             loop.Run();
             if (options.Screenshot != null && window != null)

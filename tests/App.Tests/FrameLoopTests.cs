@@ -30,7 +30,7 @@ public class FrameLoopTests
     {
         var host = new ScriptedHost(frame => frame is 3 or 5);
         int before = Log.ExceptionsLogged;
-        var stats = new FrameStats(10);
+        var stats = new FrameStats();
 
         var loop = new FrameLoop(host, stats, 10);
         loop.Run();
@@ -75,7 +75,7 @@ public class FrameLoopTests
     {
         using var host = new HeadlessFrameHost(new HeadlessHost(new HostOptions { LogToConsole = false }), paced: false);
         new GameObject("faulty").AddComponent<Faulty>();
-        var stats = new FrameStats(100);
+        var stats = new FrameStats();
 
         var loop = new FrameLoop(host, stats, 100);
         loop.Run();
@@ -94,7 +94,7 @@ public class FrameLoopTests
         Thread.Sleep(300); // start-up before the first frame is not made up by rushing frames
         var clock = Stopwatch.StartNew();
 
-        new FrameLoop(host, new FrameStats(11), 11).Run();
+        new FrameLoop(host, new FrameStats(), 11).Run();
 
         Assert.InRange(clock.Elapsed.TotalSeconds, atLeast, atMost);
         Assert.Equal(11 * 0.05f, Time.RealtimeSinceStartup, 3);

@@ -8,7 +8,7 @@ public class FrameStatsTests
     [Fact]
     public void AllocationsAreAveragedOverTheSecondHalfOnly()
     {
-        var stats = new FrameStats(100);
+        var stats = new FrameStats();
         stats.Start();
         var keep = new List<byte[]>();
         for (var i = 0; i < 100; i++)
@@ -28,7 +28,7 @@ public class FrameStatsTests
     [Fact]
     public void TheFrameRateIsThatOfTheSecondHalfSoASlowStartDoesNotHideIt()
     {
-        var stats = new FrameStats(10);
+        var stats = new FrameStats();
         stats.Start();
         for (var i = 0; i < 10; i++)
         {
@@ -42,11 +42,59 @@ public class FrameStatsTests
     }
 
     [Fact]
+    public void WhatItKeepsDoesNotGrowWithTheRun()
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var stats = new FrameStats();
+        stats.Start();
+        for (var i = 0; i < 300_000; i++)
+        {
+            stats.BeginFrame();
+            stats.EndFrame();
+        }
+        var kept = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(300_000, stats.Frames);
+        Assert.True(kept < 256 * 1024, $"300 000 frames of stats took {kept} B");
+    }
+
+    [Fact]
+    public void JoinedSpansStillTellTheSecondHalfApart()
+    {
+        const int frames = 10 * FrameStats.SpanCapacity;
+        var stats = new FrameStats();
+        stats.Start();
+        var keep = new List<byte[]>();
+        for (var i = 0; i < frames; i++)
+        {
+            stats.BeginFrame();
+            if (i < frames / 2)
+            {
+                keep.Add(new byte[1_000]); // start-up noise, must not count
+            }
+            if (i == 10)
+            {
+                Thread.Sleep(300); // a slow first-half frame, not the worst of the second half
+            }
+            if (i == frames - 10)
+            {
+                Thread.Sleep(5);
+            }
+            stats.EndFrame();
+        }
+
+        Assert.Equal(frames, stats.Frames);
+        Assert.True(stats.AllocatedBytesPerFrame < 1, $"second half allocated {stats.AllocatedBytesPerFrame} B/frame");
+        Assert.InRange(stats.MaxFrameMs, 4.5, 299);
+        GC.KeepAlive(keep);
+    }
+
+    [Fact]
     public void JsonLineCarriesTheNamedFigures()
     {
-        var stats = new FrameStats(4, new Brinefin.PG_RunFrameMeter());
+        var stats = new FrameStats(new Brinefin.PG_RunFrameMeter());
         stats.Start();
-        for (var i = 0; i < 10; i++) // more frames than expected: the buffers grow
+        for (var i = 0; i < 10; i++)
         {
             stats.BeginFrame();
             stats.EndFrame();
