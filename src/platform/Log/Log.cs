@@ -16,12 +16,16 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 public static class Log
 {
     public const string FileName = "engine.log";
+
+    /// <summary>The log file rolls over at this size (see <see cref="RolledFile"/>).</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
     const int MaxKeptLines = 20000;
 
     static readonly object Gate = new();
     static readonly List<string> KeptLines = new();
     static readonly List<LogEntry> KeptEntries = new();
     static StreamWriter? file;
+    static string? filePath;
     static bool echoToConsole = true;
     static int exceptionsLogged;
 
@@ -113,8 +117,12 @@ public static class Log
             try
             {
                 file?.WriteLine(line);
+                if (file != null && file.BaseStream.Position >= MaxFileBytes)
+                {
+                    OpenFile();
+                }
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // A full or vanished disk must not take the game down with it.
                 file = null;
@@ -131,20 +139,30 @@ public static class Log
             KeptEntries.Clear();
             exceptionsLogged = 0;
             echoToConsole = toConsole;
-            if (dataPath == null)
+            filePath = dataPath == null ? null : Path.Combine(dataPath, FileName);
+            if (filePath == null)
             {
                 return;
             }
             try
             {
-                var stream = new FileStream(Path.Combine(dataPath, FileName), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                file = new StreamWriter(stream) { AutoFlush = true };
+                OpenFile();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                CloseFile();
                 Console.Error.WriteLine("Warning: cannot open the log file: " + e.Message);
             }
         }
+    }
+
+    /// <summary>Opens the log file for appending, rolling it first when it is full. Called under the gate.</summary>
+    static void OpenFile()
+    {
+        CloseFile();
+        RolledFile.RollIfFull(filePath!, MaxFileBytes);
+        var stream = new FileStream(filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        file = new StreamWriter(stream) { AutoFlush = true };
     }
 
     internal static void Close()
