@@ -1,12 +1,14 @@
 using System.Globalization;
+using System.Runtime;
 using Brinefin.App;
 
 namespace Bench.Soak;
 
 /// <summary>
-/// `soak [--frames N] [--every N] [--seed N]`: a long headless autoplay session of the app as it runs
-/// (embedded backend, fresh data folder), with the managed heap after a full collection and the resident
-/// memory sampled every N frames; prints the table and whether both stay flat after the warm-up.
+/// `soak [--frames N] [--every N] [--seed N] [--smaps DIR]`: a long headless autoplay session of the app as it
+/// runs (its runtime settings, embedded backend, fresh data folder), with the managed heap after a full collection and the resident
+/// memory sampled every N frames; prints the table and whether both stay flat after the warm-up. With --smaps
+/// each sample also keeps a copy of the process's memory map in DIR.
 /// </summary>
 internal static class SoakCommand
 {
@@ -18,21 +20,18 @@ internal static class SoakCommand
 
     public static int Run(IReadOnlyList<string> args)
     {
-        int frames = 2_000_000, every = 100_000, seed = 7;
-        for (var i = 0; i < args.Count; i += 2)
+        var soak = SoakOptions.Parse(args);
+        if (soak is null)
         {
-            var value = i + 1 < args.Count && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) && v > 0 ? v : 0;
-            switch (args[i])
-            {
-                case "--frames" when value > 0: frames = value; break;
-                case "--every" when value > 0: every = value; break;
-                case "--seed" when value > 0: seed = value; break;
-                default:
-                    Console.Error.WriteLine("usage: " + Verb + " [--frames N] [--every N] [--seed N]");
-                    return 2;
-            }
+            Console.Error.WriteLine(SoakOptions.Usage);
+            return 2;
         }
+        return soak.Child ? RunSession(soak) : AppRuntimeChild.Run(soak.ChildArgs());
+    }
 
+    private static int RunSession(SoakOptions soak)
+    {
+        var (frames, every, seed) = (soak.Frames, soak.Every, soak.Seed);
         var dataDir = Path.Combine(Path.GetTempPath(), "brinefin-bench-soak-" + Guid.NewGuid().ToString("N"));
         var (options, error) = AppOptions.Parse(["--headless", "--autoplay", "--frames", frames.ToString(CultureInfo.InvariantCulture),
             "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir]);
@@ -43,6 +42,8 @@ internal static class SoakCommand
         }
 
         var samples = new List<MemorySample>();
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"soak: server GC {GCSettings.IsServerGC}, latency mode {GCSettings.LatencyMode} (from {AppRuntimeChild.AppRuntimeConfig}){TunedBy()}"));
         Console.Error.WriteLine(MemorySample.Header);
         var output = Console.Out;
         int exit;
@@ -54,6 +55,8 @@ internal static class SoakCommand
             {
                 samples.Add(sample);
                 Console.Error.WriteLine(sample.Row());
+                if (soak.SmapsDir is not null)
+                    SmapsSnapshot.Save(soak.SmapsDir, sample.Frames);
             }));
         }
         finally
@@ -76,6 +79,11 @@ internal static class SoakCommand
         Console.WriteLine("  " + resident.Describe());
         return exit == 0 && managed.Flat && resident.Flat ? 0 : 1;
     }
+
+    /// <summary>Environment settings of the allocators that a reading depends on, when set.</summary>
+    private static string TunedBy() => string.Concat(Environment.GetEnvironmentVariables().Keys.Cast<string>()
+        .Where(k => k.StartsWith("MALLOC_", StringComparison.Ordinal) || k.StartsWith("DOTNET_GC", StringComparison.Ordinal))
+        .Order(StringComparer.Ordinal).Select(k => ", " + k + "=" + Environment.GetEnvironmentVariable(k)));
 
     private static void TryDelete(string dataDir)
     {
