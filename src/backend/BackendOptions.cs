@@ -50,6 +50,12 @@ public sealed class BackendOptions
     /// </summary>
     public int? ReportsKept { get; set; }
 
+    /// <summary>
+    /// Bytes SQLite may keep in this process, all connections together; null leaves SQLite's own default
+    /// (a page cache of about 2 MB for each pooled connection, with no bound on their sum).
+    /// </summary>
+    public long? SqliteMemoryLimit { get; set; }
+
     /// <summary>Stop on Ctrl+C and SIGTERM: right for the standalone process, wrong when embedded in the game.</summary>
     public bool StopOnConsoleSignals { get; set; }
 }

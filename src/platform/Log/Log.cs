@@ -25,7 +25,7 @@ public static class Log
     /// Characters of the lines kept in memory, besides their count: a long session's lines would otherwise fill
     /// megabytes of heap, and one exception with its stack can be many kilobytes.
     /// </summary>
-    internal const int MaxKeptChars = 512 * 1024;
+    internal const int MaxKeptChars = 128 * 1024;
 
     static readonly object Gate = new();
     static readonly List<string> KeptLines = new();
