@@ -20,6 +20,7 @@ public static class GameSession
             : null;
         BackendHandle? backend = null;
         string? statsLine = null;
+        using var trimmer = new NativeHeapTrimmer();
         try
         {
             return RunWithHost(options, dataDir, backendStart, around, out backend, out statsLine);
