@@ -1,5 +1,6 @@
 using Bench.BackendLoad;
 using Bench.SdkStartup;
+using Bench.Soak;
 using Bench.StartupFrames;
 using Bench.WindowFps;
 using BenchmarkDotNet.Running;
@@ -25,6 +26,8 @@ public static partial class Program
                 return WindowFpsCommand.Run(args[1..]);
             case StartupFramesCommand.Verb:
                 return StartupFramesCommand.Run(args[1..]);
+            case SoakCommand.Verb:
+                return SoakCommand.Run(args[1..]);
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

@@ -9,6 +9,18 @@ public static class EmbeddedBackend
     /// <summary>The backend's folder inside the game's data folder, so a second run keeps its users.</summary>
     public const string DataFolderName = "backend";
 
+    /// <summary>
+    /// Newest rows of events and of log reports the embedded backend keeps: a few megabytes, hours of play.
+    /// Nothing on this machine reads older ones, and a day-long session must not grow the database without end.
+    /// </summary>
+    public const int ReportsKept = 10_000;
+
+    /// <summary>
+    /// What SQLite may keep in the game's process: one connection's usual page cache. A local database of one
+    /// player needs no more, and a long session's pooled connections each grew a cache of their own.
+    /// </summary>
+    public const long SqliteMemoryLimit = 2 * 1024 * 1024;
+
     public static BackendOptions OptionsFor(AppOptions options, string dataDir) => new()
     {
         Urls = "http://127.0.0.1:0",
@@ -17,6 +29,8 @@ public static class EmbeddedBackend
         GameConfigFile = options.GameConfigFile,
         // The embedded backend serves this game only, so it takes this game's token only.
         GameAuthToken = PG_GameSettings.BackendToken,
+        ReportsKept = ReportsKept,
+        SqliteMemoryLimit = SqliteMemoryLimit,
     };
 
     /// <summary>Starts it off the main thread, so the window and the content get made meanwhile.</summary>

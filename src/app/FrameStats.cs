@@ -8,40 +8,45 @@ namespace Brinefin.App;
 /// Measures the frame loop: frame count, real time, frame times and allocations on the loop's thread.
 /// Steady-state figures (frame rate, allocations, worst frame) cover the second half of the frames, so
 /// start-up work such as JIT, content generation and the first scene switch does not hide in them.
-/// With a run meter, the allocations of the run's own frames are told apart as well.
+/// With a run meter, the allocations of the run's own frames are told apart as well. What it keeps does not
+/// grow with the run: a day in a window measures in the same few kilobytes as a test's hundred frames.
 /// </summary>
 public sealed class FrameStats
 {
-    private readonly Func<long> _now;
-    private readonly PG_RunFrameMeter? _runMeter;
-    private long[] _allocatedAtFrame;
-    private long[] _endTicks;
-    private double[] _frameMs;
-    private bool[] _runOwn;
-    private int _frames;
-    private long _started = -1;
-    private long _frameStart;
-
-    /// <summary>Frames a run without a frame limit is sized for; longer runs grow the buffers.</summary>
-    public const int DefaultExpectedFrames = 1 << 16;
+    /// <summary>
+    /// Spans kept. Frames are summed up into at most this many equal spans, so a run of any length keeps
+    /// the same few kilobytes; up to this many frames every span is one frame and the figures are exact,
+    /// beyond it the second half starts on a span boundary, within 2 / SpanCapacity of the run.
+    /// </summary>
+    public const int SpanCapacity = 4096;
 
     /// <summary>Slowest frames the stats line lists.</summary>
     public const int SlowestFramesShown = 5;
 
-    public FrameStats(int expectedFrames = DefaultExpectedFrames, PG_RunFrameMeter? runMeter = null)
-        : this(expectedFrames, runMeter, Stopwatch.GetTimestamp)
+    private readonly Func<long> _now;
+    private readonly PG_RunFrameMeter? _runMeter;
+    private readonly FrameSpan[] _spans = new FrameSpan[SpanCapacity];
+    private int _spanCount;
+    private int _framesPerSpan = 1;
+    private long _startTicks;
+    private long _startAllocated;
+    private long _lastAllocated;
+    private readonly (int Frame, double Ms)[] _slowest = new (int, double)[SlowestFramesShown];
+    private int _slowestCount;
+    private int _frames;
+    private long _started = -1;
+    private long _frameStart;
+
+    public FrameStats(PG_RunFrameMeter? runMeter = null)
+        : this(runMeter, Stopwatch.GetTimestamp)
     {
     }
 
     /// <summary>With the clock given: a timestamp in <see cref="Stopwatch.Frequency"/> ticks a second.</summary>
-    internal FrameStats(int expectedFrames, PG_RunFrameMeter? runMeter, Func<long> now)
+    internal FrameStats(PG_RunFrameMeter? runMeter, Func<long> now)
     {
         _now = now;
         _runMeter = runMeter;
-        _allocatedAtFrame = new long[Math.Max(expectedFrames, 16) + 1];
-        _frameMs = new double[_allocatedAtFrame.Length];
-        _endTicks = new long[_allocatedAtFrame.Length];
-        _runOwn = new bool[_allocatedAtFrame.Length];
     }
 
     public int Frames => _frames;
@@ -50,8 +55,8 @@ public sealed class FrameStats
     public void Start()
     {
         _started = _now();
-        _allocatedAtFrame[0] = GC.GetAllocatedBytesForCurrentThread();
-        _endTicks[0] = _started;
+        _startAllocated = _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
+        _startTicks = _started;
     }
 
     public void BeginFrame()
@@ -64,28 +69,68 @@ public sealed class FrameStats
     {
         var end = _now();
         var ms = (end - _frameStart) * 1000.0 / Stopwatch.Frequency;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var runOwn = _runMeter?.EndFrame() ?? false;
         _frames++;
-        if (_frames >= _allocatedAtFrame.Length)
+        if (_spanCount == 0 || _spans[_spanCount - 1].Frames == _framesPerSpan)
         {
-            // Only when a window run outlives its estimate; the copy is rare and shows as one spike.
-            Array.Resize(ref _allocatedAtFrame, _allocatedAtFrame.Length * 2);
-            Array.Resize(ref _frameMs, _frameMs.Length * 2);
-            Array.Resize(ref _endTicks, _endTicks.Length * 2);
-            Array.Resize(ref _runOwn, _runOwn.Length * 2);
+            if (_spanCount == SpanCapacity)
+            {
+                HalveSpans();
+            }
+            _spans[_spanCount++] = default;
         }
-        _frameMs[_frames] = ms;
-        _endTicks[_frames] = end;
-        _allocatedAtFrame[_frames] = GC.GetAllocatedBytesForCurrentThread();
-        _runOwn[_frames] = _runMeter?.EndFrame() ?? false;
+        _spans[_spanCount - 1].Add(end, allocated, ms, runOwn, allocated - _lastAllocated);
+        _lastAllocated = allocated;
+        KeepIfSlowest(_frames, ms);
+    }
+
+    /// <summary>Keeps the slowest frames of the whole run, slowest first, in a fixed array.</summary>
+    private void KeepIfSlowest(int frame, double ms)
+    {
+        var at = _slowestCount;
+        while (at > 0 && _slowest[at - 1].Ms < ms)
+        {
+            at--;
+        }
+        if (at == SlowestFramesShown)
+        {
+            return;
+        }
+        var last = Math.Min(_slowestCount, SlowestFramesShown - 1);
+        Array.Copy(_slowest, at, _slowest, at + 1, last - at);
+        _slowest[at] = (frame, ms);
+        _slowestCount = Math.Min(_slowestCount + 1, SlowestFramesShown);
+    }
+
+    /// <summary>Joins neighbouring spans in pairs; every span but the last stays full, all of one length.</summary>
+    private void HalveSpans()
+    {
+        for (var i = 0; i < SpanCapacity / 2; i++)
+        {
+            _spans[i] = _spans[2 * i].Then(_spans[(2 * i) + 1]);
+        }
+        Array.Clear(_spans, SpanCapacity / 2, SpanCapacity / 2);
+        _spanCount = SpanCapacity / 2;
+        _framesPerSpan *= 2;
+    }
+
+    /// <summary>The first span of the second half, and the end of the frame before it (ticks, allocated bytes).</summary>
+    private (int First, int FramesBefore, long Ticks, long Allocated) SecondHalf()
+    {
+        var first = ((_frames / 2) + _framesPerSpan - 1) / _framesPerSpan;
+        return first == 0
+            ? (0, 0, _startTicks, _startAllocated)
+            : (first, first * _framesPerSpan, _spans[first - 1].EndTicks, _spans[first - 1].AllocatedAtEnd);
     }
 
     public double AllocatedBytesPerFrame
     {
         get
         {
-            var half = _frames / 2;
-            var counted = _frames - half;
-            return counted <= 0 ? 0 : (double)(_allocatedAtFrame[_frames] - _allocatedAtFrame[half]) / counted;
+            var (_, before, _, allocated) = SecondHalf();
+            var counted = _frames - before;
+            return counted <= 0 ? 0 : (double)(_spans[_spanCount - 1].AllocatedAtEnd - allocated) / counted;
         }
     }
 
@@ -96,13 +141,10 @@ public sealed class FrameStats
         {
             var frames = 0;
             long bytes = 0;
-            for (var i = _frames / 2 + 1; i <= _frames; i++)
+            for (var i = SecondHalf().First; i < _spanCount; i++)
             {
-                if (_runOwn[i])
-                {
-                    frames++;
-                    bytes += _allocatedAtFrame[i] - _allocatedAtFrame[i - 1];
-                }
+                frames += _spans[i].RunFrames;
+                bytes += _spans[i].RunBytes;
             }
             return (frames, frames == 0 ? 0 : (double)bytes / frames);
         }
@@ -113,9 +155,9 @@ public sealed class FrameStats
     {
         get
         {
-            var half = _frames / 2;
-            var seconds = (double)(_endTicks[_frames] - _endTicks[half]) / Stopwatch.Frequency;
-            return seconds > 0 ? (_frames - half) / seconds : 0;
+            var (_, before, ticks, _) = SecondHalf();
+            var seconds = _spanCount == 0 ? 0 : (double)(_spans[_spanCount - 1].EndTicks - ticks) / Stopwatch.Frequency;
+            return seconds > 0 ? (_frames - before) / seconds : 0;
         }
     }
 
@@ -124,36 +166,16 @@ public sealed class FrameStats
         get
         {
             var max = 0.0;
-            for (var i = _frames / 2 + 1; i <= _frames; i++)
+            for (var i = SecondHalf().First; i < _spanCount; i++)
             {
-                max = Math.Max(max, _frameMs[i]);
+                max = Math.Max(max, _spans[i].MaxFrameMs);
             }
             return max;
         }
     }
 
-    /// <summary>The <paramref name="count"/> slowest frames of the whole run, start-up included, slowest first, by frame number (from 1).</summary>
-    public List<(int Frame, double Ms)> SlowestFrames(int count)
-    {
-        var slowest = new List<(int Frame, double Ms)>(count + 1);
-        for (var i = 1; i <= _frames; i++)
-        {
-            var at = slowest.Count;
-            while (at > 0 && slowest[at - 1].Ms < _frameMs[i])
-            {
-                at--;
-            }
-            if (at < count)
-            {
-                slowest.Insert(at, (i, _frameMs[i]));
-                if (slowest.Count > count)
-                {
-                    slowest.RemoveAt(count);
-                }
-            }
-        }
-        return slowest;
-    }
+    /// <summary>The slowest frames of the whole run, start-up included, slowest first, by frame number (from 1).</summary>
+    public ReadOnlySpan<(int Frame, double Ms)> SlowestFrames => _slowest.AsSpan(0, _slowestCount);
 
     /// <summary>The one line printed at exit.</summary>
     public string ToJsonLine(int exceptions, string scene, JsonObject? game, JsonObject? sdk)
@@ -190,7 +212,7 @@ public sealed class FrameStats
     private JsonArray SlowestFramesJson()
     {
         var frames = new JsonArray();
-        foreach (var (frame, ms) in SlowestFrames(SlowestFramesShown))
+        foreach (var (frame, ms) in SlowestFrames)
         {
             frames.Add(new JsonObject { ["frame"] = frame, ["ms"] = Math.Round(ms, 3) });
         }

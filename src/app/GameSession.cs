@@ -12,7 +12,8 @@ namespace Brinefin.App;
 /// </summary>
 public static class GameSession
 {
-    public static int Run(AppOptions options)
+    /// <param name="around">Wraps the host the frame loop steps; a soak bench samples memory through it.</param>
+    public static int Run(AppOptions options, Func<IFrameHost, IFrameHost>? around = null)
     {
         // Before anything starts: without a display the window library would take the process down.
         if (!options.Headless && DisplayCheck.Problem() is { } noWindow)
@@ -26,9 +27,10 @@ public static class GameSession
             : null;
         BackendHandle? backend = null;
         string? statsLine = null;
+        using var trimmer = new NativeHeapTrimmer();
         try
         {
-            return RunWithHost(options, dataDir, backendStart, out backend, out statsLine);
+            return RunWithHost(options, dataDir, backendStart, around, out backend, out statsLine);
         }
         finally
         {
@@ -42,7 +44,7 @@ public static class GameSession
     }
 
     private static int RunWithHost(AppOptions options, string dataDir, Task<BackendHandle>? backendStart,
-        out BackendHandle? backend, out string? statsLine)
+        Func<IFrameHost, IFrameHost>? around, out BackendHandle? backend, out string? statsLine)
     {
         backend = null;
         statsLine = null;
@@ -83,8 +85,8 @@ public static class GameSession
             }
             BackendAddresses.Choose(options, embedded).Apply();
 
-            var stats = new FrameStats(options.Frames ?? FrameStats.DefaultExpectedFrames, new PG_RunFrameMeter());
-            var loop = new FrameLoop(host, stats, options.Frames, options.UntilSdkReady ? () => ZintraContext.isReady : null);
+            var stats = new FrameStats(new PG_RunFrameMeter());
+            var loop = new FrameLoop(around?.Invoke(host) ?? host, stats, options.Frames, options.UntilSdkReady ? () => ZintraContext.isReady : null);
             loop.Run();
             if (options.Screenshot != null && window != null)
                 window.Screenshot(options.Screenshot);

@@ -34,7 +34,7 @@ public static class BackendHost
     {
         RequireLoopback(options.Urls);
         Directory.CreateDirectory(options.DataDir);
-        var db = new Sqlite(Path.Combine(options.DataDir, "backend.db"));
+        var db = new Sqlite(Path.Combine(options.DataDir, "backend.db"), options.SqliteMemoryLimit);
         Schema.Create(db);
         var services = new BackendServices(options, db, ServedContent.Load(options),
             ThemeBundle.Build(FontLocator.Find(options.FontFile)));

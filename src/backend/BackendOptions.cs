@@ -44,6 +44,18 @@ public sealed class BackendOptions
     /// <summary>A JSON list of the video ads "getAds" answers with; without it there is no ad to answer.</summary>
     public string? AdsFile { get; set; }
 
+    /// <summary>
+    /// How many of the newest rows the events table and the log-report table each keep; older ones are
+    /// dropped as new ones come. Null keeps every row.
+    /// </summary>
+    public int? ReportsKept { get; set; }
+
+    /// <summary>
+    /// Bytes SQLite may keep in this process, all connections together; null leaves SQLite's own default
+    /// (a page cache of about 2 MB for each pooled connection, with no bound on their sum).
+    /// </summary>
+    public long? SqliteMemoryLimit { get; set; }
+
     /// <summary>Stop on Ctrl+C and SIGTERM: right for the standalone process, wrong when embedded in the game.</summary>
     public bool StopOnConsoleSignals { get; set; }
 }

@@ -25,7 +25,7 @@ public sealed class BackendServices
         Uploads = new UploadRepository(db);
         Experiments = new ExperimentRepository(db);
         World = new WorldRepository(db, Experiments);
-        Reports = new ReportRepository(db);
+        Reports = new ReportRepository(db, options.ReportsKept);
         GameBackend = new GameBackendRepository(db);
         OutsideServices = new ServiceRepository(db);
     }

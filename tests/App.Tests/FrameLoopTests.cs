@@ -30,7 +30,7 @@ public class FrameLoopTests
     {
         var host = new ScriptedHost(frame => frame is 3 or 5);
         int before = Log.ExceptionsLogged;
-        var stats = new FrameStats(10);
+        var stats = new FrameStats();
 
         var loop = new FrameLoop(host, stats, 10);
         loop.Run();
@@ -85,7 +85,7 @@ public class FrameLoopTests
     {
         using var host = new HeadlessFrameHost(new HeadlessHost(new HostOptions { LogToConsole = false }), paced: false);
         new GameObject("faulty").AddComponent<Faulty>();
-        var stats = new FrameStats(100);
+        var stats = new FrameStats();
 
         var loop = new FrameLoop(host, stats, 100);
         loop.Run();
@@ -102,7 +102,7 @@ public class FrameLoopTests
         Thread.Sleep(300); // start-up before the first frame is not made up by rushing frames
         var clock = Stopwatch.StartNew();
 
-        new FrameLoop(host, new FrameStats(11), 11).Run();
+        new FrameLoop(host, new FrameStats(), 11).Run();
 
         // Load only makes paced frames later; ten slots of 50 ms after the first frame (less a sleep's rounding).
         Assert.True(clock.Elapsed.TotalSeconds >= 0.45, "11 paced frames took only " + clock.Elapsed);
@@ -115,7 +115,7 @@ public class FrameLoopTests
         using var host = new HeadlessFrameHost(new HeadlessHost(new HostOptions { FixedDelta = 5f, LogToConsole = false }), paced: false);
         var clock = Stopwatch.StartNew();
 
-        new FrameLoop(host, new FrameStats(11), 11).Run();
+        new FrameLoop(host, new FrameStats(), 11).Run();
 
         // Paced, these frames would take 50 s; unpaced they take well under a millisecond, so 10 s is a hang guard.
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "11 unpaced frames took " + clock.Elapsed);

@@ -9,7 +9,7 @@ public class FrameStatsTests
     [Fact]
     public void AllocationsAreAveragedOverTheSecondHalfOnly()
     {
-        var stats = new FrameStats(100);
+        var stats = new FrameStats();
         stats.Start();
         var keep = new List<byte[]>();
         for (var i = 0; i < 100; i++)
@@ -30,7 +30,7 @@ public class FrameStatsTests
     public void TheFrameRateAndWorstFrameAreThoseOfTheSecondHalfSoASlowStartDoesNotHideThem()
     {
         long now = 0;
-        var stats = new FrameStats(10, null, () => now);
+        var stats = new FrameStats(null, () => now);
         stats.Start();
         for (var i = 0; i < 10; i++)
         {
@@ -45,14 +45,80 @@ public class FrameStatsTests
         Assert.Equal(0.32, stats.Seconds, 6);
     }
 
+    [Fact]
+    public void TheSlowestFramesOfTheWholeRunAreListedSlowestFirstWithTheirNumbers()
+    {
+        long now = 0;
+        var stats = new FrameStats(null, () => now);
+        double[] frameMs = [3, 9, 1, 9.5, 2, 7, 1, 8, 4, 6];
+        stats.Start();
+        foreach (var ms in frameMs)
+        {
+            stats.BeginFrame();
+            now += Ticks(ms);
+            stats.EndFrame();
+        }
+
+        var slowest = stats.SlowestFrames.ToArray().Select(f => (f.Frame, Math.Round(f.Ms, 3)));
+        Assert.Equal([(4, 9.5), (2, 9.0), (8, 8.0), (6, 7.0), (10, 6.0)], slowest);
+    }
+
     private static long Ticks(double milliseconds) => (long)(milliseconds * Stopwatch.Frequency / 1000);
+
+    [Fact]
+    public void WhatItKeepsDoesNotGrowWithTheRun()
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var stats = new FrameStats();
+        stats.Start();
+        for (var i = 0; i < 300_000; i++)
+        {
+            stats.BeginFrame();
+            stats.EndFrame();
+        }
+        var kept = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(300_000, stats.Frames);
+        Assert.True(kept < 256 * 1024, $"300 000 frames of stats took {kept} B");
+    }
+
+    [Fact]
+    public void JoinedSpansStillTellTheSecondHalfApart()
+    {
+        const int frames = 10 * FrameStats.SpanCapacity;
+        var stats = new FrameStats();
+        stats.Start();
+        var keep = new List<byte[]>();
+        for (var i = 0; i < frames; i++)
+        {
+            stats.BeginFrame();
+            if (i < frames / 2)
+            {
+                keep.Add(new byte[1_000]); // start-up noise, must not count
+            }
+            if (i == 10)
+            {
+                Thread.Sleep(300); // a slow first-half frame, not the worst of the second half
+            }
+            if (i == frames - 10)
+            {
+                Thread.Sleep(5);
+            }
+            stats.EndFrame();
+        }
+
+        Assert.Equal(frames, stats.Frames);
+        Assert.True(stats.AllocatedBytesPerFrame < 1, $"second half allocated {stats.AllocatedBytesPerFrame} B/frame");
+        Assert.InRange(stats.MaxFrameMs, 4.5, 299);
+        GC.KeepAlive(keep);
+    }
 
     [Fact]
     public void JsonLineCarriesTheNamedFigures()
     {
-        var stats = new FrameStats(4, new Brinefin.PG_RunFrameMeter());
+        var stats = new FrameStats(new Brinefin.PG_RunFrameMeter());
         stats.Start();
-        for (var i = 0; i < 10; i++) // more frames than expected: the buffers grow
+        for (var i = 0; i < 10; i++)
         {
             stats.BeginFrame();
             stats.EndFrame();
@@ -64,7 +130,7 @@ public class FrameStatsTests
         Assert.Equal(3, s.GetProperty("game").GetProperty("score").GetInt32());
         Assert.Equal("GameScene", s.GetProperty("scene").GetString());
         Assert.Equal(0, s.GetProperty("runFrames").GetInt32()); // no game state: no run under way
-        foreach (var name in new[] { "seconds", "fps", "allocatedBytesPerFrame", "maxFrameMs", "allocatedBytesPerRunFrame" })
+        foreach (var name in new[] { "seconds", "fps", "allocatedBytesPerFrame", "maxFrameMs", "allocatedBytesPerRunFrame", "slowestFrames" })
         {
             Assert.True(s.TryGetProperty(name, out _), name);
         }

@@ -96,6 +96,25 @@ public class ReportTests
         Assert.Contains("response", error.Message, StringComparison.OrdinalIgnoreCase);
     }
 
+    [Theory]
+    [InlineData(null, 5)]
+    [InlineData(3, 3)]
+    public async Task WithARetentionOnlyTheNewestEventsAndLogReportsAreKept(int? kept, int expected)
+    {
+        await using var b = await TestBackend.StartAsync(o => o.ReportsKept = kept);
+        var (id, user, secret) = await b.CreateAnonymousAsync();
+
+        for (var i = 1; i <= 5; i++)
+        {
+            await b.PostAsync("/ke/api/event", new JsonObject { ["kind"] = "run" + i, ["user"] = id }, user, secret);
+            await b.PostAsync("/system/log", new JsonObject { ["message"] = "log" + i }, user, secret);
+        }
+
+        var newest = Enumerable.Range(6 - expected, expected).ToList();
+        Assert.Equal(newest.Select(i => "run" + i), b.Services.Reports.Events().Select(e => e.Label));
+        Assert.Equal(newest.Select(i => "log" + i), b.Services.Reports.Logs().Select(e => e.Label));
+    }
+
     [Fact]
     public async Task PasswordsInKeptEventsAndReportsAreMasked()
     {

@@ -14,19 +14,25 @@ public partial class StandaloneTests
         [
             "--urls", "http://127.0.0.1:5090", "--data-dir", "/tmp/d", "--rules", "r.js", "--game-config", "g.json",
             "--event-responses", "e.json", "--game-token", "abcdefghijk", "--font", "f.ttf", "--ads", "a.json",
+            "--reports-kept", "500",
         ]);
 
         Assert.Equal(("http://127.0.0.1:5090", "/tmp/d", "r.js", "g.json"),
             (options.Urls, options.DataDir, options.RulesFile, options.GameConfigFile));
         Assert.Equal(("e.json", "abcdefghijk", "f.ttf", "a.json"),
             (options.EventResponsesFile, options.GameAuthToken, options.FontFile, options.AdsFile));
+        Assert.Equal(500, options.ReportsKept);
         Assert.Equal("http://127.0.0.1:5080", CommandLine.Parse([]).Urls);
+        Assert.Null(CommandLine.Parse([]).ReportsKept);
     }
 
     [Theory]
     [InlineData("--rules")]
     [InlineData("--verbose", "yes")]
     [InlineData("rules.js")]
+    [InlineData("--reports-kept", "0")]
+    [InlineData("--reports-kept", "-5")]
+    [InlineData("--reports-kept", "many")]
     public void AnIncompleteOrUnknownOptionIsRefused(params string[] args)
     {
         Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));

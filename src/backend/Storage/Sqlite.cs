@@ -2,8 +2,12 @@ using Microsoft.Data.Sqlite;
 
 namespace Backend.Storage;
 
-/// <summary>Opens connections to the backend's one SQLite file; every statement is parameterised.</summary>
-public sealed class Sqlite(string path)
+/// <summary>
+/// Opens connections to the backend's one SQLite file; every statement is parameterised. With
+/// <paramref name="memoryLimit"/> SQLite keeps at most about that many bytes in this process (it then reuses
+/// page-cache pages instead of taking more), however many pooled connections each fill a cache of their own.
+/// </summary>
+public sealed class Sqlite(string path, long? memoryLimit = null)
 {
     public string Path => path;
 
@@ -16,14 +20,20 @@ public sealed class Sqlite(string path)
         DefaultTimeout = 30,
     }.ToString();
 
+    // WAL commits need no full sync; the native busy handler waits in short steps where the driver's own
+    // retry would sleep far longer when writers meet. The memory limit is the process's, so every connection
+    // states it (a number of ours, never outside input).
+    private readonly string _pragmas = "PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000;" +
+        (memoryLimit is long limit
+            ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $" PRAGMA soft_heap_limit = {limit};")
+            : "");
+
     public SqliteConnection Open()
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
         using var pragma = connection.CreateCommand();
-        // WAL commits need no full sync; the native busy handler waits in short steps where the
-        // driver's own retry would sleep far longer when writers meet.
-        pragma.CommandText = "PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000;";
+        pragma.CommandText = _pragmas;
         pragma.ExecuteNonQuery();
         return connection;
     }

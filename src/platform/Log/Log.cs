@@ -10,25 +10,36 @@ public enum LogLevel
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>
-/// The engine log: plain lines to stdout, to a log file in the data folder, and kept in memory so tests
-/// can read what was written. Safe to call from any thread.
+/// The engine log: plain lines to stdout, to a log file in the data folder, and the newest kept in memory so
+/// tests can read what was written. Safe to call from any thread.
 /// </summary>
 public static class Log
 {
     public const string FileName = "engine.log";
+
+    /// <summary>The log file rolls over at this size (see <see cref="RolledFile"/>).</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
     const int MaxKeptLines = 20000;
+
+    /// <summary>
+    /// Characters of the lines kept in memory, besides their count: a long session's lines would otherwise fill
+    /// megabytes of heap, and one exception with its stack can be many kilobytes.
+    /// </summary>
+    internal const int MaxKeptChars = 128 * 1024;
 
     static readonly object Gate = new();
     static readonly List<string> KeptLines = new();
     static readonly List<LogEntry> KeptEntries = new();
     static StreamWriter? file;
+    static string? filePath;
     static bool echoToConsole = true;
     static int exceptionsLogged;
+    static long keptChars;
 
     /// <summary>Exceptions logged through <see cref="Exception"/> since the engine started; hosts report it.</summary>
     public static int ExceptionsLogged => Volatile.Read(ref exceptionsLogged);
 
-    /// <summary>Every printed line since the engine started (warnings and errors carry their prefix).</summary>
+    /// <summary>The newest printed lines since the engine started (warnings and errors carry their prefix).</summary>
     public static IReadOnlyList<string> Lines
     {
         get
@@ -40,7 +51,7 @@ public static class Log
         }
     }
 
-    /// <summary>Every message with its level, as passed in.</summary>
+    /// <summary>The newest messages with their level, as passed in; one for each of <see cref="Lines"/>.</summary>
     public static IReadOnlyList<LogEntry> Entries
     {
         get
@@ -84,8 +95,7 @@ public static class Log
     {
         lock (Gate)
         {
-            KeptLines.Clear();
-            KeptEntries.Clear();
+            ForgetKept();
         }
     }
 
@@ -99,13 +109,7 @@ public static class Log
         };
         lock (Gate)
         {
-            if (KeptLines.Count >= MaxKeptLines)
-            {
-                KeptLines.RemoveRange(0, MaxKeptLines / 10);
-                KeptEntries.RemoveRange(0, MaxKeptLines / 10);
-            }
-            KeptLines.Add(line);
-            KeptEntries.Add(new LogEntry(level, message));
+            Keep(line, new LogEntry(level, message));
             if (echoToConsole)
             {
                 Console.Out.WriteLine(line);
@@ -113,8 +117,12 @@ public static class Log
             try
             {
                 file?.WriteLine(line);
+                if (file != null && file.BaseStream.Position >= MaxFileBytes)
+                {
+                    OpenFile();
+                }
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // A full or vanished disk must not take the game down with it.
                 file = null;
@@ -122,29 +130,63 @@ public static class Log
         }
     }
 
+    /// <summary>Keeps a line, first dropping the oldest tenth while the count or the characters are over their bound. Called under the gate.</summary>
+    static void Keep(string line, LogEntry entry)
+    {
+        while (KeptLines.Count > 0 && (KeptLines.Count >= MaxKeptLines || keptChars + line.Length > MaxKeptChars))
+        {
+            var dropped = Math.Max(1, KeptLines.Count / 10);
+            for (var i = 0; i < dropped; i++)
+            {
+                keptChars -= KeptLines[i].Length;
+            }
+            KeptLines.RemoveRange(0, dropped);
+            KeptEntries.RemoveRange(0, dropped);
+        }
+        KeptLines.Add(line);
+        KeptEntries.Add(entry);
+        keptChars += line.Length;
+    }
+
+    static void ForgetKept()
+    {
+        KeptLines.Clear();
+        KeptEntries.Clear();
+        keptChars = 0;
+    }
+
     internal static void Open(string? dataPath, bool toConsole)
     {
         lock (Gate)
         {
             CloseFile();
-            KeptLines.Clear();
-            KeptEntries.Clear();
+            ForgetKept();
             exceptionsLogged = 0;
             echoToConsole = toConsole;
-            if (dataPath == null)
+            filePath = dataPath == null ? null : Path.Combine(dataPath, FileName);
+            if (filePath == null)
             {
                 return;
             }
             try
             {
-                var stream = new FileStream(Path.Combine(dataPath, FileName), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                file = new StreamWriter(stream) { AutoFlush = true };
+                OpenFile();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                CloseFile();
                 Console.Error.WriteLine("Warning: cannot open the log file: " + e.Message);
             }
         }
+    }
+
+    /// <summary>Opens the log file for appending, rolling it first when it is full. Called under the gate.</summary>
+    static void OpenFile()
+    {
+        CloseFile();
+        RolledFile.RollIfFull(filePath!, MaxFileBytes);
+        var stream = new FileStream(filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        file = new StreamWriter(stream) { AutoFlush = true };
     }
 
     internal static void Close()

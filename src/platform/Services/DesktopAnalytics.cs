@@ -8,17 +8,22 @@ namespace Engine;
 /// Appends each custom event as one JSON line {"name": ..., "parameters": {...}} to analytics.jsonl in the
 /// data folder, so a run's analytics can be read back by tools and tests. The line is written into a kept
 /// buffer and appended as bytes: events come during play, often. A folder that cannot be written is
-/// warned about once, not at every event, until a line is written again.
+/// warned about once, not at every event, until a line is written again. The file rolls over at
+/// <see cref="MaxFileBytes"/> (see <see cref="RolledFile"/>), so a long session keeps a bounded amount.
 /// </summary>
 public sealed class DesktopAnalytics : IAnalytics
 {
     public const string FileName = "analytics.jsonl";
+    public const long MaxFileBytes = 8 * 1024 * 1024;
 
     private readonly ArrayBufferWriter<byte> _line = new(512);
     private readonly Utf8JsonWriter _writer;
     private string? _folder;
     private string _path = "";
     private bool _failing;
+
+    // What the file holds as far as this writer knows; read from the disk when the folder changes or it rolls.
+    private long _fileBytes = -1;
 
     public DesktopAnalytics() => _writer = new Utf8JsonWriter(_line);
 
@@ -69,6 +74,12 @@ public sealed class DesktopAnalytics : IAnalytics
         {
             _folder = folder;
             _path = Path.Combine(folder, FileName);
+            _fileBytes = -1;
+        }
+        if (_fileBytes < 0 || _fileBytes >= MaxFileBytes)
+        {
+            RolledFile.RollIfFull(_path, MaxFileBytes);
+            _fileBytes = File.Exists(_path) ? new FileInfo(_path).Length : 0;
         }
         try
         {
@@ -79,6 +90,7 @@ public sealed class DesktopAnalytics : IAnalytics
             Directory.CreateDirectory(folder);
             File.AppendAllBytes(_path, _line.WrittenSpan);
         }
+        _fileBytes += _line.WrittenCount;
     }
 
     private static void WriteMap(Utf8JsonWriter writer, IEnumerable<KeyValuePair<string, object?>> map)
