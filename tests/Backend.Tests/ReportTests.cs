@@ -104,15 +104,23 @@ public class ReportTests
         await using var b = await TestBackend.StartAsync(o => o.ReportsKept = kept);
         var (id, user, secret) = await b.CreateAnonymousAsync();
 
+        JsonObject Run(int i) => new() { ["kind"] = "run" + i, ["user"] = id, ["requestId"] = "request" + i };
         for (var i = 1; i <= 5; i++)
         {
-            await b.PostAsync("/ke/api/event", new JsonObject { ["kind"] = "run" + i, ["user"] = id }, user, secret);
+            await b.PostAsync("/ke/api/event", Run(i), user, secret);
             await b.PostAsync("/system/log", new JsonObject { ["message"] = "log" + i }, user, secret);
         }
 
         var newest = Enumerable.Range(6 - expected, expected).ToList();
         Assert.Equal(newest.Select(i => "run" + i), b.Services.Reports.Events().Select(e => e.Label));
         Assert.Equal(newest.Select(i => "log" + i), b.Services.Reports.Logs().Select(e => e.Label));
+
+        // The request ids remembered are bounded the same way: the newest is still known as a repeat,
+        // the oldest is forgotten when the retention has dropped it.
+        await b.PostAsync("/ke/api/event", Run(5), user, secret);
+        await b.PostAsync("/ke/api/event", Run(1), user, secret);
+        var taken = b.Services.Reports.Events().Select(e => e.Label).TakeLast(1).Single();
+        Assert.Equal(kept == null ? "run5" : "run1", taken);
     }
 
     [Fact]

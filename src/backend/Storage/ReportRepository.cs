@@ -17,14 +17,22 @@ public sealed class ReportRepository(Sqlite db, int? kept = null)
 
     /// <summary>
     /// Claims a user's request id; false when it was claimed before, so a client that sends an event again
-    /// (a retry after a crash) has it taken only once.
+    /// (a retry after a crash) has it taken only once. With a retention only as many ids as events are
+    /// remembered: a resend comes soon after its first try, never thousands of events later.
     /// </summary>
     public bool ClaimRequest(string userId, string requestId)
     {
         using var connection = db.Open();
-        return Sqlite.Execute(connection,
+        using var transaction = connection.BeginTransaction();
+        var claimed = Sqlite.Execute(connection,
             "INSERT OR IGNORE INTO event_requests (user_id, request_id, received) VALUES ($u, $r, $now)",
             ("$u", userId), ("$r", requestId), ("$now", Sqlite.Now())) == 1;
+        if (claimed && kept is int keep)
+        {
+            Sqlite.Execute(connection, "DELETE FROM event_requests WHERE rowid <= last_insert_rowid() - $kept", ("$kept", keep));
+        }
+        transaction.Commit();
+        return claimed;
     }
 
     /// <summary>Gives a claimed request id back, for a request whose handling failed.</summary>
