@@ -16,10 +16,10 @@ public static class PlayerTemplates
 
     public static void Register(SeaArt art)
     {
-        Resources.RegisterTemplate(Folder + "Player1", () => Build("Player1", art.GoldFish, art));
-        Resources.RegisterTemplate(Folder + "Player2", () => Build("Player2", art.Turtle, art));
-        Resources.RegisterTemplate(Folder + "Player3", () => Build("Player3", art.NeedleFish, art));
-        Resources.RegisterTemplate(Folder + "Player4", () => Build("Player4", art.Dolphin, art));
+        foreach (var character in PG_Catalogue.Characters)
+        {
+            Resources.RegisterTemplate(character.TemplatePath, () => Build(character.TemplateName, character.Swim(art), art));
+        }
     }
 
     private static GameObject Build(string name, Sprite[] swim, SeaArt art)

@@ -116,13 +116,7 @@ public sealed partial class PG_GameController : Component
     }
 
     /// <summary>The fish's template name for the current character.</summary>
-    public string PlayerName() => State.currentCharacter switch
-    {
-        "turtle" => "Player2",
-        "needle" => "Player3",
-        "dolphin" => "Player4",
-        _ => "Player1",
-    };
+    public string PlayerName() => PG_Catalogue.CharacterOrGoldFish(State.currentCharacter).TemplateName;
 
     public void LoadPlayer()
     {

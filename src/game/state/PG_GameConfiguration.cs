@@ -49,12 +49,7 @@ public static class PG_GameConfiguration
     [
         ("StoreData",
         [
-            Int("needleFishPrice", NotNegative, (s, v) => s.needleFishPrice = v),
-            Int("turtlePrice", NotNegative, (s, v) => s.turtlePrice = v),
-            Int("dolphinPrice", NotNegative, (s, v) => s.dolphinPrice = v),
-            Int("shieldPrice", NotNegative, (s, v) => s.shieldPrice = v),
-            Int("shieldCoolDownTimerPrice", NotNegative, (s, v) => s.shieldCoolDownTimerPrice = v),
-            Int("extraLifeSlotsPrice", NotNegative, (s, v) => s.extraLifeSlotsPrice = v),
+            .. PG_Catalogue.Prices.Select(price => Int(price.Key, NotNegative, price.Set)),
         ]),
         ("ProgressionData",
         [

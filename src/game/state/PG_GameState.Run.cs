@@ -88,13 +88,7 @@ public sealed partial class PG_GameState
     public string GetUserName() => Settings.GetString(PG_SettingsKeys.SocialUserName, "");
 
     /// <summary>The display name of the current character.</summary>
-    public string CurrentCharacterName() => currentCharacter switch
-    {
-        "needle" => "Needle Fish",
-        "dolphin" => "Dolphin",
-        "turtle" => "Turtle",
-        _ => "Gold Fish",
-    };
+    public string CurrentCharacterName() => PG_Catalogue.CharacterOrGoldFish(currentCharacter).DisplayName;
 
     public void SetCurrentCharacter() => currentCharacter = Settings.GetString(PG_SettingsKeys.Character, "");
 

@@ -172,7 +172,7 @@ public sealed partial class PG_GameState
     {
         if (Settings.GetInt(PG_SettingsKeys.FirstRun, 0) == 0)
         {
-            Settings.SetString(PG_SettingsKeys.Character, "fish");
+            Settings.SetString(PG_SettingsKeys.Character, PG_Catalogue.GoldFish.Key);
             Settings.SetInt(PG_SettingsKeys.TotalShields, 1);
             Settings.SetInt(PG_SettingsKeys.FirstRun, 1);
             Settings.Save();

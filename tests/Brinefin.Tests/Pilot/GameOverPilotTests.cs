@@ -53,7 +53,7 @@ public class GameOverPilotTests
         Assert.Equal(1, game.Stats.Purchases);
         Assert.Equal(1, characters + timer + shields);
         Assert.Equal(pearls - (shields == 1 ? game.State.shieldPrice : 200), PilotGame.StoredPearls);
-        Assert.Equal(characters == 1, Settings.GetString(PG_SettingsKeys.Character, "") != CharacterPictures.Fish);
+        Assert.Equal(characters == 1, Settings.GetString(PG_SettingsKeys.Character, "") != PG_Catalogue.GoldFish.Key);
         Assert.Equal(
             [PG_PilotScreen.Loading, PG_PilotScreen.MainMenu, PG_PilotScreen.Run, PG_PilotScreen.ShieldsReward, PG_PilotScreen.GameOver,
                 PG_PilotScreen.Shop, PG_PilotScreen.GameOver, PG_PilotScreen.MainMenu, PG_PilotScreen.Run],

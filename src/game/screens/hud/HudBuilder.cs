@@ -48,10 +48,10 @@ internal static class HudBuilder
         WorldParts.Sprite("Badge", t, art.ShieldBadge, Vector3.Zero, Order);
         var button = root.AddComponent<PG_ShieldButton>();
         button.gameController = controller;
-        button.fish = Icon("Fish", t, sea.GoldFish[1]);
-        button.turtle = Icon("Turtle", t, sea.Turtle[1]);
-        button.squid = Icon("NeedleFish", t, sea.NeedleFish[1]);
-        button.dolphin = Icon("Dolphin", t, sea.Dolphin[1]);
+        button.fish = Icon("Fish", t, PG_Catalogue.GoldFish.Still);
+        button.turtle = Icon("Turtle", t, PG_Catalogue.Turtle.Still);
+        button.squid = Icon("NeedleFish", t, PG_Catalogue.NeedleFish.Still);
+        button.dolphin = Icon("Dolphin", t, PG_Catalogue.Dolphin.Still);
         hud.shieldOverlay = WorldParts.Sprite("Overlay", t, art.ShieldOverlay, Vector3.Zero, Order + 2).GameObject;
         hud.shieldOverlay.SetActive(false);
         (hud.shieldConsumingBar, hud.shieldConsumingBarTexture) = Bar("ConsumingBar", t, SeaPalette.CoralCyan);

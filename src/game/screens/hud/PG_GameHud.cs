@@ -11,7 +11,6 @@ namespace Brinefin;
 /// </summary>
 public sealed class PG_GameHud : Component, IPG_GameHud
 {
-    public const string TimerPurchasedKey = "TimerPurchased";
     public const float CoolDownSeconds = 60f;
     public const float PurchasedCoolDownSeconds = 30f;
     public const float ShieldPhaseEnd = 0.5f;
@@ -55,7 +54,7 @@ public sealed class PG_GameHud : Component, IPG_GameHud
     protected override void OnEnable()
     {
         var state = State;
-        shieldCoolDownTimer = Settings.GetInt(TimerPurchasedKey, 0) == 1 ? PurchasedCoolDownSeconds : CoolDownSeconds;
+        shieldCoolDownTimer = PG_Catalogue.ShopItem(PG_Shop.ShopElements.k_Timer).IsOwned() ? PurchasedCoolDownSeconds : CoolDownSeconds;
         SetHealthImagesNames();
         ShowShieldCount(state);
         UpdateGems();
@@ -155,13 +154,8 @@ public sealed class PG_GameHud : Component, IPG_GameHud
     /// <summary>Chooses the life sprites of the current character and shows every life full.</summary>
     public void SetHealthImagesNames()
     {
-        (health, healthGray) = State.currentCharacter switch
-        {
-            "turtle" => ("Turtle_Life", "Turtle_Life_Blank"),
-            "needle" => ("Yellow_Fish", "Yellow_Fish_Blank"),
-            "dolphin" => ("Voilet_Fish", "Voilet_Fish_Blank"),
-            _ => ("Heart_Health", "Heart_Health_Gray"),
-        };
+        var character = PG_Catalogue.CharacterOrGoldFish(State.currentCharacter);
+        (health, healthGray) = (character.LifePicture, character.LifePictureBlank);
         for (var i = 0; i < lives.Length; i++)
             SetLifeSprite(i, health);
     }

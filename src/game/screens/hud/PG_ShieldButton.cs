@@ -28,10 +28,10 @@ public sealed class PG_ShieldButton : Component
     protected override void OnEnable()
     {
         var character = PG_GameState.GetInstance.currentCharacter;
-        fish?.SetActive(character == "fish");
-        turtle?.SetActive(character == "turtle");
-        squid?.SetActive(character == "needle");
-        dolphin?.SetActive(character == "dolphin");
+        fish?.SetActive(character == PG_Catalogue.GoldFish.Key);
+        turtle?.SetActive(character == PG_Catalogue.Turtle.Key);
+        squid?.SetActive(character == PG_Catalogue.NeedleFish.Key);
+        dolphin?.SetActive(character == PG_Catalogue.Dolphin.Key);
         Input.FingerDown += _fingerDown;
     }
 

@@ -57,7 +57,7 @@ internal static class MainMenuBuilder
     private static void Centre(PG_MainMenu menu, Transform root, MenuArt art)
     {
         var character = RoundButton("CharacterSelect", root, art.CharacterBubble, new Vector3(0f, 2.95f, 0f), 1.2f);
-        var picture = WorldParts.Sprite("Character", character.Transform, CharacterPictures.For(CharacterPictures.Fish), new Vector3(0f, 0.05f, -0.1f), Order + 1, 1.25f);
+        var picture = WorldParts.Sprite("Character", character.Transform, PG_Catalogue.GoldFish.Still, new Vector3(0f, 0.05f, -0.1f), Order + 1, 1.25f);
         character.GameObject.AddComponent<PG_CharacterBadge>().picture = picture;
         WorldParts.Label("CharacterCaption", root, "CHARACTERS", new Vector3(0f, 1.35f, -0.1f), 0.32f, Caption, 4f);
 

@@ -18,6 +18,6 @@ public sealed class PG_CharacterBadge : Component
         if (picture == null || string.Equals(current, shown, StringComparison.Ordinal))
             return;
         shown = current;
-        picture.Sprite = CharacterPictures.For(current);
+        picture.Sprite = PG_Catalogue.CharacterOrGoldFish(current).Still;
     }
 }

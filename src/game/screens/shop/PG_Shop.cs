@@ -9,7 +9,7 @@ namespace Brinefin;
 /// are bought once. Every purchase checks the balance first, so pearls never go below zero; what is
 /// bought is stored at once.
 /// </summary>
-public sealed partial class PG_Shop : Component, UI_Base
+public sealed class PG_Shop : Component, UI_Base
 {
     public enum ShopElements
     {
@@ -26,18 +26,12 @@ public sealed partial class PG_Shop : Component, UI_Base
 
     public UI_Base? UI_ShopCanvas;
     public int index;
-    public GameObject? ch1;
-    public GameObject? ch2;
-    public GameObject? ch2S;
-    public GameObject? ch3;
-    public GameObject? ch3S;
-    public GameObject? ch4;
-    public GameObject? ch4S;
-    public GameObject? shield;
-    public GameObject? extraLife;
-    public GameObject? extraLifeS;
-    public GameObject? timer;
-    public GameObject? timerS;
+
+    /// <summary>Each element's picture, and its dimmed picture for sale, by carousel position.</summary>
+    public readonly GameObject?[] ownedPictures = new GameObject?[PG_Catalogue.ShopItems.Count];
+
+    public readonly GameObject?[] forSalePictures = new GameObject?[PG_Catalogue.ShopItems.Count];
+
     public GameObject? selected;
     public GameObject? pearlBlock;
     public GameObject? pricePearl;
@@ -55,13 +49,26 @@ public sealed partial class PG_Shop : Component, UI_Base
     public PG_ShortfallCue? priceCue;
     public UI_Base? lastCaller;
 
+    public GameObject? ch1 => ownedPictures[(int)ShopElements.k_Fish];
+    public GameObject? ch2 => ownedPictures[(int)ShopElements.k_NeedleFish];
+    public GameObject? ch2S => forSalePictures[(int)ShopElements.k_NeedleFish];
+    public GameObject? ch3 => ownedPictures[(int)ShopElements.k_Turtle];
+    public GameObject? ch3S => forSalePictures[(int)ShopElements.k_Turtle];
+    public GameObject? ch4 => ownedPictures[(int)ShopElements.k_Dolphin];
+    public GameObject? ch4S => forSalePictures[(int)ShopElements.k_Dolphin];
+    public GameObject? shield => ownedPictures[(int)ShopElements.k_Shield];
+    public GameObject? extraLife => ownedPictures[(int)ShopElements.k_LifeSlots];
+    public GameObject? extraLifeS => forSalePictures[(int)ShopElements.k_LifeSlots];
+    public GameObject? timer => ownedPictures[(int)ShopElements.k_Timer];
+    public GameObject? timerS => forSalePictures[(int)ShopElements.k_Timer];
+
     private readonly Action<Vector2> fingerDown;
 
     public PG_Shop() => fingerDown = OnFingerDown;
 
     private static PG_GameState State => PG_GameState.GetInstance;
 
-    private ShopElements Current => (ShopElements)index;
+    private PG_ShopItem Current => PG_Catalogue.ShopItems[index];
 
     public string GetName() => ScreenName;
 
@@ -129,27 +136,29 @@ public sealed partial class PG_Shop : Component, UI_Base
         }
     }
 
-    /// <summary>One element right; from the shield straight to the timer, past the life slots.</summary>
+    /// <summary>One element right, passing over what is not on the carousel.</summary>
     private void MoveRight()
     {
-        if (Current == ShopElements.k_Timer)
+        int next = PG_Catalogue.NextOnCarousel(index, 1);
+        if (next < 0)
             return;
-        index += Current == ShopElements.k_Shield ? 2 : 1;
+        index = next;
         leftArrow?.SetActive(true);
-        if (Current == ShopElements.k_Timer)
+        if (PG_Catalogue.NextOnCarousel(index, 1) < 0)
             rightArrow?.SetActive(false);
         PG_Sound.Manager?.PlayClickSound();
         ShowNextShopElement();
     }
 
-    /// <summary>One element left; from the timer straight back to the shield.</summary>
+    /// <summary>One element left, passing over what is not on the carousel.</summary>
     private void MoveLeft()
     {
-        if (index == 0)
+        int next = PG_Catalogue.NextOnCarousel(index, -1);
+        if (next < 0)
             return;
-        index -= Current == ShopElements.k_Timer ? 2 : 1;
+        index = next;
         rightArrow?.SetActive(true);
-        if (index == 0)
+        if (PG_Catalogue.NextOnCarousel(index, -1) < 0)
             leftArrow?.SetActive(false);
         PG_Sound.Manager?.PlayClickSound();
         ShowNextShopElement();
@@ -158,33 +167,24 @@ public sealed partial class PG_Shop : Component, UI_Base
     public void ShowNextShopElement()
     {
         HideAllPictures();
-        var state = State;
-        SetText(elementName, DisplayName(Current));
-        switch (Current)
+        var item = Current;
+        SetText(elementName, item.DisplayName);
+        switch (item.Ownership)
         {
-            case ShopElements.k_Fish:
-                ch1?.SetActive(true);
+            case PG_Ownership.Free:
+                Owned(item)?.SetActive(true);
                 ShowPrice(false, 0);
                 ShowSelectedText();
                 break;
-            case ShopElements.k_NeedleFish:
-                ShowCharacter(ch2, ch2S, PG_ShopKeys.BoughtNeedleFish, state.needleFishPrice);
+            case PG_Ownership.Character:
+                ShowCharacter(item);
                 break;
-            case ShopElements.k_Turtle:
-                ShowCharacter(ch3, ch3S, PG_ShopKeys.BoughtTurtle, state.turtlePrice);
+            case PG_Ownership.Stacked:
+                ShowPrice(true, item.PriceIn(State));
+                Owned(item)?.SetActive(true);
                 break;
-            case ShopElements.k_Dolphin:
-                ShowCharacter(ch4, ch4S, PG_ShopKeys.BoughtDolphin, state.dolphinPrice);
-                break;
-            case ShopElements.k_Shield:
-                ShowPrice(true, state.shieldPrice);
-                shield?.SetActive(true);
-                break;
-            case ShopElements.k_LifeSlots:
-                ShowOnce(extraLife, extraLifeS, PG_SettingsKeys.LivesPurchased, state.extraLifeSlotsPrice);
-                break;
-            case ShopElements.k_Timer:
-                ShowOnce(timer, timerS, PG_ShopKeys.TimerPurchased, state.shieldCoolDownTimerPrice);
+            case PG_Ownership.Once:
+                ShowOnce(item);
                 break;
         }
     }
@@ -192,51 +192,42 @@ public sealed partial class PG_Shop : Component, UI_Base
     /// <summary>The mark on a character shows when it is the one the player swims with.</summary>
     public void ShowSelectedText()
     {
-        var key = CharacterKey(Current);
+        var key = Current.Character?.Key;
         selected?.SetActive(key != null && string.Equals(State.currentCharacter, key, StringComparison.Ordinal));
     }
 
     public void ShopElementTapped()
     {
         var state = State;
-        switch (Current)
+        var item = Current;
+        switch (item.Ownership)
         {
-            case ShopElements.k_Fish:
-                ChooseCharacter(CharacterPictures.Fish);
+            case PG_Ownership.Free:
+                ChooseCharacter(item.Character!.Key);
                 break;
-            case ShopElements.k_NeedleFish:
-                BuyOrChooseCharacter(ch2, ch2S, PG_ShopKeys.BoughtNeedleFish, state.needleFishPrice);
+            case PG_Ownership.Character:
+                BuyOrChooseCharacter(item);
                 break;
-            case ShopElements.k_Turtle:
-                BuyOrChooseCharacter(ch3, ch3S, PG_ShopKeys.BoughtTurtle, state.turtlePrice);
-                break;
-            case ShopElements.k_Dolphin:
-                BuyOrChooseCharacter(ch4, ch4S, PG_ShopKeys.BoughtDolphin, state.dolphinPrice);
-                break;
-            case ShopElements.k_Shield:
-                if (state.gems >= state.shieldPrice)
+            case PG_Ownership.Stacked:
+                int price = item.PriceIn(state);
+                if (state.gems >= price)
                 {
-                    UpdateGems(state.shieldPrice);
+                    UpdateGems(price);
                     state.totalShields++;
-                    Settings.SetInt(PG_SettingsKeys.TotalShields, state.totalShields);
+                    Settings.SetInt(item.StoredKey!, state.totalShields);
                     SetText(totalShields, state.totalShields);
-                    Purchased(state.shieldPrice);
+                    Purchased(item, price);
                 }
                 else
                 {
                     priceCue?.Play();
                 }
                 break;
-            case ShopElements.k_LifeSlots:
-                if (Settings.GetInt(PG_SettingsKeys.LivesPurchased, 0) == 1)
+            case PG_Ownership.Once:
+                if (item.IsOwned())
                     return;
-                if (BuyOnce(extraLife, extraLifeS, PG_SettingsKeys.LivesPurchased, state.extraLifeSlotsPrice))
-                    state.lives = 2;
-                break;
-            case ShopElements.k_Timer:
-                if (Settings.GetInt(PG_ShopKeys.TimerPurchased, 0) == 1)
-                    return;
-                BuyOnce(timer, timerS, PG_ShopKeys.TimerPurchased, state.shieldCoolDownTimerPrice);
+                if (BuyOnce(item))
+                    item.OnBought?.Invoke(state);
                 break;
         }
         Settings.Save();
@@ -253,63 +244,69 @@ public sealed partial class PG_Shop : Component, UI_Base
         SetText(mainMenuPearls, state.gems);
     }
 
-    private void ShowCharacter(GameObject? owned, GameObject? forSale, string ownedKey, int price)
+    private GameObject? Owned(PG_ShopItem item) => ownedPictures[(int)item.Element];
+
+    private GameObject? ForSale(PG_ShopItem item) => forSalePictures[(int)item.Element];
+
+    private void ShowCharacter(PG_ShopItem item)
     {
-        if (Settings.GetInt(ownedKey, 0) == 1)
+        if (item.IsOwned())
         {
             ShowPrice(false, 0);
-            owned?.SetActive(true);
+            Owned(item)?.SetActive(true);
             ShowSelectedText();
         }
         else
         {
-            ShowPrice(true, price);
-            forSale?.SetActive(true);
+            ShowPrice(true, item.PriceIn(State));
+            ForSale(item)?.SetActive(true);
         }
     }
 
-    private void ShowOnce(GameObject? owned, GameObject? forSale, string ownedKey, int price)
+    private void ShowOnce(PG_ShopItem item)
     {
-        bool isOwned = Settings.GetInt(ownedKey, 0) == 1;
-        ShowPrice(!isOwned, price);
-        (isOwned ? owned : forSale)?.SetActive(true);
+        bool isOwned = item.IsOwned();
+        ShowPrice(!isOwned, item.PriceIn(State));
+        (isOwned ? Owned(item) : ForSale(item))?.SetActive(true);
     }
 
-    private void BuyOrChooseCharacter(GameObject? owned, GameObject? forSale, string ownedKey, int price)
+    private void BuyOrChooseCharacter(PG_ShopItem item)
     {
-        var key = CharacterKey(Current)!;
-        if (Settings.GetInt(ownedKey, 0) == 1)
+        var key = item.Character!.Key;
+        if (item.IsOwned())
         {
             ChooseCharacter(key);
             return;
         }
+        int price = item.PriceIn(State);
         if (State.gems < price)
         {
             priceCue?.Play();
             return;
         }
-        forSale?.SetActive(false);
-        owned?.SetActive(true);
+        ForSale(item)?.SetActive(false);
+        Owned(item)?.SetActive(true);
         ShowPrice(false, 0);
-        Settings.SetInt(ownedKey, 1);
+        Settings.SetInt(item.StoredKey!, 1);
         UpdateGems(price);
         ChooseCharacter(key);
-        Purchased(price);
+        Purchased(item, price);
     }
 
-    private bool BuyOnce(GameObject? owned, GameObject? forSale, string ownedKey, int price)
+    private bool BuyOnce(PG_ShopItem item)
     {
+        int price = item.PriceIn(State);
         if (State.gems < price)
         {
             priceCue?.Play();
             return false;
         }
         UpdateGems(price);
-        Settings.SetInt(ownedKey, 1);
+        Settings.SetInt(item.StoredKey!, 1);
         ShowPrice(false, 0);
-        forSale?.SetActive(false);
-        owned?.SetActive(true);
-        Purchased(price);
+        ForSale(item)?.SetActive(false);
+        Owned(item)?.SetActive(true);
+        Purchased(item, price);
         return true;
     }
 
@@ -320,7 +317,7 @@ public sealed partial class PG_Shop : Component, UI_Base
         selected?.SetActive(true);
     }
 
-    private void Purchased(int price) => PG_Events.Manager?.PurchasedItemInShopFromInAppCurrency(EventName(Current), price);
+    private static void Purchased(PG_ShopItem item, int price) => PG_Events.Manager?.PurchasedItemInShopFromInAppCurrency(item.EventName, price);
 
     private void ShowPrice(bool show, int price)
     {
@@ -335,8 +332,12 @@ public sealed partial class PG_Shop : Component, UI_Base
 
     private void HideAllPictures()
     {
-        foreach (var picture in (ReadOnlySpan<GameObject?>)[ch1, ch2, ch2S, ch3, ch3S, ch4, ch4S, shield, extraLife, extraLifeS, timer, timerS, selected])
-            picture?.SetActive(false);
+        for (int i = 0; i < ownedPictures.Length; i++)
+        {
+            ownedPictures[i]?.SetActive(false);
+            forSalePictures[i]?.SetActive(false);
+        }
+        selected?.SetActive(false);
     }
 
     /// <summary>Places the top bar from the screen's size, which differs between screens.</summary>

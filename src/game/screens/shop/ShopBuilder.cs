@@ -26,7 +26,7 @@ internal static class ShopBuilder
 
         shop.storeBG = WorldParts.Sprite("StoreBG", t, art.StorePanel, new Vector3(0f, 0.6f, 0.5f), Order).GameObject;
         shop.elementName = WorldParts.Label("ElementName", t, "", new Vector3(0f, 5.0f, -0.1f), 0.6f, SeaPalette.GoldLight, 8f);
-        Pictures(shop, t, art);
+        Pictures(shop, t);
         var tapArea = WorldParts.Node("ShopElement", t, PictureAt);
         WorldParts.TapArea(tapArea, "ShopElement", new Vector2(4.2f, 4.6f));
 
@@ -61,28 +61,21 @@ internal static class ShopBuilder
         return shop;
     }
 
-    private static void Pictures(PG_Shop shop, Transform t, MenuArt art)
+    /// <summary>Each element's picture and, for what is bought once, its dimmed picture for sale, in carousel order.</summary>
+    private static void Pictures(PG_Shop shop, Transform t)
     {
-        var sea = SeaArt.Instance;
-        shop.ch1 = Character("GoldFish", t, sea.GoldFish[1], forSale: false);
-        shop.ch2 = Character("NeedleFish", t, sea.NeedleFish[1], forSale: false);
-        shop.ch2S = Character("NeedleFishForSale", t, sea.NeedleFish[1], forSale: true);
-        shop.ch3 = Character("Turtle", t, sea.Turtle[1], forSale: false);
-        shop.ch3S = Character("TurtleForSale", t, sea.Turtle[1], forSale: true);
-        shop.ch4 = Character("Dolphin", t, sea.Dolphin[1], forSale: false);
-        shop.ch4S = Character("DolphinForSale", t, sea.Dolphin[1], forSale: true);
-        shop.shield = Item("Shield", t, art.ShopShield, forSale: false);
-        shop.totalShields = WorldParts.Label("TotalShields", shop.shield.Transform, "0", new Vector3(1.2f, -1.1f, -0.2f), 0.5f, SeaPalette.Pearl, 1.5f);
-        shop.extraLife = Item("ExtraLife", t, art.ShopExtraLife, forSale: false);
-        shop.extraLifeS = Item("ExtraLifeForSale", t, art.ShopExtraLife, forSale: true);
-        shop.timer = Item("Timer", t, art.ShopTimer, forSale: false);
-        shop.timerS = Item("TimerForSale", t, art.ShopTimer, forSale: true);
+        foreach (var item in PG_Catalogue.ShopItems)
+        {
+            var sprite = item.Picture();
+            float scale = item.Character != null ? CharacterScale : 1f;
+            var owned = Picture(item.PictureName, t, sprite, scale, forSale: false);
+            shop.ownedPictures[(int)item.Element] = owned;
+            if (item.Ownership == PG_Ownership.Stacked)
+                shop.totalShields = WorldParts.Label("TotalShields", owned.Transform, "0", new Vector3(1.2f, -1.1f, -0.2f), 0.5f, SeaPalette.Pearl, 1.5f);
+            if (item.HasForSalePicture)
+                shop.forSalePictures[(int)item.Element] = Picture(item.PictureName + "ForSale", t, sprite, scale, forSale: true);
+        }
     }
-
-    private static GameObject Character(string name, Transform t, Sprite sprite, bool forSale) =>
-        Picture(name, t, sprite, CharacterScale, forSale);
-
-    private static GameObject Item(string name, Transform t, Sprite sprite, bool forSale) => Picture(name, t, sprite, 1f, forSale);
 
     /// <summary>A picture in the carousel; one for sale is dimmed and carries a padlock.</summary>
     private static GameObject Picture(string name, Transform t, Sprite sprite, float scale, bool forSale)

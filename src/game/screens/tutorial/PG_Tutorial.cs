@@ -38,14 +38,8 @@ public sealed class PG_Tutorial : Component, IPG_Tutorial
         _endTutorial = EndTutorial;
     }
 
-    /// <summary>The resource path of the character's tutorial picture; whole constants, so a start builds no text.</summary>
-    public static string PicturePathFor(string character) => character switch
-    {
-        "fish" => HudArt.TutorialFolder + "FishTutorial",
-        "turtle" => HudArt.TutorialFolder + "TurtleTutorial",
-        "needle" => HudArt.TutorialFolder + "NeedleFishTutorial",
-        _ => HudArt.TutorialFolder + "TutorialDolphin",
-    };
+    /// <summary>The resource path of the character's tutorial picture; an empty or unknown key shows the dolphin.</summary>
+    public static string PicturePathFor(string character) => (PG_Catalogue.FindCharacter(character) ?? PG_Catalogue.Dolphin).TutorialPath;
 
     public void StartTutorial()
     {

@@ -16,7 +16,7 @@ public class ShieldButtonTests
         using var game = new HudGame(settings: () =>
         {
             HudGame.Installed(shields: 2)();
-            Settings.SetInt(PG_GameHud.TimerPurchasedKey, timerPurchased);
+            Settings.SetInt(PG_ShopKeys.TimerPurchased, timerPurchased);
         });
         game.StartCalmRun();
         var hud = game.Find<PG_GameHud>();

@@ -80,11 +80,10 @@ public sealed class HudArt
         {
             Resources.Register(HealthFolder + name, sprite);
         }
-        var sea = SeaArt.Instance;
-        Resources.Register(TutorialFolder + "FishTutorial", Renamed(sea.GoldFish[1], "FishTutorial"));
-        Resources.Register(TutorialFolder + "TurtleTutorial", Renamed(sea.Turtle[1], "TurtleTutorial"));
-        Resources.Register(TutorialFolder + "NeedleFishTutorial", Renamed(sea.NeedleFish[1], "NeedleFishTutorial"));
-        Resources.Register(TutorialFolder + "TutorialDolphin", Renamed(sea.Dolphin[1], "TutorialDolphin"));
+        foreach (var character in PG_Catalogue.Characters)
+        {
+            Resources.Register(character.TutorialPath, Renamed(character.Still, character.TutorialPicture));
+        }
     }
 
     private static Sprite WhiteSquare()
