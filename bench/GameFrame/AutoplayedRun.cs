@@ -32,11 +32,11 @@ internal sealed class AutoplayedRun : IDisposable
         GameScene.Register();
         SceneManager.LoadScene(GameScene.Name);
         Host.Step();
-        PG_AutoPlayer.Attach();
+        Autoplay.Attach();
         ToRunUnderWay();
         if (!PG_GameState.GetInstance.gameStarted)
         {
-            throw new InvalidOperationException("The autoplayer did not start a run.");
+            throw new InvalidOperationException("The autoplay did not start a run.");
         }
     }
 

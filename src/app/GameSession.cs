@@ -70,7 +70,7 @@ public static class GameSession
         using (host)
         {
             // The scene switch happens at the end of the first frame; the addresses are set before it.
-            var bot = BrinefinGame.Start(options.Autoplay);
+            var autoplay = BrinefinGame.Start(options.Autoplay);
             string? embedded = null;
             if (backendStart != null)
             {
@@ -93,7 +93,7 @@ public static class GameSession
 
             int exceptions = Log.ExceptionsLogged;
             if (options.Stats)
-                statsLine = stats.ToJsonLine(exceptions, SceneManager.ActiveSceneName, GameStatsJson.From(PG_GameStats.Current(), bot?.Stats, PG_ScreenPilot.Find()?.Stats), SdkStatsJson.Current());
+                statsLine = stats.ToJsonLine(exceptions, SceneManager.ActiveSceneName, GameStatsJson.From(PG_GameStats.Current(), autoplay?.Bot.Stats, autoplay?.Pilot.Stats), SdkStatsJson.Current());
             return exceptions == 0 ? ExitCodes.Clean : ExitCodes.Failed;
         }
     }

@@ -12,18 +12,15 @@ public static class BrinefinGame
     public const string FirstScene = LoadingScene.Name;
 
     /// <summary>
-    /// Registers everything and opens the first scene; with <paramref name="autoplay"/> a bot plays, which is
-    /// returned, and the screen pilot (<see cref="PG_ScreenPilot.Find"/>) takes the screens around the runs.
+    /// Registers everything and opens the first scene; with <paramref name="autoplay"/> the bot and the
+    /// screen pilot play, and are returned.
     /// </summary>
-    public static PG_AutoPlayer? Start(bool autoplay = false)
+    public static Autoplay? Start(bool autoplay = false)
     {
         Register();
-        // The pilot answers the screens, so the bot only steers and the two never race for a button.
-        var bot = autoplay ? PG_AutoPlayer.Attach(answersScreens: false) : null;
-        if (autoplay)
-            PG_ScreenPilot.Attach();
+        var players = autoplay ? Autoplay.Attach() : null;
         SceneManager.LoadScene(FirstScene);
-        return bot;
+        return players;
     }
 
     /// <summary>Everything the scenes need, without loading one (benchmarks and tests load their own).</summary>

@@ -5,29 +5,14 @@ using ObstacleType = Brinefin.PG_ObstacleController.ObstacleType;
 namespace Brinefin;
 
 /// <summary>
-/// The "--autoplay" bot. It plays only as a player can: it queues finger-down events at screen positions
-/// with the engine's input and never calls the game. In a run it reads the scene to see what is coming,
-/// asks <see cref="PG_AutoPilot"/> whether to turn, and taps where no collider is, so a tap is a plain
-/// turn. Around runs it taps what a player would: the agreement on the loading screen, play in the middle
-/// of the menu, "no thanks" to the continue offer and "play again" on the game-over screen; a scene with
-/// no such screens is loaded again. It lives on a persistent object and allocates nothing in a run.
+/// The fish-steering half of <see cref="Autoplay"/>. It plays only as a player can: it queues finger-down
+/// events at screen positions with the engine's input and never calls the game. In a run it reads the
+/// scene to see what is coming, asks <see cref="PG_AutoPilot"/> whether to turn, and taps where no
+/// collider is, so a tap is a plain turn. Every screen around the runs is <see cref="PG_ScreenPilot"/>'s.
+/// It lives on a persistent object, counts what the runs brought and allocates nothing in a run.
 /// </summary>
-public sealed class PG_AutoPlayer : Component
+public sealed class PG_AutoPlayer : PG_AutoplayPlayer
 {
-    // Longer than the play button's own delay, so a start already on its way is never pressed twice.
-    public const float StartDelaySeconds = 1.5f;
-    public const float StartRetrySeconds = 3f;
-    public const float RestartDelaySeconds = 1.5f;
-    public const float StuckSceneSeconds = 6f;
-    public const float ButtonScanSeconds = 0.5f;
-    public const float TapAnywhereSeconds = 2.5f;
-    public const float ReloadWithoutScreensSeconds = 6f;
-    public const int ScanColumns = 9;
-    public const int ScanRows = 16;
-
-    /// <summary>Buttons a player presses to get from one run to the next, by their objects' names.</summary>
-    private static readonly string[] ButtonsToPress = ["Agree", "NoThanks", "PlayAgain"];
-
     /// <summary>Room kept between the fish's collider and anything it must miss.</summary>
     public const float SafetyMargin = 0.12f;
 
@@ -46,7 +31,6 @@ public sealed class PG_AutoPlayer : Component
     private readonly PG_Obstacle?[] _tracked = new PG_Obstacle?[16];
     private readonly float[] _trackedX = new float[16];
     private readonly float[] _trackedVx = new float[16];
-    private readonly Action<string> _sceneLoaded;
 
     private PG_PlayerController? _playerController;
     private PG_ObstacleController? _obstacleController;
@@ -56,16 +40,9 @@ public sealed class PG_AutoPlayer : Component
     private int _candidate;
     private int _tapAgeFrames = -1;
     private float _velocityAtTap;
-    private float _sceneStartedAt;
-    private float _lastStartTapAt = float.NegativeInfinity;
-    private float _endedAt = float.NaN;
-    private float _lastPressAt = float.NegativeInfinity;
-    private float _lastScanAt = float.NegativeInfinity;
-    private bool _tappedAfterEnd;
-    private bool _reloadAsked;
     private bool _sawRun;
+    private bool _endCounted;
     private int _trackedNext;
-    private bool _answersScreens = true;
 
     private int _runsEnded;
     private int _obstaclesPassed;
@@ -74,33 +51,13 @@ public sealed class PG_AutoPlayer : Component
     private int _lastScore;
     private int _lastPearls;
 
-    public PG_AutoPlayer() => _sceneLoaded = _ => OnSceneLoaded();
-
-    /// <summary>
-    /// Creates the bot on an object that survives scene loads. Without <paramref name="answersScreens"/> it
-    /// only steers in runs and leaves every screen around them to the screen pilot.
-    /// </summary>
-    public static PG_AutoPlayer Attach(bool answersScreens = true)
-    {
-        var o = new GameObject("AutoPlayer");
-        GameObject.DontDestroyOnLoad(o);
-        var bot = o.AddComponent<PG_AutoPlayer>();
-        bot._answersScreens = answersScreens;
-        return bot;
-    }
+    /// <summary>Creates the bot on an object that survives scene loads.</summary>
+    public static PG_AutoPlayer Attach() => AttachOnItsOwn<PG_AutoPlayer>("AutoPlayer");
 
     public PG_AutoPlayStats Stats => new(_runsEnded, _obstaclesPassed, _pearlsCollected,
         PG_GameState.Exists ? PG_GameState.GetInstance.gameEnvironment : PG_GameState.Environment.k_Blue, _bestScore);
 
-    protected override void OnEnable()
-    {
-        SceneManager.SceneLoaded += _sceneLoaded;
-        OnSceneLoaded();
-    }
-
-    protected override void OnDisable() => SceneManager.SceneLoaded -= _sceneLoaded;
-
-    private void OnSceneLoaded()
+    protected override void OnSceneLoaded()
     {
         _playerController = null;
         _obstacleController = null;
@@ -108,28 +65,19 @@ public sealed class PG_AutoPlayer : Component
         _fishCollider = null;
         _wallInner = float.NaN;
         _tapAgeFrames = -1;
-        _sceneStartedAt = Engine.Time.RealtimeSinceStartup;
-        _lastStartTapAt = float.NegativeInfinity;
-        _endedAt = float.NaN;
-        _lastPressAt = float.NegativeInfinity;
-        _tappedAfterEnd = false;
-        _reloadAsked = false;
         _sawRun = false;
+        _endCounted = false;
         Array.Clear(_tracked);
     }
 
     protected override void Update()
     {
-        var now = Engine.Time.RealtimeSinceStartup;
         if (SceneManager.ActiveSceneName != GameScene.Name || !PG_GameState.Exists)
         {
-            // Scenes before the game (the loading screen) only ask for a button press.
-            if (_answersScreens)
-                PressScreenButton(now);
             return;
         }
         var state = PG_GameState.GetInstance;
-        Track(state, now);
+        Track(state);
         if (state.gamePaused)
         {
             return;
@@ -138,48 +86,10 @@ public sealed class PG_AutoPlayer : Component
         if (fish != null && !state.gameEnded)
         {
             Steer(fish, state);
-            return;
-        }
-        if (!_answersScreens)
-        {
-            return;
-        }
-        if (PressScreenButton(now))
-        {
-            return;
-        }
-        if (!float.IsNaN(_endedAt))
-        {
-            AfterTheRun(now);
-        }
-        else if (fish == null)
-        {
-            TapToStart(state, now);
-        }
-        else
-        {
-            // A failed tutorial reloads the scene itself; only a scene that stays stuck is reloaded here.
-            RestartAfter(_sceneStartedAt + StuckSceneSeconds, now);
         }
     }
 
-    /// <summary>
-    /// The run is over: the screens that follow are answered by their buttons; a screen that wants a tap
-    /// anywhere gets one; and a scene with no screens to lead on is loaded again.
-    /// </summary>
-    private void AfterTheRun(float now)
-    {
-        var since = MathF.Max(_endedAt, _lastPressAt);
-        if (!_tappedAfterEnd && now - since >= TapAnywhereSeconds)
-        {
-            _tappedAfterEnd = true;
-            Tap(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
-            return;
-        }
-        RestartAfter(since + ReloadWithoutScreensSeconds - RestartDelaySeconds, now);
-    }
-
-    private void Track(PG_GameState state, float now)
+    private void Track(PG_GameState state)
     {
         if (state.score > _lastScore)
         {
@@ -198,34 +108,13 @@ public sealed class PG_AutoPlayer : Component
         }
         if (!state.gameEnded)
         {
-            _endedAt = float.NaN;
-            _tappedAfterEnd = false;
+            _endCounted = false;
         }
-        else if (_sawRun && float.IsNaN(_endedAt))
+        else if (_sawRun && !_endCounted)
         {
             _runsEnded++;
-            _endedAt = now;
+            _endCounted = true;
         }
-    }
-
-    private void RestartAfter(float since, float now)
-    {
-        if (_reloadAsked || now - since < RestartDelaySeconds)
-        {
-            return;
-        }
-        _reloadAsked = true;
-        SceneManager.LoadScene(GameScene.Name);
-    }
-
-    private void TapToStart(PG_GameState state, float now)
-    {
-        if (state.gameStarted || now - _sceneStartedAt < StartDelaySeconds || now - _lastStartTapAt < StartRetrySeconds)
-        {
-            return;
-        }
-        _lastStartTapAt = now;
-        Tap(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
     }
 
     private PG_Player? Fish()
@@ -431,48 +320,5 @@ public sealed class PG_AutoPlayer : Component
         }
         var fallback = TapCandidates[_candidate];
         return new Vector2(fallback.X * Screen.Width, fallback.Y * Screen.Height);
-    }
-
-    /// <summary>
-    /// Looks over the screen, now and then, for a button of <see cref="ButtonsToPress"/> and taps it where
-    /// it shows. True when it tapped one.
-    /// </summary>
-    private bool PressScreenButton(float now)
-    {
-        if (now - _lastScanAt < ButtonScanSeconds)
-        {
-            return false;
-        }
-        _lastScanAt = now;
-        for (var row = 0; row < ScanRows; row++)
-        {
-            for (var column = 0; column < ScanColumns; column++)
-            {
-                var point = new Vector2((column + 0.5f) * Screen.Width / ScanColumns, (row + 0.5f) * Screen.Height / ScanRows);
-                if (UiInput.Raycast(point) is not { Interactable: true } hit)
-                {
-                    continue;
-                }
-                var button = hit.Graphic.GetComponentInParent<UiButton>();
-                if (button is { Interactable: true, IsActiveAndEnabled: true } && Array.IndexOf(ButtonsToPress, button.GameObject.Name) >= 0)
-                {
-                    _lastPressAt = now;
-                    Tap(point);
-                    return true;
-                }
-            }
-        }
-        return false;
-    }
-
-    private static void Tap(Vector2 screenPosition)
-    {
-        var runtime = EngineRuntime.Current;
-        if (runtime == null)
-        {
-            return;
-        }
-        runtime.PointerDown(screenPosition);
-        runtime.PointerUp(screenPosition);
     }
 }

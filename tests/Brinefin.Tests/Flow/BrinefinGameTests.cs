@@ -15,10 +15,10 @@ public class BrinefinGameTests
         PG_GameSettings.GameBackendAddress = LoopbackBackend.ClosedAddress();
         PG_LoadingSettings.SdkServerAddress = LoopbackBackend.ClosedAddress();
 
-        var bot = BrinefinGame.Start();
+        var autoplay = BrinefinGame.Start();
         game.Host.Step();
 
-        Assert.Null(bot);
+        Assert.Null(autoplay);
         Assert.Equal(LoadingScene.Name, SceneManager.ActiveSceneName);
         Assert.True(game.Host.StepUntil(() => SceneManager.ActiveSceneName == GameScene.Name, Limit));
         game.Host.Step();
@@ -42,18 +42,19 @@ public class BrinefinGameTests
     }
 
     [Fact]
-    public void WithAutoplayTheBotOutlivesTheSceneSwitches()
+    public void WithAutoplayTheBotAndThePilotOutliveTheSceneSwitches()
     {
         using var game = new TestGame();
         Settings.SetInt(PG_LoadingScreen.AgreedKey, 1);
         PG_GameSettings.GameBackendAddress = LoopbackBackend.ClosedAddress();
         PG_LoadingSettings.SdkServerAddress = LoopbackBackend.ClosedAddress();
 
-        var bot = BrinefinGame.Start(autoplay: true);
+        var autoplay = BrinefinGame.Start(autoplay: true);
         Assert.True(game.Host.StepUntil(() => SceneManager.ActiveSceneName == GameScene.Name, Limit));
 
-        Assert.NotNull(bot);
-        Assert.False(bot.IsDestroyed);
-        Assert.Equal(0, bot.Stats.RunsEnded);
+        Assert.NotNull(autoplay);
+        Assert.False(autoplay.Bot.IsDestroyed);
+        Assert.False(autoplay.Pilot.IsDestroyed);
+        Assert.Equal(0, autoplay.Bot.Stats.RunsEnded);
     }
 }

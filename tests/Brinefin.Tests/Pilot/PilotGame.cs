@@ -61,13 +61,23 @@ public sealed class PilotGame : IDisposable
 
     public PG_ScreenPilotStats Stats => Pilot!.Stats;
 
-    /// <summary>Registers the game, attaches the players and opens the first scene, as the app's autoplay does.</summary>
+    /// <summary>
+    /// Registers the game, attaches the players and opens the first scene: with the bot, as the app's
+    /// autoplay does; without, the pilot alone.
+    /// </summary>
     public void Start(PG_PilotHabits habits, bool withBot = false)
     {
         BrinefinGame.Register();
         if (withBot)
-            Bot = PG_AutoPlayer.Attach();
-        Pilot = PG_ScreenPilot.Attach(habits);
+        {
+            var autoplay = Autoplay.Attach(habits: habits);
+            Bot = autoplay.Bot;
+            Pilot = autoplay.Pilot;
+        }
+        else
+        {
+            Pilot = PG_ScreenPilot.Attach(habits);
+        }
         SceneManager.LoadScene(BrinefinGame.FirstScene);
     }
 

@@ -45,8 +45,7 @@ public class WithTheBotTests
         const int frames = 10000;
         using var game = new RunGame(seed: 3);
         game.LoadScene();
-        PG_AutoPlayer.Attach();
-        var pilot = PG_ScreenPilot.Attach(PG_PilotHabits.Default with { ShieldAfterMin = 1f, ShieldAfterMax = 5f });
+        var pilot = Autoplay.Attach(habits: PG_PilotHabits.Default with { ShieldAfterMin = 1f, ShieldAfterMax = 5f }).Pilot;
         var settingsFile = Path.Combine(game.DataPath, Settings.FileName);
         var lastWrite = File.GetLastWriteTimeUtc(settingsFile);
         var runFrames = 0;

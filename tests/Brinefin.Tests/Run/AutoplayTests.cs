@@ -5,7 +5,7 @@ namespace Brinefin.Tests.Run;
 public class AutoplayTests
 {
     /// <summary>
-    /// The bot plays the real scene at seed 1 through taps alone. Allocations are counted over the second
+    /// The autoplay plays the real scene at seed 1 through taps alone. Allocations are counted over the second
     /// half, in the frames the run meter tells are the run's own (the app's statistics line counts the same).
     /// </summary>
     [Fact]
@@ -14,7 +14,7 @@ public class AutoplayTests
         const int frames = 12000;
         using var game = new RunGame(seed: 1);
         game.LoadScene();
-        var bot = PG_AutoPlayer.Attach();
+        var bot = Autoplay.Attach().Bot;
         var meter = new PG_RunFrameMeter();
         long plainBytes = 0;
         var plainFrames = 0;

@@ -21,7 +21,7 @@ public class RunPictureTests
     {
         using var game = new RunGame(seed: 1);
         game.LoadScene();
-        PG_AutoPlayer.Attach();
+        Autoplay.Attach();
         var drawing = game.Host.Drawing;
 
         Assert.True(game.StepUntil(() => game.State.gameStarted && game.State.score >= 1, 6000));

@@ -26,7 +26,7 @@ public static class PG_PilotTouch
         if (!OnScreen(point) || UiInput.Raycast(point) is not { Interactable: true } hit
             || hit.Graphic.GetComponentInParent<UiButton>() != button)
             return false;
-        Tap(point);
+        PG_AutoplayPlayer.Tap(point);
         return true;
     }
 
@@ -44,7 +44,7 @@ public static class PG_PilotTouch
         var world = camera.ScreenToWorldPoint(new Vector3(point, 0f));
         if (Physics2D.OverlapPoint(new Vector2(world.X, world.Y))?.GameObject != target)
             return false;
-        Tap(point);
+        PG_AutoplayPlayer.Tap(point);
         return true;
     }
 
@@ -54,7 +54,7 @@ public static class PG_PilotTouch
         var point = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
         if (!ReachesTheWorld(point))
             return false;
-        Tap(point);
+        PG_AutoplayPlayer.Tap(point);
         return true;
     }
 
@@ -65,13 +65,4 @@ public static class PG_PilotTouch
     /// <summary>The frame the canvas lays the transform out in, built down from the canvas's root.</summary>
     private static UiSpace SpaceOf(Transform node, Canvas canvas) =>
         node == canvas.Transform || node.Parent is not { } parent ? canvas.RootSpace() : SpaceOf(parent, canvas).Child(node);
-
-    private static void Tap(Vector2 point)
-    {
-        var runtime = EngineRuntime.Current;
-        if (runtime == null)
-            return;
-        runtime.PointerDown(point);
-        runtime.PointerUp(point);
-    }
 }

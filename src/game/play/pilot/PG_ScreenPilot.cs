@@ -4,7 +4,7 @@ using Engine;
 namespace Brinefin;
 
 /// <summary>
-/// The "--autoplay" player of everything around the runs. It presses the screens' buttons as a player
+/// The screen-answering half of <see cref="Autoplay"/>: everything around the runs. It presses the screens' buttons as a player
 /// would, only by finger-down taps at the points where they show, and never calls the game: it agrees
 /// to the privacy policy, presses play, says ready in the bounce-mode tutorial, raises a shield now and
 /// then, pays for a continue when the balance allows and declines it otherwise, and leaves the game-over
@@ -12,9 +12,9 @@ namespace Brinefin;
 /// It decides from its own seeded source, acts in the frame's late phase (so what it sees is what the
 /// next input phase hits), looks objects up only after a scene load and allocates nothing per frame.
 /// </summary>
-public sealed class PG_ScreenPilot : Component
+public sealed class PG_ScreenPilot : PG_AutoplayPlayer
 {
-    public const string ObjectName = "ScreenPilot";
+    private const string ObjectName = "ScreenPilot";
 
     /// <summary>Frames a tap needs to show its effect; no second tap goes out before.</summary>
     public const float MinTapGap = 0.1f;
@@ -32,7 +32,6 @@ public sealed class PG_ScreenPilot : Component
     }
 
     private readonly PG_PilotScene _scene = new();
-    private readonly Action<string> _sceneLoaded;
     private readonly RandomSource _random = new(0);
     private readonly PG_ShopVisit _shopVisit;
     private PG_PilotHabits _habits = PG_PilotHabits.Default;
@@ -60,38 +59,21 @@ public sealed class PG_ScreenPilot : Component
     private int _shieldsUsed;
     private int _purchases;
 
-    public PG_ScreenPilot()
-    {
-        _sceneLoaded = _ => OnSceneLoaded();
-        _shopVisit = new PG_ShopVisit(_random);
-    }
+    public PG_ScreenPilot() => _shopVisit = new PG_ShopVisit(_random);
 
     /// <summary>Creates the pilot on an object that survives scene loads; the seed defaults to the engine's.</summary>
     public static PG_ScreenPilot Attach(PG_PilotHabits? habits = null, int? seed = null)
     {
-        var o = new GameObject(ObjectName);
-        GameObject.DontDestroyOnLoad(o);
-        var pilot = o.AddComponent<PG_ScreenPilot>();
+        var pilot = AttachOnItsOwn<PG_ScreenPilot>(ObjectName);
         pilot._habits = habits ?? PG_PilotHabits.Default;
         // Its own stream, so its choices do not move the game's random numbers.
         pilot._random.Reseed((seed ?? EngineRuntime.Current?.Options.Seed ?? 0) ^ SeedSalt);
         return pilot;
     }
 
-    /// <summary>The pilot of this engine run, if one was attached.</summary>
-    public static PG_ScreenPilot? Find() => GameObject.Find(ObjectName)?.GetComponent<PG_ScreenPilot>();
-
     public PG_ScreenPilotStats Stats => new(_continues, _shieldsUsed, _purchases, _screen);
 
-    protected override void OnEnable()
-    {
-        SceneManager.SceneLoaded += _sceneLoaded;
-        OnSceneLoaded();
-    }
-
-    protected override void OnDisable() => SceneManager.SceneLoaded -= _sceneLoaded;
-
-    private void OnSceneLoaded()
+    protected override void OnSceneLoaded()
     {
         _findPending = true;
         // What showed in the last scene is gone; nothing that follows counts as leaving it.
