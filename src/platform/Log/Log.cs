@@ -27,6 +27,14 @@ public static class Log
     /// </summary>
     internal const int MaxKeptChars = 128 * 1024;
 
+    /// <summary>
+    /// A longer line is kept cut to this many characters (the file and the console get all of it), so one
+    /// huge line, such as a rules script written at debug level, never pushes every other line out.
+    /// </summary>
+    internal const int MaxKeptLineChars = 8 * 1024;
+
+    internal const string CutMark = " [cut]";
+
     static readonly object Gate = new();
     static readonly List<string> KeptLines = new();
     static readonly List<LogEntry> KeptEntries = new();
@@ -133,6 +141,11 @@ public static class Log
     /// <summary>Keeps a line, first dropping the oldest tenth while the count or the characters are over their bound. Called under the gate.</summary>
     static void Keep(string line, LogEntry entry)
     {
+        if (line.Length > MaxKeptLineChars)
+        {
+            line = string.Concat(line.AsSpan(0, MaxKeptLineChars), CutMark);
+            entry = entry with { Message = string.Concat(entry.Message.AsSpan(0, Math.Min(entry.Message.Length, MaxKeptLineChars)), CutMark) };
+        }
         while (KeptLines.Count > 0 && (KeptLines.Count >= MaxKeptLines || keptChars + line.Length > MaxKeptChars))
         {
             var dropped = Math.Max(1, KeptLines.Count / 10);

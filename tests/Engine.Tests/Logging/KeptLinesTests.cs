@@ -32,14 +32,18 @@ public sealed class KeptLinesTests : IDisposable
     }
 
     [Fact]
-    public void ALineLongerThanTheWholeBoundIsKeptUntilTheNextOne()
+    public void AHugeLineIsKeptCutAndPushesNoOtherLineOut()
     {
         Log.Info("before");
         var huge = new string('y', Log.MaxKeptChars + 10);
         Log.Error(huge);
-        Assert.Equal(["Error: " + huge], Log.Lines);
-
         Log.Info("after");
-        Assert.Equal(["after"], Log.Lines);
+
+        var lines = Log.Lines;
+        Assert.Equal(3, lines.Count);
+        Assert.Equal("before", lines[0]);
+        Assert.Equal(("Error: " + huge)[..Log.MaxKeptLineChars] + Log.CutMark, lines[1]);
+        Assert.Equal("after", lines[2]);
+        Assert.EndsWith(Log.CutMark, Log.Entries[1].Message);
     }
 }
