@@ -1,6 +1,5 @@
 using Backend.Content;
 using Backend.Http;
-using Backend.Routes;
 using Backend.Security;
 using Backend.Storage;
 using Backend.Theme;
@@ -21,8 +20,6 @@ public static class BackendRegistration
         services.AddSingleton(new RequestBody(options.MaxBodyBytes));
         services.AddSingleton(new SecretHasher(options.HashIterations));
         services.AddSingleton<Authenticator>();
-        services.AddSingleton<JsonBodyFilter>();
-        services.AddSingleton<GameTokenFilter>();
         services.AddSingleton<UserRepository>();
         services.AddSingleton<SettingRepository>();
         services.AddSingleton<PointRepository>();

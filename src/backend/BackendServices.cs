@@ -8,7 +8,7 @@ namespace Backend;
 /// A running backend's stores and content as the embedding process and tests read them, looked up in the
 /// host's services; handlers take what they need as parameters instead.
 /// </summary>
-public sealed class BackendServices(IServiceProvider provider) : IServiceProvider
+public sealed class BackendServices(IServiceProvider provider)
 {
     public Sqlite Db => Get<Sqlite>();
     public ServedContent Content => Get<ServedContent>();
@@ -18,8 +18,6 @@ public sealed class BackendServices(IServiceProvider provider) : IServiceProvide
     public ExperimentRepository Experiments => Get<ExperimentRepository>();
     public ReportRepository Reports => Get<ReportRepository>();
     public UploadRepository Uploads => Get<UploadRepository>();
-
-    public object? GetService(Type serviceType) => provider.GetService(serviceType);
 
     private T Get<T>() where T : notnull => provider.GetRequiredService<T>();
 }

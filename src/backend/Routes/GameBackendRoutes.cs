@@ -23,7 +23,7 @@ public static class GameBackendRoutes
 
     public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapGroup("/games/ws").AddEndpointFilter<RouteGroupBuilder, GameTokenFilter>()
+        app.MapGroup("/games/ws").AddFilter(services => new GameTokenFilter(services.GetRequiredService<BackendOptions>()))
             .MapGet("/{endpoint}", (HttpRequest r, string endpoint, ServedContent content, GameBackendRepository games, BaseAddress address) =>
                 Handle(r.Query, endpoint, content, games, address));
     }
