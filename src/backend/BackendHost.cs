@@ -5,8 +5,6 @@ using Backend.Routes;
 using Backend.Storage;
 using Backend.Theme;
 using Microsoft.AspNetCore.Diagnostics;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 
 namespace Backend;
 
@@ -36,9 +34,8 @@ public static class BackendHost
         Directory.CreateDirectory(options.DataDir);
         var db = new Sqlite(Path.Combine(options.DataDir, "backend.db"), options.SqliteMemoryLimit);
         Schema.Create(db);
-        var services = new BackendServices(options, db, ServedContent.Load(options),
-            ThemeBundle.Build(FontLocator.Find(options.FontFile)));
-        DefaultCatalog.Write(services.Catalog, services.Uploads, services.Experiments);
+        var content = ServedContent.Load(options);
+        var theme = ThemeBundle.Build(FontLocator.Find(options.FontFile));
 
         // Always the production pipeline: an environment variable must never turn on pages that show stack traces.
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
@@ -47,6 +44,7 @@ public static class BackendHost
             ApplicationName = typeof(BackendHost).Assembly.GetName().Name,
         });
         builder.Logging.ClearProviders();
+        builder.Services.AddBackend(options, db, content, theme);
         if (!options.StopOnConsoleSignals)
         {
             // Embedded in the game, Ctrl+C belongs to the game process, not to this host.
@@ -60,6 +58,8 @@ public static class BackendHost
             k.Limits.MaxRequestBodySize = options.MaxBodyBytes + 1;
         });
         var app = builder.Build();
+        DefaultCatalog.Write(app.Services.GetRequiredService<CatalogRepository>(), app.Services.GetRequiredService<UploadRepository>(),
+            app.Services.GetRequiredService<ExperimentRepository>());
         app.UseExceptionHandler(error => error.Run(async context =>
         {
             var bodyTooLarge = context.Features.Get<IExceptionHandlerFeature>()?.Error is BadHttpRequestException
@@ -84,27 +84,23 @@ public static class BackendHost
             return next(context);
         });
         app.UseRouting();
-        MapRoutes(app, services);
+        MapRoutes(app);
         await app.StartAsync();
-
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
-            .Addresses.First().TrimEnd('/');
-        services.BaseUrl = address;
-        return new BackendHandle(app, address, services);
+        return new BackendHandle(app, app.Services.GetRequiredService<BaseAddress>().Url, new BackendServices(app.Services));
     }
 
-    private static void MapRoutes(WebApplication app, BackendServices s)
+    private static void MapRoutes(WebApplication app)
     {
-        ScheduleRoutes.Map(app, s);
-        ReportRoutes.Map(app, s);
-        UserRoutes.Map(app, s);
-        SettingRoutes.Map(app, s);
-        PointRoutes.Map(app, s);
-        ExperimentRoutes.Map(app, s);
-        CatalogRoutes.Map(app, s);
-        AssetRoutes.Map(app, s);
-        GameBackendRoutes.Map(app, s);
-        OutsideServiceRoutes.Map(app, s);
+        ScheduleRoutes.Map(app);
+        ReportRoutes.Map(app);
+        UserRoutes.Map(app);
+        SettingRoutes.Map(app);
+        PointRoutes.Map(app);
+        ExperimentRoutes.Map(app);
+        CatalogRoutes.Map(app);
+        AssetRoutes.Map(app);
+        GameBackendRoutes.Map(app);
+        OutsideServiceRoutes.Map(app);
     }
 
     /// <summary>The backend is for this machine only; a non-loopback address is refused at start.</summary>

@@ -1,43 +1,42 @@
 using Backend.Http;
 using Backend.Storage;
+using Backend.Theme;
 
 namespace Backend.Routes;
 
 /// <summary>The popup theme bundle and uploaded files.</summary>
 public static class AssetRoutes
 {
-    public static void Map(IEndpointRouteBuilder app, BackendServices s)
+    public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapGet("/static/vexoThemes/{theme}/androidbundle", (string theme) =>
-            theme == s.Options.ThemeName ? Results.Bytes(s.Theme.Bytes, "application/zip") : Results.NotFound());
-        app.MapGet("/assets/{fileName}", (string fileName) =>
-            s.Uploads.FindByName(fileName) is { } upload ? Results.Bytes(upload.Content, upload.MimeType) : Results.NotFound())
+        app.MapGet("/static/vexoThemes/{theme}/androidbundle", (string theme, BackendOptions options, ThemeBundle bundle) =>
+            theme == options.ThemeName ? Results.Bytes(bundle.Bytes, "application/zip") : Results.NotFound());
+        var assets = app.MapGroup("/assets");
+        assets.MapGet("/{fileName}", (string fileName, UploadRepository uploads) =>
+            uploads.FindByName(fileName) is { } upload ? Results.Bytes(upload.Content, upload.MimeType) : Results.NotFound())
             .AddEndpointFilter(async (context, next) =>
             {
                 context.HttpContext.Response.Headers.XContentTypeOptions = "nosniff";
                 return await next(context);
             });
-        app.MapPost("/assets/{fileName}", (HttpRequest r, string fileName) => Upload(r, s, fileName));
+        assets.MapPost("/{fileName}", Upload).RequireCaller();
     }
 
     /// <summary>The raw body becomes the file; its content type is kept for serving it back.</summary>
-    private static async Task<IResult> Upload(HttpRequest request, BackendServices s, string fileName)
+    private static async Task<IResult> Upload(HttpRequest request, string fileName, Caller caller, RequestBody reader,
+        UploadRepository uploads)
     {
-        if (!s.TryCaller(request, null, out var userId, out var failure))
-        {
-            return failure;
-        }
         if (!UploadRepository.IsValidFileName(fileName))
         {
             return Envelope.Fail("Invalid file name");
         }
-        var body = await s.Body.ReadBytesAsync(request);
+        var body = await reader.ReadBytesAsync(request);
         if (body.Value is not { } content)
         {
             return Envelope.Fail(body.Reason!);
         }
         var mimeType = ServableType(request.ContentType);
-        var upload = s.Uploads.Add(fileName, mimeType, content, userId);
+        var upload = uploads.Add(fileName, mimeType, content, caller.Id);
         if (upload is null)
         {
             return Envelope.Fail("File name already in use");

@@ -9,17 +9,20 @@ public static class CatalogRoutes
 {
     public const string CauseNotFound = "Cause not found";
 
-    public static void Map(IEndpointRouteBuilder app, BackendServices s)
+    public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapGet("/cause/", () => List(s.Catalog.Causes(), "causeId", s));
-        app.MapGet("/cause/cause/{id}", (string id) =>
-            s.Catalog.Cause(id) is { } cause ? Envelope.Success(Records.Catalog("causeId", cause, s.BaseUrl)) : Envelope.Fail(CauseNotFound));
-        app.MapGet("/game", () => List(s.Catalog.Games(), "gameId", s));
-        app.MapGet("/feed/item", () => Envelope.Success(new JsonArray(s.Catalog.NewsItems(null).Select(i => (JsonNode?)i).ToArray())));
-        app.MapGet("/feed/item/{id}", (string id) =>
-            s.Catalog.NewsItems(id).FirstOrDefault() is { } item ? Envelope.Success(item) : Envelope.Fail("Item not found"));
+        var causes = app.MapGroup("/cause");
+        causes.MapGet("/", (CatalogRepository catalog, BaseAddress address) => List(catalog.Causes(), "causeId", address));
+        causes.MapGet("/cause/{id}", (string id, CatalogRepository catalog, BaseAddress address) =>
+            catalog.Cause(id) is { } cause ? Envelope.Success(Records.Catalog("causeId", cause, address.Url)) : Envelope.Fail(CauseNotFound));
+        app.MapGet("/game", (CatalogRepository catalog, BaseAddress address) => List(catalog.Games(), "gameId", address));
+        var feed = app.MapGroup("/feed/item");
+        feed.MapGet("", (CatalogRepository catalog) =>
+            Envelope.Success(new JsonArray(catalog.NewsItems(null).Select(i => (JsonNode?)i).ToArray())));
+        feed.MapGet("/{id}", (string id, CatalogRepository catalog) =>
+            catalog.NewsItems(id).FirstOrDefault() is { } item ? Envelope.Success(item) : Envelope.Fail("Item not found"));
     }
 
-    private static IResult List(List<CatalogEntry> entries, string idName, BackendServices s) =>
-        Envelope.Success(new JsonArray(entries.Select(e => (JsonNode?)Records.Catalog(idName, e, s.BaseUrl)).ToArray()));
+    private static IResult List(List<CatalogEntry> entries, string idName, BaseAddress address) =>
+        Envelope.Success(new JsonArray(entries.Select(e => (JsonNode?)Records.Catalog(idName, e, address.Url)).ToArray()));
 }

@@ -7,42 +7,32 @@ namespace Backend.Routes;
 /// <summary>Experiment groups: a user's groups, and a group chosen on the device.</summary>
 public static class ExperimentRoutes
 {
-    public static void Map(IEndpointRouteBuilder app, BackendServices s)
+    public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapGet("/exp/user/{id}", (HttpRequest r, string id) => Groups(r, s, id));
-        app.MapPost("/exp/user", (HttpRequest r) => Override(r, s));
+        var group = app.MapGroup("/exp/user");
+        group.MapGet("/{id}", Groups).RequireCaller();
+        // The body names the user the choice is for.
+        group.MapPost("", Override).ReadsJsonBody().RequireCaller(NamedUser.InBody("userId"));
     }
 
-    private static IResult Groups(HttpRequest request, BackendServices s, string id)
+    private static IResult Groups(Caller caller, ExperimentRepository experiments)
     {
-        if (!s.TryCaller(request, id, out var userId, out var failure))
-        {
-            return failure;
-        }
         var list = new JsonArray();
-        foreach (var a in s.Experiments.AssignAll(userId))
+        foreach (var a in experiments.AssignAll(caller.Id))
         {
             list.Add(Record(a));
         }
         return Envelope.Success(list);
     }
 
-    private static async Task<IResult> Override(HttpRequest request, BackendServices s)
+    private static IResult Override(JsonBody body, Caller caller, ExperimentRepository experiments)
     {
-        var body = await s.Body.ReadObjectAsync(request);
-        if (body.Value is not { } obj)
-        {
-            return Envelope.Fail(body.Reason!);
-        }
-        if (!s.TryCaller(request, obj.Text("userId"), out var userId, out var failure))
-        {
-            return failure;
-        }
+        var obj = body.Object;
         if (obj.Text("expId") is not { } expId || obj.Text("egId") is not { } egId)
         {
             return Envelope.Fail("Missing expId or egId");
         }
-        var assignment = s.Experiments.Override(userId, expId, egId);
+        var assignment = experiments.Override(caller.Id, expId, egId);
         if (assignment is null)
         {
             return Envelope.Fail("Unknown experiment group");

@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
+using Backend.Content;
 using Backend.Http;
+using Backend.Storage;
 
 namespace Backend.Routes;
 
@@ -19,37 +21,31 @@ public static class GameBackendRoutes
 
     private const int LeaderboardSize = 10;
 
-    public static void Map(IEndpointRouteBuilder app, BackendServices s)
+    public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapGet("/games/ws/{endpoint}", (HttpRequest r, string endpoint) => Handle(r, s, endpoint));
+        app.MapGroup("/games/ws").AddFilter(services => new GameTokenFilter(services.GetRequiredService<BackendOptions>()))
+            .MapGet("/{endpoint}", (HttpRequest r, string endpoint, ServedContent content, GameBackendRepository games, BaseAddress address) =>
+                Handle(r.Query, endpoint, content, games, address));
     }
 
-    private static IResult Handle(HttpRequest request, BackendServices s, string endpoint)
+    private static IResult Handle(IQueryCollection query, string endpoint, ServedContent content, GameBackendRepository games,
+        BaseAddress address)
     {
-        var query = request.Query;
-        if (!TokenAccepted(query["authToken"].ToString(), s.Options.GameAuthToken))
-        {
-            return Status(BadToken);
-        }
         string Q(string name) => query[name].ToString();
         return endpoint switch
         {
-            "loadGame" => LoadGame(s),
-            "registerUser" => Register(s, Q("deviceId"), Q("platform"), Q("carrierId"), Q("msisdn")),
-            "getAds" => Ads(s, Q("deviceId"), Q("keyword")),
-            "postScore" => PostScore(s, Q("deviceId"), Q("platform"), Q("msisdn"), Q("score"), Q("name")),
-            "leaderBoard" => Leaderboard(s, Q("carrierId")),
+            "loadGame" => LoadGame(content),
+            "registerUser" => Register(games, Q("deviceId"), Q("platform"), Q("carrierId"), Q("msisdn")),
+            "getAds" => Ads(content, address, Q("deviceId"), Q("keyword")),
+            "postScore" => PostScore(games, Q("deviceId"), Q("platform"), Q("msisdn"), Q("score"), Q("name")),
+            "leaderBoard" => Leaderboard(games, Q("carrierId")),
             _ => Status(UnknownEndpoint),
         };
     }
 
-    /// <summary>The token is sent followed by "="; a configured token must match exactly.</summary>
-    public static bool TokenAccepted(string sent, string? expected) =>
-        expected is null ? sent.Length > 1 && sent.EndsWith('=') : sent == expected + "=";
-
-    private static IResult LoadGame(BackendServices s)
+    private static IResult LoadGame(ServedContent content)
     {
-        var document = (JsonObject)s.Content.GameConfig.DeepClone();
+        var document = (JsonObject)content.GameConfig.DeepClone();
         if (!document.ContainsKey("status"))
         {
             document.Insert(0, "status", Ok);
@@ -58,17 +54,17 @@ public static class GameBackendRoutes
     }
 
     /// <summary>An ad for the operator named by the keyword; "04" when there is none.</summary>
-    private static IResult Ads(BackendServices s, string deviceId, string keyword)
+    private static IResult Ads(ServedContent content, BaseAddress address, string deviceId, string keyword)
     {
         if (deviceId.Length == 0)
         {
             return Status(BadRequest);
         }
-        if (s.Content.Ads.For(keyword) is not { } ad)
+        if (content.Ads.For(keyword) is not { } ad)
         {
             return Status(NoContent);
         }
-        string Absolute(string address) => address.StartsWith('/') ? s.BaseUrl + address : address;
+        string Absolute(string link) => link.StartsWith('/') ? address.Url + link : link;
         return Envelope.Json(new JsonObject
         {
             ["status"] = Ok,
@@ -83,43 +79,43 @@ public static class GameBackendRoutes
         });
     }
 
-    private static IResult Register(BackendServices s, string deviceId, string platform, string carrierId, string msisdn)
+    private static IResult Register(GameBackendRepository games, string deviceId, string platform, string carrierId, string msisdn)
     {
         if (deviceId.Length == 0 || platform.Length == 0 || carrierId.Length == 0 || msisdn.Length == 0)
         {
             return Status(BadRequest);
         }
-        return Status(s.GameBackend.RegisterDevice(deviceId, platform, carrierId, msisdn) ? Ok : AlreadyRegistered);
+        return Status(games.RegisterDevice(deviceId, platform, carrierId, msisdn) ? Ok : AlreadyRegistered);
     }
 
-    private static IResult PostScore(BackendServices s, string deviceId, string platform, string msisdn, string score, string name)
+    private static IResult PostScore(GameBackendRepository games, string deviceId, string platform, string msisdn, string score, string name)
     {
         if (deviceId.Length == 0 || msisdn.Length == 0 || !long.TryParse(score, out var value) || value < 0)
         {
             return Status(BadRequest);
         }
         // Scores count for the carrier the device registered with.
-        if (s.GameBackend.CarrierOf(deviceId) is not { } carrierId)
+        if (games.CarrierOf(deviceId) is not { } carrierId)
         {
             return Status(BadRequest);
         }
-        s.GameBackend.PostScore(deviceId, platform, msisdn, carrierId, name, value);
+        games.PostScore(deviceId, platform, msisdn, carrierId, name, value);
         return Status(Ok);
     }
 
-    private static IResult Leaderboard(BackendServices s, string carrierId)
+    private static IResult Leaderboard(GameBackendRepository games, string carrierId)
     {
         if (carrierId.Length == 0)
         {
             return Status(BadRequest);
         }
         var scores = new JsonArray();
-        foreach (var entry in s.GameBackend.TopScores(carrierId, LeaderboardSize))
+        foreach (var entry in games.TopScores(carrierId, LeaderboardSize))
         {
             scores.Add(new JsonObject { ["score"] = entry.Score, ["name"] = entry.Name });
         }
         return Envelope.Json(new JsonObject { ["status"] = Ok, ["scores"] = scores });
     }
 
-    private static IResult Status(string status) => Envelope.Json(new JsonObject { ["status"] = status });
+    internal static IResult Status(string status) => Envelope.Json(new JsonObject { ["status"] = status });
 }

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
 using Backend.Http;
+using Backend.Storage;
 
 namespace Backend.Routes;
 
@@ -16,58 +17,48 @@ public static class OutsideServiceRoutes
     public const string HighScoreBoard = "highScoreLeaderboard";
     private const int MaxEntries = 100;
 
-    public static void Map(IEndpointRouteBuilder app, BackendServices s)
+    public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapPost("/services/gamebackend/socialConnect", (HttpRequest r) => SocialConnect(r, s));
-        app.MapPost("/services/gamebackend/leaderboardData", (HttpRequest r) => LeaderboardData(r, s));
-        app.MapPost("/services/gamebackend/logEvent", (HttpRequest r) => LogEvent(r, s));
-        app.MapPost("/services/gameservices/scores", (HttpRequest r) => ReportScore(r, s));
-        app.MapGet("/services/gameservices/leaderboards/{leaderboardId}", (string leaderboardId, int? count) =>
-            Envelope.Success(Entries(s, "gs:" + leaderboardId, count ?? 10)));
+        var gameBackend = app.MapGroup("/services/gamebackend").ReadsJsonBody();
+        gameBackend.MapPost("/socialConnect", SocialConnect);
+        gameBackend.MapPost("/leaderboardData", LeaderboardData);
+        gameBackend.MapPost("/logEvent", LogEvent);
+        var gameServices = app.MapGroup("/services/gameservices");
+        gameServices.MapPost("/scores", ReportScore).ReadsJsonBody();
+        gameServices.MapGet("/leaderboards/{leaderboardId}", (string leaderboardId, int? count, ServiceRepository services) =>
+            Envelope.Success(Entries(services, "gs:" + leaderboardId, count ?? 10)));
     }
 
     /// <summary>{"accessToken", "displayName"?, "externalIds"?} → {"playerId", "displayName"}; the id is derived from the token.</summary>
-    private static async Task<IResult> SocialConnect(HttpRequest request, BackendServices s)
+    private static IResult SocialConnect(JsonBody body, ServiceRepository services)
     {
-        var body = await s.Body.ReadObjectAsync(request);
-        if (body.Value is not { } obj)
-        {
-            return Envelope.Fail(body.Reason!);
-        }
+        var obj = body.Object;
         if (obj.Text("accessToken") is not { Length: > 0 } token)
         {
             return Envelope.Fail("Missing accessToken");
         }
         var playerId = "sn-" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)))[..16];
         var name = obj.Text("displayName") ?? "Player";
-        s.OutsideServices.PutPlayer(playerId, name, obj.Object("externalIds")?.DeepClone().AsObject() ?? []);
+        services.PutPlayer(playerId, name, obj.Object("externalIds")?.DeepClone().AsObject() ?? []);
         return Envelope.Success(new JsonObject { ["playerId"] = playerId, ["displayName"] = name });
     }
 
     /// <summary>{"leaderboardShortCode", "entryCount"} → {"entries": [{"rank", "userName", "score", "externalIds"}]}.</summary>
-    private static async Task<IResult> LeaderboardData(HttpRequest request, BackendServices s)
+    private static IResult LeaderboardData(JsonBody body, ServiceRepository services)
     {
-        var body = await s.Body.ReadObjectAsync(request);
-        if (body.Value is not { } obj)
-        {
-            return Envelope.Fail(body.Reason!);
-        }
+        var obj = body.Object;
         if (obj.Text("leaderboardShortCode") is not { Length: > 0 } board)
         {
             return Envelope.Fail("Missing leaderboardShortCode");
         }
         var count = (int)Math.Clamp(obj.Integer("entryCount") ?? 10, 1, MaxEntries);
-        return Envelope.Success(new JsonObject { ["entries"] = Entries(s, "gb:" + board, count) });
+        return Envelope.Success(new JsonObject { ["entries"] = Entries(services, "gb:" + board, count) });
     }
 
     /// <summary>{"eventKey", "attributes", "playerId", "playerName", "externalIds"?}; "postScore" with a "score" updates the high-score board.</summary>
-    private static async Task<IResult> LogEvent(HttpRequest request, BackendServices s)
+    private static IResult LogEvent(JsonBody body, ServiceRepository services)
     {
-        var body = await s.Body.ReadObjectAsync(request);
-        if (body.Value is not { } obj)
-        {
-            return Envelope.Fail(body.Reason!);
-        }
+        var obj = body.Object;
         if (obj.Text("eventKey") is not { Length: > 0 } eventKey)
         {
             return Envelope.Fail("Missing eventKey");
@@ -80,35 +71,31 @@ public static class OutsideServiceRoutes
             {
                 return Envelope.Fail("postScore needs a playerId and an integer score");
             }
-            s.OutsideServices.PostScore("gb:" + HighScoreBoard, playerId, obj.Text("playerName") ?? playerId,
+            services.PostScore("gb:" + HighScoreBoard, playerId, obj.Text("playerName") ?? playerId,
                 obj.Object("externalIds")?.DeepClone().AsObject() ?? [], score);
         }
-        s.OutsideServices.AddEvent(eventKey, playerId, attributes);
+        services.AddEvent(eventKey, playerId, attributes);
         return Envelope.Success(new JsonObject { ["eventKey"] = eventKey });
     }
 
     /// <summary>{"leaderboardId", "score", "playerId", "playerName"}.</summary>
-    private static async Task<IResult> ReportScore(HttpRequest request, BackendServices s)
+    private static IResult ReportScore(JsonBody body, ServiceRepository services)
     {
-        var body = await s.Body.ReadObjectAsync(request);
-        if (body.Value is not { } obj)
-        {
-            return Envelope.Fail(body.Reason!);
-        }
+        var obj = body.Object;
         if (obj.Text("leaderboardId") is not { Length: > 0 } board || obj.Integer("score") is not { } score
             || obj.Text("playerId") is not { Length: > 0 } playerId)
         {
             return Envelope.Fail("Missing leaderboardId, score or playerId");
         }
-        s.OutsideServices.PostScore("gs:" + board, playerId, obj.Text("playerName") ?? playerId, [], score);
+        services.PostScore("gs:" + board, playerId, obj.Text("playerName") ?? playerId, [], score);
         return Envelope.Success(null);
     }
 
-    private static JsonArray Entries(BackendServices s, string board, int count)
+    private static JsonArray Entries(ServiceRepository services, string board, int count)
     {
         var entries = new JsonArray();
         var rank = 0;
-        foreach (var entry in s.OutsideServices.Top(board, Math.Clamp(count, 1, MaxEntries)))
+        foreach (var entry in services.Top(board, Math.Clamp(count, 1, MaxEntries)))
         {
             entries.Add(new JsonObject
             {

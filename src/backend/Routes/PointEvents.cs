@@ -21,28 +21,28 @@ public static class PointEvents
     public static bool Handles(string kind) => kind is Earned or Given;
 
     /// <summary>Applies the event; returns the events to answer with and the row changes.</summary>
-    public static (JsonArray Events, DbDiff Diff) Apply(BackendServices s, string userId, string gameId, JsonObject evt)
+    public static (JsonArray Events, DbDiff Diff) Apply(PointRepository points, CatalogRepository catalog, string userId, string gameId, JsonObject evt)
     {
         var kp = evt.Integer("kp") is { } value and > 0 and <= int.MaxValue ? value : (long?)null;
-        return evt.Text("kind") == Earned ? Earn(s, userId, gameId, kp) : Give(s, userId, gameId, evt.Text("causeId"), kp);
+        return evt.Text("kind") == Earned ? Earn(points, userId, gameId, kp) : Give(points, catalog, userId, gameId, evt.Text("causeId"), kp);
     }
 
-    private static (JsonArray, DbDiff) Earn(BackendServices s, string userId, string gameId, long? kp)
+    private static (JsonArray, DbDiff) Earn(PointRepository points, string userId, string gameId, long? kp)
     {
         if (kp is null)
         {
             return ([new JsonObject { ["kind"] = Refused, ["reason"] = "kp must be a positive integer" }], new DbDiff());
         }
-        return ([], PointRoutes.Diff(s.Points.Earn(userId, gameId, kp.Value)));
+        return ([], PointRoutes.Diff(points.Earn(userId, gameId, kp.Value)));
     }
 
-    private static (JsonArray, DbDiff) Give(BackendServices s, string userId, string gameId, string? causeId, long? kp)
+    private static (JsonArray, DbDiff) Give(PointRepository points, CatalogRepository catalog, string userId, string gameId, string? causeId, long? kp)
     {
         if (kp is null || string.IsNullOrEmpty(causeId))
         {
             return ([SupportFailed(causeId, "causeId and a positive integer kp are needed")], new DbDiff());
         }
-        var (outcome, rows) = s.Points.Give(userId, causeId, gameId, kp.Value);
+        var (outcome, rows) = points.Give(userId, causeId, gameId, kp.Value);
         if (outcome != GiveOutcome.Given)
         {
             return ([SupportFailed(causeId, PointRoutes.Refusal(outcome))], new DbDiff());
@@ -57,7 +57,7 @@ public static class PointEvents
             {
                 ["kind"] = CauseSupported,
                 ["causeId"] = causeId,
-                ["name"] = s.Catalog.Cause(causeId)?.Name,
+                ["name"] = catalog.Cause(causeId)?.Name,
                 ["kp"] = kp.Value,
             },
         ];

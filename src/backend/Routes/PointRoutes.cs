@@ -7,54 +7,44 @@ namespace Backend.Routes;
 /// <summary>Zint points: earning them, giving them to causes, and the user's supports.</summary>
 public static class PointRoutes
 {
-    public static void Map(IEndpointRouteBuilder app, BackendServices s)
+    public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapGet("/user/user/kps", (HttpRequest r, string? userId, string? gameId) => Supports(r, s, userId, gameId));
-        app.MapGet("/user/user/{id}/support", (HttpRequest r, string id, string? gameId) => Supports(r, s, id, gameId));
-        app.MapPost("/user/user/{id}/kps", (HttpRequest r, string id) => Give(r, s, id));
+        var group = app.MapGroup("/user/user");
+        group.MapGet("/kps", Supports).RequireCaller(NamedUser.InQuery("userId"));
+        group.MapGet("/{id}/support", Supports).RequireCaller();
+        group.MapPost("/{id}/kps", Give).RequireCaller().ReadsJsonBody();
     }
 
-    private static IResult Supports(HttpRequest request, BackendServices s, string? namedUserId, string? gameId)
+    private static IResult Supports(Caller caller, string? gameId, CatalogRepository catalog, PointRepository points,
+        BaseAddress address)
     {
-        if (!s.TryCaller(request, namedUserId, out var userId, out var failure))
-        {
-            return failure;
-        }
-        var causes = s.Catalog.Causes().ToDictionary(c => c.Id);
-        var games = s.Catalog.Games().ToDictionary(g => g.Id);
+        var causes = catalog.Causes().ToDictionary(c => c.Id);
+        var games = catalog.Games().ToDictionary(g => g.Id);
         var list = new JsonArray();
-        foreach (var support in s.Points.Supports(userId, gameId))
+        foreach (var support in points.Supports(caller.Id, gameId))
         {
             list.Add(Records.Support(support, causes.GetValueOrDefault(support.CauseId),
-                games.GetValueOrDefault(support.GameId), s.BaseUrl));
+                games.GetValueOrDefault(support.GameId), address.Url));
         }
         return Envelope.Success(list);
     }
 
     /// <summary>{"kp": n} adds earned points (to "gameId" or the client's game); with "causeId" it gives them to that cause.</summary>
-    private static async Task<IResult> Give(HttpRequest request, BackendServices s, string id)
+    private static IResult Give(HttpRequest request, Caller caller, JsonBody body, PointRepository points, Sqlite db)
     {
-        if (!s.TryCaller(request, id, out var userId, out var failure))
-        {
-            return failure;
-        }
-        var body = await s.Body.ReadObjectAsync(request);
-        if (body.Value is not { } obj)
-        {
-            return Envelope.Fail(body.Reason!);
-        }
+        var obj = body.Object;
         if (obj.Integer("kp") is not ({ } kp and > 0 and <= int.MaxValue))
         {
             return Envelope.Fail("kp must be a positive integer");
         }
-        if ((obj.Text("gameId") ?? BackendServices.ClientId(request, obj)) is not { } gameId)
+        if ((obj.Text("gameId") ?? ClientIds.Of(request, obj)) is not { } gameId)
         {
             return Envelope.Fail("Missing gameId");
         }
         List<JsonObject> rows;
         if (obj.Text("causeId") is { } causeId)
         {
-            var (outcome, changed) = s.Points.Give(userId, causeId, gameId, kp);
+            var (outcome, changed) = points.Give(caller.Id, causeId, gameId, kp);
             if (outcome != GiveOutcome.Given)
             {
                 return Envelope.Fail(Refusal(outcome));
@@ -63,10 +53,10 @@ public static class PointRoutes
         }
         else
         {
-            rows = s.Points.Earn(userId, gameId, kp);
+            rows = points.Earn(caller.Id, gameId, kp);
         }
-        using var connection = s.Db.Open();
-        return Envelope.Success(Records.User(connection, UserRepository.Find(connection, userId)!), Diff(rows));
+        using var connection = db.Open();
+        return Envelope.Success(Records.User(connection, UserRepository.Find(connection, caller.Id)!), Diff(rows));
     }
 
     public const string NotEnoughPoints = "Not enough points";

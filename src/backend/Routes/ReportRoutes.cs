@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
 using Backend.Content;
 using Backend.Http;
+using Backend.Security;
+using Backend.Storage;
 
 namespace Backend.Routes;
 
@@ -11,45 +13,39 @@ namespace Backend.Routes;
 /// </summary>
 public static class ReportRoutes
 {
-    public static void Map(IEndpointRouteBuilder app, BackendServices s)
+    public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapPost("/ke/api/event", (HttpRequest r) => Event(r, s));
-        app.MapPost("/system/log", (HttpRequest r) => Log(r, s));
+        // The event speaks for its "user"; only that user may send it.
+        app.MapGroup("/ke/api").MapPost("/event", Event).ReadsJsonBody().RequireCaller(NamedUser.InBody("user"));
+        app.MapGroup("/system").MapPost("/log", Log).ReadsJsonBody();
     }
 
-    private static async Task<IResult> Event(HttpRequest request, BackendServices s)
+    private static IResult Event(HttpRequest request, JsonBody body, Caller caller, ReportRepository reports,
+        PointRepository points, CatalogRepository catalog, ServedContent content)
     {
-        var body = await s.Body.ReadObjectAsync(request);
-        if (body.Value is not { } evt)
-        {
-            return Envelope.Fail(body.Reason!);
-        }
-        // The event speaks for its "user"; only that user may send it.
-        if (!s.TryCaller(request, evt.Text("user"), out var userId, out var failure))
-        {
-            return failure;
-        }
+        var evt = body.Object;
         var requestId = evt.Text("requestId");
-        if (!string.IsNullOrEmpty(requestId) && !s.Reports.ClaimRequest(userId, requestId))
+        if (!string.IsNullOrEmpty(requestId) && !reports.ClaimRequest(caller.Id, requestId))
         {
             return Envelope.Success(new JsonObject { ["events"] = new JsonArray() });
         }
         try
         {
-            return Handle(s, request, userId, evt);
+            reports.AddEvent(caller.Id, evt.Text("kind"), evt);
+            return Answer(request, caller.Id, evt, points, catalog, content);
         }
         catch when (!string.IsNullOrEmpty(requestId))
         {
             // Not taken after all: the client's next try must count.
-            s.Reports.ReleaseRequest(userId, requestId);
+            reports.ReleaseRequest(caller.Id, requestId);
             throw;
         }
     }
 
-    private static IResult Handle(BackendServices s, HttpRequest request, string userId, JsonObject evt)
+    private static IResult Answer(HttpRequest request, string userId, JsonObject evt, PointRepository points,
+        CatalogRepository catalog, ServedContent content)
     {
         var kind = evt.Text("kind");
-        s.Reports.AddEvent(userId, kind, evt);
         if (string.IsNullOrEmpty(kind))
         {
             return Envelope.Fail("Event without kind");
@@ -58,13 +54,13 @@ public static class ReportRoutes
         var diff = new DbDiff();
         if (PointEvents.Handles(kind))
         {
-            if ((evt.Text("game") ?? BackendServices.ClientId(request, evt)) is not { } gameId)
+            if ((evt.Text("game") ?? ClientIds.Of(request, evt)) is not { } gameId)
             {
                 return Envelope.Fail("Event without game");
             }
-            (events, diff) = PointEvents.Apply(s, userId, gameId, evt);
+            (events, diff) = PointEvents.Apply(points, catalog, userId, gameId, evt);
         }
-        foreach (var answer in s.Content.EventResponses.For(kind))
+        foreach (var answer in content.EventResponses.For(kind))
         {
             events.Add(answer?.DeepClone());
         }
@@ -72,21 +68,16 @@ public static class ReportRoutes
     }
 
     /// <summary>Reports are kept whoever sends them; a valid login only adds the user to the record.</summary>
-    private static async Task<IResult> Log(HttpRequest request, BackendServices s)
+    private static IResult Log(HttpRequest request, JsonBody body, Authenticator auth, ReportRepository reports)
     {
-        var body = await s.Body.ReadObjectAsync(request);
-        if (body.Value is not { } report)
-        {
-            return Envelope.Fail(body.Reason!);
-        }
-        var auth = s.Auth.Authenticate(request);
+        var report = body.Object;
         var message = report["message"] switch
         {
             JsonValue v when v.TryGetValue(out string? text) => text,
             null => null,
             var other => other.ToJsonString(),
         };
-        s.Reports.AddLog(auth.UserId, message, report);
+        reports.AddLog(auth.Authenticate(request).UserId, message, report);
         return Envelope.Success(null);
     }
 }

@@ -7,14 +7,15 @@ namespace Backend.Routes;
 /// <summary>The content schedule of an application and the package files it names.</summary>
 public static class ScheduleRoutes
 {
-    public static void Map(IEndpointRouteBuilder app, BackendServices s)
+    public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapGet("/content/getScheduleForApp", (string? appKey) => Schedule(s, appKey));
-        app.MapGet("/content/packages/" + ServedContent.RulesPackageId + "/" + ServedContent.RulesFileName,
-            () => Results.Bytes(s.Content.Rules, "application/javascript; charset=utf-8"));
+        var group = app.MapGroup("/content");
+        group.MapGet("/getScheduleForApp", Schedule);
+        group.MapGet("/packages/" + ServedContent.RulesPackageId + "/" + ServedContent.RulesFileName,
+            (ServedContent content) => Results.Bytes(content.Rules, "application/javascript; charset=utf-8"));
     }
 
-    private static IResult Schedule(BackendServices s, string? appKey)
+    private static IResult Schedule(string? appKey, ServedContent content, BackendOptions options, BaseAddress address)
     {
         if (string.IsNullOrEmpty(appKey))
         {
@@ -24,17 +25,17 @@ public static class ScheduleRoutes
         {
             ["packageId"] = ServedContent.RulesPackageId,
             ["packageType"] = "rules",
-            ["location"] = s.BaseUrl + "/content/packages/" + ServedContent.RulesPackageId,
+            ["location"] = address.Url + "/content/packages/" + ServedContent.RulesPackageId,
             ["packageFiles"] = new JsonArray(new JsonObject
             {
                 ["name"] = ServedContent.RulesFileName,
                 ["mimeType"] = "application/javascript",
-                ["md5"] = s.Content.RulesMd5,
+                ["md5"] = content.RulesMd5,
             }),
         };
         return Envelope.Success(new JsonObject
         {
-            ["config"] = new JsonObject { ["theme"] = s.Options.ThemeName, ["logExceptions"] = "1" },
+            ["config"] = new JsonObject { ["theme"] = options.ThemeName, ["logExceptions"] = "1" },
             ["content"] = new JsonObject { ["zintraAssets"] = new JsonArray(package) },
         });
     }

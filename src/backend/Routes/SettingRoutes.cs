@@ -1,43 +1,29 @@
 using System.Text.Json.Nodes;
 using Backend.Http;
+using Backend.Storage;
 
 namespace Backend.Routes;
 
 /// <summary>A user's settings per game.</summary>
 public static class SettingRoutes
 {
-    public static void Map(IEndpointRouteBuilder app, BackendServices s)
+    public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapPost("/user/user/me/settings", (HttpRequest r) => Post(r, s, null));
-        app.MapPost("/user/user/{id}/settings", (HttpRequest r, string id) => Post(r, s, id));
-        app.MapGet("/user/user/{id}/settings", (HttpRequest r, string id, string? gameId) => Get(r, s, id, gameId));
+        var group = app.MapGroup("/user/user").RequireCaller();
+        group.MapPost("/me/settings", Post).ReadsJsonBody();
+        group.MapPost("/{id}/settings", Post).ReadsJsonBody();
+        group.MapGet("/{id}/settings", (Caller caller, string? gameId, SettingRepository settings) =>
+            Envelope.Success(new JsonArray(settings.List(caller.Id, gameId).Select(row => (JsonNode?)row).ToArray())));
     }
 
-    private static IResult Get(HttpRequest request, BackendServices s, string id, string? gameId)
+    private static IResult Post(HttpRequest request, Caller caller, JsonBody body, SettingRepository store)
     {
-        if (!s.TryCaller(request, id, out var userId, out var failure))
-        {
-            return failure;
-        }
-        return Envelope.Success(new JsonArray(s.Settings.List(userId, gameId).Select(row => (JsonNode?)row).ToArray()));
-    }
-
-    private static async Task<IResult> Post(HttpRequest request, BackendServices s, string? id)
-    {
-        if (!s.TryCaller(request, id, out var userId, out var failure))
-        {
-            return failure;
-        }
-        var body = await s.Body.ReadObjectAsync(request);
-        if (body.Value is not { } obj)
-        {
-            return Envelope.Fail(body.Reason!);
-        }
+        var obj = body.Object;
         if (obj.Array("settings") is not { } settings)
         {
             return Envelope.Fail("Missing settings");
         }
-        var fallbackGame = BackendServices.ClientId(request, obj);
+        var fallbackGame = ClientIds.Of(request, obj);
         var entries = new List<(string GameId, string Name, JsonNode? Value)>();
         foreach (var item in settings)
         {
@@ -55,7 +41,7 @@ public static class SettingRoutes
         var rows = new JsonArray();
         foreach (var (gameId, name, value) in entries)
         {
-            var row = s.Settings.Upsert(userId, gameId, name, value);
+            var row = store.Upsert(caller.Id, gameId, name, value);
             diff.Add(row);
             rows.Add(row);
         }

@@ -10,24 +10,23 @@ public static class UserRoutes
 {
     public const string IdentityTaken = "Identity already in use";
 
-    public static void Map(IEndpointRouteBuilder app, BackendServices s)
+    public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapPost("/user/user", (HttpRequest r) => Create(r, s));
-        app.MapGet("/user/user/me", (HttpRequest r) => Me(r, s));
-        app.MapPut("/user/user/me", (HttpRequest r) => SetName(r, s));
-        app.MapPost("/user/user/me", (HttpRequest r) => SetName(r, s));
-        app.MapPost("/user/user/me/identity", (HttpRequest r) => AddIdentity(r, s));
-        app.MapGet("/user/user/{id}", (HttpRequest r, string id) => Get(r, s, id));
-        app.MapGet("/user/user/{id}/db", (HttpRequest r, string id) => World(r, s, id));
+        app.MapPost("/user/user", Create).ReadsJsonBody();
+        var own = app.MapGroup("/user/user").RequireCaller();
+        own.MapGet("/me", Get);
+        own.MapPut("/me", SetName).ReadsJsonBody();
+        own.MapPost("/me", SetName).ReadsJsonBody();
+        own.MapPost("/me/identity", AddIdentity).ReadsJsonBody();
+        own.MapGet("/{id}", Get);
+        own.MapGet("/{id}/db", (Caller caller, WorldRepository world, BaseAddress address) =>
+            world.RowsOf(caller.Id, address.Url) is { } rows ? Envelope.Success(rows) : Envelope.Fail(Authenticator.NotFound));
     }
 
-    private static async Task<IResult> Create(HttpRequest request, BackendServices s)
+    private static IResult Create(HttpRequest request, JsonBody body, UserRepository users, SettingRepository settings,
+        SecretHasher hasher)
     {
-        var body = await s.Body.ReadObjectAsync(request);
-        if (body.Value is not { } obj)
-        {
-            return Envelope.Fail(body.Reason!);
-        }
+        var obj = body.Object;
         if (obj.Object("credentials") is not { } credentials)
         {
             return Envelope.Fail("Missing credentials");
@@ -36,95 +35,66 @@ public static class UserRoutes
         {
             return Envelope.Fail(reason!);
         }
-        var userId = s.Users.Create(obj.Text("userName"), obj.Text("preferredLanguage"), identity, s.Hasher.Hash(secret));
+        var userId = users.Create(obj.Text("userName"), obj.Text("preferredLanguage"), identity, hasher.Hash(secret));
         if (userId is null)
         {
             return Envelope.Fail(IdentityTaken);
         }
-        var diff = new DbDiff().Add(Rows.User(s.Users.Find(userId)!));
-        var gameId = obj.Text("gameId") ?? BackendServices.ClientId(request, obj);
-        if (obj.Object("settings") is { } settings && gameId is not null)
+        var diff = new DbDiff().Add(Rows.User(users.Find(userId)!));
+        var gameId = obj.Text("gameId") ?? ClientIds.Of(request, obj);
+        if (obj.Object("settings") is { } given && gameId is not null)
         {
-            foreach (var (name, value) in settings)
+            foreach (var (name, value) in given)
             {
-                diff.Add(s.Settings.Upsert(userId, gameId, name, value?.DeepClone()));
+                diff.Add(settings.Upsert(userId, gameId, name, value?.DeepClone()));
             }
         }
         return Envelope.Success(userId, diff);
     }
 
-    private static IResult Me(HttpRequest request, BackendServices s) =>
-        s.TryCaller(request, null, out var userId, out var failure) ? UserRecord(s, userId) : failure;
+    private static IResult Get(Caller caller, Sqlite db) => UserRecord(db, caller.Id);
 
-    private static IResult Get(HttpRequest request, BackendServices s, string id) =>
-        s.TryCaller(request, id, out var userId, out var failure) ? UserRecord(s, userId) : failure;
-
-    private static async Task<IResult> SetName(HttpRequest request, BackendServices s)
+    private static IResult SetName(Caller caller, JsonBody body, UserRepository users, Sqlite db)
     {
-        if (!s.TryCaller(request, null, out var userId, out var failure))
-        {
-            return failure;
-        }
-        var body = await s.Body.ReadObjectAsync(request);
-        if (body.Value is not { } obj)
-        {
-            return Envelope.Fail(body.Reason!);
-        }
+        var obj = body.Object;
         if (!obj.ContainsKey("userName"))
         {
             return Envelope.Fail("Missing userName");
         }
         var name = obj.Text("userName");
-        s.Users.SetUserName(userId, name);
-        return UserRecord(s, userId, new DbDiff().Set(new JsonObject { ["_key"] = userId, ["userName"] = name }));
+        users.SetUserName(caller.Id, name);
+        return UserRecord(db, caller.Id, new DbDiff().Set(new JsonObject { ["_key"] = caller.Id, ["userName"] = name }));
     }
 
-    private static async Task<IResult> AddIdentity(HttpRequest request, BackendServices s)
+    private static IResult AddIdentity(Caller caller, JsonBody body, UserRepository users, Authenticator auth,
+        SecretHasher hasher, Sqlite db)
     {
-        if (!s.TryCaller(request, null, out var userId, out var failure))
-        {
-            return failure;
-        }
-        var body = await s.Body.ReadObjectAsync(request);
-        if (body.Value is not { } obj)
-        {
-            return Envelope.Fail(body.Reason!);
-        }
+        var obj = body.Object;
         if (!TryReadCredential(obj, out var identity, out var secret, out var reason))
         {
             return Envelope.Fail(reason!);
         }
-        var existing = s.Users.FindCredential(identity);
-        if (obj.Integer("existing") == 1 || (existing is not null && existing.UserId != userId))
+        var existing = users.FindCredential(identity);
+        if (obj.Integer("existing") == 1 || (existing is not null && existing.UserId != caller.Id))
         {
             // The identity names an account of its own: proving its secret switches the device to that account.
-            var owner = s.Auth.Check(identity, secret);
+            var owner = auth.Check(identity, secret);
             if (!owner.Ok)
             {
                 return Envelope.Fail(existing is null ? owner.Reason! : IdentityTaken);
             }
-            return UserRecord(s, owner.UserId!, new DbDiff().Add(Rows.User(s.Users.Find(owner.UserId!)!)));
+            return UserRecord(db, owner.UserId!, new DbDiff().Add(Rows.User(users.Find(owner.UserId!)!)));
         }
-        if (!s.Users.AttachCredential(userId, identity, s.Hasher.Hash(secret)))
+        if (!users.AttachCredential(caller.Id, identity, hasher.Hash(secret)))
         {
             return Envelope.Fail(IdentityTaken);
         }
-        return UserRecord(s, userId);
+        return UserRecord(db, caller.Id);
     }
 
-    private static IResult World(HttpRequest request, BackendServices s, string id)
+    private static IResult UserRecord(Sqlite db, string userId, DbDiff? diff = null)
     {
-        if (!s.TryCaller(request, id, out var userId, out var failure))
-        {
-            return failure;
-        }
-        var rows = s.World.RowsOf(userId, s.BaseUrl);
-        return rows is null ? Envelope.Fail(Authenticator.NotFound) : Envelope.Success(rows);
-    }
-
-    private static IResult UserRecord(BackendServices s, string userId, DbDiff? diff = null)
-    {
-        using var connection = s.Db.Open();
+        using var connection = db.Open();
         var user = UserRepository.Find(connection, userId);
         return user is null ? Envelope.Fail(Authenticator.NotFound) : Envelope.Success(Records.User(connection, user), diff);
     }

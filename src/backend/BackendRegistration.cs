@@ -1,0 +1,35 @@
+using Backend.Content;
+using Backend.Http;
+using Backend.Security;
+using Backend.Storage;
+using Backend.Theme;
+
+namespace Backend;
+
+/// <summary>What handlers take as parameters: the configuration, the one database and the stores over it.</summary>
+public static class BackendRegistration
+{
+    public static IServiceCollection AddBackend(this IServiceCollection services, BackendOptions options, Sqlite db,
+        ServedContent content, ThemeBundle theme)
+    {
+        services.AddSingleton(options);
+        services.AddSingleton(db);
+        services.AddSingleton(content);
+        services.AddSingleton(theme);
+        services.AddSingleton<BaseAddress>();
+        services.AddSingleton(new RequestBody(options.MaxBodyBytes));
+        services.AddSingleton(new SecretHasher(options.HashIterations));
+        services.AddSingleton<Authenticator>();
+        services.AddSingleton<UserRepository>();
+        services.AddSingleton<SettingRepository>();
+        services.AddSingleton<PointRepository>();
+        services.AddSingleton<CatalogRepository>();
+        services.AddSingleton<UploadRepository>();
+        services.AddSingleton<ExperimentRepository>();
+        services.AddSingleton<WorldRepository>();
+        services.AddSingleton(new ReportRepository(db, options.ReportsKept));
+        services.AddSingleton<GameBackendRepository>();
+        services.AddSingleton<ServiceRepository>();
+        return services;
+    }
+}

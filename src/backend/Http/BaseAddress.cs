@@ -1,0 +1,12 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace Backend.Http;
+
+/// <summary>The address the backend answers on, without a trailing slash; known once it listens.</summary>
+public sealed class BaseAddress(IServer server)
+{
+    private string? _url;
+
+    public string Url => _url ??= server.Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
+}

@@ -1,0 +1,15 @@
+using System.Text.Json.Nodes;
+
+namespace Backend.Http;
+
+/// <summary>A request's JSON object body; <see cref="JsonBodyFilter"/> reads it.</summary>
+public sealed class JsonBody : FilterArgument<JsonObject>
+{
+    internal JsonBody(JsonObject? obj) : base(obj)
+    {
+    }
+
+    public JsonObject Object => Value;
+
+    public static ValueTask<JsonBody?> BindAsync(HttpContext context) => ValueTask.FromResult<JsonBody?>(new JsonBody(null));
+}
