@@ -17,7 +17,10 @@ public sealed class HeadlessFrameHost(HeadlessHost host, bool paced) : IFrameHos
     public void RunFrame()
     {
         if (paced)
+        {
             WaitForSlot();
+        }
+
         framesRun++;
         host.Step();
     }
@@ -29,7 +32,9 @@ public sealed class HeadlessFrameHost(HeadlessHost host, bool paced) : IFrameHos
         var due = TimeSpan.FromSeconds(framesRun * (double)host.FixedDelta);
         var ahead = due - wallClock.Elapsed;
         if (ahead > TimeSpan.Zero)
+        {
             Thread.Sleep(ahead);
+        }
     }
 
     public void Dispose() => host.Dispose();

@@ -21,7 +21,10 @@ public sealed partial class NativeHeapTrimmer : IDisposable
     public static bool TrimNow()
     {
         if (!available)
+        {
             return false;
+        }
+
         try
         {
             malloc_trim(0);

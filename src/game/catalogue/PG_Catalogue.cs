@@ -64,7 +64,9 @@ public static class PG_Catalogue
         foreach (var character in characters)
         {
             if (string.Equals(character.Key, key, StringComparison.Ordinal))
+            {
                 return character;
+            }
         }
         return null;
     }
@@ -83,7 +85,9 @@ public static class PG_Catalogue
         for (int i = index + step; i >= 0 && i < shopItems.Length; i += step)
         {
             if (shopItems[i].OnCarousel)
+            {
                 return i;
+            }
         }
         return -1;
     }

@@ -26,13 +26,22 @@ public sealed class PG_FPSCounter : Component
     {
         frameDurations.Add(Time.UnscaledDeltaTime);
         if (frameDurations.Count < sampleFrames - 1)
+        {
             return;
+        }
+
         float total = 0f;
         foreach (float duration in frameDurations)
+        {
             total += duration;
+        }
+
         frameDurations.Clear();
         if (total <= 0f || label == null)
+        {
             return;
+        }
+
         int rate = (int)(1f / (total / (sampleFrames - 1)));
         label.Text = RateText(rate);
     }
@@ -51,6 +60,8 @@ public sealed class PG_FPSCounter : Component
     public void ColorLabel(int framesPerSecond)
     {
         if (label != null)
+        {
             label.Color = framesPerSecond >= greenFrames ? Green : framesPerSecond >= yellowFrames ? Yellow : Red;
+        }
     }
 }

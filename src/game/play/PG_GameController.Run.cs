@@ -24,7 +24,10 @@ public sealed partial class PG_GameController
         Log.Info("In PG_GameController::PlayPressed");
         // A second press while the first is cued would start the run twice, with two fish.
         if (playCued)
+        {
             return;
+        }
+
         playCued = true;
         Invoke(cuePlayPressed, PlayDelaySeconds);
         UI_mainMenuCanvas?.Hide();
@@ -42,7 +45,10 @@ public sealed partial class PG_GameController
         state.StartGame();
         LoadPlayer();
         if (state.totalShields > 0)
+        {
             shieldUI?.SetActive(true);
+        }
+
         Sound?.PlayBgMusic();
         DisplayMiniTutorial();
         ScheduleSceneryCreatures();
@@ -69,7 +75,10 @@ public sealed partial class PG_GameController
         state.StartGame();
         gameHUD?.SetActive(true);
         if (state.totalShields > 0)
+        {
             shieldUI?.SetActive(true);
+        }
+
         ScheduleSceneryCreatures();
         Events?.GameStarted();
         StartSpeedRamp(state);
@@ -85,7 +94,10 @@ public sealed partial class PG_GameController
     private void ScheduleSceneryCreatures()
     {
         if (background == null)
+        {
             return;
+        }
+
         background.AddFishSwarm();
         background.AddFishSine();
         background.AddSeaHorses();
@@ -95,7 +107,9 @@ public sealed partial class PG_GameController
     {
         timeForSpeedFull = state.gameplayNoBounceVerticalSpeedTime / 1000;
         if (state.noBounce)
+        {
             StartCoroutine(UpdatePlayerSpeed());
+        }
     }
 
     /// <summary>
@@ -138,7 +152,9 @@ public sealed partial class PG_GameController
         Sound?.PauseBgMusic();
         var camera = Camera.Main;
         if (camera != null)
+        {
             Tween.ShakePosition(camera.GameObject, DeathShake, DeathShakeSeconds);
+        }
 
         if (state.totalGamesPlayedSinceInstall == ShieldsRewardAfterRuns)
         {
@@ -183,9 +199,15 @@ public sealed partial class PG_GameController
         var state = State;
         state.PostScores(PG_GameState.GameSceneName, state.score);
         if (Services.GameServices.IsAuthenticated)
+        {
             Services.GameServices.ReportScore(state.score, PG_GameSettings.LeaderboardId, _ => { });
+        }
+
         if (state.telcoUser && state.telcoBilling && state.GetUserName().Length > 0)
+        {
             StartPostScoresApi();
+        }
+
         state.totalGamesPlayedSinceInstall++;
         Settings.SetInt(PG_SettingsKeys.TotalGamesPlayedSinceInstall, state.totalGamesPlayedSinceInstall);
     }

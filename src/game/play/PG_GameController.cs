@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 
 namespace Brinefin;
@@ -121,7 +120,10 @@ public sealed partial class PG_GameController : Component
     public void LoadPlayer()
     {
         if (playerController == null)
+        {
             return;
+        }
+
         playerController.LoadPlayer(PlayerName());
         playerController.StartGame();
     }
@@ -129,7 +131,10 @@ public sealed partial class PG_GameController : Component
     public void DisplayMiniTutorial()
     {
         if (tutorial == null)
+        {
             return;
+        }
+
         tutorial.GameObject.SetActive(true);
         tutorial.StartTutorial();
     }
@@ -168,14 +173,19 @@ public sealed partial class PG_GameController : Component
     {
         gameResumeTimer?.SetActive(true);
         if (State.totalShields > 0)
+        {
             shieldUI?.SetActive(true);
+        }
     }
 
     /// <summary>Removes the fish and its controller before the scene is reloaded from a menu.</summary>
     public void CleanUp()
     {
         if (playerController == null)
+        {
             return;
+        }
+
         playerController.DestroyPlayer();
         GameObject.Destroy(playerController.GameObject);
         playerController = null;
@@ -185,7 +195,10 @@ public sealed partial class PG_GameController : Component
     public void ActivateShop()
     {
         if (shop == null)
+        {
             return;
+        }
+
         shop.GameObject.SetActive(true);
         if (UI_mainMenuCanvas != null && UI_mainMenuCanvas.GameObject.ActiveSelf)
         {

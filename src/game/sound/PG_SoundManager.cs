@@ -117,7 +117,10 @@ public sealed class PG_SoundManager : Component, IPG_SoundManager
     public void PlayHighScore()
     {
         if (sfxPlayer3 != null && sfxPlayer3.IsPlaying)
+        {
             return;
+        }
+
         PlayEffect(sfxPlayer3, highScore);
     }
 
@@ -133,7 +136,10 @@ public sealed class PG_SoundManager : Component, IPG_SoundManager
     {
         var clip = LoadLocalGame.getAssetAccordingToAvailableResource<AudioClip>(path);
         if (clip == null)
+        {
             Log.Warning("PG_SoundManager: no clip at " + path + "; it stays silent");
+        }
+
         return clip;
     }
 
@@ -141,14 +147,20 @@ public sealed class PG_SoundManager : Component, IPG_SoundManager
     private static void PlayMusic(AudioSource? player)
     {
         if (player == null || !State.gameMusicEnabled || player.IsPlaying)
+        {
             return;
+        }
+
         player.Play();
     }
 
     private static void PlayEffect(AudioSource? player, AudioClip? clip)
     {
         if (player == null || clip == null || !State.gameSoundEnabled)
+        {
             return;
+        }
+
         player.Clip = clip;
         player.Play();
     }

@@ -150,7 +150,10 @@ public sealed partial class PG_GameState
         get
         {
             if (instance == null)
+            {
                 Create();
+            }
+
             return instance!;
         }
     }

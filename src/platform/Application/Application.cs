@@ -9,9 +9,9 @@ public static class Application
     public const string DeviceIdFileName = "device_id";
     public const string EngineVersion = "brinefin-engine 1.0";
 
-    static string dataPath = "";
-    static string? deviceId;
-    static readonly List<string> OpenedUrlList = new();
+    private static string dataPath = "";
+    private static string? deviceId;
+    private static readonly List<string> OpenedUrlList = new();
 
     /// <summary>The persistent data folder (created at start).</summary>
     public static string DataPath => dataPath;
@@ -108,7 +108,7 @@ public static class Application
         ScreenshotHandler = null;
     }
 
-    static string LoadOrCreateDeviceId()
+    private static string LoadOrCreateDeviceId()
     {
         var path = Path.Combine(dataPath, DeviceIdFileName);
         try
@@ -139,7 +139,7 @@ public static class Application
         return id;
     }
 
-    static bool IsDeviceId(string text)
+    private static bool IsDeviceId(string text)
     {
         if (text.Length != 32)
         {

@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 public sealed class EngineRuntime : IDisposable
 {
-    bool disposed;
+    private bool disposed;
 
     public EngineRuntime(EngineOptions options)
     {
@@ -136,7 +136,7 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
-    void Draw()
+    private void Draw()
     {
         var draw = DrawPhase;
         if (draw == null)
@@ -153,7 +153,7 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
-    static void ResetState(int seed)
+    private static void ResetState(int seed)
     {
         SceneGraph.DestroyAll();
         Time.Reset();

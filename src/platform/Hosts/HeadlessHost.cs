@@ -10,7 +10,7 @@ namespace Engine;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    readonly string? ownedDataPath;
+    private readonly string? ownedDataPath;
 
     public HeadlessHost(HostOptions? options = null)
     {

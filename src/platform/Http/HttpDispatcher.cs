@@ -9,11 +9,11 @@ namespace Engine;
 /// </summary>
 internal static class HttpDispatcher
 {
-    static readonly Lazy<HttpClient> SharedClient = new(CreateClient);
-    static readonly ConcurrentQueue<(HttpRequest Request, int Generation)> Finished = new();
-    static CancellationTokenSource shutdown = new();
-    static int generation;
-    static int inFlight;
+    private static readonly Lazy<HttpClient> SharedClient = new(CreateClient);
+    private static readonly ConcurrentQueue<(HttpRequest Request, int Generation)> Finished = new();
+    private static CancellationTokenSource shutdown = new();
+    private static int generation;
+    private static int inFlight;
 
     internal static int InFlight => Volatile.Read(ref inFlight);
 
@@ -62,7 +62,7 @@ internal static class HttpDispatcher
         }
     }
 
-    static async Task RunAsync(HttpRequest request, int gen, CancellationToken abort, CancellationToken stop)
+    private static async Task RunAsync(HttpRequest request, int gen, CancellationToken abort, CancellationToken stop)
     {
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(abort, stop);
         if (request.TimeoutSeconds > 0f)
@@ -96,7 +96,7 @@ internal static class HttpDispatcher
         }
     }
 
-    static HttpRequestMessage BuildMessage(HttpRequest request)
+    private static HttpRequestMessage BuildMessage(HttpRequest request)
     {
         var message = new HttpRequestMessage(new HttpMethod(request.Method), new Uri(request.Url, UriKind.Absolute));
         if (request.Body != null)
@@ -119,7 +119,7 @@ internal static class HttpDispatcher
         return message;
     }
 
-    static IReadOnlyDictionary<string, string> CollectHeaders(HttpResponseMessage response)
+    private static IReadOnlyDictionary<string, string> CollectHeaders(HttpResponseMessage response)
     {
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var h in response.Headers)
@@ -133,7 +133,7 @@ internal static class HttpDispatcher
         return headers;
     }
 
-    static HttpClient CreateClient()
+    private static HttpClient CreateClient()
     {
         var handler = new SocketsHttpHandler
         {

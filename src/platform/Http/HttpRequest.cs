@@ -11,12 +11,12 @@ public sealed class HttpRequest
 {
     public const float DefaultTimeoutSeconds = 60f;
 
-    static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>();
+    private static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>();
 
-    readonly List<KeyValuePair<string, string>> headers = new();
-    string? text;
-    Action<HttpRequest>? onDone;
-    CancellationTokenSource? abort;
+    private readonly List<KeyValuePair<string, string>> headers = new();
+    private string? text;
+    private Action<HttpRequest>? onDone;
+    private CancellationTokenSource? abort;
 
     public HttpRequest(string method, string url)
     {
@@ -137,7 +137,7 @@ public sealed class HttpRequest
         abort = null;
     }
 
-    void ThrowIfSent()
+    private void ThrowIfSent()
     {
         if (IsSent)
         {
@@ -145,7 +145,7 @@ public sealed class HttpRequest
         }
     }
 
-    string Decode()
+    private string Decode()
     {
         if (Bytes.Length == 0)
         {

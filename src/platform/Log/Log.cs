@@ -19,7 +19,7 @@ public static class Log
 
     /// <summary>The log file rolls over at this size (see <see cref="RolledFile"/>).</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
-    const int MaxKeptLines = 20000;
+    private const int MaxKeptLines = 20000;
 
     /// <summary>
     /// Characters of the lines kept in memory, besides their count: a long session's lines would otherwise fill
@@ -27,14 +27,14 @@ public static class Log
     /// </summary>
     internal const int MaxKeptChars = 128 * 1024;
 
-    static readonly object Gate = new();
-    static readonly List<string> KeptLines = new();
-    static readonly List<LogEntry> KeptEntries = new();
-    static StreamWriter? file;
-    static string? filePath;
-    static bool echoToConsole = true;
-    static int exceptionsLogged;
-    static long keptChars;
+    private static readonly object Gate = new();
+    private static readonly List<string> KeptLines = new();
+    private static readonly List<LogEntry> KeptEntries = new();
+    private static StreamWriter? file;
+    private static string? filePath;
+    private static bool echoToConsole = true;
+    private static int exceptionsLogged;
+    private static long keptChars;
 
     /// <summary>Exceptions logged through <see cref="Exception"/> since the engine started; hosts report it.</summary>
     public static int ExceptionsLogged => Volatile.Read(ref exceptionsLogged);
@@ -99,7 +99,7 @@ public static class Log
         }
     }
 
-    static void Write(LogLevel level, string message)
+    private static void Write(LogLevel level, string message)
     {
         var line = level switch
         {
@@ -131,7 +131,7 @@ public static class Log
     }
 
     /// <summary>Keeps a line, first dropping the oldest tenth while the count or the characters are over their bound. Called under the gate.</summary>
-    static void Keep(string line, LogEntry entry)
+    private static void Keep(string line, LogEntry entry)
     {
         while (KeptLines.Count > 0 && (KeptLines.Count >= MaxKeptLines || keptChars + line.Length > MaxKeptChars))
         {
@@ -148,7 +148,7 @@ public static class Log
         keptChars += line.Length;
     }
 
-    static void ForgetKept()
+    private static void ForgetKept()
     {
         KeptLines.Clear();
         KeptEntries.Clear();
@@ -181,7 +181,7 @@ public static class Log
     }
 
     /// <summary>Opens the log file for appending, rolling it first when it is full. Called under the gate.</summary>
-    static void OpenFile()
+    private static void OpenFile()
     {
         CloseFile();
         RolledFile.RollIfFull(filePath!, MaxFileBytes);
@@ -198,7 +198,7 @@ public static class Log
         }
     }
 
-    static void CloseFile()
+    private static void CloseFile()
     {
         file?.Dispose();
         file = null;

@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>A 2D shape on a scene object; as a trigger it reports enter and exit contacts.</summary>
 public abstract class Collider2D : Component
 {
-    static int nextId;
+    private static int nextId;
 
     internal int Id { get; private set; } = Interlocked.Increment(ref nextId);
 

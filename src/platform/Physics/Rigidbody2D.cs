@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 public sealed class Rigidbody2D : Component
 {
-    Vector2? pendingMove;
+    private Vector2? pendingMove;
 
     public Vector2 Velocity { get; set; }
 

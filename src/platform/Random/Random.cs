@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>The game's seeded random numbers; the host seeds it at start so runs repeat exactly.</summary>
 public static class Random
 {
-    static readonly RandomSource Source = new(1);
+    private static readonly RandomSource Source = new(1);
 
     public static void InitState(int seed) => Source.Reseed(seed);
 

@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>A small seeded generator (xoshiro128**): deterministic across runs and allocation-free.</summary>
 public sealed class RandomSource
 {
-    uint s0, s1, s2, s3;
+    private uint s0, s1, s2, s3;
 
     public RandomSource(int seed) => Reseed(seed);
 
@@ -46,9 +46,9 @@ public sealed class RandomSource
     /// <summary>A float in [min, max], both ends included.</summary>
     public float Range(float min, float max) => min + (max - min) * Value;
 
-    static uint RotateLeft(uint x, int k) => (x << k) | (x >> (32 - k));
+    private static uint RotateLeft(uint x, int k) => (x << k) | (x >> (32 - k));
 
-    static uint SplitMix(ref ulong x)
+    private static uint SplitMix(ref ulong x)
     {
         ulong z = x += 0x9E3779B97F4A7C15UL;
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;

@@ -9,8 +9,8 @@ namespace Engine;
 /// </summary>
 public abstract class Component
 {
-    GameObject? gameObject;
-    bool enabled = true;
+    private GameObject? gameObject;
+    private bool enabled = true;
 
     internal bool Awakened;
     internal bool EnableCalled;

@@ -8,10 +8,10 @@ public sealed class GameObject
 {
     public const string Untagged = "Untagged";
 
-    static int nextId;
-    readonly List<Component> components = new();
-    bool activeSelf = true;
-    bool activeInHierarchy;
+    private static int nextId;
+    private readonly List<Component> components = new();
+    private bool activeSelf = true;
+    private bool activeInHierarchy;
 
     public GameObject(string name = "GameObject", bool withRectTransform = false)
     {

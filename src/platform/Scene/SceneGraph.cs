@@ -6,7 +6,7 @@ namespace Engine;
 /// </summary>
 internal static class SceneGraph
 {
-    enum Hook
+    private enum Hook
     {
         Awake,
         OnEnable,
@@ -20,11 +20,11 @@ internal static class SceneGraph
 
     internal static readonly List<GameObject> Objects = new();
     internal static readonly List<Component> Components = new();
-    static readonly List<Component> PendingStart = new();
-    static readonly List<Component> DestroyComponents = new();
-    static readonly List<GameObject> DestroyObjects = new();
-    static bool removedAny;
-    static int prototypeDepth;
+    private static readonly List<Component> PendingStart = new();
+    private static readonly List<Component> DestroyComponents = new();
+    private static readonly List<GameObject> DestroyObjects = new();
+    private static bool removedAny;
+    private static int prototypeDepth;
 
     internal static bool BuildingPrototype => prototypeDepth > 0;
 
@@ -118,7 +118,7 @@ internal static class SceneGraph
 
     internal static void RunLateUpdate() => RunPass(Hook.LateUpdate);
 
-    static void RunPass(Hook hook)
+    private static void RunPass(Hook hook)
     {
         int count = Components.Count;
         for (int i = 0; i < count; i++)
@@ -273,7 +273,7 @@ internal static class SceneGraph
         removedAny = true;
     }
 
-    static void MarkBeingDestroyed(GameObject o)
+    private static void MarkBeingDestroyed(GameObject o)
     {
         o.BeingDestroyed = true;
         var children = o.Transform.ChildList;
@@ -283,7 +283,7 @@ internal static class SceneGraph
         }
     }
 
-    static void Teardown(GameObject o)
+    private static void Teardown(GameObject o)
     {
         var components = o.ComponentList;
         for (int i = 0; i < components.Count; i++)
@@ -310,7 +310,7 @@ internal static class SceneGraph
         removedAny = true;
     }
 
-    static void Compact()
+    private static void Compact()
     {
         if (!removedAny)
         {
@@ -321,7 +321,7 @@ internal static class SceneGraph
         Components.RemoveAll(static c => c.IsDestroyed);
     }
 
-    static void Call(Component c, Hook hook)
+    private static void Call(Component c, Hook hook)
     {
         try
         {

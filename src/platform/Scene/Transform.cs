@@ -8,11 +8,11 @@ namespace Engine;
 /// </summary>
 public class Transform
 {
-    readonly List<Transform> children = new();
-    Transform? parent;
-    Vector3 localPosition;
-    Vector3 localEulerAngles;
-    Vector3 localScale = Vector3.One;
+    private readonly List<Transform> children = new();
+    private Transform? parent;
+    private Vector3 localPosition;
+    private Vector3 localEulerAngles;
+    private Vector3 localScale = Vector3.One;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -227,7 +227,7 @@ public class Transform
         parent = null;
     }
 
-    static float SafeDivide(float a, float b) => b == 0f ? a : a / b;
+    private static float SafeDivide(float a, float b) => b == 0f ? a : a / b;
 
     public static Quaternion EulerToQuaternion(Vector3 degrees)
     {
@@ -256,7 +256,7 @@ public class Transform
         return new Vector3(Wrap(x * toDegrees), Wrap(y * toDegrees), Wrap(z * toDegrees));
     }
 
-    static float Wrap(float degrees)
+    private static float Wrap(float degrees)
     {
         float d = degrees % 360f;
         if (d < 0f)

@@ -6,11 +6,11 @@ namespace Engine;
 /// </summary>
 public static class SceneManager
 {
-    static readonly Dictionary<string, Action> Builders = new(StringComparer.Ordinal);
-    static readonly List<SceneLoadOperation> Loading = new();
-    static string? pendingScene;
-    static bool sceneJustLoaded;
-    static SceneLoadOperation? pendingOperation;
+    private static readonly Dictionary<string, Action> Builders = new(StringComparer.Ordinal);
+    private static readonly List<SceneLoadOperation> Loading = new();
+    private static string? pendingScene;
+    private static bool sceneJustLoaded;
+    private static SceneLoadOperation? pendingOperation;
 
     public static string ActiveSceneName { get; private set; } = "";
 
@@ -125,7 +125,7 @@ public static class SceneManager
         }
     }
 
-    static bool Check(string name)
+    private static bool Check(string name)
     {
         if (Builders.ContainsKey(name))
         {

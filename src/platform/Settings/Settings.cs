@@ -14,12 +14,12 @@ public static class Settings
 {
     public const string FileName = "settings.json";
 
-    static readonly Dictionary<string, SettingsEntry> Entries = new(StringComparer.Ordinal);
-    static SettingsWriter? writer;
-    static long version;
-    static long writtenVersion;
-    static bool saveFailing;
-    static double lastSaveTime;
+    private static readonly Dictionary<string, SettingsEntry> Entries = new(StringComparer.Ordinal);
+    private static SettingsWriter? writer;
+    private static long version;
+    private static long writtenVersion;
+    private static bool saveFailing;
+    private static double lastSaveTime;
 
     /// <summary>The longest an unflushed change waits before it is written.</summary>
     public const double AutosaveSeconds = 1.0;
@@ -27,7 +27,7 @@ public static class Settings
     /// <summary>Writes of the file started since start; a frame that started one shows as a change.</summary>
     public static int WritesTried { get; private set; }
 
-    static bool Dirty => version > writtenVersion;
+    private static bool Dirty => version > writtenVersion;
 
     public static int GetInt(string key, int defaultValue = 0) =>
         Entries.TryGetValue(key, out var e) && e.Kind == SettingsKind.Int ? e.Int : defaultValue;
@@ -150,7 +150,7 @@ public static class Settings
         Entries.Clear();
     }
 
-    static void Read(string filePath)
+    private static void Read(string filePath)
     {
         var skipped = new List<string>();
         try
@@ -182,7 +182,7 @@ public static class Settings
     }
 
     /// <summary>Waits for the last write and stops the writer; its failure, if any, is logged.</summary>
-    static void StopWriter()
+    private static void StopWriter()
     {
         if (writer == null)
         {
@@ -193,7 +193,7 @@ public static class Settings
         writer = null;
     }
 
-    static void TakeOutcomes(SettingsWriter from)
+    private static void TakeOutcomes(SettingsWriter from)
     {
         while (from.TryTakeOutcome(out var outcome))
         {
@@ -212,7 +212,7 @@ public static class Settings
         }
     }
 
-    static void Set(string key, SettingsEntry entry)
+    private static void Set(string key, SettingsEntry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
         if (Entries.TryGetValue(key, out var old) && old == entry)
@@ -223,7 +223,7 @@ public static class Settings
         version++;
     }
 
-    static void SetAside(string path, bool move)
+    private static void SetAside(string path, bool move)
     {
         try
         {

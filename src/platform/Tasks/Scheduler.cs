@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 internal static class Scheduler
 {
-    struct DelayedCall
+    private struct DelayedCall
     {
         public Component Owner;
         public Action Action;
@@ -17,18 +17,18 @@ internal static class Scheduler
         public bool Cancelled;
     }
 
-    struct DelayedDestroy
+    private struct DelayedDestroy
     {
         public object Target;
         public double Due;
     }
 
-    static readonly List<Coroutine> Running = new();
-    static readonly List<DelayedCall> Calls = new();
-    static readonly List<DelayedDestroy> Destroys = new();
-    static bool finishedAny;
-    static bool cancelledAny;
-    static long endOfFramePasses;
+    private static readonly List<Coroutine> Running = new();
+    private static readonly List<DelayedCall> Calls = new();
+    private static readonly List<DelayedDestroy> Destroys = new();
+    private static bool finishedAny;
+    private static bool cancelledAny;
+    private static long endOfFramePasses;
 
     internal static int RunningCount => Running.Count;
 
@@ -183,7 +183,7 @@ internal static class Scheduler
         RemoveFinished();
     }
 
-    static bool IsSatisfied(Coroutine co)
+    private static bool IsSatisfied(Coroutine co)
     {
         switch (co.Wait)
         {
@@ -215,7 +215,7 @@ internal static class Scheduler
         }
     }
 
-    static void Advance(Coroutine co)
+    private static void Advance(Coroutine co)
     {
         bool more;
         try
@@ -282,7 +282,7 @@ internal static class Scheduler
         }
     }
 
-    static void Finish(Coroutine co)
+    private static void Finish(Coroutine co)
     {
         co.IsDone = true;
         co.WaitTarget = null;
@@ -290,7 +290,7 @@ internal static class Scheduler
         finishedAny = true;
     }
 
-    static void RunDueCalls()
+    private static void RunDueCalls()
     {
         double now = Time.GameTimeExact;
         int count = Calls.Count;
@@ -324,7 +324,7 @@ internal static class Scheduler
         }
     }
 
-    static void RunDueDestroys()
+    private static void RunDueDestroys()
     {
         if (Destroys.Count == 0)
         {
@@ -350,7 +350,7 @@ internal static class Scheduler
         }
     }
 
-    static void RemoveFinished()
+    private static void RemoveFinished()
     {
         if (finishedAny)
         {

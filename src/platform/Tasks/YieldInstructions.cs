@@ -31,7 +31,7 @@ public abstract class CustomYieldInstruction
 /// <summary>Resumes a coroutine once the condition holds.</summary>
 public sealed class WaitUntil : CustomYieldInstruction
 {
-    readonly Func<bool> condition;
+    private readonly Func<bool> condition;
 
     public WaitUntil(Func<bool> condition) => this.condition = condition;
 
@@ -41,7 +41,7 @@ public sealed class WaitUntil : CustomYieldInstruction
 /// <summary>Resumes a coroutine once the condition stops holding.</summary>
 public sealed class WaitWhile : CustomYieldInstruction
 {
-    readonly Func<bool> condition;
+    private readonly Func<bool> condition;
 
     public WaitWhile(Func<bool> condition) => this.condition = condition;
 

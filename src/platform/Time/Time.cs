@@ -8,14 +8,14 @@ namespace Engine;
 public static class Time
 {
     public const float DefaultFixedDeltaTime = 0.02f;
-    const float SmoothingFactor = 0.2f;
+    private const float SmoothingFactor = 0.2f;
 
-    static float deltaTime;
-    static float timeScale = 1f;
-    static float fixedDeltaTime = DefaultFixedDeltaTime;
-    static double gameTime;
-    static double fixedTime;
-    static double realTime;
+    private static float deltaTime;
+    private static float timeScale = 1f;
+    private static float fixedDeltaTime = DefaultFixedDeltaTime;
+    private static double gameTime;
+    private static double fixedTime;
+    private static double realTime;
 
     public static float DeltaTime => InFixedTimeStep ? fixedDeltaTime : deltaTime;
 

@@ -6,8 +6,8 @@ namespace Engine;
 /// </summary>
 public readonly struct TweenHandle
 {
-    readonly TweenState? state;
-    readonly int version;
+    private readonly TweenState? state;
+    private readonly int version;
 
     internal TweenHandle(TweenState state)
     {

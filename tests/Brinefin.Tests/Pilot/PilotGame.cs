@@ -1,4 +1,3 @@
-using Brinefin.Tests.Flow;
 using Brinefin.Tests.State;
 using Engine;
 
@@ -87,14 +86,19 @@ public sealed class PilotGame : IDisposable
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition())
+            {
                 return true;
+            }
+
             Host.Step();
             var screen = Pilot!.Stats.Screen;
             if (screen != _last)
             {
                 _last = screen;
                 if (screen != PG_PilotScreen.None)
+                {
                     Screens.Add(screen);
+                }
             }
         }
         return condition();
@@ -123,7 +127,9 @@ public sealed class PilotGame : IDisposable
         foreach (var line in Log.Lines)
         {
             if (line.Contains(fragment, StringComparison.Ordinal))
+            {
                 count++;
+            }
         }
         return count;
     }

@@ -33,7 +33,9 @@ public sealed class PG_ShopVisit
         foreach (var element in ForSale)
         {
             if (Affordable(element, state))
+            {
                 return true;
+            }
         }
         return false;
     }
@@ -44,7 +46,9 @@ public sealed class PG_ShopVisit
         foreach (var element in ForSale)
         {
             if (Affordable(element, state))
+            {
                 _affordable[count++] = element;
+            }
         }
         _hasTarget = count > 0;
         _target = _hasTarget ? _affordable[_random.Range(0, count)] : ShopElements.k_Fish;
@@ -59,9 +63,15 @@ public sealed class PG_ShopVisit
     {
         var shop = scene.Shop;
         if (shop == null || now - _lastTapAt < habits.ShopTapGap)
+        {
             return false;
+        }
+
         if (_finished || _taps >= MaxTaps || now - _startedAt > habits.ShopVisitLimit)
+        {
             return Tapped(PG_PilotTouch.TryTouch(shop.backButton), now);
+        }
+
         var current = (ShopElements)shop.index;
         bool tapped;
         if (!_hasTarget)
@@ -72,7 +82,10 @@ public sealed class PG_ShopVisit
             return tapped;
         }
         if (current != _target)
+        {
             return Tapped(PG_PilotTouch.TryTouch(current < _target ? shop.rightArrow : shop.leftArrow), now);
+        }
+
         tapped = Tapped(PG_PilotTouch.TryTouch(scene.ShopElement), now);
         _finished = tapped;
         return tapped;

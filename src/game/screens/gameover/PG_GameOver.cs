@@ -44,9 +44,13 @@ public sealed partial class PG_GameOver : Component, ZintraSDKDelegate
         sdk.setDelegate(this);
         var state = State;
         if (state.telcoUser && state.telcoBilling && state.isAdVideoDownloaded && state.isAdImageDownloaded && adsView != null)
+        {
             adsView.ShowAds();
+        }
         else
+        {
             sdk.setAllowedPriority(0);
+        }
     }
 
     /// <summary>A new run at once, in a fresh scene.</summary>

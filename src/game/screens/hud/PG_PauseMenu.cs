@@ -42,7 +42,10 @@ public sealed class PG_PauseMenu : Component
     {
         var hit = State.PickObject(screenPosition);
         if (hit == null)
+        {
             return;
+        }
+
         switch (hit.Tag)
         {
             case PlayTag:

@@ -41,10 +41,15 @@ public sealed class PG_ShieldButton : Component
     {
         var state = PG_GameState.GetInstance;
         if (state.gamePaused || state.gameEnded)
+        {
             return;
+        }
+
         var hit = state.PickObject(screenPosition);
         if (hit != null && hit.CompareTag(AreaTag))
+        {
             PlayerController()?.ShieldButtonClicked();
+        }
     }
 
     private PG_PlayerController? PlayerController() =>

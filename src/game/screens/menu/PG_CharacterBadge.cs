@@ -16,7 +16,10 @@ public sealed class PG_CharacterBadge : Component
     {
         var current = PG_GameState.GetInstance.currentCharacter;
         if (picture == null || string.Equals(current, shown, StringComparison.Ordinal))
+        {
             return;
+        }
+
         shown = current;
         picture.Sprite = PG_Catalogue.CharacterOrGoldFish(current).Still;
     }

@@ -27,7 +27,10 @@ public sealed partial class PG_MainMenu
     public void ZintraReady()
     {
         if (zintraSprite != null)
+        {
             zintraSprite.Color = ZintraReadyColor;
+        }
+
         zintraReady = true;
     }
 
@@ -59,7 +62,10 @@ public sealed partial class PG_MainMenu
     {
         var selectionScreen = gameController?.UI_LeaderboardSelectionCanvas;
         if (leaderboardSelection == null || selectionScreen == null)
+        {
             return;
+        }
+
         leaderboardSelection.SetActive(true);
         selectionScreen.Show(UI_MainMenuCanvas);
     }

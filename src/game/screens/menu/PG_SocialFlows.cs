@@ -189,7 +189,10 @@ public sealed class PG_SocialFlows
         Log.Info(prefix + ": GameSparksIntegration");
         var token = Social.AccessToken;
         if (!Social.IsLoggedIn || token == null)
+        {
             return;
+        }
+
         PG_Events.Manager?.ConnectedToFacebook();
         var state = State;
         if (state.leaderboardPressed)
@@ -211,7 +214,9 @@ public sealed class PG_SocialFlows
         Log.Info(prefix + ": Reconnecting to GameSparks");
         var token = Social.AccessToken;
         if (Social.IsLoggedIn && token != null)
+        {
             Services.GameBackend.SocialConnect(token, socialReconnected);
+        }
     }
 
     /// <summary>The SDK's share function: copies the rules' share message and posts it, logging in first when needed.</summary>
@@ -252,7 +257,10 @@ public sealed class PG_SocialFlows
     {
         var token = Social.AccessToken;
         if (!Social.IsLoggedIn || token == null)
+        {
             return;
+        }
+
         Services.GameBackend.SocialConnect(token, _ => { });
         PostOnFB();
     }
@@ -272,7 +280,10 @@ public sealed class PG_SocialFlows
     private void SharedFromZintra(SocialResult result)
     {
         if (!result.Succeeded)
+        {
             return;
+        }
+
         SendToSdk("shared", PG_GameState.myPost.reference, new Dictionary<string, object?>(result.Data));
     }
 
@@ -312,7 +323,10 @@ public sealed class PG_SocialFlows
     {
         var dict = new Dictionary<string, object?> { ["kind"] = kind };
         if (result != null)
+        {
             dict["result"] = result;
+        }
+
         dict["reference"] = reference;
         ZintraEngine.instance.sendEvent(new ZintraEvent { dict = dict }, null);
     }

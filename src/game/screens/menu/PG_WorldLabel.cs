@@ -34,7 +34,9 @@ public sealed class PG_WorldLabel : Component
         {
             text = value;
             if (label != null)
+            {
                 label.Text = value;
+            }
         }
     }
 
@@ -45,7 +47,9 @@ public sealed class PG_WorldLabel : Component
         {
             color = value;
             if (label != null)
+            {
                 label.Color = value;
+            }
         }
     }
 
@@ -59,13 +63,17 @@ public sealed class PG_WorldLabel : Component
     protected override void OnDisable()
     {
         if (label != null && !label.IsDestroyed)
+        {
             label.GameObject.SetActive(false);
+        }
     }
 
     protected override void OnDestroy()
     {
         if (label != null && !label.IsDestroyed)
+        {
             GameObject.Destroy(label.GameObject);
+        }
     }
 
     protected override void LateUpdate() => Place();
@@ -74,10 +82,16 @@ public sealed class PG_WorldLabel : Component
     {
         var camera = Camera.Main;
         if (label == null || camera == null)
+        {
             return;
+        }
+
         var canvas = label.GetComponentInParent<Canvas>();
         if (canvas == null)
+        {
             return;
+        }
+
         float k = canvas.ScaleFactor;
         var screen = camera.WorldToScreenPoint(Transform.Position);
         float unitsToCanvas = Engine.Screen.Height / (2f * camera.OrthographicSize) / k * Transform.LossyScale.Y;
@@ -85,10 +99,15 @@ public sealed class PG_WorldLabel : Component
         rect.AnchoredPosition = new Vector2((screen.X - Engine.Screen.Width * 0.5f) / k, (screen.Y - Engine.Screen.Height * 0.5f) / k);
         var wanted = new Vector2(width * unitsToCanvas, size * 1.6f * unitsToCanvas);
         if (rect.SizeDelta != wanted)
+        {
             rect.SizeDelta = wanted;
+        }
+
         float fontSize = size * unitsToCanvas;
         if (label.FontSize != fontSize)
+        {
             label.FontSize = fontSize;
+        }
     }
 
     private UiText CreateLabel()

@@ -75,7 +75,10 @@ public sealed class PG_Shop : Component, UI_Base
     public void Show(UI_Base? caller)
     {
         if (caller != null)
+        {
             lastCaller = caller;
+        }
+
         UI_ShopCanvas?.Show(caller);
     }
 
@@ -105,7 +108,10 @@ public sealed class PG_Shop : Component, UI_Base
     {
         var state = State;
         if (!state.showingShopScreen)
+        {
             return;
+        }
+
         PG_Sound.Manager?.PlayClickSound();
         state.showingShopScreen = false;
         Hide();
@@ -117,7 +123,10 @@ public sealed class PG_Shop : Component, UI_Base
     {
         var touched = State.PickObject(fingerPos);
         if (touched == null || !touched.Transform.IsChildOf(Transform))
+        {
             return;
+        }
+
         switch (touched.Tag)
         {
             case "BackButton":
@@ -141,11 +150,17 @@ public sealed class PG_Shop : Component, UI_Base
     {
         int next = PG_Catalogue.NextOnCarousel(index, 1);
         if (next < 0)
+        {
             return;
+        }
+
         index = next;
         leftArrow?.SetActive(true);
         if (PG_Catalogue.NextOnCarousel(index, 1) < 0)
+        {
             rightArrow?.SetActive(false);
+        }
+
         PG_Sound.Manager?.PlayClickSound();
         ShowNextShopElement();
     }
@@ -155,11 +170,17 @@ public sealed class PG_Shop : Component, UI_Base
     {
         int next = PG_Catalogue.NextOnCarousel(index, -1);
         if (next < 0)
+        {
             return;
+        }
+
         index = next;
         rightArrow?.SetActive(true);
         if (PG_Catalogue.NextOnCarousel(index, -1) < 0)
+        {
             leftArrow?.SetActive(false);
+        }
+
         PG_Sound.Manager?.PlayClickSound();
         ShowNextShopElement();
     }
@@ -225,9 +246,15 @@ public sealed class PG_Shop : Component, UI_Base
                 break;
             case PG_Ownership.Once:
                 if (item.IsOwned())
+                {
                     return;
+                }
+
                 if (BuyOnce(item))
+                {
                     item.OnBought?.Invoke(state);
+                }
+
                 break;
         }
         Settings.Save();
@@ -324,10 +351,15 @@ public sealed class PG_Shop : Component, UI_Base
         pearlBlock?.SetActive(show);
         pricePearl?.SetActive(show);
         if (priceText == null)
+        {
             return;
+        }
+
         priceText.GameObject.SetActive(show);
         if (show)
+        {
             priceText.Text = PG_NumberText.Of(price);
+        }
     }
 
     private void HideAllPictures()
@@ -348,7 +380,10 @@ public sealed class PG_Shop : Component, UI_Base
         float h = state.screenHeightInWorldPoints;
         float s = state.screenOffsetScalar;
         if (storeBG != null)
+        {
             storeBG.Transform.LocalScale = new Vector3(s, s, s);
+        }
+
         Place(pearls, w * 0.5f - 0.75f, h * 0.5f - 0.925f);
         Place(backButton, 1.5f - w * 0.5f, h * 0.5f - 0.925f);
         Place(totalPearlsText?.GameObject, w * 0.5f - 2.3f, h * 0.5f - 0.925f);
@@ -357,7 +392,10 @@ public sealed class PG_Shop : Component, UI_Base
     private static void Place(GameObject? target, float x, float y)
     {
         if (target == null)
+        {
             return;
+        }
+
         var p = target.Transform.Position;
         target.Transform.Position = new Vector3(x, y, p.Z);
     }
@@ -365,12 +403,16 @@ public sealed class PG_Shop : Component, UI_Base
     private static void SetText(PG_WorldLabel? label, int value)
     {
         if (label != null)
+        {
             label.Text = PG_NumberText.Of(value);
+        }
     }
 
     private static void SetText(PG_WorldLabel? label, string text)
     {
         if (label != null)
+        {
             label.Text = text;
+        }
     }
 }

@@ -33,7 +33,10 @@ public sealed class UI_Shop : Component, UI_Base
     {
         GameObject.SetActive(true);
         if (caller != null)
+        {
             lastCaller = caller;
+        }
+
         Deactivate();
         Tween.StopAll(GameObject);
         Transform.LocalPosition = new Vector3(0f, HiddenY, 0f);
@@ -50,13 +53,17 @@ public sealed class UI_Shop : Component, UI_Base
     public void Activate()
     {
         if (backButton != null)
+        {
             backButton.Interactable = true;
+        }
     }
 
     public void Deactivate()
     {
         if (backButton != null)
+        {
             backButton.Interactable = false;
+        }
     }
 
     /// <summary>The back arrow's own handler: the world-space shop's back button does the closing.</summary>
@@ -68,8 +75,13 @@ public sealed class UI_Shop : Component, UI_Base
     {
         var state = PG_GameState.GetInstance;
         if (pearlText != null)
+        {
             pearlText.Text = PG_NumberText.Of(state.gems);
+        }
+
         if (shieldText != null)
+        {
             shieldText.Text = PG_NumberText.Of(state.totalShields);
+        }
     }
 }
