@@ -11,34 +11,34 @@ internal static class HttpDispatcher
 {
     private static readonly Lazy<HttpClient> SharedClient = new(CreateClient);
     private static readonly ConcurrentQueue<(HttpRequest Request, int Generation)> Finished = new();
-    private static CancellationTokenSource shutdown = new();
-    private static int generation;
-    private static int inFlight;
+    private static CancellationTokenSource _shutdown = new();
+    private static int _generation;
+    private static int _inFlight;
 
-    internal static int InFlight => Volatile.Read(ref inFlight);
+    internal static int InFlight => Volatile.Read(ref _inFlight);
 
     internal static void Reset()
     {
-        shutdown.Cancel();
-        shutdown.Dispose();
-        shutdown = new CancellationTokenSource();
-        Interlocked.Increment(ref generation);
+        _shutdown.Cancel();
+        _shutdown.Dispose();
+        _shutdown = new CancellationTokenSource();
+        Interlocked.Increment(ref _generation);
         Finished.Clear();
-        Volatile.Write(ref inFlight, 0);
+        Volatile.Write(ref _inFlight, 0);
     }
 
     internal static void Start(HttpRequest request, CancellationToken abort)
     {
-        int gen = Volatile.Read(ref generation);
-        var stop = shutdown.Token;
-        Interlocked.Increment(ref inFlight);
+        int gen = Volatile.Read(ref _generation);
+        var stop = _shutdown.Token;
+        Interlocked.Increment(ref _inFlight);
         _ = Task.Run(() => RunAsync(request, gen, abort, stop));
     }
 
     /// <summary>The frame's timed-tasks phase hands over every answer that arrived.</summary>
     internal static void DeliverFinished()
     {
-        int current = Volatile.Read(ref generation);
+        int current = Volatile.Read(ref _generation);
         while (Finished.TryDequeue(out var item))
         {
             if (item.Generation != current)
@@ -89,8 +89,8 @@ internal static class HttpDispatcher
             // A malformed URL or a broken stream is this request's error, never a crash.
             request.CompleteWithError(e.Message);
         }
-        Interlocked.Decrement(ref inFlight);
-        if (gen == Volatile.Read(ref generation))
+        Interlocked.Decrement(ref _inFlight);
+        if (gen == Volatile.Read(ref _generation))
         {
             Finished.Enqueue((request, gen));
         }

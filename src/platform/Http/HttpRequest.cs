@@ -13,10 +13,10 @@ public sealed class HttpRequest
 
     private static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>();
 
-    private readonly List<KeyValuePair<string, string>> headers = new();
-    private string? text;
-    private Action<HttpRequest>? onDone;
-    private CancellationTokenSource? abort;
+    private readonly List<KeyValuePair<string, string>> _headers = new();
+    private string? _text;
+    private Action<HttpRequest>? _onDone;
+    private CancellationTokenSource? _abort;
 
     public HttpRequest(string method, string url)
     {
@@ -52,13 +52,13 @@ public sealed class HttpRequest
     public byte[] Bytes { get; private set; } = Array.Empty<byte>();
 
     /// <summary>The body as text, in the answer's character set (UTF-8 when it names none).</summary>
-    public string Text => text ??= Decode();
+    public string Text => _text ??= Decode();
 
     public IReadOnlyDictionary<string, string> ResponseHeaders { get; private set; } = NoHeaders;
 
-    internal IReadOnlyList<KeyValuePair<string, string>> RequestHeaders => headers;
+    internal IReadOnlyList<KeyValuePair<string, string>> RequestHeaders => _headers;
 
-    internal Action<HttpRequest>? Callback => onDone;
+    internal Action<HttpRequest>? Callback => _onDone;
 
     public static HttpRequest Get(string url) => new("GET", url);
 
@@ -82,8 +82,8 @@ public sealed class HttpRequest
             ContentType = value;
             return this;
         }
-        headers.RemoveAll(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
-        headers.Add(new KeyValuePair<string, string>(name, value));
+        _headers.RemoveAll(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
+        _headers.Add(new KeyValuePair<string, string>(name, value));
         return this;
     }
 
@@ -99,15 +99,15 @@ public sealed class HttpRequest
     {
         ThrowIfSent();
         IsSent = true;
-        abort = new CancellationTokenSource();
-        HttpDispatcher.Start(this, abort.Token);
+        _abort = new CancellationTokenSource();
+        HttpDispatcher.Start(this, _abort.Token);
         return this;
     }
 
     /// <summary>Sends, and calls back on the main thread once the answer (or the error) is in.</summary>
     public HttpRequest Send(Action<HttpRequest> onDone)
     {
-        this.onDone = onDone;
+        _onDone = onDone;
         return Send();
     }
 
@@ -116,7 +116,7 @@ public sealed class HttpRequest
     {
         if (IsSent && !IsDone)
         {
-            abort?.Cancel();
+            _abort?.Cancel();
         }
     }
 
@@ -133,8 +133,8 @@ public sealed class HttpRequest
     internal void MarkDone()
     {
         IsDone = true;
-        abort?.Dispose();
-        abort = null;
+        _abort?.Dispose();
+        _abort = null;
     }
 
     private void ThrowIfSent()

@@ -30,7 +30,7 @@ public static class Input
     private static readonly List<Key> ReleaseAtFrameEnd = new();
     private static readonly List<KeyStroke> Strokes = new();
     private static readonly System.Text.StringBuilder Typed = new();
-    private static string typedText = "";
+    private static string _typedText = "";
 
     /// <summary>Raised in the frame's input phase for every press the UI did not claim.</summary>
     public static event Action<Vector2>? FingerDown;
@@ -52,7 +52,7 @@ public static class Input
     public static float ScrollDelta { get; private set; }
 
     /// <summary>Characters typed this frame.</summary>
-    public static string TypedText => typedText;
+    public static string TypedText => _typedText;
 
     /// <summary>
     /// This frame's key-downs and typed characters in the order they came, for text fields: a Backspace
@@ -84,7 +84,7 @@ public static class Input
         Array.Clear(UpThisFrame);
         Typed.Clear();
         Strokes.Clear();
-        typedText = "";
+        _typedText = "";
         PointerPosition = default;
         IsPointerHeld = false;
         PointerDownThisFrame = false;
@@ -126,7 +126,7 @@ public static class Input
             Apply(Queue[i]);
         }
         Queue.RemoveRange(0, count);
-        typedText = Typed.Length == 0 ? "" : Typed.ToString();
+        _typedText = Typed.Length == 0 ? "" : Typed.ToString();
     }
 
     internal static void EndFrame()

@@ -30,14 +30,14 @@ public static class Log
     private static readonly object Gate = new();
     private static readonly List<string> KeptLines = new();
     private static readonly List<LogEntry> KeptEntries = new();
-    private static StreamWriter? file;
-    private static string? filePath;
-    private static bool echoToConsole = true;
-    private static int exceptionsLogged;
-    private static long keptChars;
+    private static StreamWriter? _file;
+    private static string? _filePath;
+    private static bool _echoToConsole = true;
+    private static int _exceptionsLogged;
+    private static long _keptChars;
 
     /// <summary>Exceptions logged through <see cref="Exception"/> since the engine started; hosts report it.</summary>
-    public static int ExceptionsLogged => Volatile.Read(ref exceptionsLogged);
+    public static int ExceptionsLogged => Volatile.Read(ref _exceptionsLogged);
 
     /// <summary>The newest printed lines since the engine started (warnings and errors carry their prefix).</summary>
     public static IReadOnlyList<string> Lines
@@ -71,7 +71,7 @@ public static class Log
 
     public static void Exception(Exception exception)
     {
-        Interlocked.Increment(ref exceptionsLogged);
+        Interlocked.Increment(ref _exceptionsLogged);
         Write(LogLevel.Error, "Exception: " + exception);
     }
 
@@ -110,14 +110,14 @@ public static class Log
         lock (Gate)
         {
             Keep(line, new LogEntry(level, message));
-            if (echoToConsole)
+            if (_echoToConsole)
             {
                 Console.Out.WriteLine(line);
             }
             try
             {
-                file?.WriteLine(line);
-                if (file != null && file.BaseStream.Position >= MaxFileBytes)
+                _file?.WriteLine(line);
+                if (_file != null && _file.BaseStream.Position >= MaxFileBytes)
                 {
                     OpenFile();
                 }
@@ -125,7 +125,7 @@ public static class Log
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // A full or vanished disk must not take the game down with it.
-                file = null;
+                _file = null;
             }
         }
     }
@@ -133,26 +133,26 @@ public static class Log
     /// <summary>Keeps a line, first dropping the oldest tenth while the count or the characters are over their bound. Called under the gate.</summary>
     private static void Keep(string line, LogEntry entry)
     {
-        while (KeptLines.Count > 0 && (KeptLines.Count >= MaxKeptLines || keptChars + line.Length > MaxKeptChars))
+        while (KeptLines.Count > 0 && (KeptLines.Count >= MaxKeptLines || _keptChars + line.Length > MaxKeptChars))
         {
             var dropped = Math.Max(1, KeptLines.Count / 10);
             for (var i = 0; i < dropped; i++)
             {
-                keptChars -= KeptLines[i].Length;
+                _keptChars -= KeptLines[i].Length;
             }
             KeptLines.RemoveRange(0, dropped);
             KeptEntries.RemoveRange(0, dropped);
         }
         KeptLines.Add(line);
         KeptEntries.Add(entry);
-        keptChars += line.Length;
+        _keptChars += line.Length;
     }
 
     private static void ForgetKept()
     {
         KeptLines.Clear();
         KeptEntries.Clear();
-        keptChars = 0;
+        _keptChars = 0;
     }
 
     internal static void Open(string? dataPath, bool toConsole)
@@ -161,10 +161,10 @@ public static class Log
         {
             CloseFile();
             ForgetKept();
-            exceptionsLogged = 0;
-            echoToConsole = toConsole;
-            filePath = dataPath == null ? null : Path.Combine(dataPath, FileName);
-            if (filePath == null)
+            _exceptionsLogged = 0;
+            _echoToConsole = toConsole;
+            _filePath = dataPath == null ? null : Path.Combine(dataPath, FileName);
+            if (_filePath == null)
             {
                 return;
             }
@@ -184,9 +184,9 @@ public static class Log
     private static void OpenFile()
     {
         CloseFile();
-        RolledFile.RollIfFull(filePath!, MaxFileBytes);
-        var stream = new FileStream(filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        file = new StreamWriter(stream) { AutoFlush = true };
+        RolledFile.RollIfFull(_filePath!, MaxFileBytes);
+        var stream = new FileStream(_filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        _file = new StreamWriter(stream) { AutoFlush = true };
     }
 
     internal static void Close()
@@ -194,13 +194,13 @@ public static class Log
         lock (Gate)
         {
             CloseFile();
-            echoToConsole = true;
+            _echoToConsole = true;
         }
     }
 
     private static void CloseFile()
     {
-        file?.Dispose();
-        file = null;
+        _file?.Dispose();
+        _file = null;
     }
 }

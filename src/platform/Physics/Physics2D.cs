@@ -36,10 +36,10 @@ public static class Physics2D
 
     private static readonly List<Collider2D> Colliders = new();
     private static readonly List<Rigidbody2D> Bodies = new();
-    private static List<Pair> previousPairs = new();
-    private static List<Pair> currentPairs = new();
-    private static HashSet<long> previousKeys = new();
-    private static HashSet<long> currentKeys = new();
+    private static List<Pair> _previousPairs = new();
+    private static List<Pair> _currentPairs = new();
+    private static HashSet<long> _previousKeys = new();
+    private static HashSet<long> _currentKeys = new();
     private static readonly List<Pair> Entered = new();
     private static readonly List<Pair> Exited = new();
     private static readonly List<Hit> Hits = new();
@@ -54,10 +54,10 @@ public static class Physics2D
     {
         Colliders.Clear();
         Bodies.Clear();
-        previousPairs.Clear();
-        currentPairs.Clear();
-        previousKeys.Clear();
-        currentKeys.Clear();
+        _previousPairs.Clear();
+        _currentPairs.Clear();
+        _previousKeys.Clear();
+        _currentKeys.Clear();
         Entered.Clear();
         Exited.Clear();
         Hits.Clear();
@@ -87,8 +87,8 @@ public static class Physics2D
 
     private static void FindContacts()
     {
-        currentPairs.Clear();
-        currentKeys.Clear();
+        _currentPairs.Clear();
+        _currentKeys.Clear();
         Entered.Clear();
         Exited.Clear();
         int n = Colliders.Count;
@@ -112,24 +112,24 @@ public static class Physics2D
                     continue;
                 }
                 long key = KeyOf(a, b);
-                currentKeys.Add(key);
+                _currentKeys.Add(key);
                 var pair = new Pair(a, b, key);
-                currentPairs.Add(pair);
-                if (!previousKeys.Contains(key))
+                _currentPairs.Add(pair);
+                if (!_previousKeys.Contains(key))
                 {
                     Entered.Add(pair);
                 }
             }
         }
-        foreach (var pair in previousPairs)
+        foreach (var pair in _previousPairs)
         {
-            if (!currentKeys.Contains(pair.Key))
+            if (!_currentKeys.Contains(pair.Key))
             {
                 Exited.Add(pair);
             }
         }
-        (previousPairs, currentPairs) = (currentPairs, previousPairs);
-        (previousKeys, currentKeys) = (currentKeys, previousKeys);
+        (_previousPairs, _currentPairs) = (_currentPairs, _previousPairs);
+        (_previousKeys, _currentKeys) = (_currentKeys, _previousKeys);
     }
 
     private static long KeyOf(Collider2D a, Collider2D b)

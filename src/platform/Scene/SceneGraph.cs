@@ -23,14 +23,14 @@ internal static class SceneGraph
     private static readonly List<Component> PendingStart = new();
     private static readonly List<Component> DestroyComponents = new();
     private static readonly List<GameObject> DestroyObjects = new();
-    private static bool removedAny;
-    private static int prototypeDepth;
+    private static bool _removedAny;
+    private static int _prototypeDepth;
 
-    internal static bool BuildingPrototype => prototypeDepth > 0;
+    internal static bool BuildingPrototype => _prototypeDepth > 0;
 
-    internal static void BeginPrototype() => prototypeDepth++;
+    internal static void BeginPrototype() => _prototypeDepth++;
 
-    internal static void EndPrototype() => prototypeDepth--;
+    internal static void EndPrototype() => _prototypeDepth--;
 
     internal static void Register(GameObject o)
     {
@@ -241,7 +241,7 @@ internal static class SceneGraph
         PendingStart.Clear();
         DestroyComponents.Clear();
         DestroyObjects.Clear();
-        prototypeDepth = 0;
+        _prototypeDepth = 0;
     }
 
     internal static void DestroyNow(GameObject o)
@@ -270,7 +270,7 @@ internal static class SceneGraph
         Scheduler.Forget(c);
         c.IsDestroyed = true;
         c.GameObject.ComponentList.Remove(c);
-        removedAny = true;
+        _removedAny = true;
     }
 
     private static void MarkBeingDestroyed(GameObject o)
@@ -307,16 +307,16 @@ internal static class SceneGraph
         }
         TweenRunner.StopAll(o);
         o.IsDestroyed = true;
-        removedAny = true;
+        _removedAny = true;
     }
 
     private static void Compact()
     {
-        if (!removedAny)
+        if (!_removedAny)
         {
             return;
         }
-        removedAny = false;
+        _removedAny = false;
         Objects.RemoveAll(static o => o.IsDestroyed);
         Components.RemoveAll(static c => c.IsDestroyed);
     }

@@ -26,9 +26,9 @@ internal static class Scheduler
     private static readonly List<Coroutine> Running = new();
     private static readonly List<DelayedCall> Calls = new();
     private static readonly List<DelayedDestroy> Destroys = new();
-    private static bool finishedAny;
-    private static bool cancelledAny;
-    private static long endOfFramePasses;
+    private static bool _finishedAny;
+    private static bool _cancelledAny;
+    private static long _endOfFramePasses;
 
     internal static int RunningCount => Running.Count;
 
@@ -41,9 +41,9 @@ internal static class Scheduler
         Running.Clear();
         Calls.Clear();
         Destroys.Clear();
-        finishedAny = false;
-        cancelledAny = false;
-        endOfFramePasses = 0;
+        _finishedAny = false;
+        _cancelledAny = false;
+        _endOfFramePasses = 0;
     }
 
     internal static Coroutine Start(Component owner, IEnumerator routine)
@@ -117,7 +117,7 @@ internal static class Scheduler
             {
                 call.Cancelled = true;
                 owner.PendingInvokes--;
-                cancelledAny = true;
+                _cancelledAny = true;
             }
         }
     }
@@ -169,13 +169,13 @@ internal static class Scheduler
     /// <summary>The frame's end-of-frame phase, after drawing.</summary>
     internal static void RunEndOfFrame()
     {
-        endOfFramePasses++;
+        _endOfFramePasses++;
         int count = Running.Count;
         for (int i = 0; i < count; i++)
         {
             var co = Running[i];
             // A wait begun in this very pass belongs to the next frame's end.
-            if (!co.IsDone && co.Wait == Coroutine.WaitKind.EndOfFrame && co.ResumeAt < endOfFramePasses)
+            if (!co.IsDone && co.Wait == Coroutine.WaitKind.EndOfFrame && co.ResumeAt < _endOfFramePasses)
             {
                 Advance(co);
             }
@@ -254,7 +254,7 @@ internal static class Scheduler
                 break;
             case WaitForEndOfFrame:
                 co.Wait = Coroutine.WaitKind.EndOfFrame;
-                co.ResumeAt = endOfFramePasses;
+                co.ResumeAt = _endOfFramePasses;
                 break;
             case CustomYieldInstruction custom:
                 co.Wait = Coroutine.WaitKind.Custom;
@@ -287,7 +287,7 @@ internal static class Scheduler
         co.IsDone = true;
         co.WaitTarget = null;
         co.Owner.RunningCoroutines--;
-        finishedAny = true;
+        _finishedAny = true;
     }
 
     private static void RunDueCalls()
@@ -311,7 +311,7 @@ internal static class Scheduler
                 call.Cancelled = true;
                 Calls[i] = call;
                 call.Owner.PendingInvokes--;
-                cancelledAny = true;
+                _cancelledAny = true;
             }
             try
             {
@@ -352,14 +352,14 @@ internal static class Scheduler
 
     private static void RemoveFinished()
     {
-        if (finishedAny)
+        if (_finishedAny)
         {
-            finishedAny = false;
+            _finishedAny = false;
             Running.RemoveAll(static co => co.IsDone);
         }
-        if (cancelledAny)
+        if (_cancelledAny)
         {
-            cancelledAny = false;
+            _cancelledAny = false;
             Calls.RemoveAll(static call => call.Cancelled);
         }
     }
