@@ -17,26 +17,26 @@ public sealed class PG_FPSCounter : Component
     public static readonly Color Yellow = new(1f, 1f, 0f);
     public static readonly Color Red = new(1f, 0f, 0f);
 
-    private readonly List<float> frameDurations = new(64);
+    private readonly List<float> _frameDurations = new(64);
 
     /// <summary>Rates shown so far keep their text, so the label does not allocate after warm-up.</summary>
-    private readonly Dictionary<int, string> rateTexts = new();
+    private readonly Dictionary<int, string> _rateTexts = new();
 
     protected override void Update()
     {
-        frameDurations.Add(Time.UnscaledDeltaTime);
-        if (frameDurations.Count < sampleFrames - 1)
+        _frameDurations.Add(Time.UnscaledDeltaTime);
+        if (_frameDurations.Count < sampleFrames - 1)
         {
             return;
         }
 
         float total = 0f;
-        foreach (float duration in frameDurations)
+        foreach (float duration in _frameDurations)
         {
             total += duration;
         }
 
-        frameDurations.Clear();
+        _frameDurations.Clear();
         if (total <= 0f || label == null)
         {
             return;
@@ -48,10 +48,10 @@ public sealed class PG_FPSCounter : Component
 
     private string RateText(int rate)
     {
-        if (!rateTexts.TryGetValue(rate, out var text))
+        if (!_rateTexts.TryGetValue(rate, out var text))
         {
             text = rate.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            rateTexts[rate] = text;
+            _rateTexts[rate] = text;
         }
         return text;
     }

@@ -42,15 +42,15 @@ public sealed partial class PG_GameController : Component
     public float maxVelocity = PG_Constants.NORMAL_VELOCITY;
     public float timeDecrement = 0.1f;
 
-    private static bool adDownloaderCreated;
+    private static bool _adDownloaderCreated;
 
-    private readonly Action cuePlayPressed;
-    private readonly Action activateGameOverMenu;
+    private readonly Action _cuePlayPressed;
+    private readonly Action _activateGameOverMenu;
 
     public PG_GameController()
     {
-        cuePlayPressed = CuePlayPressed;
-        activateGameOverMenu = ActivateGameOverMenu;
+        _cuePlayPressed = CuePlayPressed;
+        _activateGameOverMenu = ActivateGameOverMenu;
     }
 
     private static PG_GameState State => PG_GameState.GetInstance;
@@ -58,7 +58,7 @@ public sealed partial class PG_GameController : Component
     private static IPG_EventsManager? Events => PG_Events.Manager;
 
     /// <summary>Forgets the once-per-application objects, as a new start of the application would.</summary>
-    public static void ForgetApplicationObjects() => adDownloaderCreated = false;
+    public static void ForgetApplicationObjects() => _adDownloaderCreated = false;
 
     protected override void Start()
     {
@@ -73,9 +73,9 @@ public sealed partial class PG_GameController : Component
         // The sound and events managers are created on first access; touching them here makes sure
         // they exist before anything in the scene calls them.
         _ = Sound;
-        if (!adDownloaderCreated)
+        if (!_adDownloaderCreated)
         {
-            adDownloaderCreated = true;
+            _adDownloaderCreated = true;
             CreatePersistent(AdDownloaderTemplate);
         }
         _ = Events;

@@ -13,7 +13,7 @@ public sealed class PG_SoundManager : Component, IPG_SoundManager
     public const float MusicVolume = 0.55f;
     public const float EffectVolume = 0.9f;
 
-    private static PG_SoundManager? instance;
+    private static PG_SoundManager? _instance;
     private static readonly Func<IPG_SoundManager> InstanceSource = GetInstance;
 
     public AudioSource? bgMusicPlayer;
@@ -41,14 +41,14 @@ public sealed class PG_SoundManager : Component, IPG_SoundManager
     /// </summary>
     public static PG_SoundManager GetInstance()
     {
-        if (instance == null || instance.IsDestroyed)
+        if (_instance == null || _instance.IsDestroyed)
         {
             var holder = new GameObject(ObjectName);
-            instance = holder.AddComponent<PG_SoundManager>();
-            instance.Initialize();
+            _instance = holder.AddComponent<PG_SoundManager>();
+            _instance.Initialize();
             GameObject.DontDestroyOnLoad(holder);
         }
-        return instance;
+        return _instance;
     }
 
     /// <summary>Makes this manager the one game code reaches through <see cref="PG_Sound"/>.</summary>

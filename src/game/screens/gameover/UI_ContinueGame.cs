@@ -183,11 +183,11 @@ public sealed class UI_ContinueGame : Component, IUI_ContinueGame
         if (player != null)
         {
             player.isProtected = true;
-            player.HeadToCenter(state.deathReason == PG_GameState.DeathReason.k_Wall);
+            player.HeadToCenter();
             player.animator?.SetTrigger("resurrect");
             player.StartSwimAnimationAfterShock();
         }
-        gameHUD?.ShowScoreAndPearls(true);
+        gameHUD?.ShowScoreAndPearls();
         gameController?.gameHUD?.SetActive(true);
         if (state.totalShields > 0)
         {

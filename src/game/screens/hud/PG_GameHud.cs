@@ -106,6 +106,7 @@ public sealed class PG_GameHud : Component, IPG_GameHud
     }
 
     /// <summary>A tap on the pause area pauses the run; taps are ignored while paused or with no run going.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "The finger-down event passes the finger and the position.")]
     public void OnFingerDown(int fingerIndex, Vector2 screenPosition)
     {
         var state = State;
@@ -209,7 +210,7 @@ public sealed class PG_GameHud : Component, IPG_GameHud
         shieldConsumingBar?.SetActive(true);
     }
 
-    public void ShowScoreAndPearls(bool show)
+    public void ShowScoreAndPearls()
     {
     }
 

@@ -55,6 +55,7 @@ public sealed class YouGotShields : Component
         _pulse.Stop();
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "The finger-down event passes the finger and the position.")]
     public void OnFingerDown(int fingerIndex, Vector2 screenPosition)
     {
         gameController?.ShowGameOverMenuFromGotShields();

@@ -10,19 +10,19 @@ public sealed partial class PG_MainMenu
     public const string ShareDescription = "Brinefin is a fun sea adventure.";
 
     /// <summary>Shares the game (not a score) to the social feed, logging in first when needed.</summary>
-    public void Facebook() => social.Facebook();
+    public void Facebook() => _social.Facebook();
 
     /// <summary>The social leaderboard.</summary>
-    public void Leaderboards() => social.Leaderboards();
+    public void Leaderboards() => _social.Leaderboards();
 
-    public void LeaderboardsGoogle() => social.LeaderboardsGoogle();
+    public void LeaderboardsGoogle() => _social.LeaderboardsGoogle();
 
     /// <summary>This platform has no such leaderboard.</summary>
     public void LeaderboardsGameCenter()
     {
     }
 
-    public void LoadTelcoLeaderboard() => social.LoadTelcoLeaderboard();
+    public void LoadTelcoLeaderboard() => _social.LoadTelcoLeaderboard();
 
     public void ZintraReady()
     {

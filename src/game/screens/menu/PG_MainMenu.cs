@@ -48,21 +48,21 @@ public sealed partial class PG_MainMenu : Component, IPG_MainMenu, ZintraSDKDele
     public UI_Base? UI_GameOverCanvas;
     public bool zintraReady;
 
-    private readonly Action<Vector2> fingerDown;
-    private readonly Action cueRestart;
-    private readonly PG_SocialFlows social;
+    private readonly Action<Vector2> _fingerDown;
+    private readonly Action _cueRestart;
+    private readonly PG_SocialFlows _social;
 
     public PG_MainMenu()
     {
-        fingerDown = OnFingerDown;
-        cueRestart = CueRestart;
-        social = new PG_SocialFlows("PG_MainMenu", "Share Main Menu", BuildShare);
-        social.ShowLeaderboardSelection = ShowLeaderboardSelection;
-        social.ActivateTelcoLeaderboard = ActivateTelcoLeaderboard;
+        _fingerDown = OnFingerDown;
+        _cueRestart = CueRestart;
+        _social = new PG_SocialFlows("PG_MainMenu", "Share Main Menu", BuildShare);
+        _social.ShowLeaderboardSelection = ShowLeaderboardSelection;
+        _social.ActivateTelcoLeaderboard = ActivateTelcoLeaderboard;
     }
 
     /// <summary>The SDK function the rules call to share; registered under "share".</summary>
-    public Action<Dictionary<string, object?>> shareFun => social.ShareFunction;
+    public Action<Dictionary<string, object?>> shareFun => _social.ShareFunction;
 
     private static PG_GameState State => PG_GameState.GetInstance;
     private static IPG_SoundManager? Sounds => PG_Sound.Manager;
@@ -88,12 +88,12 @@ public sealed partial class PG_MainMenu : Component, IPG_MainMenu, ZintraSDKDele
         ToggleMusicButton();
         Sdk.setAllowedPriority(ZintraEngineBase.MIN_PRIORITY);
         Sdk.setDelegate(this);
-        Input.FingerDown += fingerDown;
+        Input.FingerDown += _fingerDown;
     }
 
     protected override void OnDisable()
     {
-        Input.FingerDown -= fingerDown;
+        Input.FingerDown -= _fingerDown;
         Sdk.setAllowedPriority(ZintraEngineBase.MAX_PRIORITY);
     }
 
@@ -252,7 +252,7 @@ public sealed partial class PG_MainMenu : Component, IPG_MainMenu, ZintraSDKDele
     {
         gameController?.CleanUp();
         GameOverCanvas?.Hide();
-        Invoke(cueRestart, RestartDelaySeconds);
+        Invoke(_cueRestart, RestartDelaySeconds);
     }
 
     public void CueRestart()

@@ -16,9 +16,9 @@ public sealed class UI_MainMenu : Component, UI_Base
     public GameObject? pg_mainMenu;
     public UI_Base? lastCaller;
 
-    private readonly Action deactivate;
+    private readonly Action _deactivate;
 
-    public UI_MainMenu() => deactivate = () => GameObject.SetActive(false);
+    public UI_MainMenu() => _deactivate = () => GameObject.SetActive(false);
 
     private static bool RestartingIntoTutorial
     {
@@ -68,6 +68,6 @@ public sealed class UI_MainMenu : Component, UI_Base
         }
 
         Tween.StopAll(GameObject);
-        Tween.MoveLocal(GameObject, new Vector3(HiddenX, 0f, 0f), SlideSeconds).SetEase(Ease.EaseOutBounce).OnComplete(deactivate);
+        Tween.MoveLocal(GameObject, new Vector3(HiddenX, 0f, 0f), SlideSeconds).SetEase(Ease.EaseOutBounce).OnComplete(_deactivate);
     }
 }

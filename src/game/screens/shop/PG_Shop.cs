@@ -62,9 +62,9 @@ public sealed class PG_Shop : Component, UI_Base
     public GameObject? timer => ownedPictures[(int)ShopElements.k_Timer];
     public GameObject? timerS => forSalePictures[(int)ShopElements.k_Timer];
 
-    private readonly Action<Vector2> fingerDown;
+    private readonly Action<Vector2> _fingerDown;
 
-    public PG_Shop() => fingerDown = OnFingerDown;
+    public PG_Shop() => _fingerDown = OnFingerDown;
 
     private static PG_GameState State => PG_GameState.GetInstance;
 
@@ -92,7 +92,7 @@ public sealed class PG_Shop : Component, UI_Base
     protected override void OnEnable()
     {
         PG_Events.Manager?.VisitedScreen(ScreenName);
-        Input.FingerDown += fingerDown;
+        Input.FingerDown += _fingerDown;
         Layout();
         SetText(totalShields, State.totalShields);
         // A continue may have spent pearls since the scene was built.
@@ -101,7 +101,7 @@ public sealed class PG_Shop : Component, UI_Base
         ShowSelectedText();
     }
 
-    protected override void OnDisable() => Input.FingerDown -= fingerDown;
+    protected override void OnDisable() => Input.FingerDown -= _fingerDown;
 
     /// <summary>The back key and the back button: closes the shop while it is open.</summary>
     public void BackButtonShop()
@@ -117,6 +117,7 @@ public sealed class PG_Shop : Component, UI_Base
         Hide();
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "The finger-down event passes the finger and the position.")]
     public void OnFingerDown(int fingerIndex, Vector2 fingerPos) => OnFingerDown(fingerPos);
 
     private void OnFingerDown(Vector2 fingerPos)
