@@ -1,4 +1,3 @@
-using Brinefin.Tests.State;
 using Engine;
 
 namespace Brinefin.Tests.Flow;
@@ -28,7 +27,7 @@ public sealed class TestScene
     public readonly GameObject ShieldUI;
     public readonly GameObject ResumeTimer;
 
-    public TestScene(TestGame game)
+    public TestScene()
     {
         PG_Sound.Source = () => Sound;
         PG_Events.Source = () => Events;

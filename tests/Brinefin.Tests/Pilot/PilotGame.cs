@@ -13,7 +13,7 @@ public sealed class PilotGame : IDisposable
 {
     public const int InstalledShields = 2;
 
-    private PG_PilotScreen _last = (PG_PilotScreen)(-1);
+    private PG_PilotScreen last = (PG_PilotScreen)(-1);
 
     public PilotGame(int seed = 2, Action? settings = null)
     {
@@ -92,9 +92,9 @@ public sealed class PilotGame : IDisposable
 
             Host.Step();
             var screen = Pilot!.Stats.Screen;
-            if (screen != _last)
+            if (screen != last)
             {
-                _last = screen;
+                last = screen;
                 if (screen != PG_PilotScreen.None)
                 {
                     Screens.Add(screen);

@@ -260,6 +260,7 @@ public sealed class TweenTests : EngineFixture
         Host.Step(2000);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(pulser.Completions > 500, "tweens kept finishing: " + pulser.Completions);
+        Assert.True(pulser.ValueSum > 0f, "the value tweens reported values");
         Assert.Equal(0, allocated);
     }
 
@@ -269,12 +270,12 @@ public sealed class TweenTests : EngineFixture
         public int Completions;
         private Action? onDone;
         private Action<float>? onValue;
-        private float sum;
+        public float ValueSum;
 
         protected internal override void Awake()
         {
             onDone = () => Completions++;
-            onValue = v => sum += v;
+            onValue = v => ValueSum += v;
         }
 
         protected internal override void Update()
