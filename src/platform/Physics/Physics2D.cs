@@ -48,8 +48,6 @@ public static class Physics2D
     /// <summary>Acceleration on non-kinematic bodies, scaled by their gravity scale. None by default.</summary>
     public static Vector2 Gravity { get; set; }
 
-    internal static int ColliderCount => Colliders.Count;
-
     internal static void Reset()
     {
         Colliders.Clear();

@@ -1,4 +1,3 @@
-using System.Numerics;
 
 namespace Engine;
 
@@ -17,14 +16,4 @@ public static class Random
     /// <summary>Uniform in [min, max], both ends included.</summary>
     public static float Range(float min, float max) => Source.Range(min, max);
 
-    /// <summary>A point inside the unit circle, uniform by area.</summary>
-    public static Vector2 InsideUnitCircle
-    {
-        get
-        {
-            float angle = Source.Range(0f, MathF.Tau);
-            float radius = MathF.Sqrt(Source.Value);
-            return new Vector2(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius);
-        }
-    }
 }

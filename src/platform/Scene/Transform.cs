@@ -105,8 +105,6 @@ public class Transform
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
-
     public Vector3 LocalToWorld(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorldMatrix);
 
     public Vector3 WorldToLocal(Vector3 worldPoint)
@@ -114,13 +112,9 @@ public class Transform
         return Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? Vector3.Transform(worldPoint, inverse) : Vector3.Zero;
     }
 
-    public void Translate(Vector3 delta) => Position += delta;
-
     public void Rotate(Vector3 eulerDelta) => _localEulerAngles += eulerDelta;
 
     public Transform GetChild(int index) => _children[index];
-
-    public int GetSiblingIndex() => _parent == null ? 0 : _parent._children.IndexOf(this);
 
     public void SetSiblingIndex(int index)
     {

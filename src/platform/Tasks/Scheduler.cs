@@ -30,8 +30,6 @@ internal static class Scheduler
     private static bool _cancelledAny;
     private static long _endOfFramePasses;
 
-    internal static int RunningCount => Running.Count;
-
     internal static void Reset()
     {
         foreach (var co in Running)

@@ -27,9 +27,6 @@ public static class Time
     /// <summary>Real seconds since the engine started.</summary>
     public static float RealtimeSinceStartup => (float)_realTime;
 
-    /// <summary>Game time reached by the fixed steps.</summary>
-    public static float FixedTime => (float)_fixedTime;
-
     public static int FrameCount { get; private set; }
 
     public static float SmoothDeltaTime { get; private set; }
