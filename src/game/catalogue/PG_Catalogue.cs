@@ -3,7 +3,7 @@ using ShopElements = Brinefin.PG_Shop.ShopElements;
 namespace Brinefin;
 
 /// <summary>
-/// The CharacterArray and what the shop sells, in one place: every screen, the controller, the HUD and the
+/// The characters and what the shop sells, in one place: every screen, the controller, the HUD and the
 /// tutorial read their names, keys, templates, pictures and prices here.
 /// </summary>
 public static class PG_Catalogue
@@ -20,7 +20,7 @@ public static class PG_Catalogue
     public static readonly PG_Character Dolphin = new("dolphin", "Dolphin", "Player4", "Voilet_Fish", "Voilet_Fish_Blank", "TutorialDolphin",
         static art => art.Dolphin);
 
-    /// <summary>The CharacterArray in the order of their templates, "Player1" to "Player4".</summary>
+    /// <summary>The characters in the order of their templates, "Player1" to "Player4".</summary>
     public static IReadOnlyList<PG_Character> Characters => CharacterArray;
 
     public static readonly PG_Price NeedleFishPrice = new("needleFishPrice", static s => s.needleFishPrice, static (s, v) => s.needleFishPrice = v);

@@ -12,9 +12,9 @@ public sealed class PG_ShopVisit
 {
     public const int MaxTaps = 12;
 
-    /// <summary>What the carousel can reach, with where each price and ownership record lives.</summary>
-    private static readonly ShopElements[] ForSale =
-        [ShopElements.k_NeedleFish, ShopElements.k_Turtle, ShopElements.k_Dolphin, ShopElements.k_Shield, ShopElements.k_Timer];
+    /// <summary>What the carousel can reach and is sold, in carousel order.</summary>
+    private static readonly PG_ShopItem[] ForSale =
+        PG_Catalogue.ShopItems.Where(static item => item.OnCarousel && item.Ownership != PG_Ownership.Free).ToArray();
 
     private readonly RandomSource _random;
     private readonly ShopElements[] _affordable = new ShopElements[ForSale.Length];
@@ -30,9 +30,9 @@ public sealed class PG_ShopVisit
     /// <summary>True when the balance pays for one of the things the carousel can reach.</summary>
     public static bool SomethingAffordable(PG_GameState state)
     {
-        foreach (var element in ForSale)
+        foreach (var item in ForSale)
         {
-            if (Affordable(element, state))
+            if (Affordable(item, state))
             {
                 return true;
             }
@@ -43,11 +43,11 @@ public sealed class PG_ShopVisit
     public void Begin(PG_GameState state, float now)
     {
         var count = 0;
-        foreach (var element in ForSale)
+        foreach (var item in ForSale)
         {
-            if (Affordable(element, state))
+            if (Affordable(item, state))
             {
-                _affordable[count++] = element;
+                _affordable[count++] = item.Element;
             }
         }
         _hasTarget = count > 0;
@@ -101,16 +101,5 @@ public sealed class PG_ShopVisit
         return tapped;
     }
 
-    private static bool Affordable(ShopElements element, PG_GameState state)
-    {
-        var (price, ownedKey) = element switch
-        {
-            ShopElements.k_NeedleFish => (state.needleFishPrice, PG_ShopKeys.BoughtNeedleFish),
-            ShopElements.k_Turtle => (state.turtlePrice, PG_ShopKeys.BoughtTurtle),
-            ShopElements.k_Dolphin => (state.dolphinPrice, PG_ShopKeys.BoughtDolphin),
-            ShopElements.k_Timer => (state.shieldCoolDownTimerPrice, PG_ShopKeys.TimerPurchased),
-            _ => (state.shieldPrice, null),
-        };
-        return state.gems >= price && (ownedKey == null || Settings.GetInt(ownedKey, 0) != 1);
-    }
+    private static bool Affordable(PG_ShopItem item, PG_GameState state) => state.gems >= item.PriceIn(state) && !item.IsOwned();
 }
