@@ -39,8 +39,10 @@ public class IdleFrameBenchmark
         bool settled = host.StepUntil(
             () => Time.FrameCount > WarmUpFrames && Log.Contains("JSON = ") && ZintraContext.isReady, SettleLimit);
         if (!settled || SceneManager.ActiveSceneName != GameScene.Name)
+        {
             throw new InvalidOperationException("The idle game scene did not come up; nothing to measure (scene \""
                 + SceneManager.ActiveSceneName + "\" after " + Time.FrameCount + " frames, SDK " + ZintraContext.status + ")");
+        }
     }
 
     [Benchmark]

@@ -56,7 +56,9 @@ internal static class SoakCommand
                 samples.Add(sample);
                 Console.Error.WriteLine(sample.Row());
                 if (soak.SmapsDir is not null)
+                {
                     SmapsSnapshot.Save(soak.SmapsDir, sample.Frames);
+                }
             }));
         }
         finally

@@ -21,7 +21,10 @@ internal sealed record SoakOptions(int Frames, int Every, int Seed, string? Smap
                 continue;
             }
             if (i + 1 >= args.Count)
+            {
                 return null;
+            }
+
             var text = args[++i];
             var count = int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : 0;
             switch (args[i - 1])

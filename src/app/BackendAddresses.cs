@@ -1,5 +1,3 @@
-using Brinefin;
-
 namespace Brinefin.App;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using Backend;
-using Brinefin;
 
 namespace Brinefin.App;
 

@@ -1,5 +1,4 @@
 using Backend;
-using Brinefin;
 using Engine;
 using Engine.Desktop;
 using ZintraSDK;
@@ -12,6 +11,7 @@ namespace Brinefin.App;
 /// </summary>
 public static class GameSession
 {
+    /// <param name="options"></param>
     /// <param name="around">Wraps the host the frame loop steps; a soak bench samples memory through it.</param>
     public static int Run(AppOptions options, Func<IFrameHost, IFrameHost>? around = null)
     {
@@ -36,10 +36,14 @@ public static class GameSession
         {
             backend ??= backendStart == null ? null : EmbeddedBackend.Await(backendStart).Handle;
             if (backend != null)
+            {
                 EmbeddedBackend.Stop(backend);
+            }
             // Last, so that nothing the shutdown logs comes after it.
             if (statsLine != null)
+            {
                 Console.Out.WriteLine(statsLine);
+            }
         }
     }
 
@@ -89,11 +93,16 @@ public static class GameSession
             var loop = new FrameLoop(around?.Invoke(host) ?? host, stats, options.Frames, options.UntilSdkReady ? () => ZintraContext.isReady : null);
             loop.Run();
             if (options.Screenshot != null && window != null)
+            {
                 window.Screenshot(options.Screenshot);
+            }
 
             int exceptions = Log.ExceptionsLogged;
             if (options.Stats)
+            {
                 statsLine = stats.ToJsonLine(exceptions, SceneManager.ActiveSceneName, GameStatsJson.From(PG_GameStats.Current(), autoplay?.Bot.Stats, autoplay?.Pilot.Stats), SdkStatsJson.Current());
+            }
+
             return exceptions == 0 ? ExitCodes.Clean : ExitCodes.Failed;
         }
     }

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Brinefin;
 
 namespace Brinefin.App;
 

@@ -9,27 +9,32 @@ namespace Brinefin.App;
 /// </summary>
 public sealed class HeadlessFrameHost(HeadlessHost host, bool paced) : IFrameHost
 {
-    private readonly Stopwatch wallClock = new();
-    private long framesRun;
+    private readonly Stopwatch _wallClock = new();
+    private long _framesRun;
 
     public bool QuitRequested => Application.QuitRequested;
 
     public void RunFrame()
     {
         if (paced)
+        {
             WaitForSlot();
-        framesRun++;
+        }
+
+        _framesRun++;
         host.Step();
     }
 
     private void WaitForSlot()
     {
         // The clock starts with the first frame, so start-up time is not made up by rushing frames.
-        wallClock.Start();
-        var due = TimeSpan.FromSeconds(framesRun * (double)host.FixedDelta);
-        var ahead = due - wallClock.Elapsed;
+        _wallClock.Start();
+        var due = TimeSpan.FromSeconds(_framesRun * (double)host.FixedDelta);
+        var ahead = due - _wallClock.Elapsed;
         if (ahead > TimeSpan.Zero)
+        {
             Thread.Sleep(ahead);
+        }
     }
 
     public void Dispose() => host.Dispose();

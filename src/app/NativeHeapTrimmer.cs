@@ -12,16 +12,19 @@ public sealed partial class NativeHeapTrimmer : IDisposable
 {
     public static readonly TimeSpan Every = TimeSpan.FromSeconds(30);
 
-    private static bool available = OperatingSystem.IsLinux();
-    private readonly Timer timer;
+    private static bool _available = OperatingSystem.IsLinux();
+    private readonly Timer _timer;
 
-    public NativeHeapTrimmer() => timer = new Timer(_ => TrimNow(), null, Every, Every);
+    public NativeHeapTrimmer() => _timer = new Timer(_ => TrimNow(), null, Every, Every);
 
     /// <summary>Returns free C-heap pages to the system; false where that cannot be done here.</summary>
     public static bool TrimNow()
     {
-        if (!available)
+        if (!_available)
+        {
             return false;
+        }
+
         try
         {
             malloc_trim(0);
@@ -29,12 +32,12 @@ public sealed partial class NativeHeapTrimmer : IDisposable
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
-            available = false;
+            _available = false;
             return false;
         }
     }
 
-    public void Dispose() => timer.Dispose();
+    public void Dispose() => _timer.Dispose();
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int malloc_trim(nuint pad);

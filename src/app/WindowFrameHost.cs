@@ -29,7 +29,10 @@ public sealed class WindowFrameHost(RaylibHost host) : IFrameHost
     {
         var (minWidth, minHeight) = MinimumSize(screenWidth, screenHeight);
         if (screenHeight <= MaxStartHeight)
+        {
             return (Math.Max(screenWidth, minWidth), Math.Max(screenHeight, minHeight));
+        }
+
         return (Math.Max(minWidth, (int)Math.Round(screenWidth * (double)MaxStartHeight / screenHeight)), Math.Max(minHeight, MaxStartHeight));
     }
 

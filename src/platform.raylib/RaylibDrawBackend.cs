@@ -149,9 +149,6 @@ internal sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         return finished;
     }
 
-    /// <summary>Registered images uploaded before their first draw so far.</summary>
-    public int ImagesPreloaded => _preloader.Preloaded;
-
     /// <summary>Resampled copies made so far.</summary>
     public int PrescaledCopies => _prescaled.CopiesMade;
 

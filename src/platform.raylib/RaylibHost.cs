@@ -64,8 +64,6 @@ public sealed class RaylibHost : IDisposable
 
     public int FramesRun { get; private set; }
 
-    public bool HasSoundDevice => _audio?.HasDevice ?? false;
-
     /// <summary>Resampled copies of held sprites made so far.</summary>
     internal int PrescaledCopies => _drawing.PrescaledCopies;
 

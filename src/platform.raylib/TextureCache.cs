@@ -34,6 +34,8 @@ internal sealed unsafe class TextureCache : IDisposable
     /// image; <paramref name="ownTexture"/> asks for a texture of the image alone (coordinates that wrap).
     /// May flush the drawing batch, since pending quads must not see an upload meant for later ones.
     /// </summary>
+    /// <param name="image"></param>
+    /// <param name="ownTexture"></param>
     /// <param name="keep">Never forgotten however long it goes undrawn, as for <see cref="Preload"/>.</param>
     public TextureRegion RegionFor(Image image, bool ownTexture = false, bool keep = false)
     {

@@ -17,7 +17,9 @@ public class FrameLoopTests
         {
             FramesRun++;
             if (throwsAt(FramesRun))
+            {
                 throw new InvalidOperationException("frame " + FramesRun + " broke");
+            }
         }
 
         public void Dispose()

@@ -14,7 +14,9 @@ public sealed class NativeHeapTrimmerTests
     public unsafe void FreedBlocksInTheMiddleOfAnArenaLeaveTheResidentSet()
     {
         if (!OperatingSystem.IsLinux() || !File.Exists("/proc/self/status"))
+        {
             return; // the resident set is read from /proc; elsewhere the trimmer is a no-op
+        }
 
         long kept = 0, trimmed = 0;
         var thread = new Thread(() =>
@@ -27,7 +29,10 @@ public sealed class NativeHeapTrimmerTests
             }
             // The last block stays, so glibc cannot give the space back by shrinking the arena from its top.
             for (var i = 0; i < Blocks - 1; i++)
+            {
                 NativeMemory.Free((void*)blocks[i]);
+            }
+
             kept = ResidentBytes();
             Assert.True(NativeHeapTrimmer.TrimNow());
             trimmed = ResidentBytes();

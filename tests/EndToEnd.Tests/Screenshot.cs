@@ -48,7 +48,9 @@ internal sealed class Screenshot
         foreach (var c in pixels)
         {
             if (Math.Max(c.B, c.G) > c.R + 10 && c.B + c.G > 40)
+            {
                 sea++;
+            }
         }
         return (double)sea / pixels.Length;
     }
@@ -57,7 +59,10 @@ internal sealed class Screenshot
     {
         var seen = new HashSet<int>();
         foreach (var c in pixels)
+        {
             seen.Add((c.R << 16) | (c.G << 8) | c.B);
+        }
+
         return seen.Count;
     }
 }

@@ -37,12 +37,18 @@ public sealed class WindowInputTests : IDisposable
     private int LogCount(string line)
     {
         if (!File.Exists(LogPath))
+        {
             return 0;
+        }
+
         using var stream = new FileStream(LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         var text = new StreamReader(stream).ReadToEnd();
         var count = 0;
         for (var at = text.IndexOf(line, StringComparison.Ordinal); at >= 0; at = text.IndexOf(line, at + line.Length, StringComparison.Ordinal))
+        {
             count++;
+        }
+
         return count;
     }
 

@@ -9,19 +9,19 @@ namespace Engine.Desktop.Tests;
 /// </summary>
 public sealed class DrawPathTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "brinefin-draw-" + Guid.NewGuid().ToString("N"));
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "brinefin-draw-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        if (Directory.Exists(_folder))
+        if (Directory.Exists(folder))
         {
-            Directory.Delete(_folder, recursive: true);
+            Directory.Delete(folder, recursive: true);
         }
     }
 
     private RaylibHost OpenWindow(int windowWidth = 540, int windowHeight = 960, int atlasPageSize = AtlasPage.DefaultSize) => new(new WindowOptions
     {
-        DataPath = _folder,
+        DataPath = folder,
         WindowWidth = windowWidth,
         WindowHeight = windowHeight,
         LogToConsole = false,
@@ -153,7 +153,7 @@ public sealed class DrawPathTests : IDisposable
         {
             using var host = new RaylibHost(new WindowOptions
             {
-                DataPath = _folder,
+                DataPath = folder,
                 ScreenWidth = width,
                 ScreenHeight = height,
                 LogToConsole = false,
@@ -161,7 +161,7 @@ public sealed class DrawPathTests : IDisposable
             });
             BuildScene(turned: false);
             host.RunFrame();
-            var path = Path.Combine(_folder, $"shot-{width}x{height}.png");
+            var path = Path.Combine(folder, $"shot-{width}x{height}.png");
 
             Application.CaptureScreenshot(path);
             host.RunFrame();

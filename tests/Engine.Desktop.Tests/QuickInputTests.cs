@@ -14,7 +14,7 @@ public sealed class QuickInputTests
     [XInputFact]
     public void ZeroLengthClicksAndKeysEachCountOnceAtThePressPosition()
     {
-        const int Presses = 5;
+        const int presses = 5;
         var folder = Path.Combine(Path.GetTempPath(), "brinefin-quick-" + Guid.NewGuid().ToString("N"));
         var title = "QuickInput" + Guid.NewGuid().ToString("N")[..8];
         using var host = new RaylibHost(new WindowOptions { DataPath = folder, LogToConsole = false, Audio = false, Title = title });
@@ -29,13 +29,13 @@ public sealed class QuickInputTests
             var window = XInput.WindowNamed(title);
             XInput.Run("mousemove", "--window", window, "200", "300");
             Thread.Sleep(200);
-            for (var i = 0; i < Presses; i++)
+            for (var i = 0; i < presses; i++)
             {
                 // One xdotool call: the press and the release leave back to back.
                 XInput.Run("mousedown", "--window", window, "1", "mouseup", "--window", window, "1");
                 Thread.Sleep(100);
             }
-            for (var i = 0; i < Presses; i++)
+            for (var i = 0; i < presses; i++)
             {
                 XInput.Run("key", "--window", window, "Escape");
                 Thread.Sleep(100);
@@ -52,9 +52,9 @@ public sealed class QuickInputTests
         }
         sender.Wait(HangGuard);
 
-        Assert.Equal(Enumerable.Repeat(new Vector2(200f, 960f - 300f), Presses), downs);
-        Assert.Equal(Presses, ups);
-        Assert.Equal(Presses, escapes);
+        Assert.Equal(Enumerable.Repeat(new Vector2(200f, 960f - 300f), presses), downs);
+        Assert.Equal(presses, ups);
+        Assert.Equal(presses, escapes);
         Assert.Equal("ab", typed);
     }
 }

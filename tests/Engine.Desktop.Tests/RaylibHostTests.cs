@@ -4,19 +4,19 @@ namespace Engine.Desktop.Tests;
 
 public sealed class RaylibHostTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "brinefin-window-" + Guid.NewGuid().ToString("N"));
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "brinefin-window-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        if (Directory.Exists(_folder))
+        if (Directory.Exists(folder))
         {
-            Directory.Delete(_folder, recursive: true);
+            Directory.Delete(folder, recursive: true);
         }
     }
 
     private RaylibHost OpenWindow(int width = 540, int height = 960) => new(new WindowOptions
     {
-        DataPath = _folder,
+        DataPath = folder,
         ScreenWidth = width,
         ScreenHeight = height,
         LogToConsole = false,

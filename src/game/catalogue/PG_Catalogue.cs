@@ -21,7 +21,7 @@ public static class PG_Catalogue
         static art => art.Dolphin);
 
     /// <summary>The characters in the order of their templates, "Player1" to "Player4".</summary>
-    public static IReadOnlyList<PG_Character> Characters => characters;
+    public static IReadOnlyList<PG_Character> Characters => CharacterArray;
 
     public static readonly PG_Price NeedleFishPrice = new("needleFishPrice", static s => s.needleFishPrice, static (s, v) => s.needleFishPrice = v);
     public static readonly PG_Price TurtlePrice = new("turtlePrice", static s => s.turtlePrice, static (s, v) => s.turtlePrice = v);
@@ -38,12 +38,12 @@ public static class PG_Catalogue
     public static readonly IReadOnlyList<PG_Price> Prices = [NeedleFishPrice, TurtlePrice, DolphinPrice, ShieldPrice, TimerPrice, LifeSlotsPrice];
 
     /// <summary>The carousel, in the order of <see cref="ShopElements"/>.</summary>
-    public static IReadOnlyList<PG_ShopItem> ShopItems => shopItems;
+    public static IReadOnlyList<PG_ShopItem> ShopItems => ShopItemArray;
 
     // Arrays underneath, so that the lookups walk them without an enumerator.
-    private static readonly PG_Character[] characters = [GoldFish, Turtle, NeedleFish, Dolphin];
+    private static readonly PG_Character[] CharacterArray = [GoldFish, Turtle, NeedleFish, Dolphin];
 
-    private static readonly PG_ShopItem[] shopItems =
+    private static readonly PG_ShopItem[] ShopItemArray =
     [
         CharacterItem(ShopElements.k_Fish, GoldFish, PG_Ownership.Free, null, null, "GoldFish", eventName: ""),
         CharacterItem(ShopElements.k_NeedleFish, NeedleFish, PG_Ownership.Character, PG_ShopKeys.BoughtNeedleFish, NeedleFishPrice, "NeedleFish"),
@@ -61,10 +61,12 @@ public static class PG_Catalogue
     /// <summary>The character of a stored key, or null for an empty or unknown key.</summary>
     public static PG_Character? FindCharacter(string? key)
     {
-        foreach (var character in characters)
+        foreach (var character in CharacterArray)
         {
             if (string.Equals(character.Key, key, StringComparison.Ordinal))
+            {
                 return character;
+            }
         }
         return null;
     }
@@ -72,7 +74,7 @@ public static class PG_Catalogue
     /// <summary>The character of a stored key; an empty or unknown key swims as the gold fish.</summary>
     public static PG_Character CharacterOrGoldFish(string? key) => FindCharacter(key) ?? GoldFish;
 
-    public static PG_ShopItem ShopItem(ShopElements element) => shopItems[(int)element];
+    public static PG_ShopItem ShopItem(ShopElements element) => ShopItemArray[(int)element];
 
     /// <summary>
     /// The carousel position one step from <paramref name="index"/> (step +1 right, -1 left), passing over
@@ -80,10 +82,12 @@ public static class PG_Catalogue
     /// </summary>
     public static int NextOnCarousel(int index, int step)
     {
-        for (int i = index + step; i >= 0 && i < shopItems.Length; i += step)
+        for (int i = index + step; i >= 0 && i < ShopItemArray.Length; i += step)
         {
-            if (shopItems[i].OnCarousel)
+            if (ShopItemArray[i].OnCarousel)
+            {
                 return i;
+            }
         }
         return -1;
     }

@@ -35,26 +35,50 @@ public sealed class AndroidBackButton : Component
     public static BackAction Choose(PG_GameState state)
     {
         if (state.showingTelcoLeaderboard)
+        {
             return BackAction.CloseTelcoLeaderboard;
+        }
+
         if (state.showingLeaderboardSelection)
+        {
             return BackAction.LeaderboardSelectionBack;
+        }
+
         if (state.showingLeaderboardScreen)
+        {
             return BackAction.LeaveLeaderboard;
+        }
+
         if (state.showingShopScreen)
+        {
             return BackAction.ShopBack;
+        }
+
         if (state.gameEnded)
+        {
             return BackAction.GameOverHome;
+        }
+
         if (state.gamePaused)
+        {
             return BackAction.ResumeFromPause;
+        }
+
         if (state.gameStarted)
+        {
             return BackAction.PauseRun;
+        }
+
         return BackAction.Quit;
     }
 
     protected override void Update()
     {
         if (!Input.GetKeyDown(Key.Escape))
+        {
             return;
+        }
+
         var action = Choose(PG_GameState.GetInstance);
         Log.Info("Back key: " + ActionNames[(int)action]);
         Act(action);

@@ -37,7 +37,10 @@ public abstract class PG_AutoplayPlayer : Component
     {
         var runtime = EngineRuntime.Current;
         if (runtime == null)
+        {
             return;
+        }
+
         runtime.PointerDown(screenPosition);
         runtime.PointerUp(screenPosition);
     }

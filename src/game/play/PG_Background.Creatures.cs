@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Brinefin;
 
 /// <summary>The release schedule of the scenery creature groups, in game time.</summary>

@@ -188,14 +188,38 @@ public sealed partial class PG_Background : Component, IPG_Background
 
     private void SetFlag(GameObject? tile, bool value)
     {
-        if (tile == Bg1_1) Bg1_1Active = value;
-        else if (tile == Bg1_2) Bg1_2Active = value;
-        else if (tile == Bg2_1) Bg2_1Active = value;
-        else if (tile == Bg2_2) Bg2_2Active = value;
-        else if (tile == Env2Bg1_1) Env2Bg1_1Active = value;
-        else if (tile == Env2Bg1_2) Env2Bg1_2Active = value;
-        else if (tile == Env2Bg2_1) Env2Bg2_1Active = value;
-        else if (tile == Env2Bg2_2) Env2Bg2_2Active = value;
+        if (tile == Bg1_1)
+        {
+            Bg1_1Active = value;
+        }
+        else if (tile == Bg1_2)
+        {
+            Bg1_2Active = value;
+        }
+        else if (tile == Bg2_1)
+        {
+            Bg2_1Active = value;
+        }
+        else if (tile == Bg2_2)
+        {
+            Bg2_2Active = value;
+        }
+        else if (tile == Env2Bg1_1)
+        {
+            Env2Bg1_1Active = value;
+        }
+        else if (tile == Env2Bg1_2)
+        {
+            Env2Bg1_2Active = value;
+        }
+        else if (tile == Env2Bg2_1)
+        {
+            Env2Bg2_1Active = value;
+        }
+        else if (tile == Env2Bg2_2)
+        {
+            Env2Bg2_2Active = value;
+        }
     }
 
     public void EnableEnvironment1()

@@ -17,32 +17,41 @@ public sealed class PG_FPSCounter : Component
     public static readonly Color Yellow = new(1f, 1f, 0f);
     public static readonly Color Red = new(1f, 0f, 0f);
 
-    private readonly List<float> frameDurations = new(64);
+    private readonly List<float> _frameDurations = new(64);
 
     /// <summary>Rates shown so far keep their text, so the label does not allocate after warm-up.</summary>
-    private readonly Dictionary<int, string> rateTexts = new();
+    private readonly Dictionary<int, string> _rateTexts = new();
 
     protected override void Update()
     {
-        frameDurations.Add(Time.UnscaledDeltaTime);
-        if (frameDurations.Count < sampleFrames - 1)
+        _frameDurations.Add(Time.UnscaledDeltaTime);
+        if (_frameDurations.Count < sampleFrames - 1)
+        {
             return;
+        }
+
         float total = 0f;
-        foreach (float duration in frameDurations)
+        foreach (float duration in _frameDurations)
+        {
             total += duration;
-        frameDurations.Clear();
+        }
+
+        _frameDurations.Clear();
         if (total <= 0f || label == null)
+        {
             return;
+        }
+
         int rate = (int)(1f / (total / (sampleFrames - 1)));
         label.Text = RateText(rate);
     }
 
     private string RateText(int rate)
     {
-        if (!rateTexts.TryGetValue(rate, out var text))
+        if (!_rateTexts.TryGetValue(rate, out var text))
         {
             text = rate.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            rateTexts[rate] = text;
+            _rateTexts[rate] = text;
         }
         return text;
     }
@@ -51,6 +60,8 @@ public sealed class PG_FPSCounter : Component
     public void ColorLabel(int framesPerSecond)
     {
         if (label != null)
+        {
             label.Color = framesPerSecond >= greenFrames ? Green : framesPerSecond >= yellowFrames ? Yellow : Red;
+        }
     }
 }

@@ -14,19 +14,22 @@ public sealed partial class PG_GameController
     /// <summary>The run that rewards the player with shields ends when this many runs were recorded before it.</summary>
     public const int ShieldsRewardAfterRuns = 3;
 
-    private WaitForSeconds? rampWait;
-    private float rampWaitSeconds = -1f;
+    private WaitForSeconds? _rampWait;
+    private float _rampWaitSeconds = -1f;
 
-    private bool playCued;
+    private bool _playCued;
 
     public void PlayPressed()
     {
         Log.Info("In PG_GameController::PlayPressed");
         // A second press while the first is cued would start the run twice, with two fish.
-        if (playCued)
+        if (_playCued)
+        {
             return;
-        playCued = true;
-        Invoke(cuePlayPressed, PlayDelaySeconds);
+        }
+
+        _playCued = true;
+        Invoke(_cuePlayPressed, PlayDelaySeconds);
         UI_mainMenuCanvas?.Hide();
     }
 
@@ -34,7 +37,7 @@ public sealed partial class PG_GameController
     public void CuePlayPressed()
     {
         Log.Info("Run started");
-        playCued = false;
+        _playCued = false;
         var state = State;
         Sound?.StopMainMenuMusic();
         UI_GameHudCanvas?.Show(null);
@@ -42,7 +45,10 @@ public sealed partial class PG_GameController
         state.StartGame();
         LoadPlayer();
         if (state.totalShields > 0)
+        {
             shieldUI?.SetActive(true);
+        }
+
         Sound?.PlayBgMusic();
         DisplayMiniTutorial();
         ScheduleSceneryCreatures();
@@ -69,7 +75,10 @@ public sealed partial class PG_GameController
         state.StartGame();
         gameHUD?.SetActive(true);
         if (state.totalShields > 0)
+        {
             shieldUI?.SetActive(true);
+        }
+
         ScheduleSceneryCreatures();
         Events?.GameStarted();
         StartSpeedRamp(state);
@@ -85,7 +94,10 @@ public sealed partial class PG_GameController
     private void ScheduleSceneryCreatures()
     {
         if (background == null)
+        {
             return;
+        }
+
         background.AddFishSwarm();
         background.AddFishSine();
         background.AddSeaHorses();
@@ -95,7 +107,9 @@ public sealed partial class PG_GameController
     {
         timeForSpeedFull = state.gameplayNoBounceVerticalSpeedTime / 1000;
         if (state.noBounce)
+        {
             StartCoroutine(UpdatePlayerSpeed());
+        }
     }
 
     /// <summary>
@@ -117,12 +131,12 @@ public sealed partial class PG_GameController
 
     private WaitForSeconds RampWait()
     {
-        if (rampWait == null || rampWaitSeconds != timeDecrement)
+        if (_rampWait == null || _rampWaitSeconds != timeDecrement)
         {
-            rampWait = new WaitForSeconds(timeDecrement);
-            rampWaitSeconds = timeDecrement;
+            _rampWait = new WaitForSeconds(timeDecrement);
+            _rampWaitSeconds = timeDecrement;
         }
-        return rampWait;
+        return _rampWait;
     }
 
     public void RestartAccel() => StartCoroutine(UpdatePlayerSpeed());
@@ -138,7 +152,9 @@ public sealed partial class PG_GameController
         Sound?.PauseBgMusic();
         var camera = Camera.Main;
         if (camera != null)
+        {
             Tween.ShakePosition(camera.GameObject, DeathShake, DeathShakeSeconds);
+        }
 
         if (state.totalGamesPlayedSinceInstall == ShieldsRewardAfterRuns)
         {
@@ -166,7 +182,7 @@ public sealed partial class PG_GameController
     /// <summary>The tutorial failed; the fish reloads the scene.</summary>
     public void GameOverInChildTutorial() => Sound?.PauseBgMusic();
 
-    public void ShowGameOverMenu() => Invoke(activateGameOverMenu, GameOverMenuDelaySeconds);
+    public void ShowGameOverMenu() => Invoke(_activateGameOverMenu, GameOverMenuDelaySeconds);
 
     public void ShowGameOverMenuFromGotShields() => ActivateGameOverMenu();
 
@@ -181,11 +197,17 @@ public sealed partial class PG_GameController
     public void RecordScores()
     {
         var state = State;
-        state.PostScores(PG_GameState.GameSceneName, state.score);
+        state.PostScores(state.score);
         if (Services.GameServices.IsAuthenticated)
+        {
             Services.GameServices.ReportScore(state.score, PG_GameSettings.LeaderboardId, _ => { });
+        }
+
         if (state.telcoUser && state.telcoBilling && state.GetUserName().Length > 0)
+        {
             StartPostScoresApi();
+        }
+
         state.totalGamesPlayedSinceInstall++;
         Settings.SetInt(PG_SettingsKeys.TotalGamesPlayedSinceInstall, state.totalGamesPlayedSinceInstall);
     }

@@ -47,7 +47,10 @@ public sealed partial class PG_GameController
     {
         using var document = PG_GameConfiguration.Parse(body);
         if (document == null)
+        {
             return;
+        }
+
         Settings.SetInt(PG_SettingsKeys.NewJsonDownloaded, 1);
         Settings.SetString(PG_SettingsKeys.JsonGameData, body);
         PG_GameConfiguration.Apply(state, document.RootElement);
@@ -65,7 +68,9 @@ public sealed partial class PG_GameController
     {
         var state = State;
         if (state.telcoUser && state.telcoBilling && !state.isAdVideoDownloaded && !state.isAdVideoDownloadInProgress)
+        {
             StartLoadAds();
+        }
     }
 
     /// <summary>Shows the default video placement to a player who is not a carrier player.</summary>
@@ -73,9 +78,15 @@ public sealed partial class PG_GameController
     {
         var state = State;
         if (state.telcoUser && state.telcoBilling)
+        {
             return;
+        }
+
         if (!Services.VideoAds.IsReady(null))
+        {
             return;
+        }
+
         Services.VideoAds.Show(null, result => Events?.WatchedVideoAd(result));
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 
 namespace Brinefin;
@@ -43,15 +42,15 @@ public sealed partial class PG_GameController : Component
     public float maxVelocity = PG_Constants.NORMAL_VELOCITY;
     public float timeDecrement = 0.1f;
 
-    private static bool adDownloaderCreated;
+    private static bool _adDownloaderCreated;
 
-    private readonly Action cuePlayPressed;
-    private readonly Action activateGameOverMenu;
+    private readonly Action _cuePlayPressed;
+    private readonly Action _activateGameOverMenu;
 
     public PG_GameController()
     {
-        cuePlayPressed = CuePlayPressed;
-        activateGameOverMenu = ActivateGameOverMenu;
+        _cuePlayPressed = CuePlayPressed;
+        _activateGameOverMenu = ActivateGameOverMenu;
     }
 
     private static PG_GameState State => PG_GameState.GetInstance;
@@ -59,7 +58,7 @@ public sealed partial class PG_GameController : Component
     private static IPG_EventsManager? Events => PG_Events.Manager;
 
     /// <summary>Forgets the once-per-application objects, as a new start of the application would.</summary>
-    public static void ForgetApplicationObjects() => adDownloaderCreated = false;
+    public static void ForgetApplicationObjects() => _adDownloaderCreated = false;
 
     protected override void Start()
     {
@@ -74,9 +73,9 @@ public sealed partial class PG_GameController : Component
         // The sound and events managers are created on first access; touching them here makes sure
         // they exist before anything in the scene calls them.
         _ = Sound;
-        if (!adDownloaderCreated)
+        if (!_adDownloaderCreated)
         {
-            adDownloaderCreated = true;
+            _adDownloaderCreated = true;
             CreatePersistent(AdDownloaderTemplate);
         }
         _ = Events;
@@ -121,7 +120,10 @@ public sealed partial class PG_GameController : Component
     public void LoadPlayer()
     {
         if (playerController == null)
+        {
             return;
+        }
+
         playerController.LoadPlayer(PlayerName());
         playerController.StartGame();
     }
@@ -129,7 +131,10 @@ public sealed partial class PG_GameController : Component
     public void DisplayMiniTutorial()
     {
         if (tutorial == null)
+        {
             return;
+        }
+
         tutorial.GameObject.SetActive(true);
         tutorial.StartTutorial();
     }
@@ -168,14 +173,19 @@ public sealed partial class PG_GameController : Component
     {
         gameResumeTimer?.SetActive(true);
         if (State.totalShields > 0)
+        {
             shieldUI?.SetActive(true);
+        }
     }
 
     /// <summary>Removes the fish and its controller before the scene is reloaded from a menu.</summary>
     public void CleanUp()
     {
         if (playerController == null)
+        {
             return;
+        }
+
         playerController.DestroyPlayer();
         GameObject.Destroy(playerController.GameObject);
         playerController = null;
@@ -185,7 +195,10 @@ public sealed partial class PG_GameController : Component
     public void ActivateShop()
     {
         if (shop == null)
+        {
             return;
+        }
+
         shop.GameObject.SetActive(true);
         if (UI_mainMenuCanvas != null && UI_mainMenuCanvas.GameObject.ActiveSelf)
         {

@@ -157,6 +157,7 @@ public sealed partial class PG_Player : Component
 
     public void RotatePressed() => Rotate();
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "The finger-down event passes the finger and the position.")]
     public void OnFingerDown(int fingerIndex, Vector2 screenPosition)
     {
         var state = State;
@@ -180,13 +181,13 @@ public sealed partial class PG_Player : Component
             }
         }
         Sound?.PlayTapSound();
-        SetRotationAndVelocity(screenPosition);
+        SetRotationAndVelocity();
         bubbles?.GenerateWaterBubbles(Transform.Position);
         CountTutorialTurn(state);
     }
 
     /// <summary>The mirror step of a tap; the position is not used.</summary>
-    public void SetRotationAndVelocity(Vector2 position)
+    public void SetRotationAndVelocity()
     {
         if (rotationAngle != 0f)
         {
@@ -220,7 +221,7 @@ public sealed partial class PG_Player : Component
     }
 
     /// <summary>Moves the revived fish to the centre of the channel, keeping its heading.</summary>
-    public void HeadToCenter(bool diedAgainstWall)
+    public void HeadToCenter()
     {
         Log.Info("Player Rotation: " + rotationAngle);
         Log.Info("Player Velocity: " + velocity);

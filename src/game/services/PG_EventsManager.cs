@@ -12,7 +12,7 @@ public sealed class PG_EventsManager : IPG_EventsManager
 {
     private static readonly string[] PiranhaPartNames = ["P1", "P2", "P3", "P4", "P5", "P6"];
 
-    private static PG_EventsManager? instance;
+    private static PG_EventsManager? _instance;
 
     private PG_EventsManager()
     {
@@ -22,13 +22,13 @@ public sealed class PG_EventsManager : IPG_EventsManager
     {
         get
         {
-            if (instance is null)
+            if (_instance is null)
             {
-                instance = new PG_EventsManager();
-                instance.AppActivated();
+                _instance = new PG_EventsManager();
+                _instance.AppActivated();
             }
 
-            return instance;
+            return _instance;
         }
     }
 
@@ -120,7 +120,7 @@ public sealed class PG_EventsManager : IPG_EventsManager
     public void SwamToSea() => Send("swamToSea", null);
 
     /// <summary>Forgets the instance, so that a new game run in the same process (a test) starts afresh.</summary>
-    internal static void Reset() => instance = null;
+    internal static void Reset() => _instance = null;
 
     // Room for what the SDK adds to every event it takes (request id, times, orientation, game, user,
     // origin, language), so that the dictionary is not grown twice on its way.

@@ -13,7 +13,7 @@ public sealed class PG_SoundManager : Component, IPG_SoundManager
     public const float MusicVolume = 0.55f;
     public const float EffectVolume = 0.9f;
 
-    private static PG_SoundManager? instance;
+    private static PG_SoundManager? _instance;
     private static readonly Func<IPG_SoundManager> InstanceSource = GetInstance;
 
     public AudioSource? bgMusicPlayer;
@@ -41,14 +41,14 @@ public sealed class PG_SoundManager : Component, IPG_SoundManager
     /// </summary>
     public static PG_SoundManager GetInstance()
     {
-        if (instance == null || instance.IsDestroyed)
+        if (_instance == null || _instance.IsDestroyed)
         {
             var holder = new GameObject(ObjectName);
-            instance = holder.AddComponent<PG_SoundManager>();
-            instance.Initialize();
+            _instance = holder.AddComponent<PG_SoundManager>();
+            _instance.Initialize();
             GameObject.DontDestroyOnLoad(holder);
         }
-        return instance;
+        return _instance;
     }
 
     /// <summary>Makes this manager the one game code reaches through <see cref="PG_Sound"/>.</summary>
@@ -117,7 +117,10 @@ public sealed class PG_SoundManager : Component, IPG_SoundManager
     public void PlayHighScore()
     {
         if (sfxPlayer3 != null && sfxPlayer3.IsPlaying)
+        {
             return;
+        }
+
         PlayEffect(sfxPlayer3, highScore);
     }
 
@@ -133,7 +136,10 @@ public sealed class PG_SoundManager : Component, IPG_SoundManager
     {
         var clip = LoadLocalGame.getAssetAccordingToAvailableResource<AudioClip>(path);
         if (clip == null)
+        {
             Log.Warning("PG_SoundManager: no clip at " + path + "; it stays silent");
+        }
+
         return clip;
     }
 
@@ -141,14 +147,20 @@ public sealed class PG_SoundManager : Component, IPG_SoundManager
     private static void PlayMusic(AudioSource? player)
     {
         if (player == null || !State.gameMusicEnabled || player.IsPlaying)
+        {
             return;
+        }
+
         player.Play();
     }
 
     private static void PlayEffect(AudioSource? player, AudioClip? clip)
     {
         if (player == null || clip == null || !State.gameSoundEnabled)
+        {
             return;
+        }
+
         player.Clip = clip;
         player.Play();
     }

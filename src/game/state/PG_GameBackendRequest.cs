@@ -14,7 +14,10 @@ public static class PG_GameBackendRequest
         url.Append("/games/ws/").Append(endpoint);
         url.Append("?authToken=").Append(Uri.EscapeDataString(authToken)).Append('=');
         foreach (var (name, value) in parameters)
+        {
             url.Append('&').Append(name).Append('=').Append(Uri.EscapeDataString(value));
+        }
+
         return url.ToString();
     }
 }

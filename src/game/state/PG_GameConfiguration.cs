@@ -23,7 +23,10 @@ public static class PG_GameConfiguration
         {
             string min = Min.ToString(CultureInfo.InvariantCulture);
             if (Max < int.MaxValue)
+            {
                 return min + " to " + Max.ToString(CultureInfo.InvariantCulture);
+            }
+
             return (AboveMin ? "above " : "at least ") + min;
         }
     }
@@ -118,9 +121,13 @@ public static class PG_GameConfiguration
             && configurations.ValueKind != JsonValueKind.Null)
         {
             if (configurations.ValueKind == JsonValueKind.Object)
+            {
                 ApplySections(state, configurations);
+            }
             else
+            {
                 Log.Warning("Configuration \"configurations\" skipped: not an object");
+            }
         }
         ApplyNetworkInfo(state, document);
     }
@@ -130,7 +137,10 @@ public static class PG_GameConfiguration
         foreach (var (sectionName, fields) in Sections)
         {
             if (!configurations.TryGetProperty(sectionName, out var section) || section.ValueKind == JsonValueKind.Null)
+            {
                 continue;
+            }
+
             if (section.ValueKind != JsonValueKind.Object)
             {
                 Log.Warning("Configuration section " + sectionName + " skipped: not an object");
@@ -139,7 +149,9 @@ public static class PG_GameConfiguration
             foreach (var field in fields)
             {
                 if (section.TryGetProperty(field.Key, out var value))
+                {
                     ApplyField(state, sectionName, field, value);
+                }
             }
         }
     }
@@ -148,7 +160,9 @@ public static class PG_GameConfiguration
     {
         string? problem = TrySetField(state, field, value);
         if (problem != null)
+        {
             Log.Warning("Configuration value " + sectionName + "." + field.Key + " skipped: " + value.GetRawText() + " " + problem);
+        }
     }
 
     /// <summary>Sets the field from the value; otherwise says what is wrong with the value.</summary>
@@ -158,16 +172,28 @@ public static class PG_GameConfiguration
         if (field.Kind == Kind.Real)
         {
             if (text == null || !TryParseReal(text, out float real))
+            {
                 return "is not a decimal number in a string";
+            }
+
             if (!field.Range.Contains(real))
+            {
                 return "is out of range (" + field.Range + ")";
+            }
+
             field.SetReal!(state, real);
             return null;
         }
         if (text == null || !TryParseInteger(text, out int integer))
+        {
             return "is not a decimal integer in a string";
+        }
+
         if (!field.Range.Contains(integer))
+        {
             return "is out of range (" + field.Range + ")";
+        }
+
         field.SetInt!(state, integer);
         return null;
     }
@@ -187,26 +213,41 @@ public static class PG_GameConfiguration
             return;
         }
         if (!document.TryGetProperty("networkInfo", out var info) || info.ValueKind == JsonValueKind.Null)
+        {
             return;
+        }
+
         if (info.ValueKind != JsonValueKind.Object)
         {
             Log.Warning("Configuration \"networkInfo\" skipped: not an object");
             return;
         }
         if (TryGetText(info, "carrierId", out var carrierId))
+        {
             state.carrierId = carrierId;
+        }
+
         if (TryGetText(info, "carrierName", out var carrierName))
+        {
             state.carrierName = carrierName;
+        }
+
         if (info.TryGetProperty("msisdn", out _))
         {
             if (TryGetText(info, "msisdn", out var msisdn))
+            {
                 state.msisdn = msisdn;
+            }
+
             Log.Info("msisdn = " + state.msisdn);
         }
         if (info.TryGetProperty("msisdnGetUrl", out _))
         {
             if (TryGetText(info, "msisdnGetUrl", out var url))
+            {
                 state.msisdnGetUrl = url;
+            }
+
             Log.Info("msisdnGetUrl = " + state.msisdnGetUrl);
         }
     }
@@ -216,7 +257,10 @@ public static class PG_GameConfiguration
     {
         text = "";
         if (!section.TryGetProperty(key, out var value))
+        {
             return false;
+        }
+
         if (value.ValueKind != JsonValueKind.String)
         {
             Log.Warning("Configuration value networkInfo." + key + " skipped: " + value.GetRawText() + " is not a string");

@@ -102,7 +102,7 @@ public sealed partial class PG_GameState
     }
 
     /// <summary>Posts the score to the game-backend service; the level name is not used.</summary>
-    public void PostScores(string levelName, int score)
+    public void PostScores(int score)
     {
         var attributes = new Dictionary<string, object?> { ["score"] = score };
         Services.GameBackend.LogEvent("postScore", attributes,

@@ -41,7 +41,10 @@ public sealed partial class PG_GameState
         Vector3 world = GetWorldPos(screenPosition);
         var hit = Physics2D.OverlapPoint(new Vector2(world.X, world.Y));
         if (hit == null)
+        {
             return null;
+        }
+
         Log.Info("Hit something: " + hit.GameObject.Name);
         return hit.GameObject;
     }
@@ -51,7 +54,10 @@ public sealed partial class PG_GameState
     {
         var camera = Camera.Main;
         if (camera == null)
+        {
             return Vector3.Zero;
+        }
+
         Vector3 p = camera.ScreenToWorldPoint(new Vector3(screenPosition, 0f));
         return new Vector3(p.X, p.Y, 0f);
     }
@@ -61,7 +67,10 @@ public sealed partial class PG_GameState
     {
         string host = PG_GameSettings.ConnectionCheckHost;
         if (string.IsNullOrWhiteSpace(host))
+        {
             return false;
+        }
+
         try
         {
             return Dns.GetHostAddresses(host).Length > 0;

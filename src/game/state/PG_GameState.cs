@@ -37,7 +37,7 @@ public sealed partial class PG_GameState
         public string reference = "";
     }
 
-    private static PG_GameState? instance;
+    private static PG_GameState? _instance;
     public static FBFeed myPost = new();
 
     public DeathReason deathReason = DeathReason.k_Unknown;
@@ -149,14 +149,17 @@ public sealed partial class PG_GameState
     {
         get
         {
-            if (instance == null)
+            if (_instance == null)
+            {
                 Create();
-            return instance!;
+            }
+
+            return _instance!;
         }
     }
 
     /// <summary>True once the singleton exists; lets hosts report state without creating it.</summary>
-    public static bool Exists => instance != null;
+    public static bool Exists => _instance != null;
 
     /// <summary>
     /// Forgets the singleton so that the next access creates it afresh, as a new start of the
@@ -164,7 +167,7 @@ public sealed partial class PG_GameState
     /// </summary>
     public static void DiscardInstance()
     {
-        instance = null;
+        _instance = null;
         myPost = new FBFeed();
     }
 
@@ -178,7 +181,7 @@ public sealed partial class PG_GameState
             Settings.Save();
         }
         var state = new PG_GameState();
-        instance = state;
+        _instance = state;
         state.ScreenWidthHeight();
         state.gameMusicEnabled = StoredSwitch(PG_SettingsKeys.GameMusicEnabled);
         state.gameSoundEnabled = StoredSwitch(PG_SettingsKeys.GameSoundEnabled);

@@ -9,12 +9,12 @@ public static class Application
     public const string DeviceIdFileName = "device_id";
     public const string EngineVersion = "brinefin-engine 1.0";
 
-    static string dataPath = "";
-    static string? deviceId;
-    static readonly List<string> OpenedUrlList = new();
+    private static string _dataPath = "";
+    private static string? _deviceId;
+    private static readonly List<string> OpenedUrlList = new();
 
     /// <summary>The persistent data folder (created at start).</summary>
-    public static string DataPath => dataPath;
+    public static string DataPath => _dataPath;
 
     public static string Version { get; private set; } = "1.0.0";
 
@@ -34,7 +34,7 @@ public static class Application
     public static string SystemLanguage => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
 
     /// <summary>32 lower-case hex digits, generated once and kept in the data folder.</summary>
-    public static string DeviceUniqueIdentifier => deviceId ??= LoadOrCreateDeviceId();
+    public static string DeviceUniqueIdentifier => _deviceId ??= LoadOrCreateDeviceId();
 
     /// <summary>Frames per second the host aims for; 0 or less means as fast as it can.</summary>
     public static int TargetFrameRate { get; set; } = 60;
@@ -94,10 +94,10 @@ public static class Application
     internal static void Configure(string path, string version, bool debug)
     {
         Directory.CreateDirectory(path);
-        dataPath = path;
+        _dataPath = path;
         Version = version;
         IsDebugBuild = debug;
-        deviceId = null;
+        _deviceId = null;
         OpenedUrlList.Clear();
         TargetFrameRate = 60;
         InternetReachable = true;
@@ -108,9 +108,9 @@ public static class Application
         ScreenshotHandler = null;
     }
 
-    static string LoadOrCreateDeviceId()
+    private static string LoadOrCreateDeviceId()
     {
-        var path = Path.Combine(dataPath, DeviceIdFileName);
+        var path = Path.Combine(_dataPath, DeviceIdFileName);
         try
         {
             if (File.Exists(path))
@@ -139,7 +139,7 @@ public static class Application
         return id;
     }
 
-    static bool IsDeviceId(string text)
+    private static bool IsDeviceId(string text)
     {
         if (text.Length != 32)
         {

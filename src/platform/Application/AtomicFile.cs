@@ -24,7 +24,7 @@ internal static class AtomicFile
         }
     }
 
-    static void TryDelete(string temp)
+    private static void TryDelete(string temp)
     {
         try
         {

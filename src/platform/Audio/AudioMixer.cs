@@ -18,12 +18,6 @@ public sealed class AudioMixer
         _voices.Add(new Voice(clip, owner, startSeconds * clip.SampleRate, 1f, now + clip.Length - startSeconds));
     }
 
-    internal void StartOneShot(AudioClip clip, float volume, double now)
-    {
-        DropFinishedOneShots(now);
-        _voices.Add(new Voice(clip, null, 0, volume, now + clip.Length));
-    }
-
     internal void StopOwner(IVoiceOwner owner)
     {
         for (var i = _voices.Count - 1; i >= 0; i--)
@@ -90,17 +84,6 @@ public sealed class AudioMixer
         }
         voice.Cursor = cursor;
         return true;
-    }
-
-    private void DropFinishedOneShots(double now)
-    {
-        for (var i = _voices.Count - 1; i >= 0; i--)
-        {
-            if (_voices[i].Owner == null && _voices[i].EndsAt <= now)
-            {
-                _voices.RemoveAt(i);
-            }
-        }
     }
 
     private record struct Voice(AudioClip Clip, IVoiceOwner? Owner, double Cursor, float Volume, double EndsAt);

@@ -95,27 +95,11 @@ public sealed class AudioSource : Component, IVoiceOwner
         AudioSystem.Mixer.StopOwner(this);
     }
 
-    public void UnPause()
-    {
-        if (_state == State.Paused)
-        {
-            Play();
-        }
-    }
-
     public void Stop()
     {
         _state = State.Stopped;
         _offset = 0;
         AudioSystem.Mixer.StopOwner(this);
-    }
-
-    /// <summary>Plays a clip over whatever this source plays, without changing its state.</summary>
-    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
-    {
-        var volume = EffectiveVolume * Math.Clamp(volumeScale, 0f, 1f);
-        AudioSystem.Mixer.StartOneShot(clip, volume, Now);
-        AudioSystem.Backend.SoundStarted(clip, volume, false);
     }
 
     protected internal override void Update() => Refresh();

@@ -10,7 +10,7 @@ public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
-    static readonly List<Camera> EnabledCameras = new();
+    private static readonly List<Camera> EnabledCameras = new();
 
     /// <summary>Half the visible height in world units.</summary>
     public float OrthographicSize { get; set; } = 5f;

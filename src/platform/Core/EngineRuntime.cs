@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 public sealed class EngineRuntime : IDisposable
 {
-    bool disposed;
+    private bool _disposed;
 
     public EngineRuntime(EngineOptions options)
     {
@@ -44,7 +44,7 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Runs one frame; <paramref name="unscaledDelta"/> is the real seconds since the last one.</summary>
     public void RunFrame(float unscaledDelta)
     {
-        ObjectDisposedException.ThrowIf(disposed, this);
+        ObjectDisposedException.ThrowIf(_disposed, this);
         Time.BeginFrame(unscaledDelta);
         Input.ProcessEvents();
         while (Time.TryBeginFixedStep())
@@ -120,11 +120,11 @@ public sealed class EngineRuntime : IDisposable
 
     public void Dispose()
     {
-        if (disposed)
+        if (_disposed)
         {
             return;
         }
-        disposed = true;
+        _disposed = true;
         Settings.Close();
         SceneGraph.DestroyAll();
         ResetState(Options.Seed);
@@ -136,7 +136,7 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
-    void Draw()
+    private void Draw()
     {
         var draw = DrawPhase;
         if (draw == null)
@@ -153,7 +153,7 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
-    static void ResetState(int seed)
+    private static void ResetState(int seed)
     {
         SceneGraph.DestroyAll();
         Time.Reset();

@@ -3,7 +3,6 @@ namespace Engine;
 /// <summary>One recorded draw: a quad, or a line of text.</summary>
 public readonly record struct DrawRecord(QuadCommand? Quad, TextCommand? Text)
 {
-    public bool IsText => Text.HasValue;
     public string Name => Quad?.Name ?? Text!.Value.Line;
     public ScreenRect Bounds => Quad?.Quad.Bounds ?? default;
 }
@@ -39,20 +38,6 @@ public sealed class RecordingBackend : IDrawBackend
     {
         (_last, _building) = (_building, _last);
         FramesDrawn++;
-    }
-
-    /// <summary>Quads of the last frame drawn from a sprite of this name, in drawing order.</summary>
-    public List<QuadCommand> QuadsNamed(string name)
-    {
-        var found = new List<QuadCommand>();
-        foreach (var record in _last)
-        {
-            if (record.Quad is { } quad && quad.Name == name)
-            {
-                found.Add(quad);
-            }
-        }
-        return found;
     }
 
     /// <summary>Lines of text of the last frame that contain <paramref name="fragment"/>.</summary>

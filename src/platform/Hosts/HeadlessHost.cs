@@ -10,7 +10,7 @@ namespace Engine;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    readonly string? ownedDataPath;
+    private readonly string? _ownedDataPath;
 
     public HeadlessHost(HostOptions? options = null)
     {
@@ -21,8 +21,8 @@ public sealed class HeadlessHost : IDisposable
         }
         if (options.DataPath == null)
         {
-            ownedDataPath = Path.Combine(Path.GetTempPath(), "brinefin-headless-" + Guid.NewGuid().ToString("N"));
-            options = options with { DataPath = ownedDataPath };
+            _ownedDataPath = Path.Combine(Path.GetTempPath(), "brinefin-headless-" + Guid.NewGuid().ToString("N"));
+            options = options with { DataPath = _ownedDataPath };
         }
         Options = options;
         Runtime = new EngineRuntime(options);
@@ -89,11 +89,11 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        if (ownedDataPath != null)
+        if (_ownedDataPath != null)
         {
             try
             {
-                Directory.Delete(ownedDataPath, recursive: true);
+                Directory.Delete(_ownedDataPath, recursive: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

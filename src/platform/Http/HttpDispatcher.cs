@@ -9,36 +9,36 @@ namespace Engine;
 /// </summary>
 internal static class HttpDispatcher
 {
-    static readonly Lazy<HttpClient> SharedClient = new(CreateClient);
-    static readonly ConcurrentQueue<(HttpRequest Request, int Generation)> Finished = new();
-    static CancellationTokenSource shutdown = new();
-    static int generation;
-    static int inFlight;
+    private static readonly Lazy<HttpClient> SharedClient = new(CreateClient);
+    private static readonly ConcurrentQueue<(HttpRequest Request, int Generation)> Finished = new();
+    private static CancellationTokenSource _shutdown = new();
+    private static int _generation;
+    private static int _inFlight;
 
-    internal static int InFlight => Volatile.Read(ref inFlight);
+    internal static int InFlight => Volatile.Read(ref _inFlight);
 
     internal static void Reset()
     {
-        shutdown.Cancel();
-        shutdown.Dispose();
-        shutdown = new CancellationTokenSource();
-        Interlocked.Increment(ref generation);
+        _shutdown.Cancel();
+        _shutdown.Dispose();
+        _shutdown = new CancellationTokenSource();
+        Interlocked.Increment(ref _generation);
         Finished.Clear();
-        Volatile.Write(ref inFlight, 0);
+        Volatile.Write(ref _inFlight, 0);
     }
 
     internal static void Start(HttpRequest request, CancellationToken abort)
     {
-        int gen = Volatile.Read(ref generation);
-        var stop = shutdown.Token;
-        Interlocked.Increment(ref inFlight);
+        int gen = Volatile.Read(ref _generation);
+        var stop = _shutdown.Token;
+        Interlocked.Increment(ref _inFlight);
         _ = Task.Run(() => RunAsync(request, gen, abort, stop));
     }
 
     /// <summary>The frame's timed-tasks phase hands over every answer that arrived.</summary>
     internal static void DeliverFinished()
     {
-        int current = Volatile.Read(ref generation);
+        int current = Volatile.Read(ref _generation);
         while (Finished.TryDequeue(out var item))
         {
             if (item.Generation != current)
@@ -62,7 +62,7 @@ internal static class HttpDispatcher
         }
     }
 
-    static async Task RunAsync(HttpRequest request, int gen, CancellationToken abort, CancellationToken stop)
+    private static async Task RunAsync(HttpRequest request, int gen, CancellationToken abort, CancellationToken stop)
     {
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(abort, stop);
         if (request.TimeoutSeconds > 0f)
@@ -89,14 +89,14 @@ internal static class HttpDispatcher
             // A malformed URL or a broken stream is this request's error, never a crash.
             request.CompleteWithError(e.Message);
         }
-        Interlocked.Decrement(ref inFlight);
-        if (gen == Volatile.Read(ref generation))
+        Interlocked.Decrement(ref _inFlight);
+        if (gen == Volatile.Read(ref _generation))
         {
             Finished.Enqueue((request, gen));
         }
     }
 
-    static HttpRequestMessage BuildMessage(HttpRequest request)
+    private static HttpRequestMessage BuildMessage(HttpRequest request)
     {
         var message = new HttpRequestMessage(new HttpMethod(request.Method), new Uri(request.Url, UriKind.Absolute));
         if (request.Body != null)
@@ -119,7 +119,7 @@ internal static class HttpDispatcher
         return message;
     }
 
-    static IReadOnlyDictionary<string, string> CollectHeaders(HttpResponseMessage response)
+    private static IReadOnlyDictionary<string, string> CollectHeaders(HttpResponseMessage response)
     {
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var h in response.Headers)
@@ -133,7 +133,7 @@ internal static class HttpDispatcher
         return headers;
     }
 
-    static HttpClient CreateClient()
+    private static HttpClient CreateClient()
     {
         var handler = new SocketsHttpHandler
         {

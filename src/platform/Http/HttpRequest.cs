@@ -11,12 +11,12 @@ public sealed class HttpRequest
 {
     public const float DefaultTimeoutSeconds = 60f;
 
-    static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>();
+    private static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>();
 
-    readonly List<KeyValuePair<string, string>> headers = new();
-    string? text;
-    Action<HttpRequest>? onDone;
-    CancellationTokenSource? abort;
+    private readonly List<KeyValuePair<string, string>> _headers = new();
+    private string? _text;
+    private Action<HttpRequest>? _onDone;
+    private CancellationTokenSource? _abort;
 
     public HttpRequest(string method, string url)
     {
@@ -52,13 +52,13 @@ public sealed class HttpRequest
     public byte[] Bytes { get; private set; } = Array.Empty<byte>();
 
     /// <summary>The body as text, in the answer's character set (UTF-8 when it names none).</summary>
-    public string Text => text ??= Decode();
+    public string Text => _text ??= Decode();
 
     public IReadOnlyDictionary<string, string> ResponseHeaders { get; private set; } = NoHeaders;
 
-    internal IReadOnlyList<KeyValuePair<string, string>> RequestHeaders => headers;
+    internal IReadOnlyList<KeyValuePair<string, string>> RequestHeaders => _headers;
 
-    internal Action<HttpRequest>? Callback => onDone;
+    internal Action<HttpRequest>? Callback => _onDone;
 
     public static HttpRequest Get(string url) => new("GET", url);
 
@@ -82,8 +82,8 @@ public sealed class HttpRequest
             ContentType = value;
             return this;
         }
-        headers.RemoveAll(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
-        headers.Add(new KeyValuePair<string, string>(name, value));
+        _headers.RemoveAll(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
+        _headers.Add(new KeyValuePair<string, string>(name, value));
         return this;
     }
 
@@ -99,15 +99,15 @@ public sealed class HttpRequest
     {
         ThrowIfSent();
         IsSent = true;
-        abort = new CancellationTokenSource();
-        HttpDispatcher.Start(this, abort.Token);
+        _abort = new CancellationTokenSource();
+        HttpDispatcher.Start(this, _abort.Token);
         return this;
     }
 
     /// <summary>Sends, and calls back on the main thread once the answer (or the error) is in.</summary>
     public HttpRequest Send(Action<HttpRequest> onDone)
     {
-        this.onDone = onDone;
+        _onDone = onDone;
         return Send();
     }
 
@@ -116,7 +116,7 @@ public sealed class HttpRequest
     {
         if (IsSent && !IsDone)
         {
-            abort?.Cancel();
+            _abort?.Cancel();
         }
     }
 
@@ -133,11 +133,11 @@ public sealed class HttpRequest
     internal void MarkDone()
     {
         IsDone = true;
-        abort?.Dispose();
-        abort = null;
+        _abort?.Dispose();
+        _abort = null;
     }
 
-    void ThrowIfSent()
+    private void ThrowIfSent()
     {
         if (IsSent)
         {
@@ -145,7 +145,7 @@ public sealed class HttpRequest
         }
     }
 
-    string Decode()
+    private string Decode()
     {
         if (Bytes.Length == 0)
         {

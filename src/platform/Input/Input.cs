@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 public static class Input
 {
-    enum EventKind
+    private enum EventKind
     {
         PointerDown,
         PointerUp,
@@ -20,17 +20,17 @@ public static class Input
         Scroll,
     }
 
-    readonly record struct QueuedEvent(EventKind Kind, Vector2 Position, Key Key, char Character, float Amount);
+    private readonly record struct QueuedEvent(EventKind Kind, Vector2 Position, Key Key, char Character, float Amount);
 
-    static readonly int KeyCount = Enum.GetValues<Key>().Length;
-    static readonly bool[] Held = new bool[KeyCount];
-    static readonly bool[] DownThisFrame = new bool[KeyCount];
-    static readonly bool[] UpThisFrame = new bool[KeyCount];
-    static readonly List<QueuedEvent> Queue = new();
-    static readonly List<Key> ReleaseAtFrameEnd = new();
-    static readonly List<KeyStroke> Strokes = new();
-    static readonly System.Text.StringBuilder Typed = new();
-    static string typedText = "";
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly bool[] Held = new bool[KeyCount];
+    private static readonly bool[] DownThisFrame = new bool[KeyCount];
+    private static readonly bool[] UpThisFrame = new bool[KeyCount];
+    private static readonly List<QueuedEvent> Queue = new();
+    private static readonly List<Key> ReleaseAtFrameEnd = new();
+    private static readonly List<KeyStroke> Strokes = new();
+    private static readonly System.Text.StringBuilder Typed = new();
+    private static string _typedText = "";
 
     /// <summary>Raised in the frame's input phase for every press the UI did not claim.</summary>
     public static event Action<Vector2>? FingerDown;
@@ -52,7 +52,7 @@ public static class Input
     public static float ScrollDelta { get; private set; }
 
     /// <summary>Characters typed this frame.</summary>
-    public static string TypedText => typedText;
+    public static string TypedText => _typedText;
 
     /// <summary>
     /// This frame's key-downs and typed characters in the order they came, for text fields: a Backspace
@@ -84,7 +84,7 @@ public static class Input
         Array.Clear(UpThisFrame);
         Typed.Clear();
         Strokes.Clear();
-        typedText = "";
+        _typedText = "";
         PointerPosition = default;
         IsPointerHeld = false;
         PointerDownThisFrame = false;
@@ -126,7 +126,7 @@ public static class Input
             Apply(Queue[i]);
         }
         Queue.RemoveRange(0, count);
-        typedText = Typed.Length == 0 ? "" : Typed.ToString();
+        _typedText = Typed.Length == 0 ? "" : Typed.ToString();
     }
 
     internal static void EndFrame()
@@ -138,7 +138,7 @@ public static class Input
         ReleaseAtFrameEnd.Clear();
     }
 
-    static void Apply(in QueuedEvent e)
+    private static void Apply(in QueuedEvent e)
     {
         switch (e.Kind)
         {
@@ -191,7 +191,7 @@ public static class Input
         }
     }
 
-    static void Press(Key key)
+    private static void Press(Key key)
     {
         if (!Held[(int)key])
         {
@@ -201,7 +201,7 @@ public static class Input
         Held[(int)key] = true;
     }
 
-    static void RaisePointerDown(Vector2 position)
+    private static void RaisePointerDown(Vector2 position)
     {
         bool claimed = false;
         try
@@ -218,7 +218,7 @@ public static class Input
         }
     }
 
-    static void Guard(Action<Vector2> call, Vector2 position)
+    private static void Guard(Action<Vector2> call, Vector2 position)
     {
         try
         {

@@ -19,7 +19,7 @@ public static class Log
 
     /// <summary>The log file rolls over at this size (see <see cref="RolledFile"/>).</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
-    const int MaxKeptLines = 20000;
+    private const int MaxKeptLines = 20000;
 
     /// <summary>
     /// Characters of the lines kept in memory, besides their count: a long session's lines would otherwise fill
@@ -35,17 +35,17 @@ public static class Log
 
     internal const string CutMark = " [cut]";
 
-    static readonly object Gate = new();
-    static readonly List<string> KeptLines = new();
-    static readonly List<LogEntry> KeptEntries = new();
-    static StreamWriter? file;
-    static string? filePath;
-    static bool echoToConsole = true;
-    static int exceptionsLogged;
-    static long keptChars;
+    private static readonly object Gate = new();
+    private static readonly List<string> KeptLines = new();
+    private static readonly List<LogEntry> KeptEntries = new();
+    private static StreamWriter? _file;
+    private static string? _filePath;
+    private static bool _echoToConsole = true;
+    private static int _exceptionsLogged;
+    private static long _keptChars;
 
     /// <summary>Exceptions logged through <see cref="Exception"/> since the engine started; hosts report it.</summary>
-    public static int ExceptionsLogged => Volatile.Read(ref exceptionsLogged);
+    public static int ExceptionsLogged => Volatile.Read(ref _exceptionsLogged);
 
     /// <summary>The newest printed lines since the engine started (warnings and errors carry their prefix).</summary>
     public static IReadOnlyList<string> Lines
@@ -79,7 +79,7 @@ public static class Log
 
     public static void Exception(Exception exception)
     {
-        Interlocked.Increment(ref exceptionsLogged);
+        Interlocked.Increment(ref _exceptionsLogged);
         Write(LogLevel.Error, "Exception: " + exception);
     }
 
@@ -107,7 +107,7 @@ public static class Log
         }
     }
 
-    static void Write(LogLevel level, string message)
+    private static void Write(LogLevel level, string message)
     {
         var line = level switch
         {
@@ -118,14 +118,14 @@ public static class Log
         lock (Gate)
         {
             Keep(line, new LogEntry(level, message));
-            if (echoToConsole)
+            if (_echoToConsole)
             {
                 Console.Out.WriteLine(line);
             }
             try
             {
-                file?.WriteLine(line);
-                if (file != null && file.BaseStream.Position >= MaxFileBytes)
+                _file?.WriteLine(line);
+                if (_file != null && _file.BaseStream.Position >= MaxFileBytes)
                 {
                     OpenFile();
                 }
@@ -133,39 +133,39 @@ public static class Log
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // A full or vanished disk must not take the game down with it.
-                file = null;
+                _file = null;
             }
         }
     }
 
     /// <summary>Keeps a line, first dropping the oldest tenth while the count or the characters are over their bound. Called under the gate.</summary>
-    static void Keep(string line, LogEntry entry)
+    private static void Keep(string line, LogEntry entry)
     {
         if (line.Length > MaxKeptLineChars)
         {
             line = string.Concat(line.AsSpan(0, MaxKeptLineChars), CutMark);
             entry = entry with { Message = string.Concat(entry.Message.AsSpan(0, Math.Min(entry.Message.Length, MaxKeptLineChars)), CutMark) };
         }
-        while (KeptLines.Count > 0 && (KeptLines.Count >= MaxKeptLines || keptChars + line.Length > MaxKeptChars))
+        while (KeptLines.Count > 0 && (KeptLines.Count >= MaxKeptLines || _keptChars + line.Length > MaxKeptChars))
         {
             var dropped = Math.Max(1, KeptLines.Count / 10);
             for (var i = 0; i < dropped; i++)
             {
-                keptChars -= KeptLines[i].Length;
+                _keptChars -= KeptLines[i].Length;
             }
             KeptLines.RemoveRange(0, dropped);
             KeptEntries.RemoveRange(0, dropped);
         }
         KeptLines.Add(line);
         KeptEntries.Add(entry);
-        keptChars += line.Length;
+        _keptChars += line.Length;
     }
 
-    static void ForgetKept()
+    private static void ForgetKept()
     {
         KeptLines.Clear();
         KeptEntries.Clear();
-        keptChars = 0;
+        _keptChars = 0;
     }
 
     internal static void Open(string? dataPath, bool toConsole)
@@ -174,10 +174,10 @@ public static class Log
         {
             CloseFile();
             ForgetKept();
-            exceptionsLogged = 0;
-            echoToConsole = toConsole;
-            filePath = dataPath == null ? null : Path.Combine(dataPath, FileName);
-            if (filePath == null)
+            _exceptionsLogged = 0;
+            _echoToConsole = toConsole;
+            _filePath = dataPath == null ? null : Path.Combine(dataPath, FileName);
+            if (_filePath == null)
             {
                 return;
             }
@@ -194,12 +194,12 @@ public static class Log
     }
 
     /// <summary>Opens the log file for appending, rolling it first when it is full. Called under the gate.</summary>
-    static void OpenFile()
+    private static void OpenFile()
     {
         CloseFile();
-        RolledFile.RollIfFull(filePath!, MaxFileBytes);
-        var stream = new FileStream(filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        file = new StreamWriter(stream) { AutoFlush = true };
+        RolledFile.RollIfFull(_filePath!, MaxFileBytes);
+        var stream = new FileStream(_filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        _file = new StreamWriter(stream) { AutoFlush = true };
     }
 
     internal static void Close()
@@ -207,13 +207,13 @@ public static class Log
         lock (Gate)
         {
             CloseFile();
-            echoToConsole = true;
+            _echoToConsole = true;
         }
     }
 
-    static void CloseFile()
+    private static void CloseFile()
     {
-        file?.Dispose();
-        file = null;
+        _file?.Dispose();
+        _file = null;
     }
 }

@@ -5,9 +5,9 @@ namespace Engine;
 /// <summary>A 2D shape on a scene object; as a trigger it reports enter and exit contacts.</summary>
 public abstract class Collider2D : Component
 {
-    static int nextId;
+    private static int _nextId;
 
-    internal int Id { get; private set; } = Interlocked.Increment(ref nextId);
+    internal int Id { get; private set; } = Interlocked.Increment(ref _nextId);
 
     public bool IsTrigger { get; set; }
 
@@ -26,7 +26,7 @@ public abstract class Collider2D : Component
 
     internal override void EngineDisable() => Physics2D.RemoveCollider(this);
 
-    internal override void ResetAfterClone() => Id = Interlocked.Increment(ref nextId);
+    internal override void ResetAfterClone() => Id = Interlocked.Increment(ref _nextId);
 
     internal Vector2 WorldCenter
     {

@@ -8,16 +8,16 @@ namespace Engine;
 /// </summary>
 public static class Physics2D
 {
-    readonly record struct Pair(Collider2D A, Collider2D B, long Key);
+    private readonly record struct Pair(Collider2D A, Collider2D B, long Key);
 
-    struct Hit
+    private struct Hit
     {
         public Collider2D Collider;
         public float Distance;
         public float Z;
     }
 
-    sealed class HitOrder : IComparer<Hit>
+    private sealed class HitOrder : IComparer<Hit>
     {
         public static readonly HitOrder Instance = new();
 
@@ -34,30 +34,28 @@ public static class Physics2D
         }
     }
 
-    static readonly List<Collider2D> Colliders = new();
-    static readonly List<Rigidbody2D> Bodies = new();
-    static List<Pair> previousPairs = new();
-    static List<Pair> currentPairs = new();
-    static HashSet<long> previousKeys = new();
-    static HashSet<long> currentKeys = new();
-    static readonly List<Pair> Entered = new();
-    static readonly List<Pair> Exited = new();
-    static readonly List<Hit> Hits = new();
-    static readonly List<Collider2D> RaycastScratch = new();
+    private static readonly List<Collider2D> Colliders = new();
+    private static readonly List<Rigidbody2D> Bodies = new();
+    private static List<Pair> _previousPairs = new();
+    private static List<Pair> _currentPairs = new();
+    private static HashSet<long> _previousKeys = new();
+    private static HashSet<long> _currentKeys = new();
+    private static readonly List<Pair> Entered = new();
+    private static readonly List<Pair> Exited = new();
+    private static readonly List<Hit> Hits = new();
+    private static readonly List<Collider2D> RaycastScratch = new();
 
     /// <summary>Acceleration on non-kinematic bodies, scaled by their gravity scale. None by default.</summary>
     public static Vector2 Gravity { get; set; }
-
-    internal static int ColliderCount => Colliders.Count;
 
     internal static void Reset()
     {
         Colliders.Clear();
         Bodies.Clear();
-        previousPairs.Clear();
-        currentPairs.Clear();
-        previousKeys.Clear();
-        currentKeys.Clear();
+        _previousPairs.Clear();
+        _currentPairs.Clear();
+        _previousKeys.Clear();
+        _currentKeys.Clear();
         Entered.Clear();
         Exited.Clear();
         Hits.Clear();
@@ -85,10 +83,10 @@ public static class Physics2D
         Deliver(Exited, enter: false);
     }
 
-    static void FindContacts()
+    private static void FindContacts()
     {
-        currentPairs.Clear();
-        currentKeys.Clear();
+        _currentPairs.Clear();
+        _currentKeys.Clear();
         Entered.Clear();
         Exited.Clear();
         int n = Colliders.Count;
@@ -112,34 +110,34 @@ public static class Physics2D
                     continue;
                 }
                 long key = KeyOf(a, b);
-                currentKeys.Add(key);
+                _currentKeys.Add(key);
                 var pair = new Pair(a, b, key);
-                currentPairs.Add(pair);
-                if (!previousKeys.Contains(key))
+                _currentPairs.Add(pair);
+                if (!_previousKeys.Contains(key))
                 {
                     Entered.Add(pair);
                 }
             }
         }
-        foreach (var pair in previousPairs)
+        foreach (var pair in _previousPairs)
         {
-            if (!currentKeys.Contains(pair.Key))
+            if (!_currentKeys.Contains(pair.Key))
             {
                 Exited.Add(pair);
             }
         }
-        (previousPairs, currentPairs) = (currentPairs, previousPairs);
-        (previousKeys, currentKeys) = (currentKeys, previousKeys);
+        (_previousPairs, _currentPairs) = (_currentPairs, _previousPairs);
+        (_previousKeys, _currentKeys) = (_currentKeys, _previousKeys);
     }
 
-    static long KeyOf(Collider2D a, Collider2D b)
+    private static long KeyOf(Collider2D a, Collider2D b)
     {
         int lo = Math.Min(a.Id, b.Id);
         int hi = Math.Max(a.Id, b.Id);
         return ((long)lo << 32) | (uint)hi;
     }
 
-    static void Deliver(List<Pair> pairs, bool enter)
+    private static void Deliver(List<Pair> pairs, bool enter)
     {
         foreach (var pair in pairs)
         {
@@ -149,7 +147,7 @@ public static class Physics2D
     }
 
     /// <summary>Tells the collider's object (and its body's object, when that differs) about the other collider.</summary>
-    static void Notify(Collider2D self, Collider2D other, bool enter)
+    private static void Notify(Collider2D self, Collider2D other, bool enter)
     {
         if (self.IsDestroyed || !self.IsAttached)
         {
@@ -164,7 +162,7 @@ public static class Physics2D
         }
     }
 
-    static void NotifyObject(GameObject target, Collider2D other, bool enter)
+    private static void NotifyObject(GameObject target, Collider2D other, bool enter)
     {
         if (target.IsDestroyed)
         {
@@ -196,7 +194,7 @@ public static class Physics2D
         }
     }
 
-    static bool ShapesOverlap(Collider2D a, Collider2D b)
+    private static bool ShapesOverlap(Collider2D a, Collider2D b)
     {
         return (a, b) switch
         {
@@ -207,13 +205,13 @@ public static class Physics2D
         };
     }
 
-    static bool CirclesOverlap(CircleCollider2D a, CircleCollider2D b)
+    private static bool CirclesOverlap(CircleCollider2D a, CircleCollider2D b)
     {
         float r = a.WorldRadius + b.WorldRadius;
         return Vector2.DistanceSquared(a.WorldCenter, b.WorldCenter) <= r * r;
     }
 
-    static bool CircleBoxOverlap(CircleCollider2D circle, Bounds box)
+    private static bool CircleBoxOverlap(CircleCollider2D circle, Bounds box)
     {
         var c = circle.WorldCenter;
         var min = box.Min;
@@ -293,7 +291,7 @@ public static class Physics2D
         return first;
     }
 
-    static bool RayDistance(Collider2D c, Vector2 origin, Vector2 dir, float maxDistance, out float distance)
+    private static bool RayDistance(Collider2D c, Vector2 origin, Vector2 dir, float maxDistance, out float distance)
     {
         distance = 0f;
         if (c is CircleCollider2D circle)
@@ -327,7 +325,7 @@ public static class Physics2D
         return true;
     }
 
-    static bool Slab(float origin, float dir, float min, float max, ref float tMin, ref float tMax)
+    private static bool Slab(float origin, float dir, float min, float max, ref float tMin, ref float tMax)
     {
         if (MathF.Abs(dir) < 1e-12f)
         {

@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 public sealed class Rigidbody2D : Component
 {
-    Vector2? pendingMove;
+    private Vector2? _pendingMove;
 
     public Vector2 Velocity { get; set; }
 
@@ -27,13 +27,13 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>Puts the body at the position in the next fixed step, in place of its velocity move.</summary>
-    public void MovePosition(Vector2 position) => pendingMove = position;
+    public void MovePosition(Vector2 position) => _pendingMove = position;
 
     internal override void EngineEnable() => Physics2D.AddBody(this);
 
     internal override void EngineDisable() => Physics2D.RemoveBody(this);
 
-    internal override void ResetAfterClone() => pendingMove = null;
+    internal override void ResetAfterClone() => _pendingMove = null;
 
     internal void Integrate(float dt)
     {
@@ -42,9 +42,9 @@ public sealed class Rigidbody2D : Component
             Velocity += Physics2D.Gravity * (GravityScale * dt);
         }
         var p = Transform.Position;
-        if (pendingMove is { } target)
+        if (_pendingMove is { } target)
         {
-            pendingMove = null;
+            _pendingMove = null;
             Transform.Position = new Vector3(target.X, target.Y, p.Z);
             return;
         }

@@ -1,11 +1,10 @@
-using System.Numerics;
 
 namespace Engine;
 
 /// <summary>The game's seeded random numbers; the host seeds it at start so runs repeat exactly.</summary>
 public static class Random
 {
-    static readonly RandomSource Source = new(1);
+    private static readonly RandomSource Source = new(1);
 
     public static void InitState(int seed) => Source.Reseed(seed);
 
@@ -17,14 +16,4 @@ public static class Random
     /// <summary>Uniform in [min, max], both ends included.</summary>
     public static float Range(float min, float max) => Source.Range(min, max);
 
-    /// <summary>A point inside the unit circle, uniform by area.</summary>
-    public static Vector2 InsideUnitCircle
-    {
-        get
-        {
-            float angle = Source.Range(0f, MathF.Tau);
-            float radius = MathF.Sqrt(Source.Value);
-            return new Vector2(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius);
-        }
-    }
 }

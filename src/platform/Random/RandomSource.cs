@@ -3,29 +3,29 @@ namespace Engine;
 /// <summary>A small seeded generator (xoshiro128**): deterministic across runs and allocation-free.</summary>
 public sealed class RandomSource
 {
-    uint s0, s1, s2, s3;
+    private uint _s0, _s1, _s2, _s3;
 
     public RandomSource(int seed) => Reseed(seed);
 
     public void Reseed(int seed)
     {
         ulong x = (ulong)(uint)seed;
-        s0 = SplitMix(ref x);
-        s1 = SplitMix(ref x);
-        s2 = SplitMix(ref x);
-        s3 = SplitMix(ref x);
+        _s0 = SplitMix(ref x);
+        _s1 = SplitMix(ref x);
+        _s2 = SplitMix(ref x);
+        _s3 = SplitMix(ref x);
     }
 
     public uint NextUInt()
     {
-        uint result = RotateLeft(s1 * 5, 7) * 9;
-        uint t = s1 << 9;
-        s2 ^= s0;
-        s3 ^= s1;
-        s1 ^= s2;
-        s0 ^= s3;
-        s2 ^= t;
-        s3 = RotateLeft(s3, 11);
+        uint result = RotateLeft(_s1 * 5, 7) * 9;
+        uint t = _s1 << 9;
+        _s2 ^= _s0;
+        _s3 ^= _s1;
+        _s1 ^= _s2;
+        _s0 ^= _s3;
+        _s2 ^= t;
+        _s3 = RotateLeft(_s3, 11);
         return result;
     }
 
@@ -46,9 +46,9 @@ public sealed class RandomSource
     /// <summary>A float in [min, max], both ends included.</summary>
     public float Range(float min, float max) => min + (max - min) * Value;
 
-    static uint RotateLeft(uint x, int k) => (x << k) | (x >> (32 - k));
+    private static uint RotateLeft(uint x, int k) => (x << k) | (x >> (32 - k));
 
-    static uint SplitMix(ref ulong x)
+    private static uint SplitMix(ref ulong x)
     {
         ulong z = x += 0x9E3779B97F4A7C15UL;
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;

@@ -7,9 +7,9 @@ namespace Engine;
 /// </summary>
 public static class Resources
 {
-    static readonly Dictionary<string, object> Assets = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, Func<GameObject>> Templates = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, GameObject> Prototypes = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, object> Assets = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<GameObject>> Templates = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, GameObject> Prototypes = new(StringComparer.Ordinal);
 
     public static void Register(string path, object asset)
     {
@@ -86,7 +86,7 @@ public static class Resources
         Prototypes.Clear();
     }
 
-    static GameObject Prototype(string path)
+    private static GameObject Prototype(string path)
     {
         if (Prototypes.TryGetValue(path, out var existing))
         {
@@ -107,6 +107,6 @@ public static class Resources
         return built;
     }
 
-    static InvalidCastException WrongType(string path, Type actual, Type requested) =>
+    private static InvalidCastException WrongType(string path, Type actual, Type requested) =>
         new("The resource \"" + path + "\" is a " + actual.Name + ", not a " + requested.Name + ".");
 }

@@ -9,8 +9,8 @@ namespace Engine;
 /// </summary>
 public abstract class Component
 {
-    GameObject? gameObject;
-    bool enabled = true;
+    private GameObject? _gameObject;
+    private bool _enabled = true;
 
     internal bool Awakened;
     internal bool EnableCalled;
@@ -19,28 +19,28 @@ public abstract class Component
     internal int RunningCoroutines;
     internal int PendingInvokes;
 
-    public GameObject GameObject => gameObject ?? throw new InvalidOperationException(GetType().Name + " is not attached to a scene object.");
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException(GetType().Name + " is not attached to a scene object.");
 
     public Transform Transform => GameObject.Transform;
 
-    public bool IsAttached => gameObject != null;
+    public bool IsAttached => _gameObject != null;
 
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => enabled && !IsDestroyed && gameObject != null && gameObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _gameObject != null && _gameObject.ActiveInHierarchy;
 
     public bool Enabled
     {
-        get => enabled;
+        get => _enabled;
         set
         {
-            if (enabled == value)
+            if (_enabled == value)
             {
                 return;
             }
-            enabled = value;
-            if (gameObject == null || IsDestroyed || !gameObject.ActiveInHierarchy)
+            _enabled = value;
+            if (_gameObject == null || IsDestroyed || !_gameObject.ActiveInHierarchy)
             {
                 return;
             }
@@ -184,13 +184,13 @@ public abstract class Component
 
     public static GameObject Instantiate(string templatePath, Transform? parent) => GameObject.Instantiate(templatePath, parent);
 
-    internal void AttachTo(GameObject owner) => gameObject = owner;
+    internal void AttachTo(GameObject owner) => _gameObject = owner;
 
     /// <summary>A field-for-field copy with fresh engine state, not yet attached.</summary>
     internal Component CloneDetached()
     {
         var copy = (Component)MemberwiseClone();
-        copy.gameObject = null;
+        copy._gameObject = null;
         copy.Awakened = false;
         copy.EnableCalled = false;
         copy.Started = false;

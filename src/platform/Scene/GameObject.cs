@@ -8,18 +8,18 @@ public sealed class GameObject
 {
     public const string Untagged = "Untagged";
 
-    static int nextId;
-    readonly List<Component> components = new();
-    bool activeSelf = true;
-    bool activeInHierarchy;
+    private static int _nextId;
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
 
     public GameObject(string name = "GameObject", bool withRectTransform = false)
     {
         Name = name;
-        InstanceId = Interlocked.Increment(ref nextId);
+        InstanceId = Interlocked.Increment(ref _nextId);
         Transform = withRectTransform ? new RectTransform(this) : new Transform(this);
         IsPrototype = SceneGraph.BuildingPrototype;
-        activeInHierarchy = !IsPrototype;
+        _activeInHierarchy = !IsPrototype;
         SceneGraph.Register(this);
     }
 
@@ -33,9 +33,9 @@ public sealed class GameObject
 
     public RectTransform? RectTransform => Transform as RectTransform;
 
-    public bool ActiveSelf => activeSelf;
+    public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => activeInHierarchy;
+    public bool ActiveInHierarchy => _activeInHierarchy;
 
     public bool IsDestroyed { get; internal set; }
 
@@ -50,7 +50,7 @@ public sealed class GameObject
 
     internal bool BeingDestroyed { get; set; }
 
-    internal List<Component> ComponentList => components;
+    internal List<Component> ComponentList => _components;
 
     public override string ToString() => Name;
 
@@ -58,11 +58,11 @@ public sealed class GameObject
 
     public void SetActive(bool value)
     {
-        if (activeSelf == value || IsDestroyed)
+        if (_activeSelf == value || IsDestroyed)
         {
             return;
         }
-        activeSelf = value;
+        _activeSelf = value;
         RefreshActiveState();
     }
 
@@ -75,7 +75,7 @@ public sealed class GameObject
 
     public T? GetComponent<T>()
     {
-        foreach (var c in components)
+        foreach (var c in _components)
         {
             if (c is T match && !c.IsDestroyed)
             {
@@ -87,7 +87,7 @@ public sealed class GameObject
 
     public void GetComponents<T>(List<T> into)
     {
-        foreach (var c in components)
+        foreach (var c in _components)
         {
             if (c is T match && !c.IsDestroyed)
             {
@@ -98,7 +98,7 @@ public sealed class GameObject
 
     public T? GetComponentInChildren<T>(bool includeInactive = false)
     {
-        if (!includeInactive && !activeInHierarchy)
+        if (!includeInactive && !_activeInHierarchy)
         {
             return default;
         }
@@ -121,7 +121,7 @@ public sealed class GameObject
 
     public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false)
     {
-        if (!includeInactive && !activeInHierarchy)
+        if (!includeInactive && !_activeInHierarchy)
         {
             return;
         }
@@ -155,10 +155,10 @@ public sealed class GameObject
             var rootName = name.AsSpan(0, slash);
             foreach (var o in SceneGraph.Objects)
             {
-                if (o.activeInHierarchy && o.Transform.Parent == null && rootName.SequenceEqual(o.Name))
+                if (o._activeInHierarchy && o.Transform.Parent == null && rootName.SequenceEqual(o.Name))
                 {
                     var child = o.Transform.Find(name.Substring(slash + 1));
-                    if (child != null && child.GameObject.activeInHierarchy)
+                    if (child != null && child.GameObject._activeInHierarchy)
                     {
                         return child.GameObject;
                     }
@@ -168,7 +168,7 @@ public sealed class GameObject
         }
         foreach (var o in SceneGraph.Objects)
         {
-            if (o.activeInHierarchy && o.Name == name)
+            if (o._activeInHierarchy && o.Name == name)
             {
                 return o;
             }
@@ -180,7 +180,7 @@ public sealed class GameObject
     {
         foreach (var o in SceneGraph.Objects)
         {
-            if (o.activeInHierarchy && o.CompareTag(tag))
+            if (o._activeInHierarchy && o.CompareTag(tag))
             {
                 return o;
             }
@@ -192,7 +192,7 @@ public sealed class GameObject
     {
         foreach (var o in SceneGraph.Objects)
         {
-            if (o.activeInHierarchy && o.CompareTag(tag))
+            if (o._activeInHierarchy && o.CompareTag(tag))
             {
                 into.Add(o);
             }
@@ -266,41 +266,41 @@ public sealed class GameObject
             throw new InvalidOperationException("The component is already attached to an object.");
         }
         component.AttachTo(this);
-        components.Add(component);
+        _components.Add(component);
         if (!IsPrototype)
         {
             SceneGraph.RegisterComponent(component);
         }
-        if (activeInHierarchy)
+        if (_activeInHierarchy)
         {
             SceneGraph.Activate(component);
         }
     }
 
-    internal void SetActiveSelfQuietly(bool value) => activeSelf = value;
+    internal void SetActiveSelfQuietly(bool value) => _activeSelf = value;
 
     internal void RefreshActiveState()
     {
         var parent = Transform.Parent;
-        bool shouldBeActive = activeSelf && !BeingDestroyed && !IsDestroyed && !IsPrototype
-            && (parent == null || parent.GameObject.activeInHierarchy);
-        if (shouldBeActive == activeInHierarchy)
+        bool shouldBeActive = _activeSelf && !BeingDestroyed && !IsDestroyed && !IsPrototype
+            && (parent == null || parent.GameObject._activeInHierarchy);
+        if (shouldBeActive == _activeInHierarchy)
         {
             return;
         }
-        activeInHierarchy = shouldBeActive;
-        for (int i = 0; i < components.Count && activeInHierarchy == shouldBeActive; i++)
+        _activeInHierarchy = shouldBeActive;
+        for (int i = 0; i < _components.Count && _activeInHierarchy == shouldBeActive; i++)
         {
             if (shouldBeActive)
             {
-                SceneGraph.Activate(components[i]);
+                SceneGraph.Activate(_components[i]);
             }
             else
             {
-                SceneGraph.Deactivate(components[i]);
+                SceneGraph.Deactivate(_components[i]);
             }
         }
-        if (activeInHierarchy != shouldBeActive)
+        if (_activeInHierarchy != shouldBeActive)
         {
             return;
         }

@@ -9,7 +9,7 @@ namespace Engine;
 /// </summary>
 internal static class Instantiation
 {
-    static readonly Dictionary<Type, FieldInfo[]> ReferenceFields = new();
+    private static readonly Dictionary<Type, FieldInfo[]> ReferenceFields = new();
 
     internal static GameObject FromTemplate(string templatePath, Transform? parent)
     {
@@ -51,7 +51,7 @@ internal static class Instantiation
         return root;
     }
 
-    static GameObject CopyTree(GameObject original, GameObject? copyParent, Dictionary<object, object> map, List<Component> copies)
+    private static GameObject CopyTree(GameObject original, GameObject? copyParent, Dictionary<object, object> map, List<Component> copies)
     {
         var copy = new GameObject(original.Name, original.Transform is RectTransform) { Tag = original.Tag };
         if (copyParent == null)
@@ -89,7 +89,7 @@ internal static class Instantiation
         return copy;
     }
 
-    static void Remap(Component copy, Dictionary<object, object> map)
+    private static void Remap(Component copy, Dictionary<object, object> map)
     {
         foreach (var field in FieldsOf(copy.GetType()))
         {
@@ -101,7 +101,7 @@ internal static class Instantiation
         }
     }
 
-    static FieldInfo[] FieldsOf(Type type)
+    private static FieldInfo[] FieldsOf(Type type)
     {
         if (ReferenceFields.TryGetValue(type, out var cached))
         {

@@ -6,7 +6,7 @@ namespace Engine;
 /// </summary>
 internal static class SceneGraph
 {
-    enum Hook
+    private enum Hook
     {
         Awake,
         OnEnable,
@@ -20,17 +20,17 @@ internal static class SceneGraph
 
     internal static readonly List<GameObject> Objects = new();
     internal static readonly List<Component> Components = new();
-    static readonly List<Component> PendingStart = new();
-    static readonly List<Component> DestroyComponents = new();
-    static readonly List<GameObject> DestroyObjects = new();
-    static bool removedAny;
-    static int prototypeDepth;
+    private static readonly List<Component> PendingStart = new();
+    private static readonly List<Component> DestroyComponents = new();
+    private static readonly List<GameObject> DestroyObjects = new();
+    private static bool _removedAny;
+    private static int _prototypeDepth;
 
-    internal static bool BuildingPrototype => prototypeDepth > 0;
+    internal static bool BuildingPrototype => _prototypeDepth > 0;
 
-    internal static void BeginPrototype() => prototypeDepth++;
+    internal static void BeginPrototype() => _prototypeDepth++;
 
-    internal static void EndPrototype() => prototypeDepth--;
+    internal static void EndPrototype() => _prototypeDepth--;
 
     internal static void Register(GameObject o)
     {
@@ -118,7 +118,7 @@ internal static class SceneGraph
 
     internal static void RunLateUpdate() => RunPass(Hook.LateUpdate);
 
-    static void RunPass(Hook hook)
+    private static void RunPass(Hook hook)
     {
         int count = Components.Count;
         for (int i = 0; i < count; i++)
@@ -241,7 +241,7 @@ internal static class SceneGraph
         PendingStart.Clear();
         DestroyComponents.Clear();
         DestroyObjects.Clear();
-        prototypeDepth = 0;
+        _prototypeDepth = 0;
     }
 
     internal static void DestroyNow(GameObject o)
@@ -270,10 +270,10 @@ internal static class SceneGraph
         Scheduler.Forget(c);
         c.IsDestroyed = true;
         c.GameObject.ComponentList.Remove(c);
-        removedAny = true;
+        _removedAny = true;
     }
 
-    static void MarkBeingDestroyed(GameObject o)
+    private static void MarkBeingDestroyed(GameObject o)
     {
         o.BeingDestroyed = true;
         var children = o.Transform.ChildList;
@@ -283,7 +283,7 @@ internal static class SceneGraph
         }
     }
 
-    static void Teardown(GameObject o)
+    private static void Teardown(GameObject o)
     {
         var components = o.ComponentList;
         for (int i = 0; i < components.Count; i++)
@@ -307,21 +307,21 @@ internal static class SceneGraph
         }
         TweenRunner.StopAll(o);
         o.IsDestroyed = true;
-        removedAny = true;
+        _removedAny = true;
     }
 
-    static void Compact()
+    private static void Compact()
     {
-        if (!removedAny)
+        if (!_removedAny)
         {
             return;
         }
-        removedAny = false;
+        _removedAny = false;
         Objects.RemoveAll(static o => o.IsDestroyed);
         Components.RemoveAll(static c => c.IsDestroyed);
     }
 
-    static void Call(Component c, Hook hook)
+    private static void Call(Component c, Hook hook)
     {
         try
         {

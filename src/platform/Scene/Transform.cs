@@ -8,11 +8,11 @@ namespace Engine;
 /// </summary>
 public class Transform
 {
-    readonly List<Transform> children = new();
-    Transform? parent;
-    Vector3 localPosition;
-    Vector3 localEulerAngles;
-    Vector3 localScale = Vector3.One;
+    private readonly List<Transform> _children = new();
+    private Transform? _parent;
+    private Vector3 _localPosition;
+    private Vector3 _localEulerAngles;
+    private Vector3 _localScale = Vector3.One;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -20,7 +20,7 @@ public class Transform
 
     public Transform? Parent
     {
-        get => parent;
+        get => _parent;
         set => SetParent(value, worldPositionStays: true);
     }
 
@@ -29,67 +29,67 @@ public class Transform
         get
         {
             var t = this;
-            while (t.parent != null)
+            while (t._parent != null)
             {
-                t = t.parent;
+                t = t._parent;
             }
             return t;
         }
     }
 
-    public int ChildCount => children.Count;
+    public int ChildCount => _children.Count;
 
     public Vector3 LocalPosition
     {
-        get => localPosition;
-        set => localPosition = value;
+        get => _localPosition;
+        set => _localPosition = value;
     }
 
     public Vector3 LocalEulerAngles
     {
-        get => localEulerAngles;
-        set => localEulerAngles = value;
+        get => _localEulerAngles;
+        set => _localEulerAngles = value;
     }
 
     public Vector3 LocalScale
     {
-        get => localScale;
-        set => localScale = value;
+        get => _localScale;
+        set => _localScale = value;
     }
 
     public Quaternion LocalRotation
     {
-        get => EulerToQuaternion(localEulerAngles);
-        set => localEulerAngles = QuaternionToEuler(value);
+        get => EulerToQuaternion(_localEulerAngles);
+        set => _localEulerAngles = QuaternionToEuler(value);
     }
 
     public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(localPosition);
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Maps local points to world points (row-vector convention: world = local * matrix).</summary>
-    public Matrix4x4 LocalToWorldMatrix => parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.LocalToWorldMatrix;
 
     public Vector3 Position
     {
-        get => parent == null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorldMatrix);
-        set => localPosition = parent == null ? value : parent.WorldToLocal(value);
+        get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
+        set => _localPosition = _parent == null ? value : _parent.WorldToLocal(value);
     }
 
     public Quaternion Rotation
     {
-        get => parent == null ? LocalRotation : Quaternion.Concatenate(LocalRotation, parent.Rotation);
-        set => LocalRotation = parent == null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(parent.Rotation));
+        get => _parent == null ? LocalRotation : Quaternion.Concatenate(LocalRotation, _parent.Rotation);
+        set => LocalRotation = _parent == null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(_parent.Rotation));
     }
 
     /// <summary>World rotation in Euler degrees.</summary>
     public Vector3 EulerAngles
     {
-        get => parent == null ? localEulerAngles : QuaternionToEuler(Rotation);
+        get => _parent == null ? _localEulerAngles : QuaternionToEuler(Rotation);
         set
         {
-            if (parent == null)
+            if (_parent == null)
             {
-                localEulerAngles = value;
+                _localEulerAngles = value;
             }
             else
             {
@@ -99,13 +99,11 @@ public class Transform
     }
 
     /// <summary>World scale as the product of the chain's scales (exact without rotated, non-uniform parents).</summary>
-    public Vector3 LossyScale => parent == null ? localScale : localScale * parent.LossyScale;
+    public Vector3 LossyScale => _parent == null ? _localScale : _localScale * _parent.LossyScale;
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
-
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
     public Vector3 LocalToWorld(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorldMatrix);
 
@@ -114,21 +112,17 @@ public class Transform
         return Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? Vector3.Transform(worldPoint, inverse) : Vector3.Zero;
     }
 
-    public void Translate(Vector3 delta) => Position += delta;
+    public void Rotate(Vector3 eulerDelta) => _localEulerAngles += eulerDelta;
 
-    public void Rotate(Vector3 eulerDelta) => localEulerAngles += eulerDelta;
-
-    public Transform GetChild(int index) => children[index];
-
-    public int GetSiblingIndex() => parent == null ? 0 : parent.children.IndexOf(this);
+    public Transform GetChild(int index) => _children[index];
 
     public void SetSiblingIndex(int index)
     {
-        if (parent == null)
+        if (_parent == null)
         {
             return;
         }
-        var list = parent.children;
+        var list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
@@ -148,7 +142,7 @@ public class Transform
             int end = slash < 0 ? path.Length : slash;
             var segment = path.AsSpan(start, end - start);
             Transform? next = null;
-            foreach (var child in current.children)
+            foreach (var child in current._children)
             {
                 if (segment.SequenceEqual(child.GameObject.Name))
                 {
@@ -172,7 +166,7 @@ public class Transform
 
     public bool IsChildOf(Transform other)
     {
-        for (var t = this; t != null; t = t.parent)
+        for (var t = this; t != null; t = t._parent)
         {
             if (t == other)
             {
@@ -184,7 +178,7 @@ public class Transform
 
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
-        if (newParent == parent)
+        if (newParent == _parent)
         {
             return;
         }
@@ -199,35 +193,35 @@ public class Transform
         var worldPosition = Position;
         var worldRotation = Rotation;
         var worldScale = LossyScale;
-        parent?.children.Remove(this);
-        parent = newParent;
-        parent?.children.Add(this);
+        _parent?._children.Remove(this);
+        _parent = newParent;
+        _parent?._children.Add(this);
         if (worldPositionStays)
         {
             Position = worldPosition;
             Rotation = worldRotation;
-            var parentScale = parent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
+            var parentScale = _parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
         }
         GameObject.RefreshActiveState();
     }
 
     internal void CopyLocalFrom(Transform other)
     {
-        localPosition = other.localPosition;
-        localEulerAngles = other.localEulerAngles;
-        localScale = other.localScale;
+        _localPosition = other._localPosition;
+        _localEulerAngles = other._localEulerAngles;
+        _localScale = other._localScale;
     }
 
-    internal List<Transform> ChildList => children;
+    internal List<Transform> ChildList => _children;
 
     internal void DetachFromParentForDestroy()
     {
-        parent?.children.Remove(this);
-        parent = null;
+        _parent?._children.Remove(this);
+        _parent = null;
     }
 
-    static float SafeDivide(float a, float b) => b == 0f ? a : a / b;
+    private static float SafeDivide(float a, float b) => b == 0f ? a : a / b;
 
     public static Quaternion EulerToQuaternion(Vector3 degrees)
     {
@@ -256,7 +250,7 @@ public class Transform
         return new Vector3(Wrap(x * toDegrees), Wrap(y * toDegrees), Wrap(z * toDegrees));
     }
 
-    static float Wrap(float degrees)
+    private static float Wrap(float degrees)
     {
         float d = degrees % 360f;
         if (d < 0f)

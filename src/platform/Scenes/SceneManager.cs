@@ -6,11 +6,11 @@ namespace Engine;
 /// </summary>
 public static class SceneManager
 {
-    static readonly Dictionary<string, Action> Builders = new(StringComparer.Ordinal);
-    static readonly List<SceneLoadOperation> Loading = new();
-    static string? pendingScene;
-    static bool sceneJustLoaded;
-    static SceneLoadOperation? pendingOperation;
+    private static readonly Dictionary<string, Action> Builders = new(StringComparer.Ordinal);
+    private static readonly List<SceneLoadOperation> Loading = new();
+    private static string? _pendingScene;
+    private static bool _sceneJustLoaded;
+    private static SceneLoadOperation? _pendingOperation;
 
     public static string ActiveSceneName { get; private set; } = "";
 
@@ -33,8 +33,8 @@ public static class SceneManager
         {
             return;
         }
-        pendingScene = name;
-        pendingOperation = null;
+        _pendingScene = name;
+        _pendingOperation = null;
     }
 
     public static SceneLoadOperation LoadSceneAsync(string name)
@@ -53,9 +53,9 @@ public static class SceneManager
     {
         Builders.Clear();
         Loading.Clear();
-        pendingScene = null;
-        pendingOperation = null;
-        sceneJustLoaded = false;
+        _pendingScene = null;
+        _pendingOperation = null;
+        _sceneJustLoaded = false;
         ActiveSceneName = "";
         SceneLoaded = null;
     }
@@ -74,10 +74,10 @@ public static class SceneManager
                     ? SceneLoadOperation.ReadyProgress
                     : SceneLoadOperation.ReadyProgress * op.FramesLoaded / SceneLoadOperation.LoadingFrames;
             }
-            if (op.FramesLoaded >= SceneLoadOperation.LoadingFrames && op.AllowSceneActivation && pendingScene == null)
+            if (op.FramesLoaded >= SceneLoadOperation.LoadingFrames && op.AllowSceneActivation && _pendingScene == null)
             {
-                pendingScene = op.SceneName;
-                pendingOperation = op;
+                _pendingScene = op.SceneName;
+                _pendingOperation = op;
                 Loading.RemoveAt(i);
                 return;
             }
@@ -87,25 +87,25 @@ public static class SceneManager
     /// <summary>True once after a scene switch, in the frame the new scene's components start.</summary>
     internal static bool TakeSceneJustLoaded()
     {
-        var loaded = sceneJustLoaded;
-        sceneJustLoaded = false;
+        var loaded = _sceneJustLoaded;
+        _sceneJustLoaded = false;
         return loaded;
     }
 
     /// <summary>The frame's last phase.</summary>
     internal static void ApplyPendingSwitch()
     {
-        if (pendingScene == null)
+        if (_pendingScene == null)
         {
             return;
         }
-        var name = pendingScene;
-        var operation = pendingOperation;
-        pendingScene = null;
-        pendingOperation = null;
+        var name = _pendingScene;
+        var operation = _pendingOperation;
+        _pendingScene = null;
+        _pendingOperation = null;
         SceneGraph.UnloadScene();
         ActiveSceneName = name;
-        sceneJustLoaded = true;
+        _sceneJustLoaded = true;
         try
         {
             Builders[name]();
@@ -125,7 +125,7 @@ public static class SceneManager
         }
     }
 
-    static bool Check(string name)
+    private static bool Check(string name)
     {
         if (Builders.ContainsKey(name))
         {

@@ -103,8 +103,6 @@ public sealed class LocalSocialNetwork : ISocialNetwork
         done(new SocialResult(false, true, null, new Dictionary<string, object?>()));
     }
 
-    public void LogOut() => AccessToken = null;
-
     private Action<SocialResult>? TakePending()
     {
         var done = _pendingLogIn;

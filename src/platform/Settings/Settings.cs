@@ -14,12 +14,12 @@ public static class Settings
 {
     public const string FileName = "settings.json";
 
-    static readonly Dictionary<string, SettingsEntry> Entries = new(StringComparer.Ordinal);
-    static SettingsWriter? writer;
-    static long version;
-    static long writtenVersion;
-    static bool saveFailing;
-    static double lastSaveTime;
+    private static readonly Dictionary<string, SettingsEntry> Entries = new(StringComparer.Ordinal);
+    private static SettingsWriter? _writer;
+    private static long _version;
+    private static long _writtenVersion;
+    private static bool _saveFailing;
+    private static double _lastSaveTime;
 
     /// <summary>The longest an unflushed change waits before it is written.</summary>
     public const double AutosaveSeconds = 1.0;
@@ -27,7 +27,7 @@ public static class Settings
     /// <summary>Writes of the file started since start; a frame that started one shows as a change.</summary>
     public static int WritesTried { get; private set; }
 
-    static bool Dirty => version > writtenVersion;
+    private static bool Dirty => _version > _writtenVersion;
 
     public static int GetInt(string key, int defaultValue = 0) =>
         Entries.TryGetValue(key, out var e) && e.Kind == SettingsKind.Int ? e.Int : defaultValue;
@@ -54,7 +54,7 @@ public static class Settings
     {
         if (Entries.Remove(key))
         {
-            version++;
+            _version++;
         }
     }
 
@@ -63,7 +63,7 @@ public static class Settings
         if (Entries.Count > 0)
         {
             Entries.Clear();
-            version++;
+            _version++;
         }
     }
 
@@ -73,35 +73,35 @@ public static class Settings
     /// </summary>
     public static void Save()
     {
-        if (writer == null)
+        if (_writer == null)
         {
-            writtenVersion = version;
+            _writtenVersion = _version;
             return;
         }
-        TakeOutcomes(writer);
-        if (writer.IsOnItsWay(version))
+        TakeOutcomes(_writer);
+        if (_writer.IsOnItsWay(_version))
         {
             return;
         }
         WritesTried++;
-        writer.Hand(Entries, version);
+        _writer.Hand(Entries, _version);
     }
 
     /// <summary>Returns once every write started so far has reached the file or failed (and was logged).</summary>
     public static void WaitForWrites()
     {
-        if (writer != null)
+        if (_writer != null)
         {
-            writer.WaitUntilIdle();
-            TakeOutcomes(writer);
+            _writer.WaitUntilIdle();
+            TakeOutcomes(_writer);
         }
     }
 
     internal static void SaveIfChanged()
     {
-        if (writer != null)
+        if (_writer != null)
         {
-            TakeOutcomes(writer);
+            TakeOutcomes(_writer);
         }
         if (Dirty)
         {
@@ -112,14 +112,14 @@ public static class Settings
     /// <summary>Writes unflushed changes once <see cref="AutosaveSeconds"/> have passed since the last write.</summary>
     internal static void SaveIfDue(double realTime)
     {
-        if (writer == null)
+        if (_writer == null)
         {
             return;
         }
-        TakeOutcomes(writer);
-        if (Dirty && realTime - lastSaveTime >= AutosaveSeconds && !writer.IsOnItsWay(version))
+        TakeOutcomes(_writer);
+        if (Dirty && realTime - _lastSaveTime >= AutosaveSeconds && !_writer.IsOnItsWay(_version))
         {
-            lastSaveTime = realTime;
+            _lastSaveTime = realTime;
             Save();
         }
     }
@@ -128,9 +128,9 @@ public static class Settings
     {
         StopWriter();
         Entries.Clear();
-        version = writtenVersion = 0;
-        saveFailing = false;
-        lastSaveTime = 0;
+        _version = _writtenVersion = 0;
+        _saveFailing = false;
+        _lastSaveTime = 0;
         if (dataPath == null)
         {
             return;
@@ -140,7 +140,7 @@ public static class Settings
         {
             Read(filePath);
         }
-        writer = new SettingsWriter(filePath, Entries.Count);
+        _writer = new SettingsWriter(filePath, Entries.Count);
     }
 
     internal static void Close()
@@ -150,7 +150,7 @@ public static class Settings
         Entries.Clear();
     }
 
-    static void Read(string filePath)
+    private static void Read(string filePath)
     {
         var skipped = new List<string>();
         try
@@ -182,37 +182,37 @@ public static class Settings
     }
 
     /// <summary>Waits for the last write and stops the writer; its failure, if any, is logged.</summary>
-    static void StopWriter()
+    private static void StopWriter()
     {
-        if (writer == null)
+        if (_writer == null)
         {
             return;
         }
-        writer.Dispose();
-        TakeOutcomes(writer);
-        writer = null;
+        _writer.Dispose();
+        TakeOutcomes(_writer);
+        _writer = null;
     }
 
-    static void TakeOutcomes(SettingsWriter from)
+    private static void TakeOutcomes(SettingsWriter from)
     {
         while (from.TryTakeOutcome(out var outcome))
         {
             if (outcome.Error == null)
             {
-                writtenVersion = Math.Max(writtenVersion, outcome.Version);
-                saveFailing = false;
+                _writtenVersion = Math.Max(_writtenVersion, outcome.Version);
+                _saveFailing = false;
                 continue;
             }
             // Once per run of failures: the autosave retries every second and must not flood the log.
-            if (!saveFailing)
+            if (!_saveFailing)
             {
                 Log.Warning("Settings could not be saved: " + outcome.Error);
             }
-            saveFailing = true;
+            _saveFailing = true;
         }
     }
 
-    static void Set(string key, SettingsEntry entry)
+    private static void Set(string key, SettingsEntry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
         if (Entries.TryGetValue(key, out var old) && old == entry)
@@ -220,10 +220,10 @@ public static class Settings
             return;
         }
         Entries[key] = entry;
-        version++;
+        _version++;
     }
 
-    static void SetAside(string path, bool move)
+    private static void SetAside(string path, bool move)
     {
         try
         {

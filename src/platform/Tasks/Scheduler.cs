@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 internal static class Scheduler
 {
-    struct DelayedCall
+    private struct DelayedCall
     {
         public Component Owner;
         public Action Action;
@@ -17,20 +17,18 @@ internal static class Scheduler
         public bool Cancelled;
     }
 
-    struct DelayedDestroy
+    private struct DelayedDestroy
     {
         public object Target;
         public double Due;
     }
 
-    static readonly List<Coroutine> Running = new();
-    static readonly List<DelayedCall> Calls = new();
-    static readonly List<DelayedDestroy> Destroys = new();
-    static bool finishedAny;
-    static bool cancelledAny;
-    static long endOfFramePasses;
-
-    internal static int RunningCount => Running.Count;
+    private static readonly List<Coroutine> Running = new();
+    private static readonly List<DelayedCall> Calls = new();
+    private static readonly List<DelayedDestroy> Destroys = new();
+    private static bool _finishedAny;
+    private static bool _cancelledAny;
+    private static long _endOfFramePasses;
 
     internal static void Reset()
     {
@@ -41,9 +39,9 @@ internal static class Scheduler
         Running.Clear();
         Calls.Clear();
         Destroys.Clear();
-        finishedAny = false;
-        cancelledAny = false;
-        endOfFramePasses = 0;
+        _finishedAny = false;
+        _cancelledAny = false;
+        _endOfFramePasses = 0;
     }
 
     internal static Coroutine Start(Component owner, IEnumerator routine)
@@ -117,7 +115,7 @@ internal static class Scheduler
             {
                 call.Cancelled = true;
                 owner.PendingInvokes--;
-                cancelledAny = true;
+                _cancelledAny = true;
             }
         }
     }
@@ -169,13 +167,13 @@ internal static class Scheduler
     /// <summary>The frame's end-of-frame phase, after drawing.</summary>
     internal static void RunEndOfFrame()
     {
-        endOfFramePasses++;
+        _endOfFramePasses++;
         int count = Running.Count;
         for (int i = 0; i < count; i++)
         {
             var co = Running[i];
             // A wait begun in this very pass belongs to the next frame's end.
-            if (!co.IsDone && co.Wait == Coroutine.WaitKind.EndOfFrame && co.ResumeAt < endOfFramePasses)
+            if (!co.IsDone && co.Wait == Coroutine.WaitKind.EndOfFrame && co.ResumeAt < _endOfFramePasses)
             {
                 Advance(co);
             }
@@ -183,7 +181,7 @@ internal static class Scheduler
         RemoveFinished();
     }
 
-    static bool IsSatisfied(Coroutine co)
+    private static bool IsSatisfied(Coroutine co)
     {
         switch (co.Wait)
         {
@@ -215,7 +213,7 @@ internal static class Scheduler
         }
     }
 
-    static void Advance(Coroutine co)
+    private static void Advance(Coroutine co)
     {
         bool more;
         try
@@ -254,7 +252,7 @@ internal static class Scheduler
                 break;
             case WaitForEndOfFrame:
                 co.Wait = Coroutine.WaitKind.EndOfFrame;
-                co.ResumeAt = endOfFramePasses;
+                co.ResumeAt = _endOfFramePasses;
                 break;
             case CustomYieldInstruction custom:
                 co.Wait = Coroutine.WaitKind.Custom;
@@ -282,15 +280,15 @@ internal static class Scheduler
         }
     }
 
-    static void Finish(Coroutine co)
+    private static void Finish(Coroutine co)
     {
         co.IsDone = true;
         co.WaitTarget = null;
         co.Owner.RunningCoroutines--;
-        finishedAny = true;
+        _finishedAny = true;
     }
 
-    static void RunDueCalls()
+    private static void RunDueCalls()
     {
         double now = Time.GameTimeExact;
         int count = Calls.Count;
@@ -311,7 +309,7 @@ internal static class Scheduler
                 call.Cancelled = true;
                 Calls[i] = call;
                 call.Owner.PendingInvokes--;
-                cancelledAny = true;
+                _cancelledAny = true;
             }
             try
             {
@@ -324,7 +322,7 @@ internal static class Scheduler
         }
     }
 
-    static void RunDueDestroys()
+    private static void RunDueDestroys()
     {
         if (Destroys.Count == 0)
         {
@@ -350,16 +348,16 @@ internal static class Scheduler
         }
     }
 
-    static void RemoveFinished()
+    private static void RemoveFinished()
     {
-        if (finishedAny)
+        if (_finishedAny)
         {
-            finishedAny = false;
+            _finishedAny = false;
             Running.RemoveAll(static co => co.IsDone);
         }
-        if (cancelledAny)
+        if (_cancelledAny)
         {
-            cancelledAny = false;
+            _cancelledAny = false;
             Calls.RemoveAll(static call => call.Cancelled);
         }
     }

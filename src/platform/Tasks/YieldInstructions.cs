@@ -31,19 +31,19 @@ public abstract class CustomYieldInstruction
 /// <summary>Resumes a coroutine once the condition holds.</summary>
 public sealed class WaitUntil : CustomYieldInstruction
 {
-    readonly Func<bool> condition;
+    private readonly Func<bool> _condition;
 
-    public WaitUntil(Func<bool> condition) => this.condition = condition;
+    public WaitUntil(Func<bool> condition) => _condition = condition;
 
-    public override bool KeepWaiting => !condition();
+    public override bool KeepWaiting => !_condition();
 }
 
 /// <summary>Resumes a coroutine once the condition stops holding.</summary>
 public sealed class WaitWhile : CustomYieldInstruction
 {
-    readonly Func<bool> condition;
+    private readonly Func<bool> _condition;
 
-    public WaitWhile(Func<bool> condition) => this.condition = condition;
+    public WaitWhile(Func<bool> condition) => _condition = condition;
 
-    public override bool KeepWaiting => condition();
+    public override bool KeepWaiting => _condition();
 }

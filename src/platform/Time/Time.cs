@@ -8,27 +8,24 @@ namespace Engine;
 public static class Time
 {
     public const float DefaultFixedDeltaTime = 0.02f;
-    const float SmoothingFactor = 0.2f;
+    private const float SmoothingFactor = 0.2f;
 
-    static float deltaTime;
-    static float timeScale = 1f;
-    static float fixedDeltaTime = DefaultFixedDeltaTime;
-    static double gameTime;
-    static double fixedTime;
-    static double realTime;
+    private static float _deltaTime;
+    private static float _timeScale = 1f;
+    private static float _fixedDeltaTime = DefaultFixedDeltaTime;
+    private static double _gameTime;
+    private static double _fixedTime;
+    private static double _realTime;
 
-    public static float DeltaTime => InFixedTimeStep ? fixedDeltaTime : deltaTime;
+    public static float DeltaTime => InFixedTimeStep ? _fixedDeltaTime : _deltaTime;
 
     public static float UnscaledDeltaTime { get; private set; }
 
     /// <summary>Game (scaled) seconds since the engine started.</summary>
-    public static float TimeSinceStart => (float)(InFixedTimeStep ? fixedTime : gameTime);
+    public static float TimeSinceStart => (float)(InFixedTimeStep ? _fixedTime : _gameTime);
 
     /// <summary>Real seconds since the engine started.</summary>
-    public static float RealtimeSinceStartup => (float)realTime;
-
-    /// <summary>Game time reached by the fixed steps.</summary>
-    public static float FixedTime => (float)fixedTime;
+    public static float RealtimeSinceStartup => (float)_realTime;
 
     public static int FrameCount { get; private set; }
 
@@ -41,37 +38,37 @@ public static class Time
 
     public static float TimeScale
     {
-        get => timeScale;
-        set => timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
     }
 
     public static float FixedDeltaTime
     {
-        get => fixedDeltaTime;
+        get => _fixedDeltaTime;
         set
         {
             if (!(value > 0f) || !float.IsFinite(value))
             {
                 throw new ArgumentOutOfRangeException(nameof(value), "The fixed step must be a positive number of seconds.");
             }
-            fixedDeltaTime = value;
+            _fixedDeltaTime = value;
         }
     }
 
-    internal static double GameTimeExact => gameTime;
+    internal static double GameTimeExact => _gameTime;
 
-    internal static double RealTimeExact => realTime;
+    internal static double RealTimeExact => _realTime;
 
     internal static void Reset()
     {
-        deltaTime = 0f;
+        _deltaTime = 0f;
         UnscaledDeltaTime = 0f;
-        timeScale = 1f;
-        fixedDeltaTime = DefaultFixedDeltaTime;
+        _timeScale = 1f;
+        _fixedDeltaTime = DefaultFixedDeltaTime;
         MaximumDeltaTime = 1f / 3f;
-        gameTime = 0;
-        fixedTime = 0;
-        realTime = 0;
+        _gameTime = 0;
+        _fixedTime = 0;
+        _realTime = 0;
         FrameCount = 0;
         SmoothDeltaTime = 0f;
         InFixedTimeStep = false;
@@ -85,22 +82,22 @@ public static class Time
         }
         FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
-        realTime += unscaledDelta;
-        deltaTime = MathF.Min(unscaledDelta, MaximumDeltaTime) * timeScale;
-        gameTime += deltaTime;
-        SmoothDeltaTime = FrameCount == 1 ? deltaTime : SmoothDeltaTime + (deltaTime - SmoothDeltaTime) * SmoothingFactor;
+        _realTime += unscaledDelta;
+        _deltaTime = MathF.Min(unscaledDelta, MaximumDeltaTime) * _timeScale;
+        _gameTime += _deltaTime;
+        SmoothDeltaTime = FrameCount == 1 ? _deltaTime : SmoothDeltaTime + (_deltaTime - SmoothDeltaTime) * SmoothingFactor;
     }
 
     /// <summary>Enters the next fixed step when the accumulated game time holds one.</summary>
     internal static bool TryBeginFixedStep()
     {
         // A tiny tolerance keeps exact multiples (0.02 * n) from being lost to rounding.
-        if (fixedTime + fixedDeltaTime > gameTime + 1e-9)
+        if (_fixedTime + _fixedDeltaTime > _gameTime + 1e-9)
         {
             InFixedTimeStep = false;
             return false;
         }
-        fixedTime += fixedDeltaTime;
+        _fixedTime += _fixedDeltaTime;
         InFixedTimeStep = true;
         return true;
     }

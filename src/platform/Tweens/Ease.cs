@@ -18,7 +18,7 @@ public enum LoopType
 /// <summary>Easing curves: progress 0..1 in, eased progress out; every curve maps 0 to 0 and 1 to 1.</summary>
 public static class Easing
 {
-    const float BackOvershoot = 1.70158f;
+    private const float BackOvershoot = 1.70158f;
 
     public static float Evaluate(Ease ease, float t) => ease switch
     {
@@ -29,13 +29,13 @@ public static class Easing
         _ => t,
     };
 
-    static float OutBack(float t)
+    private static float OutBack(float t)
     {
         float u = t - 1f;
         return 1f + (BackOvershoot + 1f) * u * u * u + BackOvershoot * u * u;
     }
 
-    static float OutBounce(float t)
+    private static float OutBounce(float t)
     {
         // Four parabolic arcs, each smaller, touching 1 at the end of each.
         const float strength = 7.5625f;
@@ -58,7 +58,7 @@ public static class Easing
         return strength * t * t + 0.984375f;
     }
 
-    static float Spring(float t)
+    private static float Spring(float t)
     {
         // An overshooting oscillation whose swing dies away as t reaches 1.
         float decay = (1f - t) * (1f - t);

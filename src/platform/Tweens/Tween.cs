@@ -54,7 +54,7 @@ public static class Tween
 
     public static int ActiveCount => TweenRunner.ActiveCount;
 
-    static TweenHandle Start(TweenKind kind, GameObject target, Vector3 to, float seconds)
+    private static TweenHandle Start(TweenKind kind, GameObject target, Vector3 to, float seconds)
     {
         ArgumentNullException.ThrowIfNull(target);
         if (target.IsDestroyed)

@@ -6,22 +6,22 @@ namespace Engine;
 /// </summary>
 public readonly struct TweenHandle
 {
-    readonly TweenState? state;
-    readonly int version;
+    private readonly TweenState? _state;
+    private readonly int _version;
 
     internal TweenHandle(TweenState state)
     {
-        this.state = state;
-        version = state.Version;
+        _state = state;
+        _version = state.Version;
     }
 
-    public bool IsActive => state != null && state.Version == version && state.Alive;
+    public bool IsActive => _state != null && _state.Version == _version && _state.Alive;
 
     public TweenHandle OnComplete(Action onComplete)
     {
         if (IsActive)
         {
-            state!.OnComplete = onComplete;
+            _state!.OnComplete = onComplete;
         }
         return this;
     }
@@ -30,7 +30,7 @@ public readonly struct TweenHandle
     {
         if (IsActive)
         {
-            state!.Ease = ease;
+            _state!.Ease = ease;
         }
         return this;
     }
@@ -43,8 +43,8 @@ public readonly struct TweenHandle
     {
         if (IsActive)
         {
-            state!.Loop = loop;
-            state.RunsLeft = runs;
+            _state!.Loop = loop;
+            _state.RunsLeft = runs;
         }
         return this;
     }
@@ -54,7 +54,7 @@ public readonly struct TweenHandle
     {
         if (IsActive)
         {
-            state!.RealTime = true;
+            _state!.RealTime = true;
         }
         return this;
     }
@@ -63,7 +63,7 @@ public readonly struct TweenHandle
     {
         if (IsActive)
         {
-            state!.Delay = MathF.Max(0f, seconds);
+            _state!.Delay = MathF.Max(0f, seconds);
         }
         return this;
     }
@@ -73,7 +73,7 @@ public readonly struct TweenHandle
     {
         if (IsActive)
         {
-            state!.Alive = false;
+            _state!.Alive = false;
         }
     }
 }

@@ -5,9 +5,9 @@ namespace Engine;
 /// <summary>Advances the pooled tweens once per frame, in the frame's tween phase.</summary>
 internal static class TweenRunner
 {
-    static readonly List<TweenState> Active = new();
-    static readonly Stack<TweenState> Pool = new();
-    static readonly RandomSource ShakeRandom = new(1);
+    private static readonly List<TweenState> Active = new();
+    private static readonly Stack<TweenState> Pool = new();
+    private static readonly RandomSource ShakeRandom = new(1);
 
     internal static int ActiveCount
     {
@@ -110,7 +110,7 @@ internal static class TweenRunner
         Active.RemoveRange(write, Active.Count - write);
     }
 
-    static void Advance(TweenState s)
+    private static void Advance(TweenState s)
     {
         if (s.Target != null && s.Target.IsDestroyed)
         {
@@ -169,7 +169,7 @@ internal static class TweenRunner
         }
     }
 
-    static void CaptureStart(TweenState s)
+    private static void CaptureStart(TweenState s)
     {
         var t = s.Target?.Transform;
         switch (s.Kind)
@@ -209,7 +209,7 @@ internal static class TweenRunner
         }
     }
 
-    static void Apply(TweenState s, float progress, bool finished)
+    private static void Apply(TweenState s, float progress, bool finished)
     {
         float e = Easing.Evaluate(s.Ease, progress);
         var t = s.Target?.Transform;
@@ -263,7 +263,7 @@ internal static class TweenRunner
     }
 
     /// <summary>A random offset within the amount that dies away linearly over the tween.</summary>
-    static Vector3 ShakeOffset(Vector3 amount, float progress)
+    private static Vector3 ShakeOffset(Vector3 amount, float progress)
     {
         float strength = 1f - progress;
         return new Vector3(
@@ -272,5 +272,5 @@ internal static class TweenRunner
             ShakeRandom.Range(-1f, 1f) * amount.Z * strength);
     }
 
-    static float Lerp(float a, float b, float t) => a + (b - a) * t;
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 }

@@ -18,7 +18,7 @@ internal static class CanvasDrawer
         {
             var canvas = canvases[i];
             var root = canvas.RootSpace();
-            Walk(canvas.Transform, root, backend, canvas, default, ref Unused);
+            Walk(canvas.Transform, root, backend, canvas, default, ref _unused);
         }
     }
 
@@ -43,7 +43,7 @@ internal static class CanvasDrawer
         return null;
     }
 
-    private static UiHit? Unused;
+    private static UiHit? _unused;
 
     private static void Walk(Transform node, in UiSpace space, IDrawBackend? backend, Canvas canvas, Vector2 point, ref UiHit? hit)
     {

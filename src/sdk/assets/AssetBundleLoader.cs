@@ -44,6 +44,7 @@ public sealed class AssetBundleLoader
     }
 
     /// <summary>This loader never holds a bundle; <see cref="AssetBundleResources"/> opens it.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "The SDK's public loader call; bundles are opened elsewhere.")]
     public object? getAsset(string path) => null;
 
     /// <summary>The MD5 of the text's UTF-8 bytes as 32 lower-case hexadecimal digits.</summary>

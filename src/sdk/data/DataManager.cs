@@ -38,6 +38,7 @@ public class DataManager(Server server) : ILogReporter
         server.Get("/user/user/" + Id(userId) + "/settings?gameId=" + Id(gameId), answer => callback?.Invoke(ReadSettings(answer)));
 
     /// <summary>Sends the settings; the answer is only logged and <paramref name="callback"/> is never called.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "The SDK's public call keeps its callback; nothing answers it yet.")]
     public void SetUserSettings(string userId, string gameId, Dictionary<string, object?> settings, Action<object?>? callback)
     {
         var rows = settings.Select(entry => (object?)new Dictionary<string, object?>

@@ -72,6 +72,7 @@ public sealed partial class JsRunner
     /// Takes the interpreter over from its worker (waiting for it unless <see cref="whenInterpreterReady"/>
     /// came first) and prepares it: globals, self-test, preamble; then <paramref name="readyCallback"/>.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "The SDK's public start call; the runner needs no host component.")]
     public void start(global::Engine.Component? embeddingScript, Action? readyCallback)
     {
         TakeInterpreter();
@@ -116,7 +117,7 @@ public sealed partial class JsRunner
             var end = marker < 0 ? rulesText.Length : marker + RuleScripts.FragmentMarker.Length;
             Logger.debug("JsRunner.loadRules: Fragment " + start + " - " + end);
             var script = RuleScripts.WrapFragment(rulesText[start..end]);
-            var failure = Run(script, engine => engine.Execute(script), script);
+            var failure = Run(engine => engine.Execute(script), script);
             if (failure is not null)
             {
                 // The script's own catch cannot see a fragment that does not parse or that hit a limit.
@@ -143,7 +144,7 @@ public sealed partial class JsRunner
     public void requestSupportedEventKinds() => Run(PreparedScripts.SupportedEventKinds, RuleScripts.SupportedEventKinds);
 
     /// <summary>Runs a script within the sandbox limits; false when it threw or hit a limit. Never throws.</summary>
-    public bool executeJs(string code) => Run(code, engine => engine.Execute(code), code) is null;
+    public bool executeJs(string code) => Run(engine => engine.Execute(code), code) is null;
 
     /// <summary>
     /// Runs the rule for one event, with the globals <c>currentUser</c> (the user status, converted as its

@@ -9,7 +9,7 @@ public sealed partial class JsRunner
     private Exception? Run(Prepared<Script> script, string codeText) =>
         Run((script, codeText), static (engine, s) => engine.Execute(s.script), static s => s.codeText);
 
-    private Exception? Run(string code, Action<JsEngine> body, string codeText) =>
+    private Exception? Run(Action<JsEngine> body, string codeText) =>
         Run((body, codeText), static (engine, s) => s.body(engine), static s => s.codeText);
 
     /// <summary>

@@ -38,7 +38,9 @@ public sealed class CatalogueTests
 
         Assert.Equal(Enum.GetValues<PG_Shop.ShopElements>().Length, items.Count);
         for (var i = 0; i < items.Count; i++)
+        {
             Assert.Equal((PG_Shop.ShopElements)i, items[i].Element);
+        }
     }
 
     [Theory]
@@ -78,7 +80,9 @@ public sealed class CatalogueTests
         foreach (var item in PG_Catalogue.ShopItems)
         {
             if (item.Element != element)
+            {
                 Assert.NotEqual(1234, item.PriceIn(state));
+            }
         }
     }
 }

@@ -47,7 +47,7 @@ public class BackKeyTests
     public void EscapePausesARunResumesItAndOnTheMenuQuits()
     {
         using var game = new TestGame();
-        var scene = new TestScene(game);
+        var scene = new TestScene();
         var back = new GameObject("AndroidBackButton").AddComponent<AndroidBackButton>();
         back.pauseRun = scene.Controller.PauseGame;
         back.resumeFromPause = () =>

@@ -18,7 +18,7 @@ public class ConfigurationFetchTests
         using var server = new LoopbackBackend(_ => new Reply(200, Document));
         using var game = new TestGame();
         PG_GameSettings.GameBackendAddress = server.BaseAddress;
-        _ = new TestScene(game);
+        _ = new TestScene();
 
         StepUntilLogged(game, "JSON = ");
 
@@ -51,7 +51,7 @@ public class ConfigurationFetchTests
         Settings.SetString(PG_SettingsKeys.DeviceId, "registered-device");
         Settings.SetString(PG_SettingsKeys.JsonGameData, Document);
         Settings.SetInt(PG_SettingsKeys.NewJsonDownloaded, 1);
-        _ = new TestScene(game);
+        _ = new TestScene();
 
         StepUntilLogged(game, "LOAD GAME ERROR ");
 
@@ -70,7 +70,7 @@ public class ConfigurationFetchTests
         using var game = new TestGame();
         PG_GameSettings.GameBackendAddress = LoopbackBackend.ClosedAddress();
         game.State.telcoUser = game.State.telcoBilling = true;
-        _ = new TestScene(game);
+        _ = new TestScene();
 
         StepUntilLogged(game, "LOAD GAME ERROR ");
 
@@ -88,7 +88,7 @@ public class ConfigurationFetchTests
         PG_GameSettings.GameBackendAddress = server.BaseAddress;
         Settings.SetString(PG_SettingsKeys.JsonGameData, Document);
         Settings.SetInt(PG_SettingsKeys.NewJsonDownloaded, 1);
-        _ = new TestScene(game);
+        _ = new TestScene();
 
         StepUntilLogged(game, "JSON = " + errorAnswer);
 
@@ -105,7 +105,7 @@ public class ConfigurationFetchTests
         PG_GameSettings.GameBackendAddress = server.BaseAddress;
         Settings.SetString(PG_SettingsKeys.JsonGameData, Document);
         Settings.SetInt(PG_SettingsKeys.NewJsonDownloaded, 1);
-        _ = new TestScene(game);
+        _ = new TestScene();
 
         StepUntilLogged(game, "Configuration document skipped: not JSON");
 

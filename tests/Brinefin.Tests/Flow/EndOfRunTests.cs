@@ -10,7 +10,7 @@ public class EndOfRunTests
         var game = new TestGame(fixedDelta: fixedDelta);
         Settings.SetInt(PG_SettingsKeys.TotalGamesPlayedSinceInstall, gamesPlayedBefore);
         Settings.SetInt(PG_Constants.GEMS, gems);
-        var scene = new TestScene(game);
+        var scene = new TestScene();
         game.Host.Step();
         scene.Controller.CuePlayPressed();
         game.Host.Step(50);

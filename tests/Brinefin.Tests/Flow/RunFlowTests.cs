@@ -11,7 +11,7 @@ public class RunFlowTests
         using var game = new TestGame();
         game.State.score = 12;
         game.State.gameEnded = true;
-        var scene = new TestScene(game);
+        var scene = new TestScene();
 
         game.Host.Step();
 
@@ -28,7 +28,7 @@ public class RunFlowTests
     {
         using var game = new TestGame(fixedDelta: 0.05f);
         game.State.showChildTutorial = false;
-        var scene = new TestScene(game);
+        var scene = new TestScene();
         game.Host.Step();
 
         scene.Controller.PlayPressed();
@@ -46,7 +46,7 @@ public class RunFlowTests
         using var game = new TestGame(fixedDelta: 0.05f);
         game.State.isGameRestarted = true;
         game.State.showChildTutorial = false;
-        var scene = new TestScene(game);
+        var scene = new TestScene();
 
         game.Host.Step();
         Assert.False(game.State.isGameRestarted);
@@ -72,7 +72,7 @@ public class RunFlowTests
     {
         using var game = new TestGame();
         game.State.isGameRestarted = true;
-        var scene = new TestScene(game);
+        var scene = new TestScene();
 
         game.Host.Step(60);
 
@@ -86,7 +86,7 @@ public class RunFlowTests
     public void TheNoBounceRampReachesFullSpeedInTwentyStepsOfGameTimeAndWaitsWhilePaused()
     {
         using var game = new TestGame(fixedDelta: 0.05f);
-        var scene = new TestScene(game);
+        var scene = new TestScene();
         game.Host.Step();
 
         scene.Controller.CuePlayPressed();
@@ -110,7 +110,7 @@ public class RunFlowTests
     public void TheRampLengthComesFromTheConfiguration()
     {
         using var game = new TestGame(fixedDelta: 0.05f);
-        var scene = new TestScene(game);
+        var scene = new TestScene();
         game.Host.Step();
         game.State.gameplayNoBounceVerticalSpeedTime = 3999;
 
@@ -127,7 +127,7 @@ public class RunFlowTests
     public void WithBouncesTheRunMovesAtNormalSpeedFromItsFirstFrame()
     {
         using var game = new TestGame(fixedDelta: 0.05f);
-        var scene = new TestScene(game);
+        var scene = new TestScene();
         game.Host.Step();
         game.State.noBounce = false;
 
@@ -143,7 +143,7 @@ public class RunFlowTests
     {
         using var game = new TestGame();
         Settings.SetInt(PG_Constants.GEMS, 10);
-        var scene = new TestScene(game);
+        var scene = new TestScene();
         game.Host.Step();
 
         scene.Controller.UpdateGems();
@@ -159,7 +159,7 @@ public class RunFlowTests
     public void TheTutorialRunStartsWithTheFishAlreadyThere()
     {
         using var game = new TestGame(fixedDelta: 0.05f);
-        var scene = new TestScene(game);
+        var scene = new TestScene();
         game.Host.Step();
         scene.Sound.Calls.Clear();
 
@@ -181,7 +181,7 @@ public class RunFlowTests
     public void PauseStopsTimeAndResumeStartsTheCountdown()
     {
         using var game = new TestGame();
-        var scene = new TestScene(game);
+        var scene = new TestScene();
         game.Host.Step();
         scene.Controller.CuePlayPressed();
 
@@ -203,7 +203,7 @@ public class RunFlowTests
     public void TheShopOpensOverTheScreenThatIsUp(bool fromMainMenu)
     {
         using var game = new TestGame();
-        var scene = new TestScene(game);
+        var scene = new TestScene();
         game.Host.Step();
         if (!fromMainMenu)
         {
@@ -230,7 +230,7 @@ public class RunFlowTests
     public void TheFishTemplateFollowsTheCharacter(string character, string template)
     {
         using var game = new TestGame();
-        var scene = new TestScene(game);
+        var scene = new TestScene();
         game.State.currentCharacter = character;
 
         Assert.Equal(template, scene.Controller.PlayerName());

@@ -1,4 +1,3 @@
-using Brinefin.Tests.State;
 using Engine;
 
 namespace Brinefin.Tests.Flow;
@@ -28,7 +27,7 @@ public sealed class TestScene
     public readonly GameObject ShieldUI;
     public readonly GameObject ResumeTimer;
 
-    public TestScene(TestGame game)
+    public TestScene()
     {
         PG_Sound.Source = () => Sound;
         PG_Events.Source = () => Events;
@@ -69,7 +68,9 @@ public sealed class TestScene
         Controller.tutorial = Tutorial;
         // The configuration fetch goes nowhere unless a test points it at its own listener.
         if (PG_GameSettings.GameBackendAddress == PG_GameSettings.DefaultGameBackendAddress)
+        {
             PG_GameSettings.GameBackendAddress = LoopbackBackend.ClosedAddress();
+        }
     }
 
     private static GameObject Inactive(string name, bool active = false)

@@ -29,7 +29,10 @@ public class ContinueOfferPilotTests
         Assert.Equal(pearlsLeft, game.State.gems);
         var expected = new List<PG_PilotScreen> { PG_PilotScreen.Loading, PG_PilotScreen.MainMenu, PG_PilotScreen.Run };
         for (var i = 0; i < continues; i++)
+        {
             expected.AddRange([PG_PilotScreen.Continue, PG_PilotScreen.Countdown, PG_PilotScreen.Run]);
+        }
+
         expected.AddRange([PG_PilotScreen.Continue, PG_PilotScreen.GameOver, PG_PilotScreen.MainMenu, PG_PilotScreen.Run]);
         Assert.Equal(expected, game.Screens);
         Assert.Equal(0, Log.ExceptionsLogged);

@@ -1,4 +1,3 @@
-using Brinefin.Tests.Flow;
 using Brinefin.Tests.State;
 using Engine;
 
@@ -14,7 +13,7 @@ public sealed class PilotGame : IDisposable
 {
     public const int InstalledShields = 2;
 
-    private PG_PilotScreen _last = (PG_PilotScreen)(-1);
+    private PG_PilotScreen last = (PG_PilotScreen)(-1);
 
     public PilotGame(int seed = 2, Action? settings = null)
     {
@@ -87,14 +86,19 @@ public sealed class PilotGame : IDisposable
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition())
+            {
                 return true;
+            }
+
             Host.Step();
             var screen = Pilot!.Stats.Screen;
-            if (screen != _last)
+            if (screen != last)
             {
-                _last = screen;
+                last = screen;
                 if (screen != PG_PilotScreen.None)
+                {
                     Screens.Add(screen);
+                }
             }
         }
         return condition();
@@ -123,7 +127,9 @@ public sealed class PilotGame : IDisposable
         foreach (var line in Log.Lines)
         {
             if (line.Contains(fragment, StringComparison.Ordinal))
+            {
                 count++;
+            }
         }
         return count;
     }

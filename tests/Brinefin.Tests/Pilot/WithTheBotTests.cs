@@ -67,7 +67,10 @@ public class WithTheBotTests
             var inRun = inRunBefore && game.State.gameStarted && !game.State.gameEnded;
             runFrames = inRun ? runFrames + 1 : 0;
             if (f < frames / 2 || runFrames <= 2 || stored || lines != linesBefore || pilot.Stats != statsBefore)
+            {
                 continue;
+            }
+
             plainFrames++;
             plainBytes += bytes;
         }

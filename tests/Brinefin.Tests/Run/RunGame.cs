@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brinefin.Tests.Flow;
 using Brinefin.Tests.State;
 using Engine;
 

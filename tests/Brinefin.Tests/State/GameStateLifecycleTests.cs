@@ -46,7 +46,10 @@ public class GameStateLifecycleTests
     {
         using var game = new TestGame();
         if (livesPurchased is int owned)
+        {
             Settings.SetInt(PG_SettingsKeys.LivesPurchased, owned);
+        }
+
         var state = game.State;
         Assert.Equal(expectedLives, state.lives);
 

@@ -4,10 +4,10 @@ namespace Engine.Tests.Camera;
 
 public sealed class CameraTests
 {
-    static HeadlessHost Open(int width, int height) =>
+    private static HeadlessHost Open(int width, int height) =>
         new(new HostOptions { LogToConsole = false, ScreenWidth = width, ScreenHeight = height });
 
-    static Engine.Camera MainCamera(Vector3 position, float size)
+    private static Engine.Camera MainCamera(Vector3 position, float size)
     {
         var go = new GameObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };
         go.Transform.Position = position;
@@ -83,7 +83,7 @@ public sealed class CameraTests
         Assert.Equal(new[] { untagged }, Engine.Camera.AllEnabled);
     }
 
-    static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
     {
         Assert.True(Vector3.Distance(expected, actual) < tolerance, "expected " + expected + ", got " + actual);
     }

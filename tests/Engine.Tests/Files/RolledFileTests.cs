@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Engine.Tests.Files;
 
 /// <summary>The files a long session appends to stay bounded: each rolls over to NAME.1 at its cap.</summary>

@@ -6,7 +6,7 @@ namespace Engine.Tests.Graphics;
 /// <summary>A loaded scene names every image it can show, hidden screens included, so a window host can upload them ahead.</summary>
 public sealed class SceneImagesTests : EngineFixture
 {
-    static Sprite Art(string name)
+    private static Sprite Art(string name)
     {
         var image = new Image(8, 8) { Name = name };
         image.Fill(Color.White);

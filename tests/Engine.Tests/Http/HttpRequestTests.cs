@@ -8,12 +8,12 @@ namespace Engine.Tests.Http;
 
 public sealed class HttpRequestTests : EngineFixture
 {
-    static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
-    static readonly byte[] AllBytes = Enumerable.Range(0, 256).Select(i => (byte)i).ToArray();
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly byte[] AllBytes = Enumerable.Range(0, 256).Select(i => (byte)i).ToArray();
 
     // Released by the test; the 30 s fallback is a hang guard for a frame that waits for the answer.
-    readonly TaskCompletionSource held = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    readonly LoopbackServer server;
+    private readonly TaskCompletionSource held = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly LoopbackServer server;
 
     public HttpRequestTests() => server = new(Answer);
 
@@ -23,7 +23,7 @@ public sealed class HttpRequestTests : EngineFixture
         base.Dispose();
     }
 
-    async Task Answer(HttpListenerContext context, CancellationToken stopping)
+    private async Task Answer(HttpListenerContext context, CancellationToken stopping)
     {
         var request = context.Request;
         var path = request.Url!.AbsolutePath;
@@ -72,7 +72,7 @@ public sealed class HttpRequestTests : EngineFixture
     }
 
     /// <summary>Sends, steps until the answer is handed over, and counts the callbacks.</summary>
-    HttpRequest Fetch(HttpRequest request, out int callbacks)
+    private HttpRequest Fetch(HttpRequest request, out int callbacks)
     {
         int calls = 0;
         request.Send(_ => calls++);
@@ -180,7 +180,7 @@ public sealed class HttpRequestTests : EngineFixture
         Assert.Equal("Ahoy, 魚!", seen);
     }
 
-    static IEnumerator Wait(string url, Action<string> done)
+    private static IEnumerator Wait(string url, Action<string> done)
     {
         var request = HttpRequest.Get(url).Send();
         yield return request;

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Engine.Tests.Logging;
 
 /// <summary>The log lines kept in memory stay bounded in count and in characters however long a session logs.</summary>

@@ -5,7 +5,7 @@ namespace Engine.Tests.Physics;
 
 public sealed class PickTests : EngineFixture
 {
-    static Collider2D Box(string name, float x, float y, float z, float size = 1f)
+    private static Collider2D Box(string name, float x, float y, float z, float size = 1f)
     {
         var go = new GameObject(name);
         go.Transform.Position = new Vector3(x, y, z);
@@ -14,7 +14,7 @@ public sealed class PickTests : EngineFixture
         return box;
     }
 
-    static Collider2D Circle(string name, float x, float y, float z, float radius = 0.5f)
+    private static Collider2D Circle(string name, float x, float y, float z, float radius = 0.5f)
     {
         var go = new GameObject(name);
         go.Transform.Position = new Vector3(x, y, z);
@@ -23,7 +23,7 @@ public sealed class PickTests : EngineFixture
         return circle;
     }
 
-    static List<string> Names(List<Collider2D> colliders)
+    private static List<string> Names(List<Collider2D> colliders)
     {
         var names = new List<string>();
         foreach (var c in colliders)

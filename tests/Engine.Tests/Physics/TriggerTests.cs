@@ -5,14 +5,14 @@ namespace Engine.Tests.Physics;
 
 public sealed class TriggerTests : EngineFixture
 {
-    readonly List<string> journal = new();
+    private readonly List<string> journal = new();
 
     public TriggerTests() : base(fixedDelta: 1f / 60f)
     {
     }
 
     /// <summary>Notes each contact with where its own object stood when it was told.</summary>
-    sealed class ContactLog : Component
+    private sealed class ContactLog : Component
     {
         public readonly List<(string What, float X)> Contacts = new();
 
@@ -21,14 +21,14 @@ public sealed class TriggerTests : EngineFixture
         protected internal override void OnTriggerExit2D(Collider2D other) => Contacts.Add(("Exit:" + other.Name, Transform.Position.X));
     }
 
-    static GameObject Gate(bool trigger = true)
+    private static GameObject Gate(bool trigger = true)
     {
         var gate = new GameObject("gate");
         gate.AddComponent<BoxCollider2D>().IsTrigger = trigger;
         return gate;
     }
 
-    static GameObject Swimmer(bool circle, float x, float y, Vector2 velocity)
+    private static GameObject Swimmer(bool circle, float x, float y, Vector2 velocity)
     {
         var go = new GameObject("swimmer");
         go.Transform.Position = new Vector3(x, y, 0f);
@@ -44,9 +44,9 @@ public sealed class TriggerTests : EngineFixture
         return go;
     }
 
-    List<string> Contacts() => journal.FindAll(static e => e.Contains(':'));
+    private List<string> Contacts() => journal.FindAll(static e => e.Contains(':'));
 
-    Probe Listen(GameObject go)
+    private Probe Listen(GameObject go)
     {
         var p = go.AddComponent<Probe>();
         p.Journal = journal;
@@ -149,7 +149,7 @@ public sealed class TriggerTests : EngineFixture
         Assert.Equal(new[] { "Enter:gate", "Exit:gate", "Enter:gate" }, Whats(log));
     }
 
-    static void SetOn(GameObject gate, Switch how, bool on)
+    private static void SetOn(GameObject gate, Switch how, bool on)
     {
         if (how == Switch.DeactivateObject)
         {
@@ -161,7 +161,7 @@ public sealed class TriggerTests : EngineFixture
         }
     }
 
-    static List<string> Whats(ContactLog log)
+    private static List<string> Whats(ContactLog log)
     {
         var list = new List<string>();
         foreach (var (what, _) in log.Contacts)

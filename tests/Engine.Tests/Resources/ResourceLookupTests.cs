@@ -4,7 +4,7 @@ namespace Engine.Tests.Resources;
 
 public sealed class ResourceLookupTests : EngineFixture
 {
-    static readonly AudioClip Splash = new("splash", new float[441], 44100);
+    private static readonly AudioClip Splash = new("splash", new float[441], 44100);
 
     public ResourceLookupTests()
     {
@@ -29,7 +29,7 @@ public sealed class ResourceLookupTests : EngineFixture
         Assert.Null(Engine.Resources.Load<AudioClip>("sounds/splash")); // paths are exact, case included
     }
 
-    static object? LoadAs(string type, string path) => type switch
+    private static object? LoadAs(string type, string path) => type switch
     {
         "Font" => Engine.Resources.Load<Font>(path),
         "AudioClip" => Engine.Resources.Load<AudioClip>(path),

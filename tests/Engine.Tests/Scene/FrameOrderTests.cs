@@ -6,7 +6,7 @@ namespace Engine.Tests.Scene;
 
 public sealed class FrameOrderTests : EngineFixture
 {
-    sealed class PhaseProbe : Probe
+    private sealed class PhaseProbe : Probe
     {
         public bool DestroySelfInUpdate;
 
@@ -28,7 +28,7 @@ public sealed class FrameOrderTests : EngineFixture
             }
         }
 
-        IEnumerator EveryFrame()
+        private IEnumerator EveryFrame()
         {
             while (true)
             {
@@ -37,7 +37,7 @@ public sealed class FrameOrderTests : EngineFixture
             }
         }
 
-        IEnumerator AtFrameEnd()
+        private IEnumerator AtFrameEnd()
         {
             while (true)
             {
@@ -123,7 +123,7 @@ public sealed class FrameOrderTests : EngineFixture
         Assert.Equal(new[] { 0.02f, 0.01f, 0.01f, 0.02f, 0.01f, 0.01f, 0.02f }, seen);
     }
 
-    sealed class DeltaReader : Component
+    private sealed class DeltaReader : Component
     {
         public List<float> Seen = new();
 

@@ -4,9 +4,9 @@ namespace Engine.Tests.Scene;
 
 public sealed class LifecycleTests : EngineFixture
 {
-    readonly List<string> journal = new();
+    private readonly List<string> journal = new();
 
-    Probe AddProbe(GameObject go, string label)
+    private Probe AddProbe(GameObject go, string label)
     {
         var p = go.AddComponent<Probe>();
         p.Journal = journal;
@@ -107,7 +107,7 @@ public sealed class LifecycleTests : EngineFixture
         Assert.Equal(new[] { "Awake" }, c.Calls);
     }
 
-    sealed class SelfDisabling : Component
+    private sealed class SelfDisabling : Component
     {
         public readonly List<string> Calls = new();
 
@@ -190,9 +190,9 @@ public sealed class LifecycleTests : EngineFixture
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
     }
 
-    sealed class Spawner : Component
+    private sealed class Spawner : Component
     {
-        GameObject? previous;
+        private GameObject? previous;
         public int Spawned;
 
         protected internal override void Update()
@@ -270,7 +270,7 @@ public sealed class LifecycleTests : EngineFixture
         Assert.True(Log.Contains("boom"));
     }
 
-    sealed class Throwing : Component
+    private sealed class Throwing : Component
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");
     }

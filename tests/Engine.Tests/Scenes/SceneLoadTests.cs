@@ -5,9 +5,9 @@ namespace Engine.Tests.Scenes;
 
 public sealed class SceneLoadTests : EngineFixture
 {
-    readonly List<string> journal = new();
-    int menuBuilds;
-    int gameBuilds;
+    private readonly List<string> journal = new();
+    private int menuBuilds;
+    private int gameBuilds;
 
     public SceneLoadTests()
     {
@@ -29,7 +29,7 @@ public sealed class SceneLoadTests : EngineFixture
     }
 
     /// <summary>Asks for a scene from its Update once, and journals its own hooks.</summary>
-    sealed class Switcher : Probe
+    private sealed class Switcher : Probe
     {
         public string? LoadInUpdate;
 
@@ -44,7 +44,7 @@ public sealed class SceneLoadTests : EngineFixture
         }
     }
 
-    Switcher AddSwitcher(string objectName)
+    private Switcher AddSwitcher(string objectName)
     {
         var go = new GameObject(objectName);
         var s = go.AddComponent<Switcher>();
@@ -184,13 +184,13 @@ public sealed class SceneLoadTests : EngineFixture
         Assert.Equal(new[] { "asked 0", "build Game", "resumed Game 1" }, journal);
     }
 
-    sealed class Loader : Component
+    private sealed class Loader : Component
     {
         public List<string>? Journal;
 
         protected internal override void Start() => StartCoroutine(Load());
 
-        IEnumerator Load()
+        private IEnumerator Load()
         {
             var op = SceneManager.LoadSceneAsync("Game");
             Journal!.Add("asked " + op.Progress);

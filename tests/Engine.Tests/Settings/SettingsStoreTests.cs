@@ -8,23 +8,23 @@ namespace Engine.Tests.Settings;
 /// </summary>
 public sealed class SettingsStoreTests : IDisposable
 {
-    const float Frame = 1f / 60f;
+    private const float Frame = 1f / 60f;
 
-    readonly string dataPath = Path.Combine(Path.GetTempPath(), "brinefin-settings-" + Guid.NewGuid().ToString("N"));
-    HeadlessHost? host;
+    private readonly string dataPath = Path.Combine(Path.GetTempPath(), "brinefin-settings-" + Guid.NewGuid().ToString("N"));
+    private HeadlessHost? host;
 
-    string FilePath => Path.Combine(dataPath, Engine.Settings.FileName);
+    private string FilePath => Path.Combine(dataPath, Engine.Settings.FileName);
 
-    string TempPath => FilePath + ".tmp";
+    private string TempPath => FilePath + ".tmp";
 
-    HeadlessHost Start()
+    private HeadlessHost Start()
     {
         host?.Dispose();
         host = new HeadlessHost(new HostOptions { FixedDelta = Frame, LogToConsole = false, DataPath = dataPath });
         return host;
     }
 
-    void Stop()
+    private void Stop()
     {
         host?.Dispose();
         host = null;
@@ -42,7 +42,7 @@ public sealed class SettingsStoreTests : IDisposable
         }
     }
 
-    bool StoredOnDisk(string key) => File.Exists(FilePath) && File.ReadAllText(FilePath).Contains("\"" + key + "\"", StringComparison.Ordinal);
+    private bool StoredOnDisk(string key) => File.Exists(FilePath) && File.ReadAllText(FilePath).Contains("\"" + key + "\"", StringComparison.Ordinal);
 
     [Fact]
     public void ValuesSurviveARestart()
@@ -91,7 +91,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(Engine.Settings.HasKey("a"));
     }
 
-    static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
+    private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
 
     public static TheoryData<string, byte[]> DamagedFiles => new()
     {
@@ -128,9 +128,9 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Warning);
     }
 
-    static readonly byte[] Bom = { 0xEF, 0xBB, 0xBF };
+    private static readonly byte[] Bom = { 0xEF, 0xBB, 0xBF };
 
-    const string GoodEntries = "\"pearls\": 66, \"best\": 50";
+    private const string GoodEntries = "\"pearls\": 66, \"best\": 50";
 
     /// <summary>Files that hold pearls 66 and best 50 beside other entries, and how many of those cannot be read.</summary>
     public static TheoryData<string, byte[], int> ReadableFiles => new()
@@ -301,7 +301,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(1, Engine.Settings.GetInt("before"));
     }
 
-    void Block(Blocker blocker, bool on)
+    private void Block(Blocker blocker, bool on)
     {
         switch (blocker)
         {
@@ -393,7 +393,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     /// <summary>A frame, then the writer's work, so a test sees the file as that frame left it to be.</summary>
-    static void StepAndSettle(HeadlessHost h)
+    private static void StepAndSettle(HeadlessHost h)
     {
         h.Step();
         Engine.Settings.WaitForWrites();

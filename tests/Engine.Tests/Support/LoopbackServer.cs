@@ -9,10 +9,10 @@ namespace Engine.Tests.Support;
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {
-    readonly HttpListener listener;
-    readonly Func<HttpListenerContext, CancellationToken, Task> handler;
-    readonly CancellationTokenSource stopping = new();
-    readonly Task loop;
+    private readonly HttpListener listener;
+    private readonly Func<HttpListenerContext, CancellationToken, Task> handler;
+    private readonly CancellationTokenSource stopping = new();
+    private readonly Task loop;
 
     /// <summary>The handler gets a token that fires when the server stops, for answers it holds back.</summary>
     public LoopbackServer(Func<HttpListenerContext, CancellationToken, Task> handler)
@@ -36,7 +36,7 @@ public sealed class LoopbackServer : IDisposable
         return port;
     }
 
-    static (HttpListener, int) Listen()
+    private static (HttpListener, int) Listen()
     {
         // The free port is found first; another process may take it in between, so try a few.
         for (int attempt = 0; ; attempt++)
@@ -56,7 +56,7 @@ public sealed class LoopbackServer : IDisposable
         }
     }
 
-    async Task AcceptLoop()
+    private async Task AcceptLoop()
     {
         while (listener.IsListening)
         {
@@ -73,7 +73,7 @@ public sealed class LoopbackServer : IDisposable
         }
     }
 
-    async Task Answer(HttpListenerContext context)
+    private async Task Answer(HttpListenerContext context)
     {
         try
         {

@@ -7,7 +7,7 @@ public class Probe : Component
 
     public string Label { get; set; } = "probe";
 
-    void Note(string what) => Journal?.Add(Label + "." + what);
+    private void Note(string what) => Journal?.Add(Label + "." + what);
 
     protected internal override void Awake() => Note("Awake");
 

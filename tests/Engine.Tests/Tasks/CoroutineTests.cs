@@ -5,13 +5,13 @@ namespace Engine.Tests.Tasks;
 
 public sealed class CoroutineTests : EngineFixture
 {
-    sealed class Host_ : Component
+    private sealed class Host_ : Component
     {
     }
 
-    static Component NewOwner(string name = "owner") => new GameObject(name).AddComponent<Host_>();
+    private static Component NewOwner(string name = "owner") => new GameObject(name).AddComponent<Host_>();
 
-    static IEnumerator Ticking(List<int> ticks)
+    private static IEnumerator Ticking(List<int> ticks)
     {
         while (true)
         {
@@ -40,7 +40,7 @@ public sealed class CoroutineTests : EngineFixture
         Assert.Equal(new[] { 1, 2, 3 }, starter.Ticks);
     }
 
-    sealed class StartsInUpdate : Component
+    private sealed class StartsInUpdate : Component
     {
         public readonly List<int> Ticks = new();
 
@@ -133,7 +133,7 @@ public sealed class CoroutineTests : EngineFixture
         Assert.Equal(new[] { "real", "realTween", "game", "invoke", "tween" }, done);
     }
 
-    static IEnumerator After(object wait, string name, List<string> done)
+    private static IEnumerator After(object wait, string name, List<string> done)
     {
         yield return wait;
         done.Add(name);
@@ -151,7 +151,7 @@ public sealed class CoroutineTests : EngineFixture
         Assert.Equal(new[] { 0, 6, 12, 18, 24, 30 }, frames);
     }
 
-    static IEnumerator Loop(WaitForSeconds wait, List<int> frames)
+    private static IEnumerator Loop(WaitForSeconds wait, List<int> frames)
     {
         while (true)
         {
@@ -174,7 +174,7 @@ public sealed class CoroutineTests : EngineFixture
         Assert.Equal(new[] { "draw1", "draw2", "until3", "inner3", "draw3", "eof3", "inner4", "draw4", "nestedDone5", "draw5", "draw6" }, log);
     }
 
-    static IEnumerator Outer(List<string> log, Func<bool> flag)
+    private static IEnumerator Outer(List<string> log, Func<bool> flag)
     {
         yield return new WaitUntil(flag);
         log.Add("until" + Time.FrameCount);
@@ -182,7 +182,7 @@ public sealed class CoroutineTests : EngineFixture
         log.Add("nestedDone" + Time.FrameCount);
     }
 
-    static IEnumerator Inner(List<string> log)
+    private static IEnumerator Inner(List<string> log)
     {
         log.Add("inner" + Time.FrameCount);
         yield return WaitForEndOfFrame.Instance;
@@ -201,7 +201,7 @@ public sealed class CoroutineTests : EngineFixture
         Assert.True(Log.Contains("routine failed"));
     }
 
-    static IEnumerator Throws()
+    private static IEnumerator Throws()
     {
         yield return null;
         throw new InvalidOperationException("routine failed");

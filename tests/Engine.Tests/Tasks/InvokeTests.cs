@@ -4,7 +4,7 @@ namespace Engine.Tests.Tasks;
 
 public sealed class InvokeTests : EngineFixture
 {
-    sealed class Caller : Component
+    private sealed class Caller : Component
     {
         public int A;
         public int B;

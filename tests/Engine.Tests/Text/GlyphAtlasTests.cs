@@ -12,11 +12,11 @@ namespace Engine.Tests.Text;
 public sealed class GlyphAtlasTests : EngineFixture
 {
     /// <summary>A hang guard only: making one atlas takes milliseconds.</summary>
-    static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
-    readonly Font font = new("test-font", new BuiltInGlyphSource(), isBuiltIn: true);
+    private readonly Font font = new("test-font", new BuiltInGlyphSource(), isBuiltIn: true);
 
-    static void WaitUntil(Func<bool> condition)
+    private static void WaitUntil(Func<bool> condition)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
@@ -26,7 +26,7 @@ public sealed class GlyphAtlasTests : EngineFixture
         }
     }
 
-    void Ready(params int[] sizes)
+    private void Ready(params int[] sizes)
     {
         foreach (var size in sizes)
         {

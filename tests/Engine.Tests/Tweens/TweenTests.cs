@@ -6,7 +6,7 @@ namespace Engine.Tests.Tweens;
 public sealed class TweenTests : EngineFixture
 {
     // An eighth of a second is exact in binary, so elapsed time lands on the tween's end exactly.
-    const float Frame = 0.125f;
+    private const float Frame = 0.125f;
 
     public TweenTests() : base(fixedDelta: Frame)
     {
@@ -24,7 +24,7 @@ public sealed class TweenTests : EngineFixture
         FadeSprite,
     }
 
-    static TweenHandle StartTween(Kind kind, GameObject go) => kind switch
+    private static TweenHandle StartTween(Kind kind, GameObject go) => kind switch
     {
         Kind.Move => Tween.Move(go, new Vector3(4f, -2f, 1f), 1f),
         Kind.MoveLocal => Tween.MoveLocal(go, new Vector3(-3f, 5f, 0f), 1f),
@@ -35,7 +35,7 @@ public sealed class TweenTests : EngineFixture
         _ => Tween.Fade(go, 0.25f, 1f),
     };
 
-    static Vector3 Reading(Kind kind, GameObject go) => kind switch
+    private static Vector3 Reading(Kind kind, GameObject go) => kind switch
     {
         Kind.Move or Kind.MoveX or Kind.MoveY => go.Transform.Position,
         Kind.MoveLocal => go.Transform.LocalPosition,
@@ -44,7 +44,7 @@ public sealed class TweenTests : EngineFixture
         _ => new Vector3(go.GetComponent<IFadeable>()!.Alpha, 0f, 0f),
     };
 
-    static Vector3 Target(Kind kind) => kind switch
+    private static Vector3 Target(Kind kind) => kind switch
     {
         Kind.Move => new Vector3(4f, -2f, 1f),
         Kind.MoveLocal => new Vector3(-3f, 5f, 0f),
@@ -55,7 +55,7 @@ public sealed class TweenTests : EngineFixture
         _ => new Vector3(0.25f, 0f, 0f),
     };
 
-    static GameObject Subject(Kind kind)
+    private static GameObject Subject(Kind kind)
     {
         var parent = new GameObject("parent");
         parent.Transform.Position = new Vector3(10f, 0f, 0f);
@@ -260,21 +260,22 @@ public sealed class TweenTests : EngineFixture
         Host.Step(2000);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(pulser.Completions > 500, "tweens kept finishing: " + pulser.Completions);
+        Assert.True(pulser.ValueSum > 0f, "the value tweens reported values");
         Assert.Equal(0, allocated);
     }
 
     /// <summary>Starts a fresh pair of tweens every frame with cached delegates, as game code should.</summary>
-    sealed class Pulser : Component
+    private sealed class Pulser : Component
     {
         public int Completions;
-        Action? onDone;
-        Action<float>? onValue;
-        float sum;
+        private Action? onDone;
+        private Action<float>? onValue;
+        public float ValueSum;
 
         protected internal override void Awake()
         {
             onDone = () => Completions++;
-            onValue = v => sum += v;
+            onValue = v => ValueSum += v;
         }
 
         protected internal override void Update()
@@ -284,7 +285,7 @@ public sealed class TweenTests : EngineFixture
         }
     }
 
-    static void AssertNear(Vector3 expected, Vector3 actual)
+    private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, "expected " + expected + ", got " + actual);
     }

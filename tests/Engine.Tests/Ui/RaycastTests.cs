@@ -6,9 +6,9 @@ namespace Engine.Tests.Ui;
 public sealed class RaycastTests : EngineFixture
 {
     // The default screen is 540x960; a canvas without a scaler has one unit per pixel, centred.
-    static readonly Vector2 Centre = new(270f, 480f);
+    private static readonly Vector2 Centre = new(270f, 480f);
 
-    static GameObject NewCanvas(string name, int sortOrder = 0, bool raycaster = true)
+    private static GameObject NewCanvas(string name, int sortOrder = 0, bool raycaster = true)
     {
         var go = new GameObject(name, withRectTransform: true);
         go.AddComponent<Canvas>().SortOrder = sortOrder;
@@ -19,7 +19,7 @@ public sealed class RaycastTests : EngineFixture
         return go;
     }
 
-    static UiImage NewImage(string name, Transform parent, Vector2 position, Vector2 size)
+    private static UiImage NewImage(string name, Transform parent, Vector2 position, Vector2 size)
     {
         var go = new GameObject(name, withRectTransform: true);
         go.Transform.SetParent(parent);
@@ -29,7 +29,7 @@ public sealed class RaycastTests : EngineFixture
         return go.AddComponent<UiImage>();
     }
 
-    static string? HitAt(Vector2 screen) => UiInput.Raycast(screen)?.Graphic.Name;
+    private static string? HitAt(Vector2 screen) => UiInput.Raycast(screen)?.Graphic.Name;
 
     [Fact]
     public void TheTopMostGraphicUnderThePointGetsIt()

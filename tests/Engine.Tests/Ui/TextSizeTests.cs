@@ -5,7 +5,7 @@ namespace Engine.Tests.Ui;
 
 public sealed class TextSizeTests : EngineFixture
 {
-    static UiText NewText(string text, float width = 200f, float size = 24f)
+    private static UiText NewText(string text, float width = 200f, float size = 24f)
     {
         var canvas = new GameObject("canvas", withRectTransform: true);
         canvas.AddComponent<Canvas>();

@@ -1,4 +1,3 @@
-using ZintraSDK;
 using Row = System.Collections.Generic.Dictionary<string, object?>;
 
 namespace ZintraSDK.Tests.LocalData;

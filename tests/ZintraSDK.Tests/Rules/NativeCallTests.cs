@@ -1,5 +1,3 @@
-using ZintraSDK;
-
 namespace ZintraSDK.Tests.Rules;
 
 public class NativeCallTests

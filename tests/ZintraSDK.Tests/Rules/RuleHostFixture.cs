@@ -1,5 +1,3 @@
-using ZintraSDK;
-
 namespace ZintraSDK.Tests.Rules;
 
 /// <summary>Receives what scripts send: messages parsed from their JSON text, and queued events.</summary>

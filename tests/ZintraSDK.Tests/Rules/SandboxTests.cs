@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using ZintraSDK;
 
 namespace ZintraSDK.Tests.Rules;
 

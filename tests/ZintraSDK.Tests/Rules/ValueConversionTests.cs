@@ -1,5 +1,4 @@
 using Jint.Native;
-using ZintraSDK;
 
 namespace ZintraSDK.Tests.Rules;
 

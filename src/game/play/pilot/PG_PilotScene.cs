@@ -93,28 +93,61 @@ public sealed class PG_PilotScene
     public PG_PilotScreen Showing()
     {
         if (PrivacyPanel != null && !PrivacyPanel.IsDestroyed)
+        {
             return PrivacyPanel.ActiveInHierarchy ? PG_PilotScreen.PrivacyPolicy : PG_PilotScreen.Loading;
+        }
+
         if (Controller == null || Controller.IsDestroyed || !PG_GameState.Exists)
+        {
             return PG_PilotScreen.None;
+        }
+
         var state = PG_GameState.GetInstance;
         if (Shows(Shop?.GameObject))
+        {
             return PG_PilotScreen.Shop;
+        }
+
         if (Shows(ShieldsReward))
+        {
             return PG_PilotScreen.ShieldsReward;
+        }
+
         if (Shows(Continue?.GameObject))
+        {
             return PG_PilotScreen.Continue;
+        }
+
         if (Shows(GameOver?.GameObject))
+        {
             return PG_PilotScreen.GameOver;
+        }
+
         if (Shows(PauseMenu))
+        {
             return PG_PilotScreen.Paused;
+        }
+
         if (Shows(Countdown))
+        {
             return PG_PilotScreen.Countdown;
+        }
+
         if (state.gameStarted && !state.gameEnded)
+        {
             return PG_PilotScreen.Run;
+        }
+
         if (!state.gameStarted && !state.gameEnded && state.showChildTutorial && Controller.playerController is PG_PlayerController { player: not null })
+        {
             return PG_PilotScreen.Tutorial;
+        }
+
         if (Shows(MainMenu))
+        {
             return PG_PilotScreen.MainMenu;
+        }
+
         return PG_PilotScreen.None;
     }
 

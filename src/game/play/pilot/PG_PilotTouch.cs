@@ -17,15 +17,24 @@ public static class PG_PilotTouch
     public static bool TryPress(UiButton? button)
     {
         if (button == null || !button.Interactable || !button.IsActiveAndEnabled || button.GameObject.RectTransform is not { } rect)
+        {
             return false;
+        }
+
         var canvas = button.GetComponentInParent<Canvas>();
         if (canvas == null)
+        {
             return false;
+        }
+
         var space = SpaceOf(rect, canvas);
         var point = space.ToScreenPoint(space.Min + space.Size * 0.5f);
         if (!OnScreen(point) || UiInput.Raycast(point) is not { Interactable: true } hit
             || hit.Graphic.GetComponentInParent<UiButton>() != button)
+        {
             return false;
+        }
+
         PG_AutoplayPlayer.Tap(point);
         return true;
     }
@@ -34,16 +43,25 @@ public static class PG_PilotTouch
     public static bool TryTouch(GameObject? target)
     {
         if (target == null || !target.ActiveInHierarchy || Camera.Main is not { } camera)
+        {
             return false;
+        }
+
         var collider = target.GetComponent<Collider2D>();
         var centre = collider != null ? collider.Bounds.Center : target.Transform.Position;
         var screen = camera.WorldToScreenPoint(centre);
         var point = new Vector2(screen.X, screen.Y);
         if (!OnScreen(point) || !ReachesTheWorld(point))
+        {
             return false;
+        }
+
         var world = camera.ScreenToWorldPoint(new Vector3(point, 0f));
         if (Physics2D.OverlapPoint(new Vector2(world.X, world.Y))?.GameObject != target)
+        {
             return false;
+        }
+
         PG_AutoplayPlayer.Tap(point);
         return true;
     }
@@ -53,7 +71,10 @@ public static class PG_PilotTouch
     {
         var point = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
         if (!ReachesTheWorld(point))
+        {
             return false;
+        }
+
         PG_AutoplayPlayer.Tap(point);
         return true;
     }

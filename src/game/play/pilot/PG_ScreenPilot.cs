@@ -93,12 +93,21 @@ public sealed class PG_ScreenPilot : PG_AutoplayPlayer
         var screen = _scene.Showing();
         var state = PG_GameState.Exists ? PG_GameState.GetInstance : null;
         if (state != null)
+        {
             Count(state, screen);
+        }
+
         if (screen != _screen)
+        {
             Enter(screen, state, now);
+        }
+
         TrackRoot(now);
         if (state == null || now - _lastTapAt < MinTapGap || !PG_PilotTouch.InputIsFree || SomeoneElseTapped())
+        {
             return;
+        }
+
         if (Act(screen, state, now))
         {
             _lastTapAt = now;
@@ -116,12 +125,21 @@ public sealed class PG_ScreenPilot : PG_AutoplayPlayer
     private void Count(PG_GameState state, PG_PilotScreen screen)
     {
         if (_screen == PG_PilotScreen.Continue && screen != PG_PilotScreen.Continue && !state.gameEnded)
+        {
             _continues++;
+        }
+
         if (state.shieldTaken && !_wasShielded)
+        {
             _shieldsUsed++;
+        }
+
         _wasShielded = state.shieldTaken;
         if (screen == PG_PilotScreen.Shop && _screen == PG_PilotScreen.Shop && state.gems < _lastGems)
+        {
             _purchases++;
+        }
+
         _lastGems = state.gems;
     }
 
@@ -153,7 +171,10 @@ public sealed class PG_ScreenPilot : PG_AutoplayPlayer
                 break;
             case PG_PilotScreen.Shop:
                 if (state != null)
+                {
                     _shopVisit.Begin(state, now);
+                }
+
                 break;
         }
     }
@@ -191,7 +212,10 @@ public sealed class PG_ScreenPilot : PG_AutoplayPlayer
     {
         if (float.IsNaN(_shieldAt) || now < _shieldAt || state.totalShields <= 0 || state.shieldTaken || state.shieldCoolDownTimerStarted
             || state.gamePaused || _scene.ShieldButton is not { ActiveInHierarchy: true } || !PG_PilotTouch.TryTouch(_scene.ShieldArea))
+        {
             return false;
+        }
+
         _shieldAt = float.NaN;
         return true;
     }
@@ -203,11 +227,20 @@ public sealed class PG_ScreenPilot : PG_AutoplayPlayer
     private bool AnswerTheOffer(PG_GameState state, float now)
     {
         if (state.totalGamesPlayedSinceInstall != _gamesAtOffer)
+        {
             return false;
+        }
+
         if (_scene.DeclineAfterSkip is { IsActiveAndEnabled: true } afterSkip)
+        {
             return Settled(now, _habits.DeclineAfter) && PressOnce(afterSkip, now);
+        }
+
         if (_scene.Buy is { Interactable: true } buy)
+        {
             return PressOnce(buy, now);
+        }
+
         return Settled(now, _habits.DeclineAfter) && PressOnce(_scene.Decline, now);
     }
 
@@ -218,7 +251,10 @@ public sealed class PG_ScreenPilot : PG_AutoplayPlayer
         {
             case Leaving.Shop:
                 if (!PressOnce(_scene.ShopButton, now))
+                {
                     return false;
+                }
+
                 _shoppedInScene = true;
                 return true;
             case Leaving.Home:
@@ -258,7 +294,10 @@ public sealed class PG_ScreenPilot : PG_AutoplayPlayer
     private void TrackRoot(float now)
     {
         if (_root == null)
+        {
             return;
+        }
+
         var at = _root.LocalPosition;
         if (at != _rootAt)
         {

@@ -12,9 +12,9 @@ public sealed class PG_ShopVisit
 {
     public const int MaxTaps = 12;
 
-    /// <summary>What the carousel can reach, with where each price and ownership record lives.</summary>
-    private static readonly ShopElements[] ForSale =
-        [ShopElements.k_NeedleFish, ShopElements.k_Turtle, ShopElements.k_Dolphin, ShopElements.k_Shield, ShopElements.k_Timer];
+    /// <summary>What the carousel can reach and is sold, in carousel order.</summary>
+    private static readonly PG_ShopItem[] ForSale =
+        PG_Catalogue.ShopItems.Where(static item => item.OnCarousel && item.Ownership != PG_Ownership.Free).ToArray();
 
     private readonly RandomSource _random;
     private readonly ShopElements[] _affordable = new ShopElements[ForSale.Length];
@@ -30,10 +30,12 @@ public sealed class PG_ShopVisit
     /// <summary>True when the balance pays for one of the things the carousel can reach.</summary>
     public static bool SomethingAffordable(PG_GameState state)
     {
-        foreach (var element in ForSale)
+        foreach (var item in ForSale)
         {
-            if (Affordable(element, state))
+            if (Affordable(item, state))
+            {
                 return true;
+            }
         }
         return false;
     }
@@ -41,10 +43,12 @@ public sealed class PG_ShopVisit
     public void Begin(PG_GameState state, float now)
     {
         var count = 0;
-        foreach (var element in ForSale)
+        foreach (var item in ForSale)
         {
-            if (Affordable(element, state))
-                _affordable[count++] = element;
+            if (Affordable(item, state))
+            {
+                _affordable[count++] = item.Element;
+            }
         }
         _hasTarget = count > 0;
         _target = _hasTarget ? _affordable[_random.Range(0, count)] : ShopElements.k_Fish;
@@ -59,9 +63,15 @@ public sealed class PG_ShopVisit
     {
         var shop = scene.Shop;
         if (shop == null || now - _lastTapAt < habits.ShopTapGap)
+        {
             return false;
+        }
+
         if (_finished || _taps >= MaxTaps || now - _startedAt > habits.ShopVisitLimit)
+        {
             return Tapped(PG_PilotTouch.TryTouch(shop.backButton), now);
+        }
+
         var current = (ShopElements)shop.index;
         bool tapped;
         if (!_hasTarget)
@@ -72,7 +82,10 @@ public sealed class PG_ShopVisit
             return tapped;
         }
         if (current != _target)
+        {
             return Tapped(PG_PilotTouch.TryTouch(current < _target ? shop.rightArrow : shop.leftArrow), now);
+        }
+
         tapped = Tapped(PG_PilotTouch.TryTouch(scene.ShopElement), now);
         _finished = tapped;
         return tapped;
@@ -88,16 +101,5 @@ public sealed class PG_ShopVisit
         return tapped;
     }
 
-    private static bool Affordable(ShopElements element, PG_GameState state)
-    {
-        var (price, ownedKey) = element switch
-        {
-            ShopElements.k_NeedleFish => (state.needleFishPrice, PG_ShopKeys.BoughtNeedleFish),
-            ShopElements.k_Turtle => (state.turtlePrice, PG_ShopKeys.BoughtTurtle),
-            ShopElements.k_Dolphin => (state.dolphinPrice, PG_ShopKeys.BoughtDolphin),
-            ShopElements.k_Timer => (state.shieldCoolDownTimerPrice, PG_ShopKeys.TimerPurchased),
-            _ => (state.shieldPrice, null),
-        };
-        return state.gems >= price && (ownedKey == null || Settings.GetInt(ownedKey, 0) != 1);
-    }
+    private static bool Affordable(PG_ShopItem item, PG_GameState state) => state.gems >= item.PriceIn(state) && !item.IsOwned();
 }

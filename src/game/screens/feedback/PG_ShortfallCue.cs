@@ -37,7 +37,10 @@ public sealed class PG_ShortfallCue : Component
     {
         PG_Sound.Manager?.PlayNotEnoughPearlsSound();
         if (_playing)
+        {
             Settle();
+        }
+
         _rest = Transform.LocalPosition;
         _ownColor = LabelColor;
         _playing = true;
@@ -54,7 +57,9 @@ public sealed class PG_ShortfallCue : Component
     protected override void OnDisable()
     {
         if (_playing)
+        {
             Settle();
+        }
     }
 
     private void Settle()
@@ -70,7 +75,9 @@ public sealed class PG_ShortfallCue : Component
     {
         LabelColor = Color.Lerp(_ownColor, SeaPalette.Shortfall, redness);
         if (redness <= 0f)
+        {
             _playing = false;
+        }
     }
 
     private Color LabelColor
@@ -84,16 +91,23 @@ public sealed class PG_ShortfallCue : Component
         {
             FindLabel();
             if (_worldLabel != null)
+            {
                 _worldLabel.Color = value;
+            }
             else if (_canvasLabel != null)
+            {
                 _canvasLabel.Color = value;
+            }
         }
     }
 
     private void FindLabel()
     {
         if (_labelFound)
+        {
             return;
+        }
+
         _worldLabel = GetComponent<PG_WorldLabel>();
         _canvasLabel = GetComponent<Graphic>();
         _labelFound = true;

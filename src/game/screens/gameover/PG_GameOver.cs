@@ -23,7 +23,7 @@ public sealed partial class PG_GameOver : Component, ZintraSDKDelegate
     /// </summary>
     public readonly PG_SocialFlows social;
 
-    private readonly Action<Dictionary<string, object?>> shareFun;
+    private readonly Action<Dictionary<string, object?>> _shareFun;
 
     public PG_GameOver()
     {
@@ -32,7 +32,7 @@ public sealed partial class PG_GameOver : Component, ZintraSDKDelegate
             ShowLeaderboardSelection = ShowLeaderboardSelection,
             ActivateTelcoLeaderboard = ActivateTelcoLeaderboard,
         };
-        shareFun = social.ShareFunction;
+        _shareFun = social.ShareFunction;
     }
 
     private static PG_GameState State => PG_GameState.GetInstance;
@@ -40,13 +40,17 @@ public sealed partial class PG_GameOver : Component, ZintraSDKDelegate
     protected override void OnEnable()
     {
         var sdk = ZintraEngine.instance;
-        sdk.registerFunction(PG_SocialFlows.ShareFunctionName, shareFun);
+        sdk.registerFunction(PG_SocialFlows.ShareFunctionName, _shareFun);
         sdk.setDelegate(this);
         var state = State;
         if (state.telcoUser && state.telcoBilling && state.isAdVideoDownloaded && state.isAdImageDownloaded && adsView != null)
+        {
             adsView.ShowAds();
+        }
         else
+        {
             sdk.setAllowedPriority(0);
+        }
     }
 
     /// <summary>A new run at once, in a fresh scene.</summary>

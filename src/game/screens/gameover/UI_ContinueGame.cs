@@ -56,13 +56,19 @@ public sealed class UI_ContinueGame : Component, IUI_ContinueGame
         var state = State;
         GameObject.SetActive(true);
         if (caller != null)
+        {
             lastCaller = caller;
+        }
+
         Transform.LocalPosition = OffScreen;
         _slide.Stop();
         _slide = Tween.MoveLocal(GameObject, Vector3.Zero, ShowSeconds).SetEase(Ease.EaseOutBounce);
         var price = getCurrentPrice();
         if (buyButtonText != null)
+        {
             buyButtonText.Text = "YES - " + PG_NumberText.Of(price) + " PEARLS";
+        }
+
         Enable(buyButton, state.gems >= price);
         Enable(watchButton, VideoAvailable(state));
         skippedPanel?.SetActive(false);
@@ -86,11 +92,16 @@ public sealed class UI_ContinueGame : Component, IUI_ContinueGame
     private static void Enable(UiButton? button, bool enabled)
     {
         if (button == null)
+        {
             return;
+        }
+
         button.Interactable = enabled;
         var image = button.TargetGraphic ?? button.GetComponent<UiImage>();
         if (image != null)
+        {
             image.Color = Color.White.WithAlpha(enabled ? 1f : DisabledAlpha);
+        }
     }
 
     /// <summary>Pays the current price and goes on; the next continue in this scene costs the next price.</summary>
@@ -117,7 +128,10 @@ public sealed class UI_ContinueGame : Component, IUI_ContinueGame
     {
         Log.Info("Watch Video Clicked");
         if (!Services.VideoAds.IsReady(PG_GameController.RewardedVideoPlacement))
+        {
             return;
+        }
+
         Services.VideoAds.Show(PG_GameController.RewardedVideoPlacement, _videoDone);
     }
 
@@ -169,14 +183,17 @@ public sealed class UI_ContinueGame : Component, IUI_ContinueGame
         if (player != null)
         {
             player.isProtected = true;
-            player.HeadToCenter(state.deathReason == PG_GameState.DeathReason.k_Wall);
+            player.HeadToCenter();
             player.animator?.SetTrigger("resurrect");
             player.StartSwimAnimationAfterShock();
         }
-        gameHUD?.ShowScoreAndPearls(true);
+        gameHUD?.ShowScoreAndPearls();
         gameController?.gameHUD?.SetActive(true);
         if (state.totalShields > 0)
+        {
             gameController?.shieldUI?.SetActive(true);
+        }
+
         uiGameHud?.Activate();
         Engine.Time.TimeScale = 0f;
         // Paused until the countdown ends, so taps and the pause key wait for it as after a pause.

@@ -41,7 +41,10 @@ public sealed class UI_GameOver : Component, UI_Base
         var state = PG_GameState.GetInstance;
         state.shouldShowHideMainMenu = false;
         if (state.showChildTutorial)
+        {
             return;
+        }
+
         GameObject.SetActive(true);
         state.bestScoreToday = Math.Max(state.bestScoreToday, state.score);
         SetLabel(LastScore, state.score);
@@ -50,7 +53,10 @@ public sealed class UI_GameOver : Component, UI_Base
         SetLabel(TopScore, state.highScore);
         SetLabel(TotalPearls, state.gems);
         if (caller != null)
+        {
             lastCaller = caller;
+        }
+
         Transform.LocalPosition = OffScreen;
         _slide.Stop();
         _slide = Tween.MoveLocal(GameObject, Vector3.Zero, ShowSeconds).SetEase(Ease.EaseOutBounce);
@@ -72,7 +78,9 @@ public sealed class UI_GameOver : Component, UI_Base
     private static void SetLabel(UiText? label, int value)
     {
         if (label != null)
+        {
             label.Text = PG_NumberText.Of(value);
+        }
     }
 
     /// <summary>Asks the SDK for its menu; what it shows is up to its rules.</summary>
@@ -80,7 +88,10 @@ public sealed class UI_GameOver : Component, UI_Base
     {
         var sdk = ZintraEngine.instance;
         if (!sdk.ready)
+        {
             return;
+        }
+
         sdk.sendEvent(new ZintraEvent { dict = new Dictionary<string, object?> { ["kind"] = "zintraMenu" } }, null);
     }
 
@@ -89,12 +100,21 @@ public sealed class UI_GameOver : Component, UI_Base
         var sdk = ZintraEngine.instance;
         var ready = sdk.ready;
         if (zintraButton != null)
+        {
             zintraButton.Interactable = ready;
+        }
+
         if (!ready || zintraPoints == null)
+        {
             return;
+        }
+
         var points = sdk.currentUserStatus?.kps ?? 0;
         if (points == _shownPoints)
+        {
             return;
+        }
+
         _shownPoints = points;
         zintraPoints.Text = PG_NumberText.Of(points);
     }

@@ -23,7 +23,10 @@ internal static class HudBuilder
         hud.pauseButton = WorldParts.Node("PauseButton", root.Transform, Vector3.Zero);
         WorldParts.TapArea(hud.pauseButton, "Pause", new Vector2(1.3f, 1.3f));
         for (var i = 0; i < hud.lives.Length; i++)
+        {
             hud.lives[i] = WorldParts.Sprite("Life" + i, root.Transform, HudArt.Instance.LifeIcons["Heart_Health"], Vector3.Zero, Order).GameObject;
+        }
+
         hud.touchBlocker = WorldParts.Node("TouchBlocker", root.Transform, new Vector3(0f, shieldAt.Y, 0f));
         WorldParts.TapArea(hud.touchBlocker, PG_ShieldButton.AreaTag, new Vector2(ShieldAreaSize, ShieldAreaSize));
 

@@ -64,14 +64,20 @@ public sealed class PG_GameHud : Component, IPG_GameHud
         LayOut(state);
         Log.Info("Num Lives: " + state.lives);
         for (var i = 0; i < lives.Length; i++)
+        {
             lives[i]?.SetActive(false);
+        }
+
         if (touchBlocker != null)
         {
             var p = touchBlocker.Transform.Position;
             touchBlocker.Transform.Position = new Vector3(1.35f - state.screenWidthInWorldPoints / 2f, p.Y, p.Z);
         }
         if (state.totalShields <= 0)
+        {
             shieldOverlay?.SetActive(true);
+        }
+
         Input.FingerDown += _fingerDown;
     }
 
@@ -83,26 +89,37 @@ public sealed class PG_GameHud : Component, IPG_GameHud
         Place(pauseButton, 0.65f - halfW, halfH - 0.9f);
         Place(pearls, halfW - 0.75f, halfH - 0.925f);
         for (var i = 0; i < lives.Length; i++)
+        {
             Place(lives[i], 1.6f - halfW + i * LifeIconSpacing, halfH - 0.9f);
+        }
     }
 
     private static void Place(GameObject? target, float x, float y)
     {
         if (target == null)
+        {
             return;
+        }
+
         var z = target.Transform.Position.Z;
         target.Transform.Position = new Vector3(x, y, z);
     }
 
     /// <summary>A tap on the pause area pauses the run; taps are ignored while paused or with no run going.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "The finger-down event passes the finger and the position.")]
     public void OnFingerDown(int fingerIndex, Vector2 screenPosition)
     {
         var state = State;
         if (state.gamePaused || !state.gameStarted)
+        {
             return;
+        }
+
         var hit = state.PickObject(screenPosition);
         if (hit != null && hit.CompareTag("Pause"))
+        {
             PauseGame();
+        }
     }
 
     public void PauseGame()
@@ -129,13 +146,17 @@ public sealed class PG_GameHud : Component, IPG_GameHud
     private void ShowScore(PG_GameState state)
     {
         if (UI_Score != null)
+        {
             UI_Score.Text = PG_NumberText.Of(state.score);
+        }
     }
 
     public void UpdateGems()
     {
         if (UI_Pearls != null)
+        {
             UI_Pearls.Text = PG_NumberText.Of(State.gems);
+        }
     }
 
     public void DecrementLife() => SetLifeSprite(State.lives, healthGray);
@@ -145,10 +166,15 @@ public sealed class PG_GameHud : Component, IPG_GameHud
     private void SetLifeSprite(int index, string spriteName)
     {
         if ((uint)index >= (uint)lives.Length || lives[index] == null)
+        {
             return;
+        }
+
         var renderer = lives[index]!.GetComponent<SpriteRenderer>();
         if (renderer != null)
+        {
             renderer.Sprite = Resources.Load<Sprite>(HudArt.HealthFolder + spriteName);
+        }
     }
 
     /// <summary>Chooses the life sprites of the current character and shows every life full.</summary>
@@ -157,7 +183,9 @@ public sealed class PG_GameHud : Component, IPG_GameHud
         var character = PG_Catalogue.CharacterOrGoldFish(State.currentCharacter);
         (health, healthGray) = (character.LifePicture, character.LifePictureBlank);
         for (var i = 0; i < lives.Length; i++)
+        {
             SetLifeSprite(i, health);
+        }
     }
 
     /// <summary>Starts the shield timer; <paramref name="deduct"/> takes one owned shield and stores the count.</summary>
@@ -165,18 +193,24 @@ public sealed class PG_GameHud : Component, IPG_GameHud
     {
         var state = State;
         if (deduct)
+        {
             state.totalShields--;
+        }
+
         ShowShieldCount(state);
         Settings.SetInt(PG_SettingsKeys.TotalShields, state.totalShields);
         shieldTimerValue = PG_Constants.SHIELD_TIME;
         ShowTimer();
         shieldTimer?.SetActive(true);
         if (shieldConsumingBarTexture != null)
+        {
             shieldConsumingBarTexture.fillAmount = 1f;
+        }
+
         shieldConsumingBar?.SetActive(true);
     }
 
-    public void ShowScoreAndPearls(bool show)
+    public void ShowScoreAndPearls()
     {
     }
 
@@ -184,9 +218,13 @@ public sealed class PG_GameHud : Component, IPG_GameHud
     {
         var state = State;
         if (state.shieldTaken && !state.shieldCoolDownTimerStarted)
+        {
             RunShield(state);
+        }
         else if (state.shieldCoolDownTimerStarted)
+        {
             RunCoolDown(state);
+        }
         else if (state.totalShields <= 0)
         {
             gameController?.shieldUI?.SetActive(false);
@@ -198,10 +236,16 @@ public sealed class PG_GameHud : Component, IPG_GameHud
     {
         shieldTimerValue -= Engine.Time.DeltaTime;
         if (shieldConsumingBarTexture != null)
+        {
             shieldConsumingBarTexture.fillAmount = shieldTimerValue / PG_Constants.SHIELD_TIME;
+        }
+
         ShowTimer();
         if (shieldTimerValue >= ShieldPhaseEnd)
+        {
             return;
+        }
+
         shieldTimer?.SetActive(false);
         state.shieldCoolDownTimerStarted = true;
         shieldTimerValue = shieldCoolDownTimer;
@@ -210,7 +254,10 @@ public sealed class PG_GameHud : Component, IPG_GameHud
         shieldConsumingBar?.SetActive(false);
         shieldOverlay?.SetActive(true);
         if (shieldCoolDownBarTexture != null)
+        {
             shieldCoolDownBarTexture.fillAmount = 0f;
+        }
+
         shieldCoolDownBar?.SetActive(true);
     }
 
@@ -218,14 +265,23 @@ public sealed class PG_GameHud : Component, IPG_GameHud
     {
         shieldTimerValue -= Engine.Time.DeltaTime;
         if (shieldCoolDownBarTexture != null)
+        {
             shieldCoolDownBarTexture.fillAmount = 1f - shieldTimerValue / shieldCoolDownTimer;
+        }
+
         ShowTimer();
         if (shieldTimerValue >= CoolDownPhaseEnd)
+        {
             return;
+        }
+
         shieldTimer?.SetActive(false);
         state.shieldCoolDownTimerStarted = false;
         if (state.totalShields > 0)
+        {
             shieldOverlay?.SetActive(false);
+        }
+
         shieldCoolDownBar?.SetActive(false);
     }
 
@@ -234,7 +290,10 @@ public sealed class PG_GameHud : Component, IPG_GameHud
     {
         var seconds = (int)shieldTimerValue;
         if (seconds == _shownSeconds || shieldTimerText == null)
+        {
             return;
+        }
+
         _shownSeconds = seconds;
         shieldTimerText.Text = PG_NumberText.Of(seconds);
     }
@@ -242,6 +301,8 @@ public sealed class PG_GameHud : Component, IPG_GameHud
     private void ShowShieldCount(PG_GameState state)
     {
         if (totalShields != null)
+        {
             totalShields.Text = PG_NumberText.Of(state.totalShields);
+        }
     }
 }

@@ -15,7 +15,10 @@ public static class PG_NumberText
     public static string Of(int value)
     {
         if ((uint)value >= Cached)
+        {
             return value.ToString(CultureInfo.InvariantCulture);
+        }
+
         return Texts[value] ??= value.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -38,11 +38,15 @@ public sealed class PG_PauseMenu : Component
 
     protected override void OnDisable() => Input.FingerDown -= _fingerDown;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "The finger-down event passes the finger and the position.")]
     public void OnFingerDown(int fingerIndex, Vector2 screenPosition)
     {
         var hit = State.PickObject(screenPosition);
         if (hit == null)
+        {
             return;
+        }
+
         switch (hit.Tag)
         {
             case PlayTag:

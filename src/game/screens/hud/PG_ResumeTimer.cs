@@ -35,11 +35,19 @@ public sealed class PG_ResumeTimer : Component
         }
         var first = firstTimeValueOnGameResume;
         if (now >= first + 1 && counter == 3)
+        {
             UpdateTimer();
+        }
+
         if (now >= first + 2 && counter == 2)
+        {
             UpdateTimer();
+        }
+
         if (now >= first + 3 && counter == 1)
+        {
             ResumeGame();
+        }
     }
 
     public void UpdateTimer()
@@ -63,6 +71,8 @@ public sealed class PG_ResumeTimer : Component
     private void ShowCounter()
     {
         if (text != null)
+        {
             text.Text = PG_NumberText.Of(counter);
+        }
     }
 }

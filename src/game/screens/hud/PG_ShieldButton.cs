@@ -37,14 +37,20 @@ public sealed class PG_ShieldButton : Component
 
     protected override void OnDisable() => Input.FingerDown -= _fingerDown;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "The finger-down event passes the finger and the position.")]
     public void OnFingerDown(int fingerIndex, Vector2 screenPosition)
     {
         var state = PG_GameState.GetInstance;
         if (state.gamePaused || state.gameEnded)
+        {
             return;
+        }
+
         var hit = state.PickObject(screenPosition);
         if (hit != null && hit.CompareTag(AreaTag))
+        {
             PlayerController()?.ShieldButtonClicked();
+        }
     }
 
     private PG_PlayerController? PlayerController() =>

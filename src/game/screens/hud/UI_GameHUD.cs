@@ -37,7 +37,10 @@ public sealed class UI_GameHUD : Component, UI_Base
     {
         GameObject.SetActive(true);
         if (caller != null)
+        {
             lastCaller = caller;
+        }
+
         Transform.LocalPosition = OffScreen;
         _slide.Stop();
         _slide = Tween.MoveLocal(GameObject, Vector3.Zero, SlideSeconds).SetEase(Ease.Spring).OnComplete(_showDone);
@@ -55,13 +58,17 @@ public sealed class UI_GameHUD : Component, UI_Base
     public void Activate()
     {
         if (pauseButton != null)
+        {
             pauseButton.Interactable = true;
+        }
     }
 
     public void Deactivate()
     {
         if (pauseButton != null)
+        {
             pauseButton.Interactable = false;
+        }
     }
 
     public void OnPause() => gameController?.PauseGame();

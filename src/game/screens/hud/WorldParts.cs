@@ -10,7 +10,10 @@ internal static class WorldParts
     {
         var o = new GameObject(name);
         if (parent != null)
+        {
             o.Transform.SetParent(parent, worldPositionStays: false);
+        }
+
         o.Transform.LocalPosition = localPosition;
         return o;
     }

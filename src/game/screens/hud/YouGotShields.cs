@@ -31,7 +31,9 @@ public sealed class YouGotShields : Component
         var state = PG_GameState.GetInstance;
         var s = state.screenOffsetScalar;
         if (bgdTint != null)
+        {
             bgdTint.Transform.LocalScale = new Vector3(s, s, s);
+        }
         // It drops in from above the screen.
         var p = Transform.Position;
         Transform.Position = new Vector3(0f, state.screenHeightInWorldPoints, p.Z);
@@ -53,6 +55,7 @@ public sealed class YouGotShields : Component
         _pulse.Stop();
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "The finger-down event passes the finger and the position.")]
     public void OnFingerDown(int fingerIndex, Vector2 screenPosition)
     {
         gameController?.ShowGameOverMenuFromGotShields();

@@ -24,7 +24,10 @@ public static class LoadingScene
     public static void Build()
     {
         if (!Resources.HasTemplate(ZintraUIScript.TemplatePath))
+        {
             ZintraUIScript.RegisterTemplate();
+        }
+
         var art = MenuArt.Instance;
         var canvas = CanvasParts.Canvas("LoadingCanvas", 0);
         canvas.GetComponent<CanvasScaler>()!.ReferenceResolution = Reference;

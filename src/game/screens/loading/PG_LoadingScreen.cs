@@ -33,9 +33,13 @@ public sealed class PG_LoadingScreen : Component
     {
         PG_GameState.GetInstance.shouldShowHideMainMenu = true;
         if (Settings.GetInt(AgreedKey, 0) != 0)
+        {
             Agree();
+        }
         else
+        {
             ppPanel?.SetActive(true);
+        }
     }
 
     /// <summary>The panel's agree button: remembered for good, then loading starts.</summary>
@@ -89,6 +93,8 @@ public sealed class PG_LoadingScreen : Component
     private void SetWidth(float width)
     {
         if (loadingSpinner != null)
+        {
             loadingSpinner.SizeDelta = new Vector2(width, loadingSpinner.SizeDelta.Y);
+        }
     }
 }

@@ -9,7 +9,9 @@ public static class MenuTitle
     public const string Title = "BRINEFIN";
     public const string Tagline = "a deep-sea swim";
 
+    /// <param name="parent"></param>
     /// <param name="anchor">The point of the parent the position is measured from.</param>
+    /// <param name="position"></param>
     /// <param name="scale">Canvas units per unit of the 540-wide layout (2 on a 1080-wide canvas).</param>
     public static RectTransform Build(Transform parent, Vector2 anchor, Vector2 position, float scale)
     {

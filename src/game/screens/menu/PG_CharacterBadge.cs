@@ -6,7 +6,7 @@ namespace Brinefin;
 public sealed class PG_CharacterBadge : Component
 {
     public SpriteRenderer? picture;
-    private string? shown;
+    private string? _shown;
 
     protected override void OnEnable() => Refresh();
 
@@ -15,9 +15,12 @@ public sealed class PG_CharacterBadge : Component
     private void Refresh()
     {
         var current = PG_GameState.GetInstance.currentCharacter;
-        if (picture == null || string.Equals(current, shown, StringComparison.Ordinal))
+        if (picture == null || string.Equals(current, _shown, StringComparison.Ordinal))
+        {
             return;
-        shown = current;
+        }
+
+        _shown = current;
         picture.Sprite = PG_Catalogue.CharacterOrGoldFish(current).Still;
     }
 }

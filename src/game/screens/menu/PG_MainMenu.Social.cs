@@ -10,24 +10,27 @@ public sealed partial class PG_MainMenu
     public const string ShareDescription = "Brinefin is a fun sea adventure.";
 
     /// <summary>Shares the game (not a score) to the social feed, logging in first when needed.</summary>
-    public void Facebook() => social.Facebook();
+    public void Facebook() => _social.Facebook();
 
     /// <summary>The social leaderboard.</summary>
-    public void Leaderboards() => social.Leaderboards();
+    public void Leaderboards() => _social.Leaderboards();
 
-    public void LeaderboardsGoogle() => social.LeaderboardsGoogle();
+    public void LeaderboardsGoogle() => _social.LeaderboardsGoogle();
 
     /// <summary>This platform has no such leaderboard.</summary>
     public void LeaderboardsGameCenter()
     {
     }
 
-    public void LoadTelcoLeaderboard() => social.LoadTelcoLeaderboard();
+    public void LoadTelcoLeaderboard() => _social.LoadTelcoLeaderboard();
 
     public void ZintraReady()
     {
         if (zintraSprite != null)
+        {
             zintraSprite.Color = ZintraReadyColor;
+        }
+
         zintraReady = true;
     }
 
@@ -59,7 +62,10 @@ public sealed partial class PG_MainMenu
     {
         var selectionScreen = gameController?.UI_LeaderboardSelectionCanvas;
         if (leaderboardSelection == null || selectionScreen == null)
+        {
             return;
+        }
+
         leaderboardSelection.SetActive(true);
         selectionScreen.Show(UI_MainMenuCanvas);
     }

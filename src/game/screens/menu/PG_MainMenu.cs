@@ -48,21 +48,21 @@ public sealed partial class PG_MainMenu : Component, IPG_MainMenu, ZintraSDKDele
     public UI_Base? UI_GameOverCanvas;
     public bool zintraReady;
 
-    private readonly Action<Vector2> fingerDown;
-    private readonly Action cueRestart;
-    private readonly PG_SocialFlows social;
+    private readonly Action<Vector2> _fingerDown;
+    private readonly Action _cueRestart;
+    private readonly PG_SocialFlows _social;
 
     public PG_MainMenu()
     {
-        fingerDown = OnFingerDown;
-        cueRestart = CueRestart;
-        social = new PG_SocialFlows("PG_MainMenu", "Share Main Menu", BuildShare);
-        social.ShowLeaderboardSelection = ShowLeaderboardSelection;
-        social.ActivateTelcoLeaderboard = ActivateTelcoLeaderboard;
+        _fingerDown = OnFingerDown;
+        _cueRestart = CueRestart;
+        _social = new PG_SocialFlows("PG_MainMenu", "Share Main Menu", BuildShare);
+        _social.ShowLeaderboardSelection = ShowLeaderboardSelection;
+        _social.ActivateTelcoLeaderboard = ActivateTelcoLeaderboard;
     }
 
     /// <summary>The SDK function the rules call to share; registered under "share".</summary>
-    public Action<Dictionary<string, object?>> shareFun => social.ShareFunction;
+    public Action<Dictionary<string, object?>> shareFun => _social.ShareFunction;
 
     private static PG_GameState State => PG_GameState.GetInstance;
     private static IPG_SoundManager? Sounds => PG_Sound.Manager;
@@ -74,7 +74,10 @@ public sealed partial class PG_MainMenu : Component, IPG_MainMenu, ZintraSDKDele
         var state = State;
         state.Init();
         if (!state.shouldShowHideMainMenu)
+        {
             UI_MainMenuCanvas?.Show(null);
+        }
+
         ShowStoredNumbers();
         if (plusButton != null)
         {
@@ -85,12 +88,12 @@ public sealed partial class PG_MainMenu : Component, IPG_MainMenu, ZintraSDKDele
         ToggleMusicButton();
         Sdk.setAllowedPriority(ZintraEngineBase.MIN_PRIORITY);
         Sdk.setDelegate(this);
-        Input.FingerDown += fingerDown;
+        Input.FingerDown += _fingerDown;
     }
 
     protected override void OnDisable()
     {
-        Input.FingerDown -= fingerDown;
+        Input.FingerDown -= _fingerDown;
         Sdk.setAllowedPriority(ZintraEngineBase.MAX_PRIORITY);
     }
 
@@ -98,10 +101,15 @@ public sealed partial class PG_MainMenu : Component, IPG_MainMenu, ZintraSDKDele
     {
         float s = State.screenOffsetScalar;
         if (mainMenu != null)
+        {
             mainMenu.Transform.LocalScale = new Vector3(s, s, 1f);
+        }
+
         Sdk.registerFunction(PG_SocialFlows.ShareFunctionName, shareFun);
         if (zintraReady && zintraSprite != null)
+        {
             zintraSprite.Color = ZintraReadyColor;
+        }
     }
 
     protected override void Update()
@@ -109,36 +117,54 @@ public sealed partial class PG_MainMenu : Component, IPG_MainMenu, ZintraSDKDele
         var sdk = Sdk;
         bool ready = sdk.ready;
         if (mainMenu_zintraButton != null)
+        {
             mainMenu_zintraButton.Enabled = ready;
+        }
+
         if (ready)
         {
             if (zintraSprite != null)
+            {
                 zintraSprite.Color = ZintraReadyColor;
+            }
+
             if (zintraPoints != null)
+            {
                 zintraPoints.Text = PG_NumberText.Of(sdk.currentUserStatus?.kps ?? 0);
+            }
         }
         // The practice captions leave once the run they led to is under way.
         if (tutorial != null && tutorial.ActiveSelf && State.gameStarted)
+        {
             tutorial.SetActive(false);
+        }
     }
 
     private void OnFingerDown(Vector2 screenPosition)
     {
         var touched = State.PickObject(screenPosition);
         if (touched != null && touched.Transform.IsChildOf(Transform))
+        {
             OnButtonPressed(touched);
+        }
     }
 
     /// <summary>A touch on one of the menu's objects, dispatched by its tag.</summary>
     public void OnButtonPressed(GameObject? touchedObj)
     {
         if (touchedObj == null)
+        {
             return;
+        }
+
         Log.Info("In OnButtonPressed for " + touchedObj.Tag);
         var state = State;
         if (state.zintraOpened || state.showingLeaderboardSelection || state.showingShopScreen
             || state.showingLeaderboardScreen || state.showingTelcoLeaderboard)
+        {
             return;
+        }
+
         switch (touchedObj.Tag)
         {
             case "Play":
@@ -167,7 +193,10 @@ public sealed partial class PG_MainMenu : Component, IPG_MainMenu, ZintraSDKDele
                 break;
             case "Facebook":
                 if (!Sdk.ready)
+                {
                     return;
+                }
+
                 Sounds?.PlayClickSound();
                 OnZintraClicked();
                 break;
@@ -187,7 +216,10 @@ public sealed partial class PG_MainMenu : Component, IPG_MainMenu, ZintraSDKDele
         if (state.noBounce)
         {
             if (Settings.GetInt(PG_Player.TutorialCompleteKey, 0) == 1)
+            {
                 state.showChildTutorial = false;
+            }
+
             if (state.showChildTutorial)
             {
                 SetTutorialTexts("Tap to Turn.", "Stay Away from the Edge,", "Reefs and Monsters.");
@@ -220,7 +252,7 @@ public sealed partial class PG_MainMenu : Component, IPG_MainMenu, ZintraSDKDele
     {
         gameController?.CleanUp();
         GameOverCanvas?.Hide();
-        Invoke(cueRestart, RestartDelaySeconds);
+        Invoke(_cueRestart, RestartDelaySeconds);
     }
 
     public void CueRestart()
@@ -262,9 +294,13 @@ public sealed partial class PG_MainMenu : Component, IPG_MainMenu, ZintraSDKDele
         Sounds?.PlayClickSound();
         ToggleMusicButton();
         if (state.gameMusicEnabled)
+        {
             Sounds?.PlayMainMenuMusic();
+        }
         else
+        {
             Sounds?.StopMainMenuMusic();
+        }
     }
 
     public void Sound()
@@ -302,25 +338,37 @@ public sealed partial class PG_MainMenu : Component, IPG_MainMenu, ZintraSDKDele
     {
         Log.Info("Tutorial turns: " + text);
         if (turnsText != null)
+        {
             turnsText.Text = text;
+        }
     }
 
     public void ToggleSoundButton()
     {
         var sprite = State.gameSoundEnabled ? soundOn : soundsOff;
         if (mm_SoundButton != null)
+        {
             mm_SoundButton.Sprite = sprite;
+        }
+
         if (go_SoundButton != null)
+        {
             go_SoundButton.Sprite = sprite;
+        }
     }
 
     public void ToggleMusicButton()
     {
         var sprite = State.gameMusicEnabled ? musicOn : musicOff;
         if (mm_MusicButton != null)
+        {
             mm_MusicButton.Sprite = sprite;
+        }
+
         if (go_MusicButton != null)
+        {
             go_MusicButton.Sprite = sprite;
+        }
     }
 
     public void OnZintraClicked() => PG_ZintraMenu.Open();
@@ -328,11 +376,19 @@ public sealed partial class PG_MainMenu : Component, IPG_MainMenu, ZintraSDKDele
     private void SetTutorialTexts(string first, string second, string third)
     {
         if (tutorialText1 != null)
+        {
             tutorialText1.Text = first;
+        }
+
         if (tutorialText2 != null)
+        {
             tutorialText2.Text = second;
+        }
+
         if (tutorialText3 != null)
+        {
             tutorialText3.Text = third;
+        }
     }
 
     /// <summary>The high score and pearls as stored, which is what the last run left.</summary>
@@ -349,6 +405,8 @@ public sealed partial class PG_MainMenu : Component, IPG_MainMenu, ZintraSDKDele
     private static void SetText(PG_WorldLabel? label, string text)
     {
         if (label != null)
+        {
             label.Text = text;
+        }
     }
 }

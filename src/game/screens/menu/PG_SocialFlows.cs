@@ -15,32 +15,32 @@ public sealed class PG_SocialFlows
     public const string ShareFunctionName = "share";
     public const string GoogleLeaderboardScreen = "Leaderboard Google Games";
 
-    private readonly string prefix;
-    private readonly string shareLogLine;
-    private readonly Func<SocialFeedPost> buildShare;
-    private readonly Action facebookLogin;
-    private readonly Action<SocialResult> gameSparksLogin;
-    private readonly Action<SocialResult> loginFacebookForZintra;
-    private readonly Action<GameBackendResult> socialConnected;
-    private readonly Action<GameBackendResult> socialReconnected;
-    private readonly Action<SocialResult> ignoreShare;
-    private readonly Action<SocialResult> sharedFromZintra;
+    private readonly string _prefix;
+    private readonly string _shareLogLine;
+    private readonly Func<SocialFeedPost> _buildShare;
+    private readonly Action _facebookLogin;
+    private readonly Action<SocialResult> _gameSparksLogin;
+    private readonly Action<SocialResult> _loginFacebookForZintra;
+    private readonly Action<GameBackendResult> _socialConnected;
+    private readonly Action<GameBackendResult> _socialReconnected;
+    private readonly Action<SocialResult> _ignoreShare;
+    private readonly Action<SocialResult> _sharedFromZintra;
 
     /// <param name="prefix">The screen's name at the start of its log lines ("PG_MainMenu").</param>
     /// <param name="shareLogLine">What the SDK's share function logs when the rules call it.</param>
     /// <param name="buildShare">The feed share the screen's own share button posts.</param>
     public PG_SocialFlows(string prefix, string shareLogLine, Func<SocialFeedPost> buildShare)
     {
-        this.prefix = prefix;
-        this.shareLogLine = shareLogLine;
-        this.buildShare = buildShare;
-        facebookLogin = FacebookLogin;
-        gameSparksLogin = GameSparksLogin;
-        loginFacebookForZintra = LoginFacebookForZintra;
-        socialConnected = result => SocialConnectAnswered(result, loadLeaderboard: true);
-        socialReconnected = result => SocialConnectAnswered(result, loadLeaderboard: false);
-        ignoreShare = _ => { };
-        sharedFromZintra = SharedFromZintra;
+        _prefix = prefix;
+        _shareLogLine = shareLogLine;
+        _buildShare = buildShare;
+        _facebookLogin = FacebookLogin;
+        _gameSparksLogin = GameSparksLogin;
+        _loginFacebookForZintra = LoginFacebookForZintra;
+        _socialConnected = result => SocialConnectAnswered(result, loadLeaderboard: true);
+        _socialReconnected = result => SocialConnectAnswered(result, loadLeaderboard: false);
+        _ignoreShare = _ => { };
+        _sharedFromZintra = SharedFromZintra;
         ShareFunction = Share;
     }
 
@@ -74,7 +74,7 @@ public sealed class PG_SocialFlows
         if (!state.isFBInitCalled)
         {
             state.isFBInitCalled = true;
-            Social.Initialize(facebookLogin);
+            Social.Initialize(_facebookLogin);
             return;
         }
         if (!Social.IsLoggedIn)
@@ -93,9 +93,9 @@ public sealed class PG_SocialFlows
         state.leaderboardPressed = true;
         if (!state.isFBInitCalled)
         {
-            Log.Info(prefix + ": Facebook Init Early Out");
+            Log.Info(_prefix + ": Facebook Init Early Out");
             state.isFBInitCalled = true;
-            Social.Initialize(facebookLogin);
+            Social.Initialize(_facebookLogin);
             return;
         }
         if (!Social.IsLoggedIn)
@@ -107,7 +107,7 @@ public sealed class PG_SocialFlows
         LoadSocialLeaderboard?.Invoke();
         if (state.HasConnection() && state.gameSparkFailed)
         {
-            Log.Info(prefix + ": GameSpark Failed - reconnecting");
+            Log.Info(_prefix + ": GameSpark Failed - reconnecting");
             ReConnectGameSparkAndLeaderboard();
         }
     }
@@ -156,13 +156,13 @@ public sealed class PG_SocialFlows
 
     public void FacebookLogin()
     {
-        Log.Info(prefix + ": Connecting to Facebook");
-        Social.LogIn(ReadPermissions, gameSparksLogin);
+        Log.Info(_prefix + ": Connecting to Facebook");
+        Social.LogIn(ReadPermissions, _gameSparksLogin);
     }
 
     public void GameSparksLogin(SocialResult result)
     {
-        Log.Info(prefix + ": GS Login returned: " + Describe(result));
+        Log.Info(_prefix + ": GS Login returned: " + Describe(result));
         if (result.Cancelled)
         {
             ShowLeaderboardSelection?.Invoke();
@@ -186,21 +186,24 @@ public sealed class PG_SocialFlows
 
     public void GameSparksIntegration()
     {
-        Log.Info(prefix + ": GameSparksIntegration");
+        Log.Info(_prefix + ": GameSparksIntegration");
         var token = Social.AccessToken;
         if (!Social.IsLoggedIn || token == null)
+        {
             return;
+        }
+
         PG_Events.Manager?.ConnectedToFacebook();
         var state = State;
         if (state.leaderboardPressed)
         {
-            Log.Info(prefix + ": Activating leaderboardScripts");
+            Log.Info(_prefix + ": Activating leaderboardScripts");
             ShowLeaderboardLoading?.Invoke();
         }
-        Services.GameBackend.SocialConnect(token, socialConnected);
+        Services.GameBackend.SocialConnect(token, _socialConnected);
         if (state.facebookPressed)
         {
-            Log.Info(prefix + ": GameSparksIntegration....forcing Facebook share?");
+            Log.Info(_prefix + ": GameSparksIntegration....forcing Facebook share?");
             state.facebookPressed = false;
             PostScreenShare();
         }
@@ -208,16 +211,18 @@ public sealed class PG_SocialFlows
 
     public void ReConnectGameSparkAndLeaderboard()
     {
-        Log.Info(prefix + ": Reconnecting to GameSparks");
+        Log.Info(_prefix + ": Reconnecting to GameSparks");
         var token = Social.AccessToken;
         if (Social.IsLoggedIn && token != null)
-            Services.GameBackend.SocialConnect(token, socialReconnected);
+        {
+            Services.GameBackend.SocialConnect(token, _socialReconnected);
+        }
     }
 
     /// <summary>The SDK's share function: copies the rules' share message and posts it, logging in first when needed.</summary>
     public void Share(Dictionary<string, object?> parameters)
     {
-        Log.Info(shareLogLine);
+        Log.Info(_shareLogLine);
         var post = PG_GameState.myPost;
         if (parameters.TryGetValue("shareMsg", out var message) && message is IDictionary<string, object?> shareMsg)
         {
@@ -236,7 +241,7 @@ public sealed class PG_SocialFlows
         if (!state.isFBInitCalled)
         {
             state.isFBInitCalled = true;
-            Social.Initialize(() => Social.LogIn(ReadPermissions, loginFacebookForZintra));
+            Social.Initialize(() => Social.LogIn(ReadPermissions, _loginFacebookForZintra));
         }
         else if (Social.IsLoggedIn)
         {
@@ -244,7 +249,7 @@ public sealed class PG_SocialFlows
         }
         else
         {
-            Social.LogIn(ReadPermissions, loginFacebookForZintra);
+            Social.LogIn(ReadPermissions, _loginFacebookForZintra);
         }
     }
 
@@ -252,7 +257,10 @@ public sealed class PG_SocialFlows
     {
         var token = Social.AccessToken;
         if (!Social.IsLoggedIn || token == null)
+        {
             return;
+        }
+
         Services.GameBackend.SocialConnect(token, _ => { });
         PostOnFB();
     }
@@ -266,17 +274,20 @@ public sealed class PG_SocialFlows
         var post = PG_GameState.myPost;
         SendToSdk("shareClicked", post.reference, null);
         Social.ShareFeed(new SocialFeedPost(post.link, post.linkName, post.linkCaption, post.linkDescription, post.picture, post.reference),
-            sharedFromZintra);
+            _sharedFromZintra);
     }
 
     private void SharedFromZintra(SocialResult result)
     {
         if (!result.Succeeded)
+        {
             return;
+        }
+
         SendToSdk("shared", PG_GameState.myPost.reference, new Dictionary<string, object?>(result.Data));
     }
 
-    private void PostScreenShare() => Social.ShareFeed(buildShare(), ignoreShare);
+    private void PostScreenShare() => Social.ShareFeed(_buildShare(), _ignoreShare);
 
     private void LogSignInFailure(string? reason) => Log.Info(LogsSignInFailureReason
         ? "Some error occurred authenticating google play games: " + reason
@@ -312,7 +323,10 @@ public sealed class PG_SocialFlows
     {
         var dict = new Dictionary<string, object?> { ["kind"] = kind };
         if (result != null)
+        {
             dict["result"] = result;
+        }
+
         dict["reference"] = reference;
         ZintraEngine.instance.sendEvent(new ZintraEvent { dict = dict }, null);
     }

@@ -13,11 +13,11 @@ public sealed class PG_WorldLabel : Component
     public const string CanvasName = "PG_WorldLabels";
     public const int CanvasSortOrder = -50;
 
-    private static Canvas? sharedCanvas;
+    private static Canvas? _sharedCanvas;
 
-    private UiText? label;
-    private string text = "";
-    private Color color = SeaPalette.Pearl;
+    private UiText? _label;
+    private string _text = "";
+    private Color _color = SeaPalette.Pearl;
 
     /// <summary>Letter height in world units.</summary>
     public float size = 0.6f;
@@ -29,43 +29,51 @@ public sealed class PG_WorldLabel : Component
 
     public string Text
     {
-        get => text;
+        get => _text;
         set
         {
-            text = value;
-            if (label != null)
-                label.Text = value;
+            _text = value;
+            if (_label != null)
+            {
+                _label.Text = value;
+            }
         }
     }
 
     public Color Color
     {
-        get => color;
+        get => _color;
         set
         {
-            color = value;
-            if (label != null)
-                label.Color = value;
+            _color = value;
+            if (_label != null)
+            {
+                _label.Color = value;
+            }
         }
     }
 
     protected override void OnEnable()
     {
-        label ??= CreateLabel();
-        label.GameObject.SetActive(true);
+        _label ??= CreateLabel();
+        _label.GameObject.SetActive(true);
         Place();
     }
 
     protected override void OnDisable()
     {
-        if (label != null && !label.IsDestroyed)
-            label.GameObject.SetActive(false);
+        if (_label != null && !_label.IsDestroyed)
+        {
+            _label.GameObject.SetActive(false);
+        }
     }
 
     protected override void OnDestroy()
     {
-        if (label != null && !label.IsDestroyed)
-            GameObject.Destroy(label.GameObject);
+        if (_label != null && !_label.IsDestroyed)
+        {
+            GameObject.Destroy(_label.GameObject);
+        }
     }
 
     protected override void LateUpdate() => Place();
@@ -73,22 +81,33 @@ public sealed class PG_WorldLabel : Component
     private void Place()
     {
         var camera = Camera.Main;
-        if (label == null || camera == null)
+        if (_label == null || camera == null)
+        {
             return;
-        var canvas = label.GetComponentInParent<Canvas>();
+        }
+
+        var canvas = _label.GetComponentInParent<Canvas>();
         if (canvas == null)
+        {
             return;
+        }
+
         float k = canvas.ScaleFactor;
         var screen = camera.WorldToScreenPoint(Transform.Position);
         float unitsToCanvas = Engine.Screen.Height / (2f * camera.OrthographicSize) / k * Transform.LossyScale.Y;
-        var rect = label.GameObject.RectTransform!;
+        var rect = _label.GameObject.RectTransform!;
         rect.AnchoredPosition = new Vector2((screen.X - Engine.Screen.Width * 0.5f) / k, (screen.Y - Engine.Screen.Height * 0.5f) / k);
         var wanted = new Vector2(width * unitsToCanvas, size * 1.6f * unitsToCanvas);
         if (rect.SizeDelta != wanted)
+        {
             rect.SizeDelta = wanted;
+        }
+
         float fontSize = size * unitsToCanvas;
-        if (label.FontSize != fontSize)
-            label.FontSize = fontSize;
+        if (_label.FontSize != fontSize)
+        {
+            _label.FontSize = fontSize;
+        }
     }
 
     private UiText CreateLabel()
@@ -96,8 +115,8 @@ public sealed class PG_WorldLabel : Component
         var labelObject = new GameObject(Name + "Label", withRectTransform: true);
         labelObject.Transform.SetParent(SharedCanvas().Transform, worldPositionStays: false);
         var created = labelObject.AddComponent<UiText>();
-        created.Text = text;
-        created.Color = color;
+        created.Text = _text;
+        created.Color = _color;
         created.Alignment = alignment;
         created.Wrap = false;
         created.RaycastTarget = false;
@@ -106,13 +125,13 @@ public sealed class PG_WorldLabel : Component
 
     private static Canvas SharedCanvas()
     {
-        if (sharedCanvas == null || sharedCanvas.IsDestroyed)
+        if (_sharedCanvas == null || _sharedCanvas.IsDestroyed)
         {
             var canvasObject = new GameObject(CanvasName, withRectTransform: true);
-            sharedCanvas = canvasObject.AddComponent<Canvas>();
-            sharedCanvas.SortOrder = CanvasSortOrder;
+            _sharedCanvas = canvasObject.AddComponent<Canvas>();
+            _sharedCanvas.SortOrder = CanvasSortOrder;
             canvasObject.AddComponent<CanvasScaler>();
         }
-        return sharedCanvas;
+        return _sharedCanvas;
     }
 }

@@ -14,7 +14,9 @@ public sealed class UIMainMenuController : Component
     protected override void Start()
     {
         if (GameObject.Find(ZintraInitializer.SceneObjectName) == null && SceneManager.IsRegistered(LoadingScene.Name))
+        {
             SceneManager.LoadScene(LoadingScene.Name);
+        }
     }
 
     protected override void OnEnable() => gameController?.mainMenu?.SetActive(true);

@@ -16,9 +16,9 @@ public sealed class UI_MainMenu : Component, UI_Base
     public GameObject? pg_mainMenu;
     public UI_Base? lastCaller;
 
-    private readonly Action deactivate;
+    private readonly Action _deactivate;
 
-    public UI_MainMenu() => deactivate = () => GameObject.SetActive(false);
+    public UI_MainMenu() => _deactivate = () => GameObject.SetActive(false);
 
     private static bool RestartingIntoTutorial
     {
@@ -34,7 +34,9 @@ public sealed class UI_MainMenu : Component, UI_Base
     protected override void Start()
     {
         if (PG_GameState.GetInstance.shouldShowHideMainMenu)
+        {
             Show(null);
+        }
     }
 
     public void Show(UI_Base? caller)
@@ -45,9 +47,15 @@ public sealed class UI_MainMenu : Component, UI_Base
         var p = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(HiddenX, p.Y, p.Z);
         if (RestartingIntoTutorial)
+        {
             return;
+        }
+
         if (caller != null)
+        {
             lastCaller = caller;
+        }
+
         Tween.MoveLocal(GameObject, Vector3.Zero, SlideSeconds).SetEase(Ease.EaseOutBounce);
         shown = true;
     }
@@ -55,8 +63,11 @@ public sealed class UI_MainMenu : Component, UI_Base
     public void Hide()
     {
         if (!shown || RestartingIntoTutorial)
+        {
             return;
+        }
+
         Tween.StopAll(GameObject);
-        Tween.MoveLocal(GameObject, new Vector3(HiddenX, 0f, 0f), SlideSeconds).SetEase(Ease.EaseOutBounce).OnComplete(deactivate);
+        Tween.MoveLocal(GameObject, new Vector3(HiddenX, 0f, 0f), SlideSeconds).SetEase(Ease.EaseOutBounce).OnComplete(_deactivate);
     }
 }

@@ -62,9 +62,9 @@ public sealed class PG_Shop : Component, UI_Base
     public GameObject? timer => ownedPictures[(int)ShopElements.k_Timer];
     public GameObject? timerS => forSalePictures[(int)ShopElements.k_Timer];
 
-    private readonly Action<Vector2> fingerDown;
+    private readonly Action<Vector2> _fingerDown;
 
-    public PG_Shop() => fingerDown = OnFingerDown;
+    public PG_Shop() => _fingerDown = OnFingerDown;
 
     private static PG_GameState State => PG_GameState.GetInstance;
 
@@ -75,7 +75,10 @@ public sealed class PG_Shop : Component, UI_Base
     public void Show(UI_Base? caller)
     {
         if (caller != null)
+        {
             lastCaller = caller;
+        }
+
         UI_ShopCanvas?.Show(caller);
     }
 
@@ -89,7 +92,7 @@ public sealed class PG_Shop : Component, UI_Base
     protected override void OnEnable()
     {
         PG_Events.Manager?.VisitedScreen(ScreenName);
-        Input.FingerDown += fingerDown;
+        Input.FingerDown += _fingerDown;
         Layout();
         SetText(totalShields, State.totalShields);
         // A continue may have spent pearls since the scene was built.
@@ -98,26 +101,33 @@ public sealed class PG_Shop : Component, UI_Base
         ShowSelectedText();
     }
 
-    protected override void OnDisable() => Input.FingerDown -= fingerDown;
+    protected override void OnDisable() => Input.FingerDown -= _fingerDown;
 
     /// <summary>The back key and the back button: closes the shop while it is open.</summary>
     public void BackButtonShop()
     {
         var state = State;
         if (!state.showingShopScreen)
+        {
             return;
+        }
+
         PG_Sound.Manager?.PlayClickSound();
         state.showingShopScreen = false;
         Hide();
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "The finger-down event passes the finger and the position.")]
     public void OnFingerDown(int fingerIndex, Vector2 fingerPos) => OnFingerDown(fingerPos);
 
     private void OnFingerDown(Vector2 fingerPos)
     {
         var touched = State.PickObject(fingerPos);
         if (touched == null || !touched.Transform.IsChildOf(Transform))
+        {
             return;
+        }
+
         switch (touched.Tag)
         {
             case "BackButton":
@@ -141,11 +151,17 @@ public sealed class PG_Shop : Component, UI_Base
     {
         int next = PG_Catalogue.NextOnCarousel(index, 1);
         if (next < 0)
+        {
             return;
+        }
+
         index = next;
         leftArrow?.SetActive(true);
         if (PG_Catalogue.NextOnCarousel(index, 1) < 0)
+        {
             rightArrow?.SetActive(false);
+        }
+
         PG_Sound.Manager?.PlayClickSound();
         ShowNextShopElement();
     }
@@ -155,11 +171,17 @@ public sealed class PG_Shop : Component, UI_Base
     {
         int next = PG_Catalogue.NextOnCarousel(index, -1);
         if (next < 0)
+        {
             return;
+        }
+
         index = next;
         rightArrow?.SetActive(true);
         if (PG_Catalogue.NextOnCarousel(index, -1) < 0)
+        {
             leftArrow?.SetActive(false);
+        }
+
         PG_Sound.Manager?.PlayClickSound();
         ShowNextShopElement();
     }
@@ -225,9 +247,15 @@ public sealed class PG_Shop : Component, UI_Base
                 break;
             case PG_Ownership.Once:
                 if (item.IsOwned())
+                {
                     return;
+                }
+
                 if (BuyOnce(item))
+                {
                     item.OnBought?.Invoke(state);
+                }
+
                 break;
         }
         Settings.Save();
@@ -324,10 +352,15 @@ public sealed class PG_Shop : Component, UI_Base
         pearlBlock?.SetActive(show);
         pricePearl?.SetActive(show);
         if (priceText == null)
+        {
             return;
+        }
+
         priceText.GameObject.SetActive(show);
         if (show)
+        {
             priceText.Text = PG_NumberText.Of(price);
+        }
     }
 
     private void HideAllPictures()
@@ -348,7 +381,10 @@ public sealed class PG_Shop : Component, UI_Base
         float h = state.screenHeightInWorldPoints;
         float s = state.screenOffsetScalar;
         if (storeBG != null)
+        {
             storeBG.Transform.LocalScale = new Vector3(s, s, s);
+        }
+
         Place(pearls, w * 0.5f - 0.75f, h * 0.5f - 0.925f);
         Place(backButton, 1.5f - w * 0.5f, h * 0.5f - 0.925f);
         Place(totalPearlsText?.GameObject, w * 0.5f - 2.3f, h * 0.5f - 0.925f);
@@ -357,7 +393,10 @@ public sealed class PG_Shop : Component, UI_Base
     private static void Place(GameObject? target, float x, float y)
     {
         if (target == null)
+        {
             return;
+        }
+
         var p = target.Transform.Position;
         target.Transform.Position = new Vector3(x, y, p.Z);
     }
@@ -365,12 +404,16 @@ public sealed class PG_Shop : Component, UI_Base
     private static void SetText(PG_WorldLabel? label, int value)
     {
         if (label != null)
+        {
             label.Text = PG_NumberText.Of(value);
+        }
     }
 
     private static void SetText(PG_WorldLabel? label, string text)
     {
         if (label != null)
+        {
             label.Text = text;
+        }
     }
 }

@@ -71,9 +71,14 @@ internal static class ShopBuilder
             var owned = Picture(item.PictureName, t, sprite, scale, forSale: false);
             shop.ownedPictures[(int)item.Element] = owned;
             if (item.Ownership == PG_Ownership.Stacked)
+            {
                 shop.totalShields = WorldParts.Label("TotalShields", owned.Transform, "0", new Vector3(1.2f, -1.1f, -0.2f), 0.5f, SeaPalette.Pearl, 1.5f);
+            }
+
             if (item.HasForSalePicture)
+            {
                 shop.forSalePictures[(int)item.Element] = Picture(item.PictureName + "ForSale", t, sprite, scale, forSale: true);
+            }
         }
     }
 
@@ -133,7 +138,10 @@ internal static class ShopBuilder
         var camera = Camera.Main;
         var canvas = ui.GetComponentInParent<Canvas>();
         if (camera == null || canvas == null)
+        {
             return Vector2.Zero;
+        }
+
         var screen = camera.WorldToScreenPoint(world);
         float k = canvas.ScaleFactor;
         return new Vector2((screen.X - Engine.Screen.Width * 0.5f) / k, (screen.Y - Engine.Screen.Height * 0.5f) / k);

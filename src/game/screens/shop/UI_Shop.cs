@@ -18,13 +18,13 @@ public sealed class UI_Shop : Component, UI_Base
     public UiButton? backButton;
     public PG_GameController? gameController;
 
-    private readonly Action activate;
-    private readonly Action deactivate;
+    private readonly Action _activate;
+    private readonly Action _deactivate;
 
     public UI_Shop()
     {
-        activate = Activate;
-        deactivate = () => GameObject.SetActive(false);
+        _activate = Activate;
+        _deactivate = () => GameObject.SetActive(false);
     }
 
     public string GetName() => "UI_Shop";
@@ -33,30 +33,37 @@ public sealed class UI_Shop : Component, UI_Base
     {
         GameObject.SetActive(true);
         if (caller != null)
+        {
             lastCaller = caller;
+        }
+
         Deactivate();
         Tween.StopAll(GameObject);
         Transform.LocalPosition = new Vector3(0f, HiddenY, 0f);
-        Tween.MoveLocal(GameObject, Vector3.Zero, SlideSeconds).SetEase(Ease.Spring).OnComplete(activate);
+        Tween.MoveLocal(GameObject, Vector3.Zero, SlideSeconds).SetEase(Ease.Spring).OnComplete(_activate);
     }
 
     public void Hide()
     {
         Deactivate();
         Tween.StopAll(GameObject);
-        Tween.MoveLocal(GameObject, new Vector3(0f, HiddenY, 0f), SlideSeconds).SetEase(Ease.EaseOutBack).OnComplete(deactivate);
+        Tween.MoveLocal(GameObject, new Vector3(0f, HiddenY, 0f), SlideSeconds).SetEase(Ease.EaseOutBack).OnComplete(_deactivate);
     }
 
     public void Activate()
     {
         if (backButton != null)
+        {
             backButton.Interactable = true;
+        }
     }
 
     public void Deactivate()
     {
         if (backButton != null)
+        {
             backButton.Interactable = false;
+        }
     }
 
     /// <summary>The back arrow's own handler: the world-space shop's back button does the closing.</summary>
@@ -68,8 +75,13 @@ public sealed class UI_Shop : Component, UI_Base
     {
         var state = PG_GameState.GetInstance;
         if (pearlText != null)
+        {
             pearlText.Text = PG_NumberText.Of(state.gems);
+        }
+
         if (shieldText != null)
+        {
             shieldText.Text = PG_NumberText.Of(state.totalShields);
+        }
     }
 }

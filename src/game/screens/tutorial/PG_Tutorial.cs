@@ -102,7 +102,10 @@ public sealed class PG_Tutorial : Component, IPG_Tutorial
     {
         currentXScale = -currentXScale;
         if (fishSpRend != null)
+        {
             fishSpRend.Transform.LocalScale = new Vector3(currentXScale, 1f, 1f);
+        }
+
         currentIteration++;
         if (currentIteration < 2 * totalIterations)
         {
@@ -111,8 +114,13 @@ public sealed class PG_Tutorial : Component, IPG_Tutorial
         }
         currentIteration = 0;
         if (handTapSpRend != null)
+        {
             Tween.Fade(handTapSpRend.GameObject, 0f, FadeSeconds);
+        }
+
         if (fishSpRend != null)
+        {
             Tween.Fade(fishSpRend.GameObject, 0f, FadeSeconds);
+        }
     }
 }

@@ -29,6 +29,7 @@ internal static class PointHandlers
     }
 
     /// <summary>Rebuilds the supported causes from the backend.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "Every event handler takes the event.")]
     public static bool SupportOrg(ZintraEvent evt)
     {
         Logger.debug("EventProcessor.handleSupportOrg: supportOrg ");

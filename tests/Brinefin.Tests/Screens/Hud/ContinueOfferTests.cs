@@ -13,7 +13,10 @@ public class ContinueOfferTests
     {
         var game = new HudGame(settings: HudGame.Installed(shields: 0, pearls: pearls));
         if (ads != null)
+        {
             Engine.Services.VideoAds = ads;
+        }
+
         game.StartCalmRun();
         game.Die();
         game.StepSeconds(1f);

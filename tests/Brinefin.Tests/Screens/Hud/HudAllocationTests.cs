@@ -23,7 +23,10 @@ public class HudAllocationTests
         for (var i = 0; i < 600; i++)
         {
             if (i % 60 == 0)
+            {
                 game.State.score++;
+            }
+
             game.Host.Step();
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;

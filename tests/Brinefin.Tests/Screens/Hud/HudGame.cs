@@ -102,7 +102,10 @@ public sealed class HudGame : IDisposable
         for (var i = 0; i < frames; i++)
         {
             if (until != null && until())
+            {
                 return true;
+            }
+
             Host.Step();
         }
         return until == null || until();
@@ -117,13 +120,19 @@ public sealed class HudGame : IDisposable
         {
             canvas = t.GameObject.GetComponent<Canvas>();
             if (canvas != null)
+            {
                 break;
+            }
+
             chain.Add(t);
         }
         Assert.NotNull(canvas);
         var space = canvas!.RootSpace();
         for (var i = chain.Count - 1; i >= 0; i--)
+        {
             space = space.Child(chain[i]);
+        }
+
         return space.ToScreenPoint(space.Min + space.Size * 0.5f);
     }
 

@@ -71,7 +71,10 @@ public class PauseAndResumeTests
         for (var i = 0; i < 400 && game.State.gamePaused; i++)
         {
             if (shown.Count == 0 || shown[^1] != timer.text!.Text)
+            {
                 shown.Add(timer.text!.Text);
+            }
+
             Assert.Equal(0f, Engine.Time.TimeScale);
             game.Host.Step();
         }

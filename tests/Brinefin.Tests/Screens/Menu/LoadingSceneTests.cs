@@ -60,7 +60,10 @@ public sealed class LoadingSceneTests : IDisposable
         {
             canvas = t.GameObject.GetComponent<Canvas>();
             if (canvas != null)
+            {
                 break;
+            }
+
             offset += t.GameObject.RectTransform!.AnchoredPosition;
         }
         return new System.Numerics.Vector2(Engine.Screen.Width / 2f, Engine.Screen.Height / 2f) + offset * canvas!.ScaleFactor;
@@ -129,7 +132,9 @@ public sealed class LoadingSceneTests : IDisposable
         {
             game.Host.Step();
             if (Screen() != null)
+            {
                 widths.Add(fill.SizeDelta.X);
+            }
         }
 
         Assert.Equal(200f, PG_LoadingScreen.WidthWhileLoading(0.45f), 3);

@@ -20,7 +20,9 @@ public sealed class ShopTests
     private static void MoveTo(MenuGame game, PG_Shop.ShopElements element)
     {
         while (game.Shop.index < (int)element)
+        {
             game.TapTagged("RightArrow");
+        }
     }
 
     private static List<Dictionary<string, object?>> Purchases() =>
@@ -57,7 +59,10 @@ public sealed class ShopTests
         for (var i = 0; i < 6; i++)
         {
             if (shop.rightArrow!.ActiveSelf)
+            {
                 game.TapTagged("RightArrow");
+            }
+
             rightward.Add(shop.index);
         }
         Assert.Equal([1, 2, 3, 4, 6, 6], rightward);
@@ -68,7 +73,10 @@ public sealed class ShopTests
         Assert.Equal((int)k_Shield, shop.index);
         Assert.True(shop.rightArrow.ActiveSelf);
         while (shop.leftArrow.ActiveSelf)
+        {
             game.TapTagged("LeftArrow");
+        }
+
         Assert.Equal(0, shop.index);
         Assert.True(shop.ch1!.ActiveSelf);
     }
@@ -113,7 +121,9 @@ public sealed class ShopTests
         MoveTo(game, k_Shield);
 
         for (var i = 0; i < 3; i++)
+        {
             game.TapTagged("ShopElement");
+        }
 
         Assert.Equal(5, game.State.gems);
         Assert.Equal(4, game.State.totalShields);
