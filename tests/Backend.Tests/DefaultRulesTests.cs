@@ -23,52 +23,52 @@ public sealed class DefaultRulesTests : IAsyncLifetime
         "openUrl", "throwException",
     ];
 
-    private readonly RuleHostProbe _probe = new();
-    private TestBackend _backend = null!;
-    private JsRunner _runner = null!;
-    private Database _database = null!;
-    private (string Id, string User, string Secret) _user;
+    private readonly RuleHostProbe probe = new();
+    private TestBackend backendUnderTest = null!;
+    private JsRunner runner = null!;
+    private Database worldDatabase = null!;
+    private (string Id, string User, string Secret) player;
 
     public async Task InitializeAsync()
     {
-        _backend = await TestBackend.StartAsync();
-        _user = await _backend.CreateAnonymousAsync();
-        var schedule = await _backend.GetAsync(
+        backendUnderTest = await TestBackend.StartAsync();
+        player = await backendUnderTest.CreateAnonymousAsync();
+        var schedule = await backendUnderTest.GetAsync(
             "/content/getScheduleForApp?deviceId=dsaf&appKey=brinefin&platform=iPad&language=en&sdkVersion=3.0.2.67");
-        var rules = await _backend.Http.GetStringAsync((string)schedule["data"]!["content"]!["zintraAssets"]![0]!["location"]! + "/assets/rules");
+        var rules = await backendUnderTest.Http.GetStringAsync((string)schedule["data"]!["content"]!["zintraAssets"]![0]!["location"]! + "/assets/rules");
 
         ZintraContext.Reset();
         ZintraContext.ZintraAppId = "brinefin";
-        _database = new Database();
-        ZintraContext.database = _database;
-        await LoadWorldAsync(_database);
-        _runner = new JsRunner();
-        EngineRuleClasses.registerAll(_runner.nativeClasses);
-        _runner.setDelegate(_probe);
-        _runner.start(null, null);
-        _runner.loadRules(rules);
-        _runner.requestSupportedEventKinds();
+        worldDatabase = new Database();
+        ZintraContext.database = worldDatabase;
+        await LoadWorldAsync(worldDatabase);
+        runner = new JsRunner();
+        EngineRuleClasses.registerAll(runner.nativeClasses);
+        runner.setDelegate(probe);
+        runner.start(null, null);
+        runner.loadRules(rules);
+        runner.requestSupportedEventKinds();
     }
 
     public async Task DisposeAsync()
     {
         ZintraContext.Reset();
-        await _backend.DisposeAsync();
+        await backendUnderTest.DisposeAsync();
     }
 
     [Fact]
     public void TheScriptLoadsWholeSetsTheStylesheetAndLeavesTheBuiltInKindsAlone()
     {
-        Assert.DoesNotContain(_probe.Messages, m => m.GetValueOrDefault("kind") as string == "jsException");
-        var stylesheet = Assert.Single(_probe.SentEvents, e => e.kind == "setStylesheet");
+        Assert.DoesNotContain(probe.Messages, m => m.GetValueOrDefault("kind") as string == "jsException");
+        var stylesheet = Assert.Single(probe.SentEvents, e => e.kind == "setStylesheet");
         Assert.Equal("2", stylesheet.dict!["version"]);
         var prototypes = Assert.IsType<List<object?>>(stylesheet.dict["stylesheet"]);
         Assert.All(prototypes, p => Assert.Contains((string)((Dictionary<string, object?>)p!)["type"]!, ElementTypes));
-        Assert.Subset(_probe.SupportedKinds.ToHashSet(),
+        Assert.Subset(probe.SupportedKinds.ToHashSet(),
             new HashSet<string> { "appActivated", "gameOver", "zintraMenu", "showSignUp", "showLogIn", "giveToCause", "causeSupported", "loginFailed" });
-        Assert.Empty(_probe.SupportedKinds.Intersect(BuiltInKinds));
-        Assert.DoesNotContain("zintPointsEarned", _probe.SupportedKinds);
-        Assert.DoesNotContain("zintPointsGiven", _probe.SupportedKinds);
+        Assert.Empty(probe.SupportedKinds.Intersect(BuiltInKinds));
+        Assert.DoesNotContain("zintPointsEarned", probe.SupportedKinds);
+        Assert.DoesNotContain("zintPointsGiven", probe.SupportedKinds);
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public sealed class DefaultRulesTests : IAsyncLifetime
 
         Assert.Equal("Welcome", Popup(Assert.Single(first)).Title);
         Assert.Empty(second);
-        var setting = Assert.Single(_database.getAll("UserSetting"), r => (string?)r["name"] == "welcomeShown");
+        var setting = Assert.Single(worldDatabase.getAll("UserSetting"), r => (string?)r["name"] == "welcomeShown");
         Assert.Equal(("1", "brinefin"), (setting["value"], setting["gameId"]));
     }
 
@@ -101,7 +101,7 @@ public sealed class DefaultRulesTests : IAsyncLifetime
         Assert.Equal("Reward", Popup(events[2]).Title);
         var answer = await SendToBackendAsync(events[1]);
         Assert.Equal(19, (int)answer["dbdiff"]![0]!["obj"]!["kp"]!);
-        Assert.Equal(19, (int)(await _backend.GetAsync("/user/user/me", _user.User, _user.Secret))["data"]!["kp"]!);
+        Assert.Equal(19, (int)(await backendUnderTest.GetAsync("/user/user/me", player.User, player.Secret))["data"]!["kp"]!);
         Assert.Empty(Run("gameOver", new() { ["score"] = 0, ["oldHighScore"] = 50 }));
     }
 
@@ -134,8 +134,8 @@ public sealed class DefaultRulesTests : IAsyncLifetime
     [Fact]
     public async Task AGiftGoesToTheBackendWhichAnswersWhatTheRulesThankFor()
     {
-        await _backend.PostAsync("/user/user/" + _user.Id + "/kps", new JsonObject { ["kp"] = 30, ["gameId"] = "brinefin" },
-            _user.User, _user.Secret);
+        await backendUnderTest.PostAsync("/user/user/" + player.Id + "/kps", new JsonObject { ["kp"] = 30, ["gameId"] = "brinefin" },
+            player.User, player.Secret);
 
         var gift = Assert.Single(Run("giveToCause", new() { ["causeId"] = "cause-turtles", ["kp"] = 10.0 }, Status(kps: 30)));
         var answer = await SendToBackendAsync(gift);
@@ -190,7 +190,7 @@ public sealed class DefaultRulesTests : IAsyncLifetime
 
     private async Task LoadWorldAsync(Database database)
     {
-        var text = await _backend.Http.SendAsync(Authorized(HttpMethod.Get, "/user/user/" + _user.Id + "/db"));
+        var text = await backendUnderTest.Http.SendAsync(Authorized(HttpMethod.Get, "/user/user/" + player.Id + "/db"));
         var answer = ZintraJson.ParseObject(await text.Content.ReadAsStringAsync())!;
         foreach (var row in (List<object?>)answer["data"]!)
         {
@@ -201,11 +201,11 @@ public sealed class DefaultRulesTests : IAsyncLifetime
     /// <summary>Runs the rule for one event the way the event processor does; returns the rule's result events.</summary>
     private List<Dictionary<string, object?>> Run(string kind, Dictionary<string, object?> fields, Dictionary<string, object?>? status = null)
     {
-        var evt = new Dictionary<string, object?>(fields) { ["kind"] = kind, ["game"] = "brinefin", ["user"] = _user.Id };
+        var evt = new Dictionary<string, object?>(fields) { ["kind"] = kind, ["game"] = "brinefin", ["user"] = player.Id };
         var requestId = Guid.NewGuid().ToString("N");
-        _probe.Messages.Clear();
-        Assert.True(_runner.runRule(evt, requestId, status ?? Status(kps: 0)));
-        var result = Assert.Single(_probe.Messages);
+        probe.Messages.Clear();
+        Assert.True(runner.runRule(evt, requestId, status ?? Status(kps: 0)));
+        var result = Assert.Single(probe.Messages);
         Assert.True((string?)result.GetValueOrDefault("status") == "success", "rule " + kind + " answered " + ZintraJson.Serialize(result));
         var events = result["events"] switch
         {
@@ -219,7 +219,7 @@ public sealed class DefaultRulesTests : IAsyncLifetime
 
     private Dictionary<string, object?> Status(int kps, string userType = "anonymous", string? userName = null) => new()
     {
-        ["userId"] = _user.Id,
+        ["userId"] = player.Id,
         ["status"] = "authenticated",
         ["userName"] = userName,
         ["userType"] = userType,
@@ -232,16 +232,16 @@ public sealed class DefaultRulesTests : IAsyncLifetime
     private async Task<JsonObject> SendToBackendAsync(Dictionary<string, object?> evt)
     {
         var body = JsonNode.Parse(ZintraJson.Serialize(evt))!.AsObject();
-        body["user"] = _user.Id;
+        body["user"] = player.Id;
         body["game"] = "brinefin";
         body["origin"] = "client";
-        return await _backend.PostAsync("/ke/api/event", body, _user.User, _user.Secret);
+        return await backendUnderTest.PostAsync("/ke/api/event", body, player.User, player.Secret);
     }
 
     private HttpRequestMessage Authorized(HttpMethod method, string path)
     {
         var request = new HttpRequestMessage(method, path);
-        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Basic", TestBackend.Basic(_user.User, _user.Secret));
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Basic", TestBackend.Basic(player.User, player.Secret));
         return request;
     }
 

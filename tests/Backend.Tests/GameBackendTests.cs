@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace Backend.Tests;
 
 /// <summary>The game's own backend: GET "/games/ws/" + endpoint, token first, "status" "00" on success.</summary>

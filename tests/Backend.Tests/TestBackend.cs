@@ -1,19 +1,18 @@
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
-using Backend;
 
 namespace Backend.Tests;
 
 /// <summary>A real backend on 127.0.0.1 with a free port and a temporary data folder.</summary>
 public sealed class TestBackend : IAsyncDisposable
 {
-    private readonly string? _dataDir;
+    private readonly string? dataDir;
 
     private TestBackend(BackendHandle handle, string? dataDir)
     {
         Handle = handle;
-        _dataDir = dataDir;
+        this.dataDir = dataDir;
         Http = new HttpClient { BaseAddress = new Uri(handle.Address) };
     }
 
@@ -88,13 +87,13 @@ public sealed class TestBackend : IAsyncDisposable
     {
         Http.Dispose();
         await Handle.DisposeAsync();
-        if (_dataDir is null)
+        if (dataDir is null)
         {
             return;
         }
         try
         {
-            Directory.Delete(_dataDir, recursive: true);
+            Directory.Delete(dataDir, recursive: true);
         }
         catch (IOException)
         {

@@ -9,5 +9,6 @@ public sealed class Caller : FilterArgument<string>
 
     public string Id => Value;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "Minimal APIs bind a parameter type through this signature; the filter fills the value in.")]
     public static ValueTask<Caller?> BindAsync(HttpContext context) => ValueTask.FromResult<Caller?>(new Caller(null));
 }

@@ -11,5 +11,6 @@ public sealed class JsonBody : FilterArgument<JsonObject>
 
     public JsonObject Object => Value;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "Minimal APIs bind a parameter type through this signature; the filter fills the value in.")]
     public static ValueTask<JsonBody?> BindAsync(HttpContext context) => ValueTask.FromResult<JsonBody?>(new JsonBody(null));
 }
