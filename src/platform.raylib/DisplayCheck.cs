@@ -5,6 +5,10 @@ namespace Engine.Desktop;
 /// <summary>
 /// Whether a window can be opened here. On Linux the window library speaks X11 only, and it crashes the
 /// process instead of failing when it finds no display or no OpenGL on it, so both are tried first.
+/// The connection that proved the display is kept for the rest of the process: an X server resets when
+/// its last client leaves and drops the connections that arrive meanwhile (Xvfb under load takes long
+/// enough for that to hit the window layer's own connection just after ours closed, or the next
+/// window's after one closed). While this one stays, the server never resets under us.
 /// </summary>
 public static unsafe class DisplayCheck
 {
@@ -14,26 +18,34 @@ public static unsafe class DisplayCheck
 
     private const int ConnectAttempts = 5;
 
+    private static readonly Dictionary<string, nint> Held = [];
+
     /// <summary>The reason no window can be opened, ready to show, or null when one can.</summary>
-    public static string? Problem()
+    public static string? Problem() => OperatingSystem.IsLinux() ? Problem(Environment.GetEnvironmentVariable("DISPLAY")) : null;
+
+    /// <summary>As <see cref="Problem()"/>, for the X display <paramref name="name"/>.</summary>
+    internal static string? Problem(string? name)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return null;
-        }
-        var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
         {
             return NoDisplay;
         }
+        lock (Held)
+        {
+            return Held.ContainsKey(name) ? null : Connect(name);
+        }
+    }
+
+    private static string? Connect(string name)
+    {
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)
             || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
             || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
         {
             return "no display found: the X11 library (libX11.so.6) is missing: " + Advice;
         }
-        // Connecting now and then fails outright under Xvfb while one process opens windows one after
-        // another; a later try gets through.
+        // A connection that arrives while the server resets (another process's client was its last) is
+        // dropped; a later try gets through.
         var display = (nint)0;
         for (var attempt = 1; attempt <= ConnectAttempts && display == 0; attempt++)
         {
@@ -41,20 +53,22 @@ public static unsafe class DisplayCheck
             {
                 Thread.Sleep(200);
             }
-            display = ((delegate* unmanaged<byte*, nint>)open)(null);
+            fixed (byte* text = System.Text.Encoding.UTF8.GetBytes(name + "\0"))
+            {
+                display = ((delegate* unmanaged<byte*, nint>)open)(text);
+            }
         }
         if (display == 0)
         {
             return $"no display found at DISPLAY={name}: " + Advice;
         }
-        try
-        {
-            return HasGlx(display) ? null : $"the display {name} offers no OpenGL (GLX): " + Advice;
-        }
-        finally
+        if (!HasGlx(display))
         {
             ((delegate* unmanaged<nint, int>)close)(display);
+            return $"the display {name} offers no OpenGL (GLX): " + Advice;
         }
+        Held[name] = display;
+        return null;
     }
 
     private static bool HasGlx(nint display)

@@ -13,8 +13,6 @@ namespace Engine.Desktop;
 /// </summary>
 internal static unsafe class GlfwEventTap
 {
-    private const string Library = "libraylib.so";
-
     private static delegate* unmanaged<nint, int, int, int, void> _nextButton;
     private static delegate* unmanaged<nint, int, int, int, int, void> _nextKey;
     private static delegate* unmanaged<nint, uint, void> _nextChar;
@@ -23,32 +21,21 @@ internal static unsafe class GlfwEventTap
     /// <summary>Sends the open window's events to <paramref name="sink"/>; the reason when it cannot.</summary>
     public static string? TryInstall(WindowEvents sink)
     {
-        if (!OperatingSystem.IsLinux())
+        string[] names = ["glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetCharCallback"];
+        if (RaylibInternals.TryFind(names, out var at) is { } missing)
         {
-            return "only on Linux";
+            return missing;
         }
-        var path = LoadedPath();
-        if (path == null || !NativeLibrary.TryLoad(path, out var raylib) || !NativeLibrary.TryGetExport(raylib, "InitWindow", out var initWindow))
-        {
-            return "raylib's library was not found among the loaded ones";
-        }
-        string[] names = ["InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetCharCallback"];
-        var offsets = ElfSymbols.Functions(path, names);
-        if (offsets.Count != names.Length)
-        {
-            return "the window layer's functions are not in raylib's symbol table";
-        }
-        var load = (nuint)initWindow - (nuint)offsets["InitWindow"];
-        var currentContext = (delegate* unmanaged<nint>)(load + (nuint)offsets["glfwGetCurrentContext"]);
+        var currentContext = (delegate* unmanaged<nint>)at["glfwGetCurrentContext"];
         var window = (nint)Raylib.GetWindowHandle();
         // The window raylib hands out must be the window layer's own before anything is set on it.
         if (window == 0 || currentContext() != window)
         {
             return "raylib's window handle is not the window layer's window";
         }
-        var setButton = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)(load + (nuint)offsets["glfwSetMouseButtonCallback"]);
-        var setKey = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, int, void>, delegate* unmanaged<nint, int, int, int, int, void>>)(load + (nuint)offsets["glfwSetKeyCallback"]);
-        var setChar = (delegate* unmanaged<nint, delegate* unmanaged<nint, uint, void>, delegate* unmanaged<nint, uint, void>>)(load + (nuint)offsets["glfwSetCharCallback"]);
+        var setButton = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)at["glfwSetMouseButtonCallback"];
+        var setKey = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, int, void>, delegate* unmanaged<nint, int, int, int, int, void>>)at["glfwSetKeyCallback"];
+        var setChar = (delegate* unmanaged<nint, delegate* unmanaged<nint, uint, void>, delegate* unmanaged<nint, uint, void>>)at["glfwSetCharCallback"];
         _sink = sink;
         _nextButton = setButton(window, &OnButton);
         _nextKey = setKey(window, &OnKey);
@@ -58,19 +45,6 @@ internal static unsafe class GlfwEventTap
 
     /// <summary>Stops recording; the window that had the callbacks is about to close.</summary>
     public static void Remove() => _sink = null;
-
-    private static string? LoadedPath()
-    {
-        foreach (var line in File.ReadLines("/proc/self/maps"))
-        {
-            var at = line.IndexOf('/');
-            if (at > 0 && line.EndsWith("/" + Library, StringComparison.Ordinal))
-            {
-                return line[at..];
-            }
-        }
-        return null;
-    }
 
     [UnmanagedCallersOnly]
     private static void OnButton(nint window, int button, int action, int mods)

@@ -269,21 +269,14 @@ public sealed class RaylibHost : IDisposable
             throw new WindowUnavailableException(problem);
         }
         GlLibraryPin.Hold();
-        // Connecting to the display now and then fails outright (seen under Xvfb when one process opens
-        // windows one after another); a later try gets through.
-        const int attempts = 3;
-        for (var attempt = 1; ; attempt++)
+        if (WindowLayerStart.Run() is { } notStarted)
         {
-            Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
-            if (Raylib.IsWindowReady())
-            {
-                return;
-            }
-            if (attempt == attempts)
-            {
-                throw new WindowUnavailableException($"no window could be opened in {attempts} tries: " + DisplayCheck.Advice);
-            }
-            Thread.Sleep(200);
+            throw new WindowUnavailableException(notStarted);
+        }
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new WindowUnavailableException("no window could be opened: " + DisplayCheck.Advice);
         }
     }
 

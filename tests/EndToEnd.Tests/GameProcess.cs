@@ -95,7 +95,19 @@ internal static class GameProcess
     }
 
     /// <summary>Starts the game; <paramref name="unset"/> names environment variables it does not get.</summary>
-    public static Running Start(bool window, string[] args, params string[] unset)
+    public static Running Start(bool window, string[] args, params string[] unset) => Start(Prepare(window, args, unset));
+
+    /// <summary>Starts the game with its window on the X display <paramref name="display"/>.</summary>
+    public static Running StartOn(string display, params string[] args)
+    {
+        var psi = Prepare(window: false, args, []);
+        psi.Environment["DISPLAY"] = display;
+        return Start(psi);
+    }
+
+    private static Running Start(ProcessStartInfo psi) => new(psi);
+
+    private static ProcessStartInfo Prepare(bool window, string[] args, string[] unset)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true };
         if (window && !HasDisplay)
@@ -119,6 +131,6 @@ internal static class GameProcess
         {
             psi.Environment.Remove(name);
         }
-        return new Running(psi);
+        return psi;
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using XDisplays;
 
 namespace EndToEnd.Tests;
 
@@ -150,5 +151,36 @@ public sealed class WindowInputTests : IDisposable
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("no display found: run it in a desktop session, under xvfb-run, or with --headless",
             run.Stderr.Split('\n').Select(l => l.TrimEnd('\r')));
+    }
+
+    /// <summary>
+    /// The game's display probe keeps its connection, so a display with room for one more client turns
+    /// the window layer's own connection away: the window cannot be opened, and the game must say so and
+    /// exit 1 instead of crashing inside the window library.
+    /// </summary>
+    [PrivateXServerFact]
+    public void WhenTheDisplayTurnsTheWindowAwayTheGameSaysSoAndExits1()
+    {
+        using var server = PrivateXServer.Start("-maxclients", "64");
+        var held = new List<nint>();
+        try
+        {
+            for (nint c; (c = X11Client.Connect(server.Name)) != 0;)
+            {
+                held.Add(c);
+            }
+            X11Client.Disconnect(held[^1]);
+            held.RemoveAt(held.Count - 1);
+            using var game = GameProcess.StartOn(server.Name, "--frames", "10", "--data-dir", DataDir);
+
+            var run = game.WaitForExit(Limit);
+
+            Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}:\n{run.Stdout}{run.Stderr}");
+            Assert.Contains(run.Stderr.Split('\n'), l => l.StartsWith("the window layer did not start in 5 tries (X11: Failed to open display " + server.Name, StringComparison.Ordinal));
+        }
+        finally
+        {
+            held.ForEach(X11Client.Disconnect);
+        }
     }
 }

@@ -1,0 +1,65 @@
+using System.Diagnostics;
+
+namespace XDisplays;
+
+/// <summary>
+/// An Xvfb of a test's own, on a display number the server picks itself, with the server's default of
+/// resetting when its last client leaves. Ended when disposed.
+/// </summary>
+internal sealed class PrivateXServer : IDisposable
+{
+    private const string Binary = "/usr/bin/Xvfb";
+
+    private readonly Process _server;
+
+    private PrivateXServer(Process server, string name)
+    {
+        _server = server;
+        Name = name;
+    }
+
+    /// <summary>Why no private server can be started here, or null.</summary>
+    public static string? SkipReason => File.Exists(Binary) ? null : "needs Xvfb (apt-get install xvfb)";
+
+    /// <summary>The display's name, as DISPLAY would hold it.</summary>
+    public string Name { get; }
+
+    public static PrivateXServer Start(params string[] arguments)
+    {
+        var psi = new ProcessStartInfo(Binary) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in (string[])["-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "640x480x24", .. arguments])
+        {
+            psi.ArgumentList.Add(a);
+        }
+        var server = Process.Start(psi)!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        // The server writes its display number once it takes connections.
+        var number = server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)).GetAwaiter().GetResult();
+        if (string.IsNullOrWhiteSpace(number))
+        {
+            server.Kill();
+            throw new InvalidOperationException("Xvfb did not start");
+        }
+        return new PrivateXServer(server, ":" + number.Trim());
+    }
+
+    public void Dispose()
+    {
+        if (!_server.HasExited)
+        {
+            _server.Kill();
+            _server.WaitForExit();
+        }
+        _server.Dispose();
+    }
+}
+
+/// <summary>A test that starts an X server of its own: skipped, with the reason, without Xvfb.</summary>
+internal sealed class PrivateXServerFactAttribute : Xunit.FactAttribute
+{
+    public PrivateXServerFactAttribute()
+    {
+        Skip = PrivateXServer.SkipReason;
+    }
+}
