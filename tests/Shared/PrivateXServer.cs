@@ -10,11 +10,11 @@ internal sealed class PrivateXServer : IDisposable
 {
     private const string Binary = "/usr/bin/Xvfb";
 
-    private readonly Process _server;
+    private readonly Process server;
 
     private PrivateXServer(Process server, string name)
     {
-        _server = server;
+        this.server = server;
         Name = name;
     }
 
@@ -46,12 +46,12 @@ internal sealed class PrivateXServer : IDisposable
 
     public void Dispose()
     {
-        if (!_server.HasExited)
+        if (!server.HasExited)
         {
-            _server.Kill();
-            _server.WaitForExit();
+            server.Kill();
+            server.WaitForExit();
         }
-        _server.Dispose();
+        server.Dispose();
     }
 }
 
