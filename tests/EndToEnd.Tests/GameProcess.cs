@@ -79,14 +79,8 @@ internal static class GameProcess
 
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "game", "brinefin.dll");
 
-    public static bool HasDisplay => Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };
-
-    /// <summary>Whether a window can be opened here: a display, or xvfb-run to make one.</summary>
-    public static string? WhyNoWindow =>
-        HasDisplay || XvfbRun != null ? null : "no display and no xvfb-run (apt-get install xvfb)";
-
-    private static string? XvfbRun =>
-        new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
+    /// <summary>Whether a window can be opened here: an X display for the suite, or Xvfb to make one.</summary>
+    public static string? WhyNoWindow => SuiteDisplay.WhyNone;
 
     public static Result Run(TimeSpan limit, bool window, params string[] args)
     {
@@ -110,17 +104,10 @@ internal static class GameProcess
     private static ProcessStartInfo Prepare(bool window, string[] args, string[] unset)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true };
-        if (window && !HasDisplay)
+        psi.FileName = "dotnet";
+        if (window)
         {
-            psi.FileName = XvfbRun ?? throw new InvalidOperationException("no display");
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" })
-            {
-                psi.ArgumentList.Add(a);
-            }
-        }
-        else
-        {
-            psi.FileName = "dotnet";
+            psi.Environment["DISPLAY"] = SuiteDisplay.Name;
         }
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args)

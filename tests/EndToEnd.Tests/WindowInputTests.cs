@@ -161,7 +161,7 @@ public sealed class WindowInputTests : IDisposable
     [PrivateXServerFact]
     public void WhenTheDisplayTurnsTheWindowAwayTheGameSaysSoAndExits1()
     {
-        using var server = PrivateXServer.Start("-maxclients", "64");
+        using var server = PrivateXServer.Start("640x480x24", "-maxclients", "64");
         var held = new List<nint>();
         try
         {

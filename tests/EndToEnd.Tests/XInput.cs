@@ -9,13 +9,14 @@ internal static class XInput
     private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(1);
 
     public static string? WhyNot =>
-        !GameProcess.HasDisplay ? "needs an X server: DISPLAY is not set (run the tests under xvfb-run)"
+        SuiteDisplay.WhyNone is { } noDisplay ? noDisplay
         : !new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.Any(File.Exists) ? "needs xdotool to send X input (apt-get install xdotool)"
         : null;
 
     public static string Run(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = SuiteDisplay.Name;
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);

@@ -12,7 +12,7 @@ public sealed class DisplayCheckTests
     [PrivateXServerFact]
     public void After_the_probe_the_server_does_not_reset_when_its_other_clients_leave()
     {
-        using var server = PrivateXServer.Start();
+        using var server = PrivateXServer.Start("640x480x24");
 
         Assert.Null(DisplayCheck.Problem(server.Name));
         X11Client.SetRootText(server.Name, "BRINEFIN_PROBE_MARK", "kept");

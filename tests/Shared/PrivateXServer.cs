@@ -24,10 +24,11 @@ internal sealed class PrivateXServer : IDisposable
     /// <summary>The display's name, as DISPLAY would hold it.</summary>
     public string Name { get; }
 
-    public static PrivateXServer Start(params string[] arguments)
+    /// <summary>Starts a server with one screen of <paramref name="screen"/> (as "WxHxD").</summary>
+    public static PrivateXServer Start(string screen, params string[] arguments)
     {
         var psi = new ProcessStartInfo(Binary) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in (string[])["-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "640x480x24", .. arguments])
+        foreach (var a in (string[])["-displayfd", "1", "-nolisten", "tcp", "-screen", "0", screen, .. arguments])
         {
             psi.ArgumentList.Add(a);
         }
