@@ -1,25 +1,9 @@
+using Engine.Tests.Support;
 namespace Engine.Tests.Files;
 
 /// <summary>The files a long session appends to stay bounded: each rolls over to NAME.1 at its cap.</summary>
-public sealed class RolledFileTests : IDisposable
+public sealed class RolledFileTests : DesktopDataFolderFixture
 {
-    private readonly string dataPath = Path.Combine(Path.GetTempPath(), "engine-logfile-" + Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost host;
-
-    public RolledFileTests()
-    {
-        Directory.CreateDirectory(dataPath);
-        host = new HeadlessHost(new HostOptions { DataPath = dataPath, Seed = 1, LogToConsole = false });
-        Engine.Services.UseDesktop();
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        Engine.Services.UseDesktop();
-        Directory.Delete(dataPath, recursive: true);
-    }
-
     [Fact]
     public void TheEngineLogRollsOverAtItsCap()
     {
@@ -30,7 +14,7 @@ public sealed class RolledFileTests : IDisposable
         }
         Log.Info("the newest line");
 
-        AssertRolled(Path.Combine(dataPath, Log.FileName), Log.MaxFileBytes, "the newest line");
+        AssertRolled(Path.Combine(DataPath, Log.FileName), Log.MaxFileBytes, "the newest line");
     }
 
     [Fact]

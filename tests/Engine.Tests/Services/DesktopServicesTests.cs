@@ -1,26 +1,10 @@
 using System.Text.Json;
+using Engine.Tests.Support;
 
 namespace Engine.Tests.Services;
 
-public sealed class DesktopServicesTests : IDisposable
+public sealed class DesktopServicesTests : DesktopDataFolderFixture
 {
-    private readonly string dataPath = Path.Combine(Path.GetTempPath(), "engine-services-" + Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost host;
-
-    public DesktopServicesTests()
-    {
-        Directory.CreateDirectory(dataPath);
-        host = new HeadlessHost(new HostOptions { DataPath = dataPath, Seed = 1 });
-        Engine.Services.UseDesktop();
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        Engine.Services.UseDesktop();
-        Directory.Delete(dataPath, recursive: true);
-    }
-
     [Fact]
     public void EachCustomEventIsOneJsonLineInTheDataFolder()
     {
@@ -35,7 +19,7 @@ public sealed class DesktopServicesTests : IDisposable
             ["result"] = new Dictionary<string, object?> { ["postId"] = "p\"1\n" },
         });
 
-        var lines = File.ReadAllLines(Path.Combine(dataPath, "analytics.jsonl"));
+        var lines = File.ReadAllLines(Path.Combine(DataPath, "analytics.jsonl"));
         Assert.Equal(2, lines.Length);
         using var first = JsonDocument.Parse(lines[0]);
         Assert.Equal("gameStarted", first.RootElement.GetProperty("name").GetString());
@@ -51,7 +35,7 @@ public sealed class DesktopServicesTests : IDisposable
     [Fact]
     public void AnalyticsLinesMakeTheirFolderAndCostLittleOnceWarm()
     {
-        Directory.Delete(dataPath, recursive: true);
+        Directory.Delete(DataPath, recursive: true);
         var analytics = Engine.Services.Analytics;
         var parameters = new Dictionary<string, object?> { ["obstacleName"] = "Urchin", ["obstacleNumber"] = 12 };
         analytics.CustomEvent("obstaclePassed", parameters);
@@ -63,14 +47,14 @@ public sealed class DesktopServicesTests : IDisposable
         }
         var perLine = (GC.GetAllocatedBytesForCurrentThread() - before) / 50;
 
-        Assert.Equal(51, File.ReadAllLines(Path.Combine(dataPath, "analytics.jsonl")).Length);
+        Assert.Equal(51, File.ReadAllLines(Path.Combine(DataPath, "analytics.jsonl")).Length);
         Assert.True(perLine < 200, perLine + " bytes a line");
     }
 
     [Fact]
     public void AnUnwritableAnalyticsFileIsOneWarningUntilALineIsWrittenAgain()
     {
-        var file = Path.Combine(dataPath, "analytics.jsonl");
+        var file = Path.Combine(DataPath, "analytics.jsonl");
         Directory.CreateDirectory(file);
         var analytics = Engine.Services.Analytics;
         int Warnings() => Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.StartsWith("Analytics event ", StringComparison.Ordinal));
