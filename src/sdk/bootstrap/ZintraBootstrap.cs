@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace ZintraSDK;
 
 /// <summary>
@@ -8,66 +6,64 @@ namespace ZintraSDK;
 /// "ready". In "interactive" mode every step waits for one <see cref="continueInteractive"/>. Each
 /// finished step function adds an entry to the status log that the test automation reads.
 /// </summary>
-public sealed partial class ZintraBootstrap : IZintraBootstrap
+public sealed class ZintraBootstrap : IZintraBootstrap
 {
+    public const string ZintraModeExperiment = "zintraMode";
+    public const string VisibleMode = "visible";
+
     private const string StepBanner = " ##########################################";
 
-    private readonly List<Dictionary<string, object?>> bootstrapStatusLog = [];
+    private readonly BootstrapProgress progress = new();
+    private readonly BootstrapStatusLog statusLog = new();
+    private readonly BootstrapStepWork work;
 
     public ZintraBootstrap()
     {
         Logger.info("ZintraBootstrap(). Version " + ZintraVersion.shortVersion + ". Build " + ZintraVersion.version + ". Bootstrap mode " + ZintraContext.bootstrapMode);
         suspended = ZintraContext.bootstrapMode == ZintraContext.BootstrapInteractive;
+        work = new BootstrapStepWork(this, progress);
     }
 
-    /// <summary>The step to run next; null while an answer is awaited and after the last step.</summary>
-    public string? bootstrapNextState { get; private set; } = BootstrapSteps.Initial;
+    /// <inheritdoc cref="BootstrapProgress.NextStep"/>
+    public string? bootstrapNextState => progress.NextStep;
 
-    /// <summary>Frames still to wait before the next step may run.</summary>
-    public int bootstrapWait { get; private set; }
+    /// <inheritdoc cref="BootstrapProgress.WaitFrames"/>
+    public int bootstrapWait => progress.WaitFrames;
 
-    public DateTime currentStepStartTime { get; private set; }
+    public DateTime currentStepStartTime => progress.StepStartTime;
 
     public BootstrapDelegate? bootstrapDelegate { get; private set; }
 
     /// <summary>When set, <see cref="update"/> does nothing.</summary>
     public bool suspended { get; private set; }
 
-    /// <summary>The rules script fetched in "GetRulesFromServer", loaded in "LoadRules".</summary>
-    public string rulesText { get; private set; } = "";
+    /// <inheritdoc cref="BootstrapStepWork.RulesText"/>
+    public string rulesText => work.RulesText;
 
-    public string? currentState { get; private set; }
+    public string? currentState => progress.CurrentStep;
 
-    /// <summary>"success", "fail" or "error".</summary>
-    public string? currentStateStatus { get; private set; }
+    /// <inheritdoc cref="BootstrapProgress.Status"/>
+    public string? currentStateStatus => progress.Status;
 
-    public string? currentStateErrorMessage { get; private set; }
+    public string? currentStateErrorMessage => progress.ErrorMessage;
 
-    /// <summary>True once the last step has run.</summary>
-    public bool finished { get; private set; }
+    /// <inheritdoc cref="BootstrapProgress.Finished"/>
+    public bool finished => progress.Finished;
 
     public void setDelegate(BootstrapDelegate bootstrapDelegate) => this.bootstrapDelegate = bootstrapDelegate;
 
     /// <summary>The test automation's command to run the next step in interactive mode.</summary>
     public void continueInteractive() => suspended = false;
 
-    public List<Dictionary<string, object?>> getStatusLog() => bootstrapStatusLog;
+    public List<Dictionary<string, object?>> getStatusLog() => statusLog.Entries;
+
+    /// <inheritdoc cref="ZintraModeChoice.Determine"/>
+    public void determineZintraMode() => ZintraModeChoice.Determine();
 
     /// <summary>Every frame: runs the next step unless suspended, waiting, or waiting for an answer.</summary>
     public void update()
     {
-        if (suspended)
-        {
-            return;
-        }
-
-        if (bootstrapWait > 0)
-        {
-            bootstrapWait--;
-            return;
-        }
-
-        if (bootstrapNextState is null)
+        if (suspended || progress.Waiting() || progress.NextStep is null)
         {
             return;
         }
@@ -82,29 +78,23 @@ public sealed partial class ZintraBootstrap : IZintraBootstrap
 
     private void step()
     {
-        var state = bootstrapNextState!;
-        currentState = state;
-        bootstrapNextState = null;
+        var state = progress.Begin();
         Logger.debug("ZintraBootstrap.step: " + state + StepBanner);
-        currentStepStartTime = DateTime.Now;
-        currentStateErrorMessage = null;
 
         if (state == BootstrapSteps.Initial)
         {
-            bootstrapNextState = BootstrapSteps.UserManager;
-            currentStateStatus = BootstrapSteps.Success;
+            progress.Succeed(BootstrapSteps.UserManager);
         }
-        else if (StepWork(state) is { } work)
+        else if (work.For(state) is { } stepWork)
         {
             try
             {
-                work();
+                stepWork();
             }
             catch (Exception exception)
             {
                 // A step that throws stops the start-up for good: the SDK never becomes ready.
-                currentStateStatus = BootstrapSteps.Error;
-                currentStateErrorMessage = "Exception: " + exception.Message + " " + exception.Source + " " + exception.StackTrace;
+                progress.Error("Exception: " + exception.Message + " " + exception.Source + " " + exception.StackTrace);
                 Logger.error("ZintraBootstrap.step: " + state + " threw " + exception.Message);
             }
         }
@@ -114,33 +104,6 @@ public sealed partial class ZintraBootstrap : IZintraBootstrap
             return;
         }
 
-        AppendStatusLogEntry(state);
-    }
-
-    private void AppendStatusLogEntry(string state)
-    {
-        var duration = DateTime.Now - currentStepStartTime;
-        var entry = new Dictionary<string, object?>
-        {
-            ["state"] = state,
-            ["status"] = currentStateStatus,
-            ["time"] = DateTime.Now.ToString(CultureInfo.CurrentCulture),
-            ["duration"] = duration.ToString(@"hh\:mm\:ss\.fffffff", CultureInfo.InvariantCulture),
-        };
-        if (currentStateErrorMessage is not null)
-        {
-            entry["errorMessage"] = currentStateErrorMessage;
-        }
-
-        bootstrapStatusLog.Add(entry);
-        Logger.debug("BOOTSTRAP STEP " + state + ": " + currentStateStatus + " Time: " + entry["duration"]);
-    }
-
-    /// <summary>Waits the given frames, then runs the step again.</summary>
-    private void RetryAfter(string state, int frames)
-    {
-        bootstrapWait = frames;
-        bootstrapNextState = state;
-        currentStateStatus = BootstrapSteps.Fail;
+        statusLog.Append(progress);
     }
 }

@@ -3,53 +3,76 @@ using Engine;
 namespace ZintraSDK;
 
 /// <summary>
-/// The class-wide registry of the SDK: every component, created once by <see cref="createAll"/> and held
-/// for the life of the application, and the SDK-wide settings and engine facts.
+/// Where the SDK's code finds its components, settings and engine facts: each member reads or writes the
+/// current <see cref="ZintraCompositionRoot"/>, which <see cref="createAll"/> fills once for the life of the
+/// application.
 /// </summary>
-public static partial class ZintraContext
+public static class ZintraContext
 {
     public const string StatusStarting = "starting";
     public const string StatusReady = "ready";
     public const string BootstrapAuto = "auto";
     public const string BootstrapInteractive = "interactive";
 
-    // Components, in creation order.
-    public static IZintraBootstrap? bootstrap;
-    public static Server? server;
-    public static DataManager? dm;
-    public static IZintraDatabase? database;
-    public static IZintraUserManager? userManager;
-    public static JsRunner? jsRunner;
-    public static EventProcessor? eventProcessor;
+    private static ZintraCompositionRoot root = new();
 
-    /// <summary>Not created here: the popup manager's scene component stores itself when it becomes active.</summary>
-    public static IPopupManager? popupManager;
+    public static IZintraBootstrap? bootstrap { get => root.bootstrap; set => root.bootstrap = value; }
 
-    /// <summary>The SDK's scene component; every timed task of the SDK runs on it.</summary>
-    public static Component? embeddingScript;
+    public static Server? server { get => root.server; set => root.server = value; }
 
-    // Settings and facts.
+    public static DataManager? dm { get => root.dm; set => root.dm = value; }
 
-    /// <summary>The limits every rule run gets; read when the rule host is created.</summary>
-    public static RuleSandboxOptions ruleSandbox = new();
+    public static IZintraDatabase? database { get => root.database; set => root.database = value; }
 
-    public static string? ZintraAppId;
-    public static string? ZintraServer;
-    public static string bootstrapMode = BootstrapAuto;
-    public static string status = StatusStarting;
-    public static string? zintraMode;
-    public static string? preferredLanguage;
-    public static Dictionary<string, object?> config = new();
-    public static bool isDebugBuild;
-    public static string? vexoVersion;
-    public static string? applicationVersion;
-    public static string? applicationPlatform;
-    public static string persistentDataPath = "";
-    public static string deviceUniqueIdentifier = "";
-    public static bool initialised;
+    public static IZintraUserManager? userManager { get => root.userManager; set => root.userManager = value; }
 
-    /// <summary>The thread the SDK was created on; other threads hand work over through the facade's queue.</summary>
-    public static int mainThreadId;
+    public static LocalServer? localServer { get => root.localServer; set => root.localServer = value; }
+
+    public static AssetBundleLoader? assetBundleLoader { get => root.assetBundleLoader; set => root.assetBundleLoader = value; }
+
+    public static AssetBundleResources? assetBundleResources { get => root.assetBundleResources; set => root.assetBundleResources = value; }
+
+    public static JsRunner? jsRunner { get => root.jsRunner; set => root.jsRunner = value; }
+
+    public static RuleLoader? ruleLoader { get => root.ruleLoader; set => root.ruleLoader = value; }
+
+    public static EventProcessor? eventProcessor { get => root.eventProcessor; set => root.eventProcessor = value; }
+
+    public static IPopupManager? popupManager { get => root.popupManager; set => root.popupManager = value; }
+
+    public static Component? embeddingScript { get => root.embeddingScript; set => root.embeddingScript = value; }
+
+    public static RuleSandboxOptions ruleSandbox { get => root.ruleSandbox; set => root.ruleSandbox = value; }
+
+    public static string? ZintraAppId { get => root.ZintraAppId; set => root.ZintraAppId = value; }
+
+    public static string? ZintraServer { get => root.ZintraServer; set => root.ZintraServer = value; }
+
+    public static string bootstrapMode { get => root.bootstrapMode; set => root.bootstrapMode = value; }
+
+    public static string status { get => root.status; set => root.status = value; }
+
+    public static string? zintraMode { get => root.zintraMode; set => root.zintraMode = value; }
+
+    public static string? preferredLanguage { get => root.preferredLanguage; set => root.preferredLanguage = value; }
+
+    public static Dictionary<string, object?> config { get => root.config; set => root.config = value; }
+
+    public static bool isDebugBuild { get => root.isDebugBuild; set => root.isDebugBuild = value; }
+
+    public static string? vexoVersion { get => root.vexoVersion; set => root.vexoVersion = value; }
+
+    public static string? applicationVersion { get => root.applicationVersion; set => root.applicationVersion = value; }
+
+    public static string? applicationPlatform { get => root.applicationPlatform; set => root.applicationPlatform = value; }
+
+    public static string persistentDataPath { get => root.persistentDataPath; set => root.persistentDataPath = value; }
+
+    public static string deviceUniqueIdentifier { get => root.deviceUniqueIdentifier; set => root.deviceUniqueIdentifier = value; }
+
+    public static bool initialised { get => root.initialised; set => root.initialised = value; }
+
+    public static int mainThreadId { get => root.mainThreadId; set => root.mainThreadId = value; }
 
     /// <summary>The lowest level the SDK logger writes; FATAL (5) by default.</summary>
     public static int logLevel
@@ -67,36 +90,10 @@ public static partial class ZintraContext
     /// <summary>Reads the engine facts and creates the components in their fixed order, once.</summary>
     public static void createAll()
     {
-        if (initialised)
+        if (!initialised)
         {
-            return;
+            root.CreateComponents();
         }
-
-        initialised = true;
-        mainThreadId = Environment.CurrentManagedThreadId;
-        persistentDataPath = Application.DataPath;
-        deviceUniqueIdentifier = Application.DeviceUniqueIdentifier;
-        isDebugBuild = Application.IsDebugBuild;
-        vexoVersion = Application.EngineVersion;
-        applicationVersion = Application.Version;
-        applicationPlatform = Application.Platform;
-
-        // The server reads the device identifier, so the facts come first.
-        bootstrapSlot(create: true);
-        server = new Server();
-        dm = new DataManager(server);
-        databaseSlot(create: true);
-        userManagerSlot(create: true);
-        localServerSlot(create: true);
-        assetBundleLoaderSlot(create: true);
-        assetBundleResourcesSlot(create: true);
-        jsRunner = new JsRunner(ruleSandbox);
-        ruleLoaderSlot(create: true);
-        eventProcessor = new EventProcessor();
-
-        Logger.Reporter = dm;
-        Logger.ConfigSource = () => config;
-        Logger.UserStatusSource = () => userManager?.getUserStatus();
     }
 
     /// <summary>
@@ -105,38 +102,7 @@ public static partial class ZintraContext
     /// </summary>
     public static void Reset()
     {
-        bootstrapSlot(create: false);
-        server = null;
-        dm = null;
-        databaseSlot(create: false);
-        userManagerSlot(create: false);
-        localServerSlot(create: false);
-        assetBundleLoaderSlot(create: false);
-        assetBundleResourcesSlot(create: false);
-        jsRunner = null;
-        ruleLoaderSlot(create: false);
-        eventProcessor = null;
-        bootstrap = null;
-        database = null;
-        userManager = null;
-        popupManager = null;
-        embeddingScript = null;
-        ZintraAppId = null;
-        ZintraServer = null;
-        bootstrapMode = BootstrapAuto;
-        status = StatusStarting;
-        zintraMode = null;
-        preferredLanguage = null;
-        config = new Dictionary<string, object?>();
-        isDebugBuild = false;
-        vexoVersion = null;
-        applicationVersion = null;
-        applicationPlatform = null;
-        persistentDataPath = "";
-        deviceUniqueIdentifier = "";
-        ruleSandbox = new RuleSandboxOptions();
-        initialised = false;
-        mainThreadId = 0;
+        root = new ZintraCompositionRoot();
         logLevel = (int)Logger.Priority.FATAL;
         Logger.Reporter = null;
         Logger.ConfigSource = () => null;
@@ -144,22 +110,4 @@ public static partial class ZintraContext
         ZintraEngine.ForgetInstance();
         ZintraUIScript.instance = null;
     }
-
-    // Slots for the components that live in files of their own. Such a file declares the component's
-    // field (unless it is one of the seam fields above) and implements its slot, creating the component
-    // when create is true and forgetting it otherwise; a slot nobody implements compiles to nothing.
-    // Example: static partial void ruleLoaderSlot(bool create) => ruleLoader = create ? new RuleLoader() : null;
-    static partial void bootstrapSlot(bool create);
-
-    static partial void databaseSlot(bool create);
-
-    static partial void userManagerSlot(bool create);
-
-    static partial void localServerSlot(bool create);
-
-    static partial void assetBundleLoaderSlot(bool create);
-
-    static partial void assetBundleResourcesSlot(bool create);
-
-    static partial void ruleLoaderSlot(bool create);
 }

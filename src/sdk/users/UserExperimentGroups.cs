@@ -2,22 +2,21 @@ using System.Collections;
 
 namespace ZintraSDK;
 
-public sealed partial class UserManager
+/// <summary>The current user's experiment groups: chosen on the device or by the backend, and reconciled between the two.</summary>
+internal sealed class UserExperimentGroups(StoredUserRecord record)
 {
-    public const string ClientSource = "client";
+    private Dictionary<string, Dictionary<string, object?>> Groups => record.Current.expGroups;
 
-    public string? getExpGroup(string expId) => getExpGroupData(expId)?.GetValueOrDefault("egId") as string;
-
-    public Dictionary<string, object?>? getExpGroupData(string expId) => storedUser.expGroups.GetValueOrDefault(expId);
+    public Dictionary<string, object?>? Group(string expId) => Groups.GetValueOrDefault(expId);
 
     /// <summary>
     /// The group name of the first experiment with that name. Answered from the record, which is written
     /// after every change: reading the store again would bring back credentials of a refused log-in and
     /// drop the supported causes, which are not stored.
     /// </summary>
-    public string? getExpGroupByName(string expName)
+    public string? GroupNameByExperimentName(string expName)
     {
-        foreach (var group in storedUser.expGroups.Values)
+        foreach (var group in Groups.Values)
         {
             if (Equals(group.GetValueOrDefault("expName"), expName) && group.GetValueOrDefault("egName") is string egName)
             {
@@ -28,11 +27,11 @@ public sealed partial class UserManager
         return null;
     }
 
-    /// <summary>Chooses a group on the device; the next <see cref="syncExpGroups"/> posts it to the backend.</summary>
-    public void setExpGroup(string expId, string egId)
+    /// <summary>Chooses a group on the device; the next <see cref="Sync"/> posts it to the backend.</summary>
+    public void Choose(string expId, string egId)
     {
-        storedUser.expGroups[expId] = new Dictionary<string, object?> { ["egId"] = egId, ["source"] = ClientSource };
-        writeStored();
+        Groups[expId] = new Dictionary<string, object?> { ["egId"] = egId, ["source"] = UserManager.ClientSource };
+        record.Write();
     }
 
     /// <summary>
@@ -40,20 +39,20 @@ public sealed partial class UserManager
     /// group chosen on the device differs, and the device's choices the server does not know are posted
     /// with "override" 1. <paramref name="cb"/>(null) in every case.
     /// </summary>
-    public void syncExpGroups(Action<object?>? cb)
+    public void Sync(Action<object?>? cb)
     {
-        var userId = storedUser.userId;
-        Get(null, "/exp/user/" + Uri.EscapeDataString(userId ?? ""), answer =>
+        var userId = record.Current.userId;
+        UserBackendRequests.Get(null, "/exp/user/" + Uri.EscapeDataString(userId ?? ""), answer =>
         {
             if (answer.GetValueOrDefault("status") is UserResults.Success)
             {
                 var toPost = MergeServerGroups(answer.GetValueOrDefault("data") as IList ?? new List<object?>());
                 foreach (var expId in toPost)
                 {
-                    PostClientGroup(userId, expId, storedUser.expGroups[expId].GetValueOrDefault("egId"));
+                    PostClientGroup(userId, expId, Groups[expId].GetValueOrDefault("egId"));
                 }
 
-                writeStored();
+                record.Write();
             }
 
             cb?.Invoke(null);
@@ -63,6 +62,7 @@ public sealed partial class UserManager
     /// <summary>Adopts the server's groups into the record; answers the experiments to post, in order.</summary>
     private List<string> MergeServerGroups(IList serverGroups)
     {
+        var groups = Groups;
         var seen = new HashSet<string>();
         var toPost = new List<string>();
         foreach (var item in serverGroups)
@@ -74,9 +74,9 @@ public sealed partial class UserManager
 
             seen.Add(expId);
             var serverEgId = server.GetValueOrDefault("egId");
-            if (!storedUser.expGroups.TryGetValue(expId, out var stored))
+            if (!groups.TryGetValue(expId, out var stored))
             {
-                storedUser.expGroups[expId] = new Dictionary<string, object?>
+                groups[expId] = new Dictionary<string, object?>
                 {
                     ["expId"] = expId,
                     ["expName"] = server.GetValueOrDefault("expName"),
@@ -87,7 +87,7 @@ public sealed partial class UserManager
                 continue;
             }
 
-            if (!Equals(stored.GetValueOrDefault("egId"), serverEgId) && Equals(stored.GetValueOrDefault("source"), ClientSource))
+            if (!Equals(stored.GetValueOrDefault("egId"), serverEgId) && Equals(stored.GetValueOrDefault("source"), UserManager.ClientSource))
             {
                 Logger.debug("UserManager.syncExpGroups: Conflicting exp " + expId + " " + server.GetValueOrDefault("expName")
                     + ": server " + serverEgId + " " + server.GetValueOrDefault("egName") + ", stored " + stored.GetValueOrDefault("egId"));
@@ -104,7 +104,7 @@ public sealed partial class UserManager
             stored["egData"] = null;
         }
 
-        foreach (var expId in storedUser.expGroups.Keys)
+        foreach (var expId in groups.Keys)
         {
             if (!seen.Contains(expId))
             {
@@ -124,7 +124,7 @@ public sealed partial class UserManager
             ["egId"] = egId,
             ["override"] = 1,
         };
-        Post("/exp/user", body, answer =>
+        UserBackendRequests.Post("/exp/user", body, answer =>
             Logger.debug("UserManager.syncExpGroups: Posted " + expId + " -> " + egId + " " + answer.GetValueOrDefault("status")));
     }
 }

@@ -2,12 +2,16 @@ using System.Text;
 
 namespace ZintraSDK;
 
-public sealed partial class ZintraBootstrap
+/// <summary>What each start-up step after "Initial" does with the SDK's components, and where its answer sends the sequence.</summary>
+internal sealed class BootstrapStepWork(ZintraBootstrap owner, BootstrapProgress progress)
 {
     private const string AllReadyBanner = "****************************************************************** ALL COMPONENTS READY";
 
-    /// <summary>The work of a step after "Initial"; null for an unknown name.</summary>
-    private Action? StepWork(string state) => state switch
+    /// <summary>The rules script fetched in "GetRulesFromServer", loaded in "LoadRules".</summary>
+    public string RulesText { get; private set; } = "";
+
+    /// <summary>The work of a step; null for an unknown name.</summary>
+    public Action? For(string state) => state switch
     {
         BootstrapSteps.UserManager => StartUserManager,
         BootstrapSteps.LocalServer => StartLocalServer,
@@ -22,7 +26,7 @@ public sealed partial class ZintraBootstrap
     private void StartUserManager()
     {
         var userManager = ZintraContext.userManager as UserManager ?? throw Missing("user manager");
-        userManager.init(bootstrapDelegate as UserManagerDelegate, OnUserManagerAnswer);
+        userManager.init(owner.bootstrapDelegate as UserManagerDelegate, OnUserManagerAnswer);
     }
 
     private void OnUserManagerAnswer(Dictionary<string, object?> answer)
@@ -30,9 +34,9 @@ public sealed partial class ZintraBootstrap
         Logger.debug("ZintraBootstrap.step (UserManager): UM init result " + ZintraJson.Serialize(answer));
         if (answer.GetValueOrDefault("status") is BootstrapSteps.Success)
         {
-            bootstrapNextState = BootstrapSteps.LocalServer;
-            determineZintraMode();
-            currentStateStatus = BootstrapSteps.Success;
+            progress.Continue(BootstrapSteps.LocalServer);
+            ZintraModeChoice.Determine();
+            progress.Succeed();
             return;
         }
 
@@ -42,11 +46,11 @@ public sealed partial class ZintraBootstrap
             // record is dropped and the next attempt, at once, creates a new anonymous user.
             Logger.warning("ZintraBootstrap: the stored user is unknown to the backend; starting with a new user");
             userManager.reset();
-            RetryAfter(BootstrapSteps.UserManager, 0);
+            progress.RetryAfter(BootstrapSteps.UserManager, 0);
             return;
         }
 
-        RetryAfter(BootstrapSteps.UserManager, BootstrapSteps.UserManagerRetryFrames);
+        progress.RetryAfter(BootstrapSteps.UserManager, BootstrapSteps.UserManagerRetryFrames);
     }
 
     private void StartLocalServer()
@@ -56,8 +60,7 @@ public sealed partial class ZintraBootstrap
         localServer.start(ZintraContext.embeddingScript, () =>
         {
             Logger.debug("ZintraBootstrap.step(LocalServer): LocalServer started. Port = " + localServer.port);
-            bootstrapNextState = BootstrapSteps.JsRunner;
-            currentStateStatus = BootstrapSteps.Success;
+            progress.Succeed(BootstrapSteps.JsRunner);
         });
     }
 
@@ -74,18 +77,18 @@ public sealed partial class ZintraBootstrap
         // in the same process does nothing.
         jsRunner.whenInterpreterReady(() =>
         {
-            if (ReferenceEquals(ZintraContext.bootstrap, this))
+            if (ReferenceEquals(ZintraContext.bootstrap, owner))
             {
                 jsRunner.start(null, OnJsRunnerStarted);
             }
         });
-        currentStateStatus = BootstrapSteps.Success;
+        progress.Succeed();
     }
 
     private void OnJsRunnerStarted()
     {
         Logger.debug("ZintraEngine.Start: JsRunner started.");
-        bootstrapNextState = BootstrapSteps.GetRulesFromServer;
+        progress.Continue(BootstrapSteps.GetRulesFromServer);
     }
 
     private void FetchRules()
@@ -97,15 +100,14 @@ public sealed partial class ZintraBootstrap
             Logger.debug("bootstrap - GetRulesFromServer " + status);
             if (status is not BootstrapSteps.Success)
             {
-                RetryAfter(BootstrapSteps.GetRulesFromServer, BootstrapSteps.RulesRetryFrames);
+                progress.RetryAfter(BootstrapSteps.GetRulesFromServer, BootstrapSteps.RulesRetryFrames);
                 return;
             }
 
             // A success without content (the schedule named no rules) is an empty rule set.
-            rulesText = answer.GetValueOrDefault("content") is byte[] content ? Encoding.UTF8.GetString(content) : "";
-            Logger.debug("Rules size " + rulesText.Length);
-            bootstrapNextState = BootstrapSteps.GetAssetBundles;
-            currentStateStatus = BootstrapSteps.Success;
+            RulesText = answer.GetValueOrDefault("content") is byte[] content ? Encoding.UTF8.GetString(content) : "";
+            Logger.debug("Rules size " + RulesText.Length);
+            progress.Succeed(BootstrapSteps.GetAssetBundles);
         });
     }
 
@@ -118,23 +120,21 @@ public sealed partial class ZintraBootstrap
             Logger.debug("bootstrap - GetAssetBundles " + status);
             if (status is not BootstrapSteps.Success)
             {
-                RetryAfter(BootstrapSteps.GetAssetBundles, BootstrapSteps.AssetBundlesRetryFrames);
+                progress.RetryAfter(BootstrapSteps.GetAssetBundles, BootstrapSteps.AssetBundlesRetryFrames);
                 return;
             }
 
             Logger.debug("bootstrap - GetAssetBundles - success");
             ZintraContext.assetBundleResources?.initFromAssetBundle(answer.GetValueOrDefault("content") as byte[] ?? []);
-            bootstrapNextState = BootstrapSteps.LoadRules;
-            currentStateStatus = BootstrapSteps.Success;
+            progress.Succeed(BootstrapSteps.LoadRules);
         });
     }
 
     private void LoadRules()
     {
         var jsRunner = ZintraContext.jsRunner ?? throw Missing("rule host");
-        jsRunner.loadRules(rulesText);
-        bootstrapNextState = BootstrapSteps.EventProcessor;
-        currentStateStatus = BootstrapSteps.Success;
+        jsRunner.loadRules(RulesText);
+        progress.Succeed(BootstrapSteps.EventProcessor);
     }
 
     private void StartEventProcessor()
@@ -148,12 +148,12 @@ public sealed partial class ZintraBootstrap
         jsRunner.setDelegate(eventProcessor);
         jsRunner.callInitFuncs();
         jsRunner.requestSupportedEventKinds();
-        currentStateStatus = BootstrapSteps.Success;
+        progress.Succeed();
         Logger.debug("EventProcessorReady.");
         Logger.debug(AllReadyBanner);
-        finished = true;
+        progress.Finish();
         ZintraContext.status = ZintraContext.StatusReady;
-        bootstrapDelegate?.bootstrapStatus(ZintraContext.StatusReady);
+        owner.bootstrapDelegate?.bootstrapStatus(ZintraContext.StatusReady);
     }
 
     private static InvalidOperationException Missing(string component) => new("The SDK has no " + component + ".");

@@ -1,9 +1,12 @@
 namespace ZintraSDK;
 
-public sealed partial class UserManager
+/// <summary>The user manager's requests to the backend and the bodies they carry.</summary>
+internal static class UserBackendRequests
 {
+    public static string? AppId => ZintraContext.ZintraAppId;
+
     // Without a server client every request fails the way a lost connection does, so callers always hear back.
-    private static void Get(Credentials? credentials, string path, Action<Dictionary<string, object?>> callback)
+    public static void Get(Credentials? credentials, string path, Action<Dictionary<string, object?>> callback)
     {
         if (ZintraContext.server is { } server)
         {
@@ -15,7 +18,7 @@ public sealed partial class UserManager
         }
     }
 
-    private static void Post(string path, Dictionary<string, object?> body, Action<Dictionary<string, object?>> callback)
+    public static void Post(string path, Dictionary<string, object?> body, Action<Dictionary<string, object?>> callback)
     {
         if (ZintraContext.server is { } server)
         {
@@ -27,7 +30,7 @@ public sealed partial class UserManager
         }
     }
 
-    private static void Put(string path, Dictionary<string, object?> body, Action<Dictionary<string, object?>> callback)
+    public static void Put(string path, Dictionary<string, object?> body, Action<Dictionary<string, object?>> callback)
     {
         if (ZintraContext.server is { } server)
         {
@@ -40,7 +43,7 @@ public sealed partial class UserManager
     }
 
     /// <summary>The body of POST "/user/user": a new user with its credentials, for this game.</summary>
-    private static Dictionary<string, object?> NewUserBody(string? userName, Credentials credentials, Dictionary<string, object?>? settings)
+    public static Dictionary<string, object?> NewUserBody(string? userName, Credentials credentials, Dictionary<string, object?>? settings)
     {
         var body = new Dictionary<string, object?>
         {
@@ -61,7 +64,7 @@ public sealed partial class UserManager
         return body;
     }
 
-    private static Dictionary<string, object?> EmailIdentityBody(string? email, string? password) => new()
+    public static Dictionary<string, object?> EmailIdentityBody(string? email, string? password) => new()
     {
         ["type"] = Credentials.EmailPasswordType,
         ["email"] = email,

@@ -2,19 +2,22 @@ using System.Collections;
 
 namespace ZintraSDK;
 
-public sealed partial class UserManager
+/// <summary>The current user's record and its copy in the SDK preferences store.</summary>
+internal sealed class StoredUserRecord
 {
-    public const string VersionKey = "zintra_version";
-    public const string RecordKey = "zintra_dict";
-
     private bool storeFailureReported;
 
+    /// <summary>The live record; <see cref="StartFresh"/> replaces it.</summary>
+    public UserStatus Current { get; private set; } = new();
+
+    public void StartFresh() => Current = new UserStatus();
+
     /// <summary>Deletes both stored keys, durably.</summary>
-    public void resetStored()
+    public void Delete()
     {
-        ZintraStowbox.DeleteKey(VersionKey);
-        ZintraStowbox.DeleteKey(RecordKey);
-        FlushStore();
+        ZintraStowbox.DeleteKey(UserManager.VersionKey);
+        ZintraStowbox.DeleteKey(UserManager.RecordKey);
+        Flush();
     }
 
     /// <summary>
@@ -22,9 +25,9 @@ public sealed partial class UserManager
     /// <see cref="InvalidDataException"/> for text that is not a JSON object, after which the record keeps
     /// what was read before.
     /// </summary>
-    public void readStored()
+    public void Read()
     {
-        var text = ZintraStowbox.GetString(RecordKey);
+        var text = ZintraStowbox.GetString(UserManager.RecordKey);
         if (string.IsNullOrEmpty(text))
         {
             return;
@@ -35,44 +38,46 @@ public sealed partial class UserManager
             throw new InvalidDataException("the stored user record is not a JSON object");
         }
 
-        storedUser.userId = stored.GetValueOrDefault("userId") as string;
-        storedUser.userType = stored.GetValueOrDefault("userType") as string;
-        storedUser.userCredentials = stored.GetValueOrDefault("userCredentials") is Dictionary<string, object?> credentials
+        var record = Current;
+        record.userId = stored.GetValueOrDefault("userId") as string;
+        record.userType = stored.GetValueOrDefault("userType") as string;
+        record.userCredentials = stored.GetValueOrDefault("userCredentials") is Dictionary<string, object?> credentials
             ? CredentialsFromStored(credentials)
             : null;
-        storedUser.status = stored.GetValueOrDefault("status") as string;
-        storedUser.expGroups = ExpGroupsFromStored(stored.GetValueOrDefault("expGroups"));
-        storedUser.supportedCauses = Dictionaries(stored.GetValueOrDefault("supportedCauses"));
-        storedUser.settings = stored.GetValueOrDefault("settings") as Dictionary<string, object?> ?? [];
-        storedUser.successfulCredentials = Dictionaries(stored.GetValueOrDefault("successfulCredentials"));
+        record.status = stored.GetValueOrDefault("status") as string;
+        record.expGroups = ExpGroupsFromStored(stored.GetValueOrDefault("expGroups"));
+        record.supportedCauses = Dictionaries(stored.GetValueOrDefault("supportedCauses"));
+        record.settings = stored.GetValueOrDefault("settings") as Dictionary<string, object?> ?? [];
+        record.successfulCredentials = Dictionaries(stored.GetValueOrDefault("successfulCredentials"));
     }
 
     /// <summary>Stores the record and its format version, then flushes the store.</summary>
-    public void writeStored()
+    public void Write()
     {
+        var current = Current;
         var record = new Dictionary<string, object?>
         {
-            ["userId"] = storedUser.userId,
-            ["userType"] = storedUser.userType,
+            ["userId"] = current.userId,
+            ["userType"] = current.userType,
         };
-        if (storedUser.userCredentials is { } credentials)
+        if (current.userCredentials is { } credentials)
         {
             record["userCredentials"] = credentials.toDict();
         }
 
-        record["status"] = storedUser.status;
-        record["expGroups"] = storedUser.expGroups;
-        record["settings"] = storedUser.settings;
-        record["successfulCredentials"] = storedUser.successfulCredentials;
-        record["version"] = currentVersion;
-        ZintraStowbox.SetString(RecordKey, ZintraJson.Serialize(record));
-        ZintraStowbox.SetString(VersionKey, currentVersion);
-        FlushStore();
+        record["status"] = current.status;
+        record["expGroups"] = current.expGroups;
+        record["settings"] = current.settings;
+        record["successfulCredentials"] = current.successfulCredentials;
+        record["version"] = UserManager.currentVersion;
+        ZintraStowbox.SetString(UserManager.RecordKey, ZintraJson.Serialize(record));
+        ZintraStowbox.SetString(UserManager.VersionKey, UserManager.currentVersion);
+        Flush();
     }
 
     // The record stays in the store's memory when its file cannot be written, so this run keeps one user;
     // said once, since every change of the record tries again.
-    private void FlushStore()
+    private void Flush()
     {
         if (ZintraStowbox.Flush() || storeFailureReported)
         {

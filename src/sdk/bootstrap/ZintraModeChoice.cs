@@ -1,15 +1,13 @@
 namespace ZintraSDK;
 
-public sealed partial class ZintraBootstrap
+/// <summary>Which mode the SDK runs in for the current user.</summary>
+internal static class ZintraModeChoice
 {
-    public const string ZintraModeExperiment = "zintraMode";
-    public const string VisibleMode = "visible";
-
     /// <summary>
     /// Sets the SDK mode from the current user's "zintraMode" experiment group of this application (the
     /// last matching group wins); a logged-out user without a user row gets "visible".
     /// </summary>
-    public void determineZintraMode()
+    public static void Determine()
     {
         var userEng = (ZintraContext.database as Database)?.userEng;
         var user = userEng?.getCurrentUser();
@@ -18,7 +16,7 @@ public sealed partial class ZintraBootstrap
             Logger.debug("ZintraBootstrap.determineZintraMode: No current user");
             if (ZintraContext.userManager?.getUserStatus().status == UserStatus.LoggedOut)
             {
-                ZintraContext.zintraMode = VisibleMode;
+                ZintraContext.zintraMode = ZintraBootstrap.VisibleMode;
             }
 
             return;
@@ -26,7 +24,7 @@ public sealed partial class ZintraBootstrap
 
         foreach (var group in userEng!.getUserExpGroups(user.GetValueOrDefault("userId") as string))
         {
-            if (Equals(group.GetValueOrDefault("gameId"), ZintraContext.ZintraAppId) && Equals(group.GetValueOrDefault("expName"), ZintraModeExperiment))
+            if (Equals(group.GetValueOrDefault("gameId"), ZintraContext.ZintraAppId) && Equals(group.GetValueOrDefault("expName"), ZintraBootstrap.ZintraModeExperiment))
             {
                 ZintraContext.zintraMode = group.GetValueOrDefault("egName") as string;
                 Logger.debug("ZintraBootstrap.determineZintraMode. zintraMode=" + ZintraContext.zintraMode);

@@ -1,0 +1,78 @@
+using Engine;
+
+namespace ZintraSDK.Tests.Core;
+
+/// <summary>What creating the SDK builds and wires, and what a reset forgets.</summary>
+public class CompositionRootTests
+{
+    /// <summary>A headless host over a temporary data folder, with the context reset before and after.</summary>
+    private sealed class Fresh : IDisposable
+    {
+        private readonly StowboxFolder folder = new();
+        private readonly HeadlessHost host;
+
+        public Fresh()
+        {
+            ZintraContext.Reset();
+            ZintraStowbox.Unload();
+            host = new HeadlessHost(new HostOptions { LogToConsole = false, DataPath = folder.Path });
+        }
+
+        public void Dispose()
+        {
+            ZintraContext.Reset();
+            ZintraStowbox.Unload();
+            host.Dispose();
+            folder.Dispose();
+        }
+    }
+
+    private static object?[] Components() =>
+    [
+        ZintraContext.bootstrap, ZintraContext.server, ZintraContext.dm, ZintraContext.database, ZintraContext.userManager,
+        ZintraContext.localServer, ZintraContext.assetBundleLoader, ZintraContext.assetBundleResources,
+        ZintraContext.jsRunner, ZintraContext.ruleLoader, ZintraContext.eventProcessor,
+    ];
+
+    [Fact]
+    public void Creating_the_sdk_builds_every_component_and_points_the_logger_at_them()
+    {
+        using var fresh = new Fresh();
+
+        ZintraContext.createAll();
+
+        Assert.All(Components(), Assert.NotNull);
+        Assert.IsType<ZintraBootstrap>(ZintraContext.bootstrap);
+        Assert.IsType<Database>(ZintraContext.database);
+        Assert.IsType<UserManager>(ZintraContext.userManager);
+        Assert.Same(ZintraContext.dm, Logger.Reporter);
+        Assert.Same(ZintraContext.config, Logger.ConfigSource());
+        Assert.Same(ZintraContext.userManager!.getUserStatus(), Logger.UserStatusSource());
+    }
+
+    [Fact]
+    public void A_reset_forgets_components_settings_and_logger_wiring_and_the_next_start_builds_new_components()
+    {
+        using var fresh = new Fresh();
+        ZintraContext.createAll();
+        var first = Components();
+        ZintraContext.ZintraAppId = "brinefin";
+        ZintraContext.config["k"] = 1L;
+        ZintraContext.bootstrapMode = ZintraContext.BootstrapInteractive;
+        ZintraContext.status = ZintraContext.StatusReady;
+        ZintraContext.zintraMode = ZintraBootstrap.VisibleMode;
+
+        ZintraContext.Reset();
+
+        Assert.All(Components(), Assert.Null);
+        Assert.Equal(
+            (null, 0, ZintraContext.BootstrapAuto, ZintraContext.StatusStarting, null, false),
+            (ZintraContext.ZintraAppId, ZintraContext.config.Count, ZintraContext.bootstrapMode, ZintraContext.status, ZintraContext.zintraMode, ZintraContext.initialised));
+        Assert.Null(Logger.Reporter);
+        Assert.Null(Logger.ConfigSource());
+
+        ZintraContext.createAll();
+
+        Assert.All(Components().Zip(first), pair => Assert.NotSame(pair.First, pair.Second));
+    }
+}
