@@ -177,7 +177,7 @@ public sealed partial class PG_GameController
 
     private static bool CanContinue(PG_GameState state, IUI_ContinueGame continueScreen) =>
         state.gems >= continueScreen.getCurrentPrice()
-        || (!state.hasShownVideoThisRun && Services.VideoAds.IsReady(RewardedVideoPlacement));
+        || (!state.hasShownVideoThisRun && OutsideServices.VideoAds.IsReady(RewardedVideoPlacement));
 
     /// <summary>The tutorial failed; the fish reloads the scene.</summary>
     public void GameOverInChildTutorial() => Sound?.PauseBgMusic();
@@ -198,9 +198,9 @@ public sealed partial class PG_GameController
     {
         var state = State;
         state.PostScores(state.score);
-        if (Services.GameServices.IsAuthenticated)
+        if (OutsideServices.GameServices.IsAuthenticated)
         {
-            Services.GameServices.ReportScore(state.score, PG_GameSettings.LeaderboardId, _ => { });
+            OutsideServices.GameServices.ReportScore(state.score, PG_GameSettings.LeaderboardId, _ => { });
         }
 
         if (state.telcoUser && state.telcoBilling && state.GetUserName().Length > 0)

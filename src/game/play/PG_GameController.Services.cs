@@ -82,12 +82,12 @@ public sealed partial class PG_GameController
             return;
         }
 
-        if (!Services.VideoAds.IsReady(null))
+        if (!OutsideServices.VideoAds.IsReady(null))
         {
             return;
         }
 
-        Services.VideoAds.Show(null, result => Events?.WatchedVideoAd(result));
+        OutsideServices.VideoAds.Show(null, result => Events?.WatchedVideoAd(result));
     }
 
     /// <summary>Starts the carrier ad request; provided with the carrier ad download.</summary>

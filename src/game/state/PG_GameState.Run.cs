@@ -105,7 +105,7 @@ public sealed partial class PG_GameState
     public void PostScores(int score)
     {
         var attributes = new Dictionary<string, object?> { ["score"] = score };
-        Services.GameBackend.LogEvent("postScore", attributes,
+        OutsideServices.GameBackend.LogEvent("postScore", attributes,
             result => Log.Info(result.HasErrors ? "Failed" : "Successful"));
     }
 }
