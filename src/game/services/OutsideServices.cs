@@ -9,7 +9,7 @@ namespace Brinefin;
 /// </summary>
 public static class OutsideServices
 {
-    static OutsideServices() => UseDesktop();
+    static OutsideServices() => PutDesktopInPlace();
 
     public static IAnalytics Analytics { get; set; }
     public static IVideoAds VideoAds { get; set; }
@@ -18,14 +18,20 @@ public static class OutsideServices
     public static IGameBackendService GameBackend { get; set; }
 
     /// <summary>The desktop stand-ins, fresh, in the plain panel look (the game's content installs its own).</summary>
-    [MemberNotNull(nameof(Analytics), nameof(VideoAds), nameof(SocialNetwork), nameof(GameServices), nameof(GameBackend))]
     public static void UseDesktop()
+    {
+        PutDesktopInPlace();
+        ServicePanelStyle.Current = ServicePanelStyle.Plain;
+    }
+
+    // The first use keeps whatever panel look is installed by then.
+    [MemberNotNull(nameof(Analytics), nameof(VideoAds), nameof(SocialNetwork), nameof(GameServices), nameof(GameBackend))]
+    private static void PutDesktopInPlace()
     {
         Analytics = new DesktopAnalytics();
         VideoAds = DesktopVideoAds.Standard();
         SocialNetwork = new LocalSocialNetwork();
         GameServices = new LocalGameServices();
         GameBackend = new LocalGameBackendService();
-        ServicePanelStyle.Current = ServicePanelStyle.Plain;
     }
 }
