@@ -28,6 +28,7 @@ public static class BrinefinGame
     {
         PG_EventsManager.Install();
         PG_SoundManager.Install();
+        OutsideServices.UseDesktop();
         ServicePanelLook.Install();
         GameScene.Register();
         LoadingScene.Register();

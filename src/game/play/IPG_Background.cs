@@ -7,6 +7,6 @@ public interface IPG_Background
     void AddFishSine();
     void AddSeaHorses();
 
-    /// <summary>Cancels every pending timed call of the scenery.</summary>
+    /// <summary>Cancels every pending timed call of the scenery: the creature releases and a sea change under way.</summary>
     void CancelAllInvokes();
 }

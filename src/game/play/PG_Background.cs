@@ -4,9 +4,9 @@ namespace Brinefin;
 
 /// <summary>
 /// Drifts two layers of side tiles per sea and alternates the sea between blue and green each time the
-/// current sea's first layer-1 tile wraps; also keeps the release schedule of the scenery creatures.
+/// current sea's first layer-1 tile wraps; also releases the scenery creatures (<see cref="PG_CreatureSchedule"/>).
 /// </summary>
-public sealed partial class PG_Background : Component, IPG_Background
+public sealed class PG_Background : Component, IPG_Background
 {
     public const float Layer1Speed = 1.2f;
     public const float Layer2Speed = 1.5f;
@@ -44,15 +44,23 @@ public sealed partial class PG_Background : Component, IPG_Background
 
     private readonly Action _enableEnvironment1;
     private readonly Action _enableEnvironment2;
+    private readonly PG_CreatureSchedule _creatures;
 
     public PG_Background()
     {
         _enableEnvironment1 = EnableEnvironment1;
         _enableEnvironment2 = EnableEnvironment2;
-        _startFishMotion = StartFishMotion;
-        _startFishSineMotion = StartFishSineMotion;
-        _startSeaHorseMotion = StartSeaHorseMotion;
+        _creatures = new PG_CreatureSchedule(this);
     }
+
+    public void AddFishSwarm() => _creatures.StartSwarm();
+
+    public void AddFishSine() => _creatures.StartSine();
+
+    public void AddSeaHorses() => _creatures.StartSeaHorses();
+
+    /// <summary>Cancels every pending call: the creature releases and a sea change under way.</summary>
+    public void CancelAllInvokes() => CancelInvoke();
 
     private static PG_GameState State => PG_GameState.GetInstance;
 

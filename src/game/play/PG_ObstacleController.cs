@@ -63,7 +63,7 @@ public sealed class PG_ObstacleController : Component
         var camera = Camera.Main;
         if (camera != null)
         {
-            camera.OrthographicSize = PG_GameState.BaseOrthographicSize * state.screenOffsetScalar;
+            camera.OrthographicSize = PG_ScreenMetrics.BaseOrthographicSize * state.screenOffsetScalar;
         }
         gameController ??= GameObject.FindWithTag("GameController")?.GetComponent<PG_GameController>();
         state.shouldShowHighScoreLine = Settings.GetInt(PG_Constants.HIGH_SCORE) > 0;

@@ -43,15 +43,15 @@ public sealed partial class PG_Player : Component
     private readonly Action<Vector2> _fingerDown;
     private readonly Action _startGame;
     private readonly Action _restartGame;
+    private readonly PG_SpeedRamp _ramp;
     private TweenHandle _turn;
-    private WaitForSeconds? _rampWait;
-    private float _rampWaitSeconds = -1f;
 
     public PG_Player()
     {
         _fingerDown = position => OnFingerDown(0, position);
         _startGame = StartGame;
         _restartGame = RestartGame;
+        _ramp = new PG_SpeedRamp(AddSpeedStep);
     }
 
     private static PG_GameState State => PG_GameState.GetInstance;
@@ -92,30 +92,12 @@ public sealed partial class PG_Player : Component
     protected override void OnDisable() => Input.FingerDown -= _fingerDown;
 
     /// <summary>Accelerates from rest to full sideways speed, keeping the sense of the heading.</summary>
-    public IEnumerator UpdatePlayerSpeed()
-    {
-        var steps = timeForSpeedFull / timeDecrement;
-        var count = (int)steps;
-        var wait = RampWait();
-        for (var i = 0; i < count; i++)
-        {
-            localVelocity += maxVelocity / steps;
-            velocity = rotationAngle > 0f ? -localVelocity : localVelocity;
-            yield return wait;
-        }
-        yield return null;
-    }
+    private IEnumerator UpdatePlayerSpeed() => _ramp.Run(timeForSpeedFull, maxVelocity, timeDecrement);
 
-    public void RestartAccel() => StartCoroutine(UpdatePlayerSpeed());
-
-    private WaitForSeconds RampWait()
+    private void AddSpeedStep(float step)
     {
-        if (_rampWait == null || _rampWaitSeconds != timeDecrement)
-        {
-            _rampWait = new WaitForSeconds(timeDecrement);
-            _rampWaitSeconds = timeDecrement;
-        }
-        return _rampWait;
+        localVelocity += step;
+        velocity = rotationAngle > 0f ? -localVelocity : localVelocity;
     }
 
     protected override void FixedUpdate()

@@ -75,7 +75,7 @@ public sealed class RunWorld
         var o = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         o.Transform.Position = new Vector3(0f, 0f, CameraZ);
         var camera = o.AddComponent<Camera>();
-        camera.OrthographicSize = PG_GameState.BaseOrthographicSize * state.screenOffsetScalar;
+        camera.OrthographicSize = PG_ScreenMetrics.BaseOrthographicSize * state.screenOffsetScalar;
         return camera;
     }
 

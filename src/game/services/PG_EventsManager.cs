@@ -137,7 +137,7 @@ public sealed class PG_EventsManager : IPG_EventsManager
 
         if (analyticsName is not null)
         {
-            Services.Analytics.CustomEvent(analyticsName, dict);
+            OutsideServices.Analytics.CustomEvent(analyticsName, dict);
         }
 
         ZintraEngine.instance.sendEvent(new ZintraEvent { dict = dict }, null);

@@ -114,6 +114,42 @@ public static class PG_GameConfiguration
         return document;
     }
 
+    /// <summary>Applies a document; a document that does not decode changes nothing.</summary>
+    public static void ApplyText(PG_GameState state, string text)
+    {
+        using var document = Parse(text);
+        if (document != null)
+        {
+            Apply(state, document.RootElement);
+        }
+    }
+
+    /// <summary>Applies the document cached by an earlier start, if one arrived.</summary>
+    public static void ApplyCached(PG_GameState state)
+    {
+        if (Settings.GetInt(PG_SettingsKeys.NewJsonDownloaded, 0) == 1)
+        {
+            ApplyText(state, Settings.GetString(PG_SettingsKeys.JsonGameData, ""));
+        }
+    }
+
+    /// <summary>
+    /// Caches and applies a document that just arrived. A body that is not a JSON object is not cached, so
+    /// it cannot replace the last good document that the next start would apply.
+    /// </summary>
+    public static void ApplyDownloaded(PG_GameState state, string body)
+    {
+        using var document = Parse(body);
+        if (document == null)
+        {
+            return;
+        }
+
+        Settings.SetInt(PG_SettingsKeys.NewJsonDownloaded, 1);
+        Settings.SetString(PG_SettingsKeys.JsonGameData, body);
+        Apply(state, document.RootElement);
+    }
+
     /// <summary>Applies the configuration sections, then the carrier section, to the state.</summary>
     public static void Apply(PG_GameState state, JsonElement document)
     {

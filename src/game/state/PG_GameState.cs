@@ -1,13 +1,15 @@
+using System.Numerics;
 using Engine;
 
 namespace Brinefin;
 
 /// <summary>
-/// The game's one process-wide record: run flags, screen metrics, score, pearls, lives and shields, the
-/// player's choices, the configuration values and the carrier and ad data. It survives scene reloads;
-/// <see cref="Reset"/> clears the per-run fields at every start of the game scene.
+/// The game's one process-wide record: run flags, score, pearls, lives and shields, the player's choices,
+/// the configuration values and the ad data, with the screen metrics (<see cref="PG_ScreenMetrics"/>) and
+/// the carrier data (<see cref="PG_CarrierRegistration"/>) in types of their own. It survives scene
+/// reloads; <see cref="Reset"/> clears the per-run fields at every start of the game scene.
 /// </summary>
-public sealed partial class PG_GameState
+public sealed class PG_GameState
 {
     public enum Environment
     {
@@ -37,8 +39,13 @@ public sealed partial class PG_GameState
         public string reference = "";
     }
 
+    public const string GameSceneName = "GameScene";
+
     private static PG_GameState? _instance;
     public static FBFeed myPost = new();
+
+    private readonly PG_ScreenMetrics _screen = new();
+    private readonly PG_CarrierRegistration _carrier = new();
 
     public DeathReason deathReason = DeathReason.k_Unknown;
     public bool facebookPressed;
@@ -61,9 +68,6 @@ public sealed partial class PG_GameState
     public int score;
     public int bestScoreToday;
     public int pearlsCollected;
-    public float screenWidthInWorldPoints;
-    public float screenHeightInWorldPoints;
-    public float screenOffsetScalar = 1f;
     public PG_ObstacleController.ObstacleType lastObstacleType;
     public bool shieldTaken;
     public bool shieldSpawned;
@@ -90,8 +94,6 @@ public sealed partial class PG_GameState
     public string authToken = PG_GameSettings.BackendToken;
     public string deviceId = "";
     public string platform = "";
-    public bool telcoUser;
-    public bool telcoBilling;
     public bool videoAdPlaying;
     public int needleFishPrice = 200;
     public int turtlePrice = 200;
@@ -119,10 +121,6 @@ public sealed partial class PG_GameState
     public float horizontalDistanceBetweenCaveCoralsLessThan100 = 10.75f;
     public float horizontalDistanceBetweenCaveCoralsAbove100 = 9.1f;
     public int vexoAdsFrequency = 4;
-    public string carrierId = "";
-    public string carrierName = "";
-    public string msisdn = "";
-    public string msisdnGetUrl = "";
     public float verticalSpacingNoBounce10 = 3.5f;
     public float verticalSpacingNoBounce30 = 1.5f;
     public int tutorialNoBounceTurns = 9;
@@ -135,10 +133,19 @@ public sealed partial class PG_GameState
     public string adsId = "";
     public string adsTitle = "";
     public bool isAdVideoDownloaded;
-    public bool isAdVideoDownloadInProgress;
     public bool isAdImageDownloaded;
-    public bool isAdImageDownloadInProgress;
     public bool noBounce = true;
+
+    public float screenOffsetScalar => _screen.OffsetScalar;
+    public float screenWidthInWorldPoints => _screen.WidthInWorldPoints;
+    public float screenHeightInWorldPoints => _screen.HeightInWorldPoints;
+
+    public bool telcoUser { get => _carrier.User; set => _carrier.User = value; }
+    public bool telcoBilling { get => _carrier.Billing; set => _carrier.Billing = value; }
+    public string carrierId { get => _carrier.CarrierId; set => _carrier.CarrierId = value; }
+    public string carrierName { get => _carrier.CarrierName; set => _carrier.CarrierName = value; }
+    public string msisdn { get => _carrier.Msisdn; set => _carrier.Msisdn = value; }
+    public string msisdnGetUrl { get => _carrier.MsisdnGetUrl; set => _carrier.MsisdnGetUrl = value; }
 
     private PG_GameState()
     {
@@ -182,13 +189,95 @@ public sealed partial class PG_GameState
         }
         var state = new PG_GameState();
         _instance = state;
-        state.ScreenWidthHeight();
+        state._screen.Measure();
         state.gameMusicEnabled = StoredSwitch(PG_SettingsKeys.GameMusicEnabled);
         state.gameSoundEnabled = StoredSwitch(PG_SettingsKeys.GameSoundEnabled);
         state.Reset();
-        state.LoadJSONFromExecutable();
-        state.InitializeNetworkParameters();
+        PG_GameConfiguration.ApplyCached(state);
+        state.authToken = PG_GameSettings.BackendToken;
+        state.deviceId = Application.DeviceUniqueIdentifier;
+        state.platform = "Android";
     }
+
+    /// <summary>Re-reads the stored values and clears the per-run fields.</summary>
+    public void Reset()
+    {
+        facebookPressed = false;
+        leaderboardPressed = false;
+        gameStarted = false;
+        gameEnded = false;
+        gamePaused = false;
+        showingShopScreen = false;
+        showingLeaderboardScreen = false;
+        showingLeaderboardSelection = false;
+        showingTelcoLeaderboard = false;
+        totalShields = Settings.GetInt(PG_SettingsKeys.TotalShields, 0);
+        gameEnvironment = Environment.k_Blue;
+        zintraOpened = false;
+        gameSpeed = 0f;
+        score = 0;
+        pearlsCollected = 0;
+        shieldTaken = false;
+        shieldSpawned = false;
+        shiledTakenTime = 0f;
+        shieldCoolDownTimerStarted = false;
+        gems = Settings.GetInt(PG_Constants.GEMS, 0);
+        highScore = Settings.GetInt(PG_Constants.HIGH_SCORE, 0);
+        lastScore = Settings.GetInt(PG_Constants.LAST_SCORE, 0);
+        oldHighScore = highScore;
+        shouldShowHighScoreLine = highScore > 0;
+        obstacleNumber = 0;
+        displayedHighScore = false;
+        displayedLastScore = highScore == lastScore;
+        lives = Settings.GetInt(PG_SettingsKeys.LivesPurchased, 0) == 1 ? 2 : 1;
+        inGameHeartSpawnCount = 0;
+        currentCharacter = Settings.GetString(PG_SettingsKeys.Character, "");
+        totalGamesPlayedSinceInstall = Settings.GetInt(PG_SettingsKeys.TotalGamesPlayedSinceInstall, 0);
+        videoAdPlaying = false;
+    }
+
+    /// <summary>A run begins; in no-bounce mode the controller ramps the speed up from 0.</summary>
+    public void StartGame()
+    {
+        gameStarted = true;
+        gameSpeed = noBounce ? 0f : PG_Constants.NORMAL_VELOCITY;
+    }
+
+    public void GameOver()
+    {
+        gameSpeed = 0f;
+        gameStarted = false;
+        gameEnded = true;
+        lives = 0;
+        UpdateHighScore();
+    }
+
+    /// <summary>Stores the score as the last score and, when it beats it, as the high score.</summary>
+    public void UpdateHighScore()
+    {
+        Settings.SetInt(PG_Constants.LAST_SCORE, score);
+        if (score > highScore)
+        {
+            highScore = score;
+            Settings.SetInt(PG_Constants.HIGH_SCORE, highScore);
+        }
+    }
+
+    public void SaveUserName(string name)
+    {
+        Log.Info("Saving User Name = " + name);
+        Settings.SetString(PG_SettingsKeys.SocialUserName, name);
+        Settings.Save();
+    }
+
+    public string GetUserName() => Settings.GetString(PG_SettingsKeys.SocialUserName, "");
+
+    /// <summary>The display name of the current character.</summary>
+    public string CurrentCharacterName() => PG_Catalogue.CharacterOrGoldFish(currentCharacter).DisplayName;
+
+    public void SetCurrentCharacter() => currentCharacter = Settings.GetString(PG_SettingsKeys.Character, "");
+
+    public void ReloadGameScene() => SceneManager.LoadScene(GameSceneName);
 
     /// <summary>Stores both sound switches as they are now, so the next start comes up the same.</summary>
     public void StoreSoundSwitches()
@@ -200,4 +289,24 @@ public sealed partial class PG_GameState
 
     /// <summary>A stored switch; anything but 0 (absent included) is on, as a fresh installation has it.</summary>
     public static bool StoredSwitch(string key) => Settings.GetInt(key, 1) != 0;
+
+    /// <summary>Applies a configuration document; a document that does not decode changes nothing.</summary>
+    public void LoadJSONData(string text) => PG_GameConfiguration.ApplyText(this, text);
+
+    /// <summary>Takes the stored carrier registration, if there is one, with the device id it was made with.</summary>
+    public void LoadTelcoInfo()
+    {
+        if (_carrier.TryLoadStored(out string storedDeviceId))
+        {
+            deviceId = storedDeviceId;
+        }
+    }
+
+    /// <summary>The scene object under a touch at the screen position, or null.</summary>
+    public GameObject? PickObject(Vector2 screenPosition) => PG_ScreenMetrics.Pick(screenPosition);
+
+    /// <summary>Where the camera ray through the screen position meets the plane z = 0.</summary>
+    public Vector3 GetWorldPos(Vector2 screenPosition) => PG_ScreenMetrics.WorldPoint(screenPosition);
+
+    public bool HasConnection() => PG_ConnectionCheck.HasConnection();
 }

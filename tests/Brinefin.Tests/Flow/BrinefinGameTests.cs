@@ -57,4 +57,19 @@ public class BrinefinGameTests
         Assert.False(autoplay.Pilot.IsDestroyed);
         Assert.Equal(0, autoplay.Bot.Stats.RunsEnded);
     }
+
+    [Fact]
+    public void TheGamesStartPutsTheDesktopServicesInPlaceInTheGamesPanelLook()
+    {
+        using var game = new TestGame();
+        var earlier = new DesktopVideoAds();
+        OutsideServices.VideoAds = earlier;
+
+        BrinefinGame.Register();
+
+        Assert.NotSame(earlier, OutsideServices.VideoAds);
+        Assert.True(OutsideServices.VideoAds.IsReady(PG_GameController.RewardedVideoPlacement));
+        Assert.IsType<LocalSocialNetwork>(OutsideServices.SocialNetwork);
+        Assert.NotSame(ServicePanelStyle.Plain, ServicePanelStyle.Current);
+    }
 }

@@ -68,7 +68,7 @@ public class EndOfRunTests
         var (game, scene) = RunInProgress(0, gems: 14);
         using (game)
         {
-            Services.VideoAds = new DesktopVideoAds();
+            OutsideServices.VideoAds = new DesktopVideoAds();
 
             scene.Controller.GameOver();
 
@@ -98,7 +98,7 @@ public class EndOfRunTests
         var (game, scene) = RunInProgress(0, gems);
         using (game)
         {
-            Services.VideoAds = videoReady ? new ReadyVideoAds(PG_GameController.RewardedVideoPlacement) : new DesktopVideoAds();
+            OutsideServices.VideoAds = videoReady ? new ReadyVideoAds(PG_GameController.RewardedVideoPlacement) : new DesktopVideoAds();
             game.State.hasShownVideoThisRun = videoUsed;
 
             scene.Controller.GameOver();
@@ -115,7 +115,7 @@ public class EndOfRunTests
         using (game)
         {
             var gameServices = new SignedInGameServices();
-            Services.GameServices = gameServices;
+            OutsideServices.GameServices = gameServices;
             PG_GameSettings.LeaderboardId = "reef-board";
 
             scene.Controller.RecordScores();
@@ -146,7 +146,7 @@ public class EndOfRunTests
         using (game)
         {
             var ads = new ReadyVideoAds((string?)null);
-            Services.VideoAds = ads;
+            OutsideServices.VideoAds = ads;
 
             scene.Controller.ShowAds();
             game.State.telcoUser = game.State.telcoBilling = true;

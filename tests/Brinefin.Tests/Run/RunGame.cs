@@ -126,7 +126,7 @@ public sealed class RunGame : IDisposable
         Host.Dispose();
         PG_GameState.DiscardInstance();
         PG_GameSettings.RestoreDefaults();
-        Services.UseDesktop();
+        OutsideServices.UseDesktop();
         try
         {
             Directory.Delete(DataPath, recursive: true);

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Brinefin.Tests.State;
 
 /// <summary>The game's process-wide state as a new process has it, for fixtures that start or end a game.</summary>
@@ -14,6 +12,6 @@ internal static class FreshProcess
         PG_Sound.Source = null;
         PG_GameSettings.RestoreDefaults();
         PG_LoadingSettings.RestoreDefaults();
-        Services.UseDesktop();
+        OutsideServices.UseDesktop();
     }
 }

@@ -17,26 +17,6 @@ public sealed class RolledFileTests : DesktopDataFolderFixture
         AssertRolled(Path.Combine(DataPath, Log.FileName), Log.MaxFileBytes, "the newest line");
     }
 
-    [Fact]
-    public void TheAnalyticsFileRollsOverAtItsCapAndASecondWriterKnowsTheSize()
-    {
-        var big = new Dictionary<string, object?> { ["filler"] = new string('y', 64 * 1024) };
-        var first = new DesktopAnalytics();
-        for (var i = 0; i < DesktopAnalytics.MaxFileBytes / (64 * 1024) - 4; i++)
-        {
-            first.CustomEvent("filler", big);
-        }
-        // A later session appends to the same file and must count what is already in it.
-        var second = new DesktopAnalytics();
-        for (var i = 0; i < 20; i++)
-        {
-            second.CustomEvent("filler", big);
-        }
-        second.CustomEvent("newest", new Dictionary<string, object?>());
-
-        AssertRolled(DesktopAnalytics.FilePath, DesktopAnalytics.MaxFileBytes, "\"newest\"");
-    }
-
     private static void AssertRolled(string path, long cap, string newest)
     {
         var older = path + RolledFile.OlderSuffix;

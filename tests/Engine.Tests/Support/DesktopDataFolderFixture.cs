@@ -1,6 +1,6 @@
 namespace Engine.Tests.Support;
 
-/// <summary>A headless engine over a temporary data folder of its own, with the desktop services in place.</summary>
+/// <summary>A headless engine over a temporary data folder of its own.</summary>
 public abstract class DesktopDataFolderFixture : EngineFixture
 {
     protected DesktopDataFolderFixture()
@@ -12,7 +12,6 @@ public abstract class DesktopDataFolderFixture : EngineFixture
         : base(dataPath: folder)
     {
         DataPath = folder;
-        Engine.Services.UseDesktop();
     }
 
     protected string DataPath { get; }
@@ -20,7 +19,6 @@ public abstract class DesktopDataFolderFixture : EngineFixture
     public override void Dispose()
     {
         base.Dispose();
-        Engine.Services.UseDesktop();
         Directory.Delete(DataPath, recursive: true);
     }
 

@@ -8,7 +8,7 @@ namespace Brinefin;
 /// The game-over controller: play again, home, shop, leaderboards and sharing. While it is shown it is
 /// the SDK's delegate, lets SDK popups of every priority appear, and offers the rules a "share" function.
 /// </summary>
-public sealed partial class PG_GameOver : Component, ZintraSDKDelegate
+public sealed class PG_GameOver : Component, ZintraSDKDelegate
 {
     public const string ShareName = "Brinefin";
     public const string ShareCaption = "Brinefin is a fun sea adventure.";

@@ -86,7 +86,7 @@ public sealed class UI_ContinueGame : Component, IUI_ContinueGame
     private void HideDone() => GameObject.SetActive(false);
 
     private static bool VideoAvailable(PG_GameState state) =>
-        !state.hasShownVideoThisRun && Services.VideoAds.IsReady(PG_GameController.RewardedVideoPlacement);
+        !state.hasShownVideoThisRun && OutsideServices.VideoAds.IsReady(PG_GameController.RewardedVideoPlacement);
 
     /// <summary>A disabled button stays on screen, dimmed to half opacity.</summary>
     private static void Enable(UiButton? button, bool enabled)
@@ -127,12 +127,12 @@ public sealed class UI_ContinueGame : Component, IUI_ContinueGame
     public void WatchVideoToContinueClicked()
     {
         Log.Info("Watch Video Clicked");
-        if (!Services.VideoAds.IsReady(PG_GameController.RewardedVideoPlacement))
+        if (!OutsideServices.VideoAds.IsReady(PG_GameController.RewardedVideoPlacement))
         {
             return;
         }
 
-        Services.VideoAds.Show(PG_GameController.RewardedVideoPlacement, _videoDone);
+        OutsideServices.VideoAds.Show(PG_GameController.RewardedVideoPlacement, _videoDone);
     }
 
     private void OnVideoResult(AdResult result)

@@ -72,7 +72,6 @@ public sealed partial class PG_MainMenu : Component, IPG_MainMenu, ZintraSDKDele
     protected override void OnEnable()
     {
         var state = State;
-        state.Init();
         if (!state.shouldShowHideMainMenu)
         {
             UI_MainMenuCanvas?.Show(null);

@@ -63,7 +63,7 @@ public sealed class PG_SocialFlows
     public Action<Dictionary<string, object?>> ShareFunction { get; }
 
     private static PG_GameState State => PG_GameState.GetInstance;
-    private static ISocialNetwork Social => Services.SocialNetwork;
+    private static ISocialNetwork Social => OutsideServices.SocialNetwork;
 
     /// <summary>The screen's share button: logs in first when needed, then posts the screen's share.</summary>
     public void Facebook()
@@ -114,7 +114,7 @@ public sealed class PG_SocialFlows
 
     public void LeaderboardsGoogle()
     {
-        var services = Services.GameServices;
+        var services = OutsideServices.GameServices;
         if (services.IsAuthenticated)
         {
             OpenGoogleLeaderboard();
@@ -129,7 +129,7 @@ public sealed class PG_SocialFlows
             }
             Log.Info("Successfully logged in google play games.");
             PG_Events.Manager?.ConnectedToGoogleGames();
-            State.SaveUserName(Services.GameServices.UserName);
+            State.SaveUserName(OutsideServices.GameServices.UserName);
             OpenGoogleLeaderboard();
         });
     }
@@ -141,7 +141,7 @@ public sealed class PG_SocialFlows
             ActivateTelcoLeaderboard?.Invoke();
             return;
         }
-        Services.GameServices.Authenticate((success, reason) =>
+        OutsideServices.GameServices.Authenticate((success, reason) =>
         {
             if (!success)
             {
@@ -149,7 +149,7 @@ public sealed class PG_SocialFlows
                 return;
             }
             PG_Events.Manager?.ConnectedToGoogleGames();
-            State.SaveUserName(Services.GameServices.UserName);
+            State.SaveUserName(OutsideServices.GameServices.UserName);
             ActivateTelcoLeaderboard?.Invoke();
         });
     }
@@ -200,7 +200,7 @@ public sealed class PG_SocialFlows
             Log.Info(_prefix + ": Activating leaderboardScripts");
             ShowLeaderboardLoading?.Invoke();
         }
-        Services.GameBackend.SocialConnect(token, _socialConnected);
+        OutsideServices.GameBackend.SocialConnect(token, _socialConnected);
         if (state.facebookPressed)
         {
             Log.Info(_prefix + ": GameSparksIntegration....forcing Facebook share?");
@@ -215,7 +215,7 @@ public sealed class PG_SocialFlows
         var token = Social.AccessToken;
         if (Social.IsLoggedIn && token != null)
         {
-            Services.GameBackend.SocialConnect(token, _socialReconnected);
+            OutsideServices.GameBackend.SocialConnect(token, _socialReconnected);
         }
     }
 
@@ -261,7 +261,7 @@ public sealed class PG_SocialFlows
             return;
         }
 
-        Services.GameBackend.SocialConnect(token, _ => { });
+        OutsideServices.GameBackend.SocialConnect(token, _ => { });
         PostOnFB();
     }
 
@@ -296,7 +296,7 @@ public sealed class PG_SocialFlows
     private void OpenGoogleLeaderboard()
     {
         PG_Events.Manager?.VisitedScreen(GoogleLeaderboardScreen);
-        Services.GameServices.ShowLeaderboard(PG_GameSettings.LeaderboardId);
+        OutsideServices.GameServices.ShowLeaderboard(PG_GameSettings.LeaderboardId);
     }
 
     private void SocialConnectAnswered(GameBackendResult result, bool loadLeaderboard)

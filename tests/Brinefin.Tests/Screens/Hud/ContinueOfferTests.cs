@@ -14,7 +14,7 @@ public class ContinueOfferTests
         var game = new HudGame(settings: HudGame.Installed(shields: 0, pearls: pearls));
         if (ads != null)
         {
-            Engine.Services.VideoAds = ads;
+            OutsideServices.VideoAds = ads;
         }
 
         game.StartCalmRun();
@@ -112,7 +112,7 @@ public class ContinueOfferTests
         Assert.NotEqual(ownColor, caption.Color);
 
         // Mid-cue the video button works; its failed video leaves the offer up.
-        var ads = (ScriptedVideoAds)Engine.Services.VideoAds;
+        var ads = (ScriptedVideoAds)OutsideServices.VideoAds;
         game.Click(offer.watchButton!);
         Assert.Equal(1, ads.Shows);
 

@@ -18,7 +18,7 @@ public sealed class HudGame : IDisposable
     {
         Game = new RunGame(fixedDelta: fixedDelta);
         // No video is ready unless a test says so, whatever the desktop's stand-in would offer.
-        Engine.Services.VideoAds = new ScriptedVideoAds { Ready = false };
+        OutsideServices.VideoAds = new ScriptedVideoAds { Ready = false };
         settings?.Invoke();
         Install();
         Game.LoadScene();

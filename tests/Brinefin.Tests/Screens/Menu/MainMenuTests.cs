@@ -236,7 +236,7 @@ public sealed class MainMenuTests
     {
         using var game = new MenuGame();
         var social = new LocalSocialNetwork();
-        Engine.Services.SocialNetwork = social;
+        OutsideServices.SocialNetwork = social;
         var message = new Dictionary<string, object?>
         {
             ["link"] = "https://example.invalid/cause",

@@ -5,7 +5,7 @@ namespace Brinefin.Tests.Screens.Menu;
 /// <summary>The main menu's social-network and game-services steps against the desktop stand-ins.</summary>
 public sealed class SocialFlowTests
 {
-    private static LocalSocialNetwork Social => (LocalSocialNetwork)Engine.Services.SocialNetwork;
+    private static LocalSocialNetwork Social => (LocalSocialNetwork)OutsideServices.SocialNetwork;
 
     [Fact]
     public void Sharing_first_initialises_and_logs_in_on_the_players_word_then_connects_and_posts_the_game()

@@ -1,18 +1,19 @@
 using System.Numerics;
+using Engine;
 
-namespace Engine.Tests.Services;
+namespace Brinefin.Tests.Services;
 
 public sealed class DesktopServicePanelTests : IDisposable
 {
     private readonly HeadlessHost host = new(new HostOptions { Seed = 1, LogToConsole = false });
 
-    public DesktopServicePanelTests() => Engine.Services.UseDesktop();
+    public DesktopServicePanelTests() => OutsideServices.UseDesktop();
 
     public void Dispose()
     {
         Time.TimeScale = 1f;
         host.Dispose();
-        Engine.Services.UseDesktop();
+        OutsideServices.UseDesktop();
     }
 
     /// <summary>Taps the centre of a panel element (panels lay their elements out from the screen's centre).</summary>
@@ -125,7 +126,7 @@ public sealed class DesktopServicePanelTests : IDisposable
         TapElement(LocalSocialNetwork.ConfirmButtonName);
         Assert.True(result!.Succeeded);
 
-        Engine.Services.UseDesktop();
+        OutsideServices.UseDesktop();
         Assert.Same(ServicePanelStyle.Plain, ServicePanelStyle.Current);
     }
 
@@ -171,14 +172,14 @@ public sealed class DesktopServicePanelTests : IDisposable
     public void The_social_connect_accepts_only_the_current_access_token()
     {
         var social = new LocalSocialNetwork();
-        Engine.Services.SocialNetwork = social;
+        OutsideServices.SocialNetwork = social;
         social.LogIn(["public_profile"], _ => { });
         social.Confirm();
         GameBackendResult? good = null;
         GameBackendResult? forged = null;
 
-        Engine.Services.GameBackend.SocialConnect(social.AccessToken!, r => good = r);
-        Engine.Services.GameBackend.SocialConnect("0123456789abcdef0123456789abcdef", r => forged = r);
+        OutsideServices.GameBackend.SocialConnect(social.AccessToken!, r => good = r);
+        OutsideServices.GameBackend.SocialConnect("0123456789abcdef0123456789abcdef", r => forged = r);
 
         Assert.False(good!.HasErrors);
         Assert.Equal(LocalGameBackendService.TokenNotRecognised, forged!.Error);

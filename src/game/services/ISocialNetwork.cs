@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Brinefin;
 
 /// <summary>The answer of a social-network operation.</summary>
 public sealed record SocialResult(bool Succeeded, bool Cancelled, string? Error, IReadOnlyDictionary<string, object?> Data)

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Engine;
 
-namespace Engine;
+namespace Brinefin;
 
 /// <summary>
 /// The desktop's social network: one local profile. Logging in asks the player on a full-screen panel

@@ -1,14 +1,21 @@
 using System.Text.Json;
-using Engine.Tests.Support;
+using Brinefin.Tests.State;
+using Engine;
 
-namespace Engine.Tests.Services;
+namespace Brinefin.Tests.Services;
 
-public sealed class DesktopServicesTests : DesktopDataFolderFixture
+public sealed class DesktopServicesTests : IDisposable
 {
+    private readonly TestGame game = new();
+
+    private string DataPath => game.DataPath;
+
+    public void Dispose() => game.Dispose();
+
     [Fact]
     public void EachCustomEventIsOneJsonLineInTheDataFolder()
     {
-        var analytics = Engine.Services.Analytics;
+        var analytics = OutsideServices.Analytics;
 
         analytics.CustomEvent("gameStarted", new Dictionary<string, object?> { ["creatureName"] = "Gold Fish", ["noBounce"] = "true" });
         analytics.CustomEvent("shared", new Dictionary<string, object?>
@@ -36,7 +43,7 @@ public sealed class DesktopServicesTests : DesktopDataFolderFixture
     public void AnalyticsLinesMakeTheirFolderAndCostLittleOnceWarm()
     {
         Directory.Delete(DataPath, recursive: true);
-        var analytics = Engine.Services.Analytics;
+        var analytics = OutsideServices.Analytics;
         var parameters = new Dictionary<string, object?> { ["obstacleName"] = "Urchin", ["obstacleNumber"] = 12 };
         analytics.CustomEvent("obstaclePassed", parameters);
 
@@ -56,7 +63,7 @@ public sealed class DesktopServicesTests : DesktopDataFolderFixture
     {
         var file = Path.Combine(DataPath, "analytics.jsonl");
         Directory.CreateDirectory(file);
-        var analytics = Engine.Services.Analytics;
+        var analytics = OutsideServices.Analytics;
         int Warnings() => Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.StartsWith("Analytics event ", StringComparison.Ordinal));
 
         analytics.CustomEvent("appActivated", new Dictionary<string, object?>());
@@ -100,12 +107,38 @@ public sealed class DesktopServicesTests : DesktopDataFolderFixture
         GameBackendResult? logged = null;
         LeaderboardDataResult? board = null;
 
-        Engine.Services.GameBackend.LogEvent("postScore", new Dictionary<string, object?> { ["score"] = 5 }, r => logged = r);
-        Engine.Services.GameBackend.LeaderboardData("highScoreLeaderboard", 10, r => board = r);
+        OutsideServices.GameBackend.LogEvent("postScore", new Dictionary<string, object?> { ["score"] = 5 }, r => logged = r);
+        OutsideServices.GameBackend.LeaderboardData("highScoreLeaderboard", 10, r => board = r);
 
         Assert.True(logged!.HasErrors);
         Assert.True(board!.HasErrors);
         Assert.Empty(board.Entries);
         Assert.True(Log.Contains("Game-backend event postScore: "));
+    }
+
+    [Fact]
+    public void TheAnalyticsFileRollsOverAtItsCapAndASecondWriterKnowsTheSize()
+    {
+        var big = new Dictionary<string, object?> { ["filler"] = new string('y', 64 * 1024) };
+        var first = new DesktopAnalytics();
+        for (var i = 0; i < DesktopAnalytics.MaxFileBytes / (64 * 1024) - 4; i++)
+        {
+            first.CustomEvent("filler", big);
+        }
+        // A later session appends to the same file and must count what is already in it.
+        var second = new DesktopAnalytics();
+        for (var i = 0; i < 20; i++)
+        {
+            second.CustomEvent("filler", big);
+        }
+        second.CustomEvent("newest", new Dictionary<string, object?>());
+
+        var path = DesktopAnalytics.FilePath;
+        var older = path + RolledFile.OlderSuffix;
+        Assert.True(File.Exists(older), "no " + older);
+        var sizes = (Current: new FileInfo(path).Length, Older: new FileInfo(older).Length);
+        Assert.True(sizes.Current < DesktopAnalytics.MaxFileBytes && sizes.Older < DesktopAnalytics.MaxFileBytes + (128 * 1024),
+            $"files of {sizes} bytes, cap {DesktopAnalytics.MaxFileBytes}");
+        Assert.Contains("\"newest\"", File.ReadLines(path).Last());
     }
 }

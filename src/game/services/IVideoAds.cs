@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Brinefin;
 
 /// <summary>How a shown video ad ended; the names are reported as they stand.</summary>
 public enum AdResult

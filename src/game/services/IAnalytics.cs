@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Brinefin;
 
 /// <summary>The analytics service: named custom events with a flat parameter map.</summary>
 public interface IAnalytics

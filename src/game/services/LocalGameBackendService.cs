@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine;
+
+namespace Brinefin;
 
 /// <summary>
 /// Stand-in game-backend service for the desktop. The social connect is answered here: it succeeds for
@@ -12,7 +14,7 @@ public sealed class LocalGameBackendService : IGameBackendService
 
     public void SocialConnect(string accessToken, Action<GameBackendResult> done)
     {
-        var current = Services.SocialNetwork.AccessToken;
+        var current = OutsideServices.SocialNetwork.AccessToken;
         if (string.IsNullOrEmpty(accessToken) || current == null || !string.Equals(accessToken, current, StringComparison.Ordinal))
         {
             Log.Info("Game-backend social connect: " + TokenNotRecognised);

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Engine;
 
-namespace Engine;
+namespace Brinefin;
 
 /// <summary>
 /// The desktop's game-services platform: a local player who is signed in on request; score reports are

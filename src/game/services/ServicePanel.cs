@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine;
 
-namespace Engine;
+namespace Brinefin;
 
 /// <summary>
 /// A full-screen modal panel of a desktop service stand-in, on its own canvas above the game: a backdrop

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine;
+
+namespace Brinefin;
 
 /// <summary>
 /// The desktop's video ads: a configured set of placements is ready (the ads service's dashboard would

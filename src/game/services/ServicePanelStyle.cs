@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine;
+
+namespace Brinefin;
 
 /// <summary>
 /// How the desktop stand-in panels look. The engine's own look is plain colours; a game installs its panel

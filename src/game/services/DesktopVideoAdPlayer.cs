@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Engine;
 
-namespace Engine;
+namespace Brinefin;
 
 /// <summary>
 /// The desktop's rewarded "video": a full-screen panel that plays a short animation on real time (the game
@@ -39,7 +40,7 @@ internal sealed class DesktopVideoAdPlayer : Component
 
     public void Skip() => End(AdResult.Skipped);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_done == null)
         {

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Brinefin;
 
 /// <summary>The game-services platform: sign-in, score reports and its own leaderboard view.</summary>
 public interface IGameServices

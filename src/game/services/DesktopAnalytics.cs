@@ -1,8 +1,9 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using Engine;
 
-namespace Engine;
+namespace Brinefin;
 
 /// <summary>
 /// Appends each custom event as one JSON line {"name": ..., "parameters": {...}} to analytics.jsonl in the

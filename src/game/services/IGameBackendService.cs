@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Brinefin;
 
 /// <summary>The answer of a game-backend service request; <see cref="Error"/> is null on success.</summary>
 public sealed record GameBackendResult(string? Error)
