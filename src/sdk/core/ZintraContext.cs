@@ -33,6 +33,9 @@ public static partial class ZintraContext
     /// <summary>The limits every rule run gets; read when the rule host is created.</summary>
     public static RuleSandboxOptions ruleSandbox = new();
 
+    /// <summary>The largest popup document a result event may carry.</summary>
+    public static PopupDocumentLimits popupDocumentLimits = new();
+
     public static string? ZintraAppId;
     public static string? ZintraServer;
     public static string bootstrapMode = BootstrapAuto;
@@ -135,6 +138,7 @@ public static partial class ZintraContext
         persistentDataPath = "";
         deviceUniqueIdentifier = "";
         ruleSandbox = new RuleSandboxOptions();
+        popupDocumentLimits = new PopupDocumentLimits();
         initialised = false;
         mainThreadId = 0;
         logLevel = (int)Logger.Priority.FATAL;
