@@ -238,7 +238,10 @@ public class LayoutTests
         using var stage = new PopupStage();
         stage.Stylesheet.setStyle("ZintraSDK.RootElement", "MainWindow", new RootElement
         {
-            closeButtonOffsetX = offsetX, closeButtonOffsetY = offsetY, closeButtonWidth = width, closeButtonHeight = height,
+            closeButtonOffsetX = offsetX,
+            closeButtonOffsetY = offsetY,
+            closeButtonWidth = width,
+            closeButtonHeight = height,
         });
         var window = new VisualRoot(new RootElement { cls = "MainWindow", width = "500px", height = "300" });
         window.getTransform()!.SetParent(stage.Canvas.Transform, worldPositionStays: false);
@@ -302,6 +305,7 @@ public class LayoutTests
         _ = new TestInput("email", "old@example.test");
         var later = new TestInput("email", "a@example.test");
         _ = new TestInput("name", null);
+        _ = new TestInput("password", "hunter2");
         var box = new Vbox(new VboxElement
         {
             id = "signUp",
@@ -318,8 +322,9 @@ public class LayoutTests
         stage.Host.Step();
 
         var action = Assert.Single(stage.Actions);
-        Assert.Equal(new Dictionary<string, object?> { ["action"] = "sendEvent", ["email"] = "a@example.test" }, action);
-        Assert.DoesNotContain(stage.Lines, line => line.Contains("a@example.test", StringComparison.Ordinal));
+        Assert.Equal(new Dictionary<string, object?> { ["action"] = "sendEvent", ["email"] = "a@example.test", ["password"] = "hunter2" }, action);
+        Assert.DoesNotContain(stage.Lines, line => line.Contains("a@example.test", StringComparison.Ordinal) || line.Contains("hunter2", StringComparison.Ordinal));
+        Assert.Equal("""Clickable signUp {"action":"sendEvent","email":"a@example.test","password":"***"}""", clickable.toString());
         box.setInputValue("email", "b@example.test");
         Assert.Equal("b@example.test", later.getValue());
     }

@@ -9,7 +9,9 @@ public sealed class Zw2Clickable(VisualObject visualObject, string? id, DocEleme
 
     public DocElement? docElement { get; } = docElement;
 
-    public string toString() => "Clickable " + id + " " + ZintraJson.Serialize(docElement?.onClick);
+    /// <summary>The action as JSON, secrets masked: a click writes the popup's input values, passwords too, into it.</summary>
+    public string toString() =>
+        "Clickable " + id + " " + ZintraJson.Serialize(docElement?.onClick is { } action ? LogMask.MaskSecrets(action) : null);
 
     public void click() => visualObject.performClickAction();
 
