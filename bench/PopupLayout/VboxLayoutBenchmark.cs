@@ -23,22 +23,29 @@ public class VboxLayoutBenchmark
     private Vbox tree = null!;
     private List<RectTransform> bare = null!;
 
+    /// <summary>The 500-row list: each row a 40-high horizontal box with a bordered 120 x 30 box and a filler.</summary>
+    internal static VboxElement List() => new()
+    {
+        id = "list",
+        children = Enumerable.Range(0, Rows).Select(i => (DocElement)new HboxElement
+        {
+            id = "row" + i,
+            height = "40",
+            alignment = "center",
+            children =
+            [
+                new VboxElement { width = "120", height = "30", border = new BorderSpec { all = "1" }, backgroundColor = new ColorSpec { b = 1f, a = 1f } },
+                new FillElement(),
+            ],
+        }).ToList(),
+    };
+
     [GlobalSetup]
     public void Setup()
     {
         host = new HeadlessHost(new HostOptions { LogToConsole = false });
         VisualObject.popupContext = new PopupContext2();
-        document = new VboxElement
-        {
-            id = "list",
-            children = Enumerable.Range(0, Rows).Select(i => (DocElement)new HboxElement
-            {
-                id = "row" + i,
-                height = "40",
-                alignment = "center",
-                children = [new VboxElement { width = "120", height = "30" }, new FillElement()],
-            }).ToList(),
-        };
+        document = List();
         bare = Enumerable.Range(0, Rows * 3).Select(_ => new GameObject("r", withRectTransform: true).RectTransform!).ToList();
     }
 
@@ -77,7 +84,7 @@ public class VboxLayoutBenchmark
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
-    private sealed class BoxFactory : IVisualFactory
+    internal sealed class BoxFactory : IVisualFactory
     {
         public static readonly BoxFactory Instance = new();
 
