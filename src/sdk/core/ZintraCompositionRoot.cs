@@ -44,6 +44,9 @@ public sealed class ZintraCompositionRoot
     /// <summary>The limits every rule run gets; read when the rule host is created.</summary>
     public RuleSandboxOptions ruleSandbox { get; set; } = new();
 
+    /// <summary>The largest popup document a result event may carry.</summary>
+    public PopupDocumentLimits popupDocumentLimits { get; set; } = new();
+
     public string? ZintraAppId { get; set; }
 
     public string? ZintraServer { get; set; }

@@ -44,6 +44,9 @@ public static class ZintraContext
 
     public static RuleSandboxOptions ruleSandbox { get => root.ruleSandbox; set => root.ruleSandbox = value; }
 
+    /// <summary>The largest popup document a result event may carry.</summary>
+    public static PopupDocumentLimits popupDocumentLimits { get => root.popupDocumentLimits; set => root.popupDocumentLimits = value; }
+
     public static string? ZintraAppId { get => root.ZintraAppId; set => root.ZintraAppId = value; }
 
     public static string? ZintraServer { get => root.ZintraServer; set => root.ZintraServer = value; }

@@ -40,7 +40,7 @@ public class ZintraEvent : ZintraObject
         ZintraEvent built;
         try
         {
-            built = Deserializer.instantiateFromData<ZintraEvent>(d) ?? new ZintraEvent();
+            built = Deserializer.instantiateFromData<ZintraEvent>(WithinPopupLimits(d)) ?? new ZintraEvent();
         }
         catch (DeserializationException exception)
         {
@@ -50,6 +50,20 @@ public class ZintraEvent : ZintraObject
 
         built.dict = d;
         return built;
+    }
+
+    /// <summary>The members to read fields from: without a "msg" too large to read, which is logged once.</summary>
+    private static Dictionary<string, object?> WithinPopupLimits(Dictionary<string, object?> d)
+    {
+        if (!d.TryGetValue("msg", out var msg) || PopupDocument.CheckLimits(msg, ZintraContext.popupDocumentLimits) is not { } excess)
+        {
+            return d;
+        }
+
+        Logger.warning("ZintraEvent: message of result event " + (d.GetValueOrDefault("kind") as string) + " refused: " + excess);
+        var rest = new Dictionary<string, object?>(d);
+        rest.Remove("msg");
+        return rest;
     }
 
     /// <summary>The priority compared with the allowed priority: the message's, or <see cref="MAX_PRIORITY"/> without one.</summary>

@@ -17,6 +17,8 @@ internal sealed class LoggerScope : IDisposable, ILogReporter
         Logger.UserStatusSource = () => User;
     }
 
+    public Engine.HeadlessHost Host => host;
+
     public IReadOnlyDictionary<string, object?>? Config { get; set; }
 
     public UserStatus? User { get; set; }

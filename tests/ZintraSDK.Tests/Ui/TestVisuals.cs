@@ -1,0 +1,53 @@
+using Engine;
+
+namespace ZintraSDK.Tests.Ui;
+
+/// <summary>A leaf laid out by the base rules only, as a picture is: its element's size, 100 % wide by default.</summary>
+internal sealed class BlockVisual : VisualObject
+{
+    private readonly UiImage image;
+
+    public BlockVisual(DocElement de)
+    {
+        image = new GameObject("block", withRectTransform: true).AddComponent<UiImage>();
+        init(de);
+        image.GameObject.Name = id!;
+    }
+
+    public override RectTransform? getTransform() => image.GameObject.RectTransform;
+
+    public static ImageElement Sized(string? width, string? height, string? id = null) => new() { width = width, height = height, id = id };
+}
+
+/// <summary>An input whose value a test sets directly.</summary>
+internal sealed class TestInput : VisualInput
+{
+    private string? value;
+
+    public TestInput(string? inputId, string? initial)
+    {
+        id = inputId;
+        value = initial;
+        popupContext.addInput(new Zw2Input(this, inputId));
+    }
+
+    public override void setValue(string? s) => value = s;
+
+    public override string? getValue() => value;
+}
+
+/// <summary>Boxes, scroll boxes and fillers as the popup factory makes them; pictures as <see cref="BlockVisual"/>.</summary>
+internal sealed class TestFactory : IVisualFactory
+{
+    public static readonly TestFactory Instance = new();
+
+    public VisualObject? create(DocElement? de) => de switch
+    {
+        ImageElement image => new BlockVisual(image),
+        HboxElement hbox => new Hbox(hbox, this),
+        VboxElement vbox => new Vbox(vbox, this),
+        ScrollboxElement scroll => new Scrollbox(scroll, this),
+        FillElement => new VisualFill(),
+        _ => null,
+    };
+}
