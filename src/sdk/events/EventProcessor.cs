@@ -27,15 +27,15 @@ public class EventProcessor : JsRunnerDelegate
 
     private readonly Dictionary<string, Action<ZintraEvent>> eventSubscribers = new();
 
+    /// <summary>Event kind to handler; true from a handler means it delivers its results itself, later.</summary>
+    public readonly Dictionary<string, Func<ZintraEvent, bool>> builtInHandlers = new();
+
     public EventProcessor()
     {
         popups = new PopupPresenter(this, queue);
         backend = new BackendForwarder(this, queue);
         rules = new RuleBridge(this);
     }
-
-    /// <summary>Event kind to handler; true from a handler means it delivers its results itself, later.</summary>
-    public readonly Dictionary<string, Func<ZintraEvent, bool>> builtInHandlers = new();
 
     /// <summary>The kinds for which a rule exists, as the rule host reported them.</summary>
     public List<string> supportedEventKinds => rules.SupportedEventKinds;
