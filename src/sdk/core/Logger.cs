@@ -5,9 +5,9 @@ namespace ZintraSDK;
 /// <summary>
 /// The SDK's logger: one line per call, "ZSDK " + UTC time + thread + level + message, filtered by
 /// <see cref="Level"/>; lines flagged <see cref="Priority.REMOTE"/> are always written and may also be
-/// reported to the backend. May be called from any thread.
+/// reported to the backend (<see cref="LogReports"/>). May be called from any thread.
 /// </summary>
-public static partial class Logger
+public static class Logger
 {
     /// <summary>The low five bits are a level; <see cref="REMOTE"/> is a flag added to a level.</summary>
     [Flags]
@@ -21,7 +21,9 @@ public static partial class Logger
         REMOTE = 32,
     }
 
-    private const int LevelMask = 31;
+    internal const int LevelMask = 31;
+
+    private static readonly LogReports reports = new();
 
     /// <summary>Set from the engine at start; no logging decision reads it.</summary>
     public static volatile bool isDebugBuild;
@@ -74,12 +76,12 @@ public static partial class Logger
             return;
         }
 
-        var message = paramsToString(parameters);
+        var message = LogParameters.Text(parameters);
         writeString("ZSDK " + DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffffffZ", CultureInfo.InvariantCulture)
             + " " + Environment.CurrentManagedThreadId + " " + prioToString(priority) + " " + message);
-        if (remote && ShouldReport(priority))
+        if (remote && reports.ShouldReport(priority))
         {
-            Report(message);
+            reports.Line(message);
         }
     }
 
@@ -97,6 +99,40 @@ public static partial class Logger
         };
         return (priority & (int)Priority.REMOTE) != 0 ? name + ",REMOTE" : name;
     }
+
+    /// <summary>
+    /// Each parameter as text followed by one space: null as "null", lists and dictionaries as JSON,
+    /// anything else by its ordinary text form. Secrets never appear in the clear (<see cref="LogMask"/>).
+    /// </summary>
+    public static string paramsToString(params object?[]? parameters) => LogParameters.Text(parameters);
+
+    /// <summary>Receives backend reports; none until the SDK's data manager exists.</summary>
+    public static ILogReporter? Reporter
+    {
+        get => reports.Reporter;
+        set => reports.Reporter = value;
+    }
+
+    /// <summary>The SDK settings from the rules schedule (the context's config), possibly absent.</summary>
+    public static Func<IReadOnlyDictionary<string, object?>?> ConfigSource
+    {
+        get => reports.ConfigSource;
+        set => reports.ConfigSource = value;
+    }
+
+    /// <summary>The user manager's current user status, possibly absent.</summary>
+    public static Func<UserStatus?> UserStatusSource
+    {
+        get => reports.UserStatusSource;
+        set => reports.UserStatusSource = value;
+    }
+
+    /// <summary>
+    /// Reports an exception or error description to the backend, whatever the log level. Secret members
+    /// of <paramref name="info"/> are masked.
+    /// </summary>
+    public static void logException(string kind, Exception? exception, IDictionary<string, object?>? info = null) =>
+        reports.Exception(kind, exception, info);
 
     /// <summary>Writes a line to the engine's log, which accepts lines from any thread.</summary>
     public static void writeString(string text) => Engine.Log.Info(text);

@@ -9,8 +9,10 @@ namespace ZintraSDK;
 /// answer dictionary on the main thread; transport failures become {"status": "fail", "reason": "networkError"}.
 /// Requests run as timed tasks of the SDK's scene component.
 /// </summary>
-public partial class Server
+public class Server
 {
+    public const string ExternalUserPrefix = "*EXT*";
+
     public const string DnsFailMode = "dnsFail";
 
     /// <summary>The base address used in "dnsFail" mode: a reserved name that never resolves.</summary>
@@ -37,6 +39,12 @@ public partial class Server
     }
 
     public void setServerTestMode(string? mode) => serverTestMode = mode;
+
+    /// <summary>
+    /// The "Authorization" value for the given credentials, else the current user's; null without any.
+    /// Never logged: it carries the secret.
+    /// </summary>
+    public static string? getAuth(Credentials? credentials) => BasicAuthorization.Of(credentials);
 
     public static Dictionary<string, object?> FailureAnswer() => new()
     {
@@ -108,7 +116,7 @@ public partial class Server
             }
 
             var headers = new List<KeyValuePair<string, string>>();
-            var authorization = getAuth(credentials);
+            var authorization = BasicAuthorization.Of(credentials);
             if (authorization is not null)
             {
                 if (Logger.isWritten(Logger.Priority.DEBUG))
@@ -119,7 +127,7 @@ public partial class Server
             }
 
             headers.AddRange(IdentificationHeaders());
-            var attempt = new Attempt(address, payload, headers, timeout);
+            var attempt = new RequestAttempt(address, payload, headers, timeout);
             while (attempt.Waiting)
             {
                 yield return PollWait;
@@ -151,7 +159,7 @@ public partial class Server
             Logger.debug(prefix + "Got: error: " + error);
         }
 
-        ApplyDatabaseOperations(answer);
+        DatabaseDiff.Apply(answer);
         callback?.Invoke(answer);
     }
 
@@ -167,43 +175,10 @@ public partial class Server
         }
     }
 
-    /// <summary>Applies the answer's "dbdiff" operations to the local database before the caller sees the answer.</summary>
-    private static void ApplyDatabaseOperations(Dictionary<string, object?> answer)
-    {
-        if (!answer.TryGetValue("dbdiff", out var diff) || diff is not IEnumerable operations || diff is string)
-        {
-            return;
-        }
-
-        var database = ZintraContext.database;
-        foreach (var operation in operations)
-        {
-            if (operation is not Dictionary<string, object?> op)
-            {
-                continue;
-            }
-
-            if (database is null)
-            {
-                Logger.warning("Server: No local database for the answer's dbdiff.");
-                return;
-            }
-
-            try
-            {
-                database.updateOp(op);
-            }
-            catch (Exception exception)
-            {
-                Logger.error("Server: dbdiff operation failed: " + exception.Message);
-            }
-        }
-    }
-
     private IEnumerator DoGetRawWww(string address, Action<Dictionary<string, object?>>? callback)
     {
         Logger.debug("Server.DoGetRawWww: " + address);
-        var attempt = new Attempt(address, null, [], null);
+        var attempt = new RequestAttempt(address, null, [], null);
         while (attempt.Waiting)
         {
             yield return PollWait;

@@ -1,6 +1,4 @@
-using Jint;
-using Jint.Native;
-using Jint.Runtime.Interop;
+using JsEngine = Jint.Engine;
 
 namespace ZintraSDK;
 
@@ -12,7 +10,7 @@ namespace ZintraSDK;
 /// throws out of this class: failures are logged, reported as "ClientJsExecutionError", and answered false.
 /// The interpreter is made on a worker thread and used only by the caller of <see cref="start"/> after that.
 /// </summary>
-public sealed partial class JsRunner
+public sealed class JsRunner
 {
     /// <summary>The rule host most recently created.</summary>
     public static JsRunner? theJsRunner;
@@ -28,12 +26,11 @@ public sealed partial class JsRunner
 
     private readonly ZintraJsSupport support;
 
+    private readonly InterpreterHandOver interpreter;
+
+    private readonly GuardedScriptRun runs;
+
     private ResultChannel? resultChannel;
-
-    private ClrFunction? callbackFunction;
-
-    // Script runs in progress: a message handler may run a script while a rule is running.
-    private int runDepth;
 
     public JsRunner()
         : this(new RuleSandboxOptions())
@@ -43,7 +40,8 @@ public sealed partial class JsRunner
     public JsRunner(RuleSandboxOptions sandbox)
     {
         Sandbox = sandbox;
-        interpreter = MakeInterpreter(sandbox);
+        interpreter = new InterpreterHandOver(sandbox);
+        runs = new GuardedScriptRun(interpreter);
         support = new ZintraJsSupport(this);
         nativeClasses.register(SystemEngClass.ClassName, new SystemEngClass(() => jsRunnerDelegate));
         nativeClasses.register(DatabaseClass.ClassName, new DatabaseClass());
@@ -53,6 +51,21 @@ public sealed partial class JsRunner
 
     /// <summary>The limits every script run gets.</summary>
     public RuleSandboxOptions Sandbox { get; }
+
+    /// <summary>The interpreter; all scripts share its global scope, so rules keep their state between events. Exists from <see cref="start"/> on.</summary>
+    public JsEngine engine => interpreter.InUse ?? throw new InvalidOperationException(InterpreterHandOver.NotStartedMessage);
+
+    /// <summary>Whether the worker has made the interpreter, so that <see cref="start"/> does not wait.</summary>
+    public bool interpreterReady => interpreter.Ready;
+
+    /// <summary>The managed thread that warmed the interpreter up and made it; 0 until it has.</summary>
+    internal int interpreterMadeOnThread => interpreter.MadeOnThread;
+
+    /// <summary>Whether <see cref="start"/> came before the worker was done and so held its caller.</summary>
+    internal bool startWaitedForInterpreter => interpreter.TakeOverWaited;
+
+    /// <summary>The message channel the globals define; the result channel checks that scripts left it in place.</summary>
+    internal Jint.Runtime.Interop.ClrFunction? callbackFunction { get; private set; }
 
     public void init(JsRunnerDelegate? runnerDelegate)
     {
@@ -69,17 +82,23 @@ public sealed partial class JsRunner
     }
 
     /// <summary>
+    /// Runs the action once the interpreter is made: at once when it is, else on the main thread through
+    /// the SDK's main-thread queue, so that the caller's frame never waits for the worker.
+    /// </summary>
+    public void whenInterpreterReady(Action action) => interpreter.WhenReady(action);
+
+    /// <summary>
     /// Takes the interpreter over from its worker (waiting for it unless <see cref="whenInterpreterReady"/>
     /// came first) and prepares it: globals, self-test, preamble; then <paramref name="readyCallback"/>.
     /// </summary>
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "The SDK's public start call; the runner needs no host component.")]
     public void start(global::Engine.Component? embeddingScript, Action? readyCallback)
     {
-        TakeInterpreter();
-        DefineGlobals();
+        var taken = interpreter.TakeOver();
+        callbackFunction = RuleHostGlobals.Define(taken, this, support);
         try
         {
-            engine.Execute(PreparedScripts.SelfTest);
+            taken.Execute(PreparedRuleScripts.SelfTest);
         }
         catch (Exception exception)
         {
@@ -96,10 +115,10 @@ public sealed partial class JsRunner
     public void loadInitialJs()
     {
         Logger.debug("Loading initial JS script.");
-        engine.Execute(PreparedScripts.SendMessage);
+        engine.Execute(PreparedRuleScripts.SendMessage);
         resultChannel = new ResultChannel(this);
         engine.SetValue(RuleScripts.ResultChannel, resultChannel.Function);
-        Run(PreparedScripts.Preamble, RuleScripts.Preamble);
+        runs.Run(PreparedRuleScripts.Preamble, RuleScripts.Preamble);
         engine.Global.Delete(RuleScripts.ResultChannel);
     }
 
@@ -117,7 +136,7 @@ public sealed partial class JsRunner
             var end = marker < 0 ? rulesText.Length : marker + RuleScripts.FragmentMarker.Length;
             Logger.debug("JsRunner.loadRules: Fragment " + start + " - " + end);
             var script = RuleScripts.WrapFragment(rulesText[start..end]);
-            var failure = Run(engine => engine.Execute(script), script);
+            var failure = runs.Run(engine => engine.Execute(script), script);
             if (failure is not null)
             {
                 // The script's own catch cannot see a fragment that does not parse or that hit a limit.
@@ -133,7 +152,7 @@ public sealed partial class JsRunner
     /// <summary>Runs the rules' <c>initFuncs()</c>; its failure comes back as a 'jsException' message.</summary>
     public void callInitFuncs()
     {
-        var failure = Run(PreparedScripts.InitFuncs, RuleScripts.InitFuncs);
+        var failure = runs.Run(PreparedRuleScripts.InitFuncs, RuleScripts.InitFuncs);
         if (failure is not null)
         {
             ReportLoadFailure("initFuncs", failure);
@@ -141,10 +160,10 @@ public sealed partial class JsRunner
     }
 
     /// <summary>Sends the names of all rules to the delegate as {cbKind: 'internal', supportedEventKinds}.</summary>
-    public void requestSupportedEventKinds() => Run(PreparedScripts.SupportedEventKinds, RuleScripts.SupportedEventKinds);
+    public void requestSupportedEventKinds() => runs.Run(PreparedRuleScripts.SupportedEventKinds, RuleScripts.SupportedEventKinds);
 
     /// <summary>Runs a script within the sandbox limits; false when it threw or hit a limit. Never throws.</summary>
-    public bool executeJs(string code) => Run(engine => engine.Execute(code), code) is null;
+    public bool executeJs(string code) => runs.Run(engine => engine.Execute(code), code) is null;
 
     /// <summary>
     /// Runs the rule for one event, with the globals <c>currentUser</c> (the user status, converted as its
@@ -155,46 +174,12 @@ public sealed partial class JsRunner
     public bool runRule(IDictionary<string, object?> eventDict, string? requestId, object? currentUser)
     {
         var run = new RuleRun(eventDict, requestId ?? "", currentUser);
-        return Run(run, static (engine, rule) => rule.Invoke(engine), static rule => rule.ScriptText()) is null;
+        return runs.Run(run, static (engine, rule) => rule.Invoke(engine), static rule => rule.ScriptText()) is null;
     }
 
     /// <summary>The native dispatcher; also answers remote procedure calls from web content.</summary>
     public Dictionary<string, object?> callNativeFunction(IReadOnlyDictionary<string, object?>? request) =>
         nativeClasses.callNativeFunction(request);
-
-    private void DefineGlobals()
-    {
-        engine.SetValue("print", new ClrFunction(engine, "print", static (_, arguments) =>
-        {
-            if (Logger.Level <= (int)Logger.Priority.DEBUG)
-            {
-                Logger.debug(DescribeForLog(arguments.Length > 0 ? arguments[0] : JsValue.Undefined));
-            }
-
-            return JsValue.Undefined;
-        }, 1));
-        callbackFunction = new ClrFunction(engine, "zintraCallback", (_, arguments) =>
-        {
-            var text = arguments.Length == 0 || arguments[0].IsNull() || arguments[0].IsUndefined() ? null : arguments[0].ToString();
-            jsRunnerDelegate?.handleCallbackFromJs(text);
-            return JsValue.Undefined;
-        }, 1);
-        engine.SetValue("zintraCallback", callbackFunction);
-        engine.SetValue("Zintra", support.CreateScriptObject());
-    }
-
-    private static string DescribeForLog(JsValue value)
-    {
-        try
-        {
-            var plain = ScriptValues.FromScript(value);
-            return plain as string ?? ZintraJson.Serialize(plain);
-        }
-        catch (ScriptValueException)
-        {
-            return value.ToString();
-        }
-    }
 
     private void ReportLoadFailure(string where, Exception failure)
     {

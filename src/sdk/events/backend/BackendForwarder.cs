@@ -1,24 +1,51 @@
 namespace ZintraSDK;
 
-public partial class EventProcessor
+/// <summary>
+/// The processor's way to the backend: posts the events no handler or rule takes, turns the answer into
+/// result events, and keeps the posts that asked to be retried in files until they have been processed again.
+/// </summary>
+internal sealed class BackendForwarder(EventProcessor processor, EventQueue queue)
 {
-    /// <summary>Whether an event may be posted to the backend; the first matching rule decides.</summary>
-    public bool canSendEventToServer(Dictionary<string, object?> dict)
+    private readonly UnsentEventStore unsentEvents = new(() => ZintraContext.persistentDataPath);
+
+    // Re-queued events and the files that keep them until they have been processed.
+    private readonly Dictionary<ZintraEvent, string> storedFiles = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Heartbeats between two looks for stored unsent events.</summary>
+    public int RetryInterval { get; } = 60;
+
+    public int LastRetryAttemptHeartbeatCount { get; private set; }
+
+    /// <summary>Re-queues the stored unsent events when the retry interval has passed; returns how many were taken.</summary>
+    public int RetryIfDue(int heartbeatCount)
     {
-        var kind = Text(dict, "kind");
+        if (heartbeatCount - LastRetryAttemptHeartbeatCount <= RetryInterval)
+        {
+            return 0;
+        }
+
+        var requeued = SendUnsent();
+        LastRetryAttemptHeartbeatCount = heartbeatCount;
+        return requeued;
+    }
+
+    /// <summary>Whether an event may be posted to the backend; the first matching rule decides.</summary>
+    public static bool CanSend(Dictionary<string, object?> dict)
+    {
+        var kind = DictText.Get(dict, "kind");
         if (kind is null)
         {
             Logger.debug("EventProcessor.canSendEventToServer: No event kind.");
             return false;
         }
 
-        if (Text(dict, "origin") == "server")
+        if (DictText.Get(dict, "origin") == "server")
         {
             Logger.debug("EventProcessor.canSendEventToServer: Not returning server-generated event.");
             return false;
         }
 
-        if (kind is "networkError" or "ruleNotFound" or InfoKind)
+        if (kind is "networkError" or "ruleNotFound" or EventProcessor.InfoKind)
         {
             Logger.debug("EventProcessor.canSendEventToServer: Not sending to server: " + kind);
             return false;
@@ -33,7 +60,7 @@ public partial class EventProcessor
         return true;
     }
 
-    private void sendEventToServer(ZintraEvent evt)
+    public void Send(ZintraEvent evt)
     {
         var dict = evt.dict!;
         dict["game"] = ZintraContext.ZintraAppId;
@@ -44,18 +71,47 @@ public partial class EventProcessor
             dict["preferredLanguage"] = ZintraContext.preferredLanguage;
         }
 
-        var requestId = Text(dict, "requestId") ?? "";
+        var requestId = DictText.Get(dict, "requestId") ?? "";
         var dm = ZintraContext.dm ?? throw new InvalidOperationException("The SDK has no data manager.");
-        dm.sendEvent(evt, result => OnServerAnswer(dict, requestId, result));
+        dm.sendEvent(evt, result => OnAnswer(dict, requestId, result));
     }
 
-    private void OnServerAnswer(Dictionary<string, object?> request, string requestId, ZintDataResult<EventResult> result)
+    /// <summary>
+    /// Re-queues every stored unsent event; returns how many files were taken. Each file stays until its
+    /// event's processing ends (<see cref="Release"/>), so a kill before then repeats the event rather
+    /// than losing it.
+    /// </summary>
+    public int SendUnsent()
     {
-        var kind = Text(request, "kind") ?? "?";
+        var taken = 0;
+        foreach (var (path, stored) in unsentEvents.TakeAll())
+        {
+            stored.Remove("origin");
+            var evt = new ZintraEvent(stored);
+            storedFiles[evt] = path;
+            queue.Add(evt);
+            taken++;
+        }
+
+        return taken;
+    }
+
+    /// <summary>The processing of an event has ended; a re-queued one lets its file go (a failed "retry" has written its new file by now).</summary>
+    public void Release(ZintraEvent? processed)
+    {
+        if (storedFiles.Count > 0 && processed is not null && storedFiles.Remove(processed, out var path))
+        {
+            unsentEvents.Done(path);
+        }
+    }
+
+    private void OnAnswer(Dictionary<string, object?> request, string requestId, ZintDataResult<EventResult> result)
+    {
+        var kind = DictText.Get(request, "kind") ?? "?";
         if (result.status is ZintDataResult<EventResult>.Fail or "error")
         {
             Logger.debug("EventProcessor.sendEventToServer: Processing of " + kind + " failed: " + result.reason);
-            deliverResultEvents(OnErrorEvents(request, requestId));
+            processor.deliverResultEvents(OnErrorEvents(request, requestId));
             return;
         }
 
@@ -83,13 +139,13 @@ public partial class EventProcessor
             events.Add(built);
         }
 
-        deliverResultEvents(events);
+        processor.deliverResultEvents(events);
     }
 
     /// <summary>What a failed post leads to, by the request's "onError".</summary>
     private List<ZintraEvent>? OnErrorEvents(Dictionary<string, object?> request, string requestId)
     {
-        var onError = Text(request, "onError");
+        var onError = DictText.Get(request, "onError");
         switch (onError)
         {
             case null or "ignore":
@@ -110,35 +166,6 @@ public partial class EventProcessor
             default:
                 Logger.debug("EventProcessor.sendEventToServer: Unknown onError value " + onError);
                 return null;
-        }
-    }
-
-    /// <summary>
-    /// Re-queues every stored unsent event; returns how many files were taken. Each file stays until its
-    /// event's processing ends (<see cref="ReleaseStoredFile"/>), so a kill before then repeats the event
-    /// rather than losing it.
-    /// </summary>
-    public int sendUnsentEvents()
-    {
-        var taken = 0;
-        foreach (var (path, stored) in unsentEvents.TakeAll())
-        {
-            stored.Remove("origin");
-            var evt = new ZintraEvent(stored);
-            storedFiles[evt] = path;
-            enqueueUnhandledEvent(evt);
-            taken++;
-        }
-
-        return taken;
-    }
-
-    // The processing of a re-queued event has ended (a failed "retry" has written its new file by now).
-    private void ReleaseStoredFile(ZintraEvent? processed)
-    {
-        if (storedFiles.Count > 0 && processed is not null && storedFiles.Remove(processed, out var path))
-        {
-            unsentEvents.Done(path);
         }
     }
 }

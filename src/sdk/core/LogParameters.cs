@@ -3,13 +3,14 @@ using System.Globalization;
 
 namespace ZintraSDK;
 
-public static partial class Logger
+/// <summary>How a log call's parameters become the line's message.</summary>
+internal static class LogParameters
 {
     /// <summary>
     /// Each parameter as text followed by one space: null as "null", lists and dictionaries as JSON,
     /// anything else by its ordinary text form. Secrets never appear in the clear (<see cref="LogMask"/>).
     /// </summary>
-    public static string paramsToString(params object?[]? parameters)
+    public static string Text(object?[]? parameters)
     {
         if (parameters is null)
         {

@@ -3,13 +3,43 @@ using System.Text;
 
 namespace ZintraSDK;
 
-public partial class EventProcessor
+/// <summary>
+/// The processor's side of the rule host: runs the rule of an event, and turns the rule host's messages
+/// (the kinds its rules handle, a rule's result or error, diagnostics) into the processing's outcome.
+/// </summary>
+internal sealed class RuleBridge(EventProcessor processor)
 {
-    /// <summary>Receives what the test automation does with a script's result; none while it is not running.</summary>
-    public Action<object?>? jsCallResultReceiver { get; set; }
+    // The user as the rules see it, secrets masked, refilled for each run: the rule host converts it before
+    // the rule starts.
+    private readonly MaskedUserStatus ruleUser = new();
 
-    /// <summary>A message from the rule host: supported kinds, a rule's result or error, or diagnostics.</summary>
-    public void handleCallbackFromJs(string? text)
+    /// <summary>The kinds for which a rule exists, as the rule host reported them.</summary>
+    public List<string> SupportedEventKinds { get; } = new();
+
+    /// <summary>Receives what the test automation does with a script's result; none while it is not running.</summary>
+    public Action<object?>? JsCallResultReceiver { get; set; }
+
+    public void Run(ZintraEvent evt)
+    {
+        var runner = ZintraContext.jsRunner;
+        var status = ZintraContext.userManager?.getUserStatus();
+        var ran = runner is not null && runner.runRule(evt.dict!, evt.requestId, status is null ? null : ruleUser.Fill(status));
+
+        // The rules answer before the call returns; a script that failed, was stopped by the rule host's
+        // limits or answered nothing must not leave the processor busy for ever.
+        if (processor.processorState == EventProcessor.ProcessingWithJs && ReferenceEquals(processor.currentlyProcessedEvent, evt))
+        {
+            if (ran)
+            {
+                Logger.warning("EventProcessor.handleEvent: The rule for " + evt.kind + " gave no answer.");
+            }
+
+            processor.deliverResultEvents(null);
+        }
+    }
+
+    /// <summary>A message from the rule host as text: JSON, possibly Base64 encoded.</summary>
+    public void HandleText(string? text)
     {
         if (Logger.isWritten(Logger.Priority.DEBUG))
         {
@@ -41,43 +71,43 @@ public partial class EventProcessor
             return;
         }
 
-        HandleMessage(message);
+        Handle(message);
     }
 
     /// <summary>A rule host message that needs no parsing: the same handling as its text would get.</summary>
-    public void handleMessageFromJs(Dictionary<string, object?> message)
+    public void HandleMessage(Dictionary<string, object?> message)
     {
         if (Logger.isWritten(Logger.Priority.DEBUG))
         {
             Logger.debug("EventProcessor.handleCallbackFromJs: " + ZintraJson.Serialize(message));
         }
 
-        HandleMessage(message);
+        Handle(message);
     }
 
-    private void HandleMessage(Dictionary<string, object?> message)
+    private void Handle(Dictionary<string, object?> message)
     {
-        if (Text(message, "cbKind") == "internal")
+        if (DictText.Get(message, "cbKind") == "internal")
         {
             if (message.TryGetValue("supportedEventKinds", out var kinds) && kinds is IEnumerable list and not string)
             {
-                supportedEventKinds.AddRange(list.OfType<string>());
+                SupportedEventKinds.AddRange(list.OfType<string>());
             }
 
             return;
         }
 
-        switch (Text(message, "kind"))
+        switch (DictText.Get(message, "kind"))
         {
             case "testExecuteJsResult":
                 message.TryGetValue("res", out var res);
-                if (jsCallResultReceiver is null)
+                if (JsCallResultReceiver is null)
                 {
                     Logger.debug("EventProcessor.handleCallbackFromJs: No ATG");
                 }
                 else
                 {
-                    jsCallResultReceiver(res);
+                    JsCallResultReceiver(res);
                 }
 
                 return;
@@ -92,14 +122,14 @@ public partial class EventProcessor
             return;
         }
 
-        if (Text(message, "kind") is null)
+        if (DictText.Get(message, "kind") is null)
         {
             Logger.debug("EventProcessor.handleCallbackFromJs: Not an event, not delivering");
-            deliverResultEvents(null);
+            processor.deliverResultEvents(null);
             return;
         }
 
-        deliverResultEvents([ZintraEvent.FromResultDictionary(message)]);
+        processor.deliverResultEvents([ZintraEvent.FromResultDictionary(message)]);
     }
 
     private void HandleRuleStatus(Dictionary<string, object?> message, string? status)
@@ -108,23 +138,22 @@ public partial class EventProcessor
         {
             case "success":
                 message.TryGetValue("events", out var events);
-                deliverResultEvents(EventsOf(events));
+                processor.deliverResultEvents(EventsOf(events));
                 break;
             case "error":
                 Logger.debug("EventProcessor.handleCallbackFromJs: Got error");
-                if (Text(message, "reason") == "ruleNotFound")
+                if (DictText.Get(message, "reason") == "ruleNotFound")
                 {
                     var errorEvent = message.TryGetValue("errorEvent", out var e) && e is Dictionary<string, object?> d
                         ? ZintraEvent.FromResultDictionary(d)
                         : new ZintraEvent();
-                    processorState = Idle;
-                    handleEvent(errorEvent);
+                    processor.ProcessInstead(errorEvent);
                 }
                 else
                 {
                     Logger.error("EventProcessor.handleCallbackFromJs: Got error: " + EventLogText.Dict(message));
                     Logger.logException("ClientJsRuleExecutionError", null, message);
-                    deliverResultEvents([]);
+                    processor.deliverResultEvents([]);
                 }
 
                 break;

@@ -4,19 +4,23 @@ using JsEngine = Jint.Engine;
 
 namespace ZintraSDK;
 
-public sealed partial class JsRunner
+/// <summary>
+/// Every script run of the rule host: the failure, or null. Every exception is caught here, the sandbox's
+/// limit exceptions included, which scripts themselves cannot catch; failures are logged and reported as
+/// "ClientJsExecutionError".
+/// </summary>
+internal sealed class GuardedScriptRun(InterpreterHandOver interpreter)
 {
-    private Exception? Run(Prepared<Script> script, string codeText) =>
+    // Script runs in progress: a message handler may run a script while a rule is running.
+    private int depth;
+
+    public Exception? Run(Prepared<Script> script, string codeText) =>
         Run((script, codeText), static (engine, s) => engine.Execute(s.script), static s => s.codeText);
 
-    private Exception? Run(Action<JsEngine> body, string codeText) =>
+    public Exception? Run(Action<JsEngine> body, string codeText) =>
         Run((body, codeText), static (engine, s) => s.body(engine), static s => s.codeText);
 
-    /// <summary>
-    /// One guarded script run: the failure, or null. Every exception is caught here, the sandbox's limit
-    /// exceptions included, which scripts themselves cannot catch.
-    /// </summary>
-    private Exception? Run<TState>(TState state, Action<JsEngine, TState> body, Func<TState, string> describe)
+    public Exception? Run<TState>(TState state, Action<JsEngine, TState> body, Func<TState, string> describe)
     {
         if (Logger.Level <= (int)Logger.Priority.DEBUG)
         {
@@ -24,15 +28,15 @@ public sealed partial class JsRunner
             Logger.debug(describe(state));
         }
 
-        if (engineInUse is not { } engine)
+        if (interpreter.InUse is not { } engine)
         {
             // Before start has taken the interpreter over from its worker, a run fails as on a bare interpreter.
-            var notStarted = new InvalidOperationException(NotStartedMessage);
+            var notStarted = new InvalidOperationException(InterpreterHandOver.NotStartedMessage);
             ReportFailure(notStarted, describe(state));
             return notStarted;
         }
 
-        runDepth++;
+        depth++;
         try
         {
             body(engine, state);
@@ -45,8 +49,8 @@ public sealed partial class JsRunner
         }
         finally
         {
-            runDepth--;
-            if (runDepth == 0)
+            depth--;
+            if (depth == 0)
             {
                 // An interrupted run can leave frames behind; only the outermost run may clear them.
                 engine.Advanced.ResetCallStack();

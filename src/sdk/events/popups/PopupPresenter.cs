@@ -2,22 +2,44 @@ using System.Collections;
 
 namespace ZintraSDK;
 
-public partial class EventProcessor
+/// <summary>
+/// Shows the processor's "info" events as popups and answers their buttons: a popup sequence starts with
+/// the first popup and ends once no further popup is expected, so the game sees one opening and one closing.
+/// </summary>
+internal sealed class PopupPresenter(EventProcessor processor, EventQueue queue)
 {
     private static readonly HashSet<string> ActionMembersNotCopied = ["label", "action", "evt"];
 
-    private void showMessage(ZintraEvent evt)
+    private readonly Dictionary<string, Action<Dictionary<string, object?>>> functions = new();
+
+    /// <summary>The events shown as popups, most recent on top; the oldest are let go.</summary>
+    public MessageHistory MessageStack { get; } = new();
+
+    /// <summary>The version-1 stylesheet handed to the popup manager before each message.</summary>
+    public Dictionary<string, object?>? Stylesheet { get; set; }
+
+    public ZintraEvent? CurrentPopupEvent { get; private set; }
+
+    public bool IsShowingPopup { get; private set; }
+
+    public bool InDialogueSequence { get; private set; }
+
+    public void RegisterFunction(string name, Action<Dictionary<string, object?>> function) => functions[name] = function;
+
+    public void DeregisterFunction(string name) => functions.Remove(name);
+
+    public void Show(ZintraEvent evt)
     {
         Logger.debug("EventProcessor.showMessage");
-        var wasInSequence = inDialogueSequence;
-        currentPopupEvent = evt;
-        isShowingPopup = true;
-        inDialogueSequence = true;
+        var wasInSequence = InDialogueSequence;
+        CurrentPopupEvent = evt;
+        IsShowingPopup = true;
+        InDialogueSequence = true;
         var popups = ZintraContext.popupManager;
         if (!wasInSequence)
         {
-            sdkDelegate?.ZintraPopupOpened();
-            testDelegate?.ZintraPopupOpened();
+            processor.sdkDelegate?.ZintraPopupOpened();
+            processor.testDelegate?.ZintraPopupOpened();
             popups?.enterPopupSequence();
         }
 
@@ -28,14 +50,14 @@ public partial class EventProcessor
         }
 
         popups?.stopWaitingAnimation();
-        if (stylesheet is not null)
+        if (Stylesheet is not null)
         {
-            popups?.setStylesheet(stylesheet);
+            popups?.setStylesheet(Stylesheet);
         }
 
-        messageStack.Push(evt);
-        var shownByGame = sdkDelegate?.MessageReceived(evt) ?? false;
-        testDelegate?.MessageReceived(evt);
+        MessageStack.Push(evt);
+        var shownByGame = processor.sdkDelegate?.MessageReceived(evt) ?? false;
+        processor.testDelegate?.MessageReceived(evt);
         if (shownByGame)
         {
             return;
@@ -45,15 +67,15 @@ public partial class EventProcessor
         {
             // Nothing can show it, and no action would ever come back: close it at once.
             Logger.warning("EventProcessor.showMessage: Cannot show " + EventLogText.Describe(evt) + (popups is null ? ": no popup manager" : ": no message"));
-            performPopupAction(new Dictionary<string, object?> { ["action"] = "closePopup" });
+            PerformAction(new Dictionary<string, object?> { ["action"] = "closePopup" });
             return;
         }
 
-        popups.ShowMessage(evt.msg, performPopupAction);
+        popups.ShowMessage(evt.msg, PerformAction);
     }
 
     /// <summary>The popup window's callback for every button and close action.</summary>
-    public void performPopupAction(Dictionary<string, object?> action)
+    public void PerformAction(Dictionary<string, object?> action)
     {
         if (action.TryGetValue("options", out var options) && options is IEnumerable list and not string
             && list.Cast<object?>().Any(o => o is "dontDestroyPopup"))
@@ -61,25 +83,48 @@ public partial class EventProcessor
             Logger.debug("EventProcessor.performPopupAction: Setting 'dontDestroyPopup'");
         }
 
-        switch (Text(action, "action"))
+        switch (DictText.Get(action, "action"))
         {
             case "closePopup":
                 Logger.debug("EventProcessor.performPopupAction: Closing popup");
-                deliverResultEvents(null);
+                processor.deliverResultEvents(null);
                 break;
             case "sendEvent":
-                deliverResultEvents([EventFromAction(action)]);
+                processor.deliverResultEvents([EventFromAction(action)]);
                 break;
             case "function":
                 CallRegisteredFunction(action);
-                deliverResultEvents(null);
+                processor.deliverResultEvents(null);
                 break;
             default:
-                deliverResultEvents(null);
+                processor.deliverResultEvents(null);
                 break;
         }
 
-        closePopup();
+        Close();
+    }
+
+    /// <summary>A popup was opened outside the queue: starts a popup sequence if none is running.</summary>
+    public void Opened()
+    {
+        var wasInSequence = InDialogueSequence;
+        IsShowingPopup = true;
+        InDialogueSequence = true;
+        if (!wasInSequence)
+        {
+            processor.sdkDelegate?.ZintraPopupOpened();
+            processor.testDelegate?.ZintraPopupOpened();
+            ZintraContext.popupManager?.enterPopupSequence();
+        }
+    }
+
+    /// <summary>Ends a popup sequence whose last popup has closed.</summary>
+    public void EndFinishedSequence()
+    {
+        if (InDialogueSequence && !IsShowingPopup)
+        {
+            EndSequence();
+        }
     }
 
     /// <summary>The action's "evt" with the action's other members (a form's inputs, the window's type) copied in.</summary>
@@ -101,7 +146,7 @@ public partial class EventProcessor
             dict[member.Key] = member.Value;
         }
 
-        return new ZintraEvent { dict = dict, kind = Text(dict, "kind") };
+        return new ZintraEvent { dict = dict, kind = DictText.Get(dict, "kind") };
     }
 
     private void CallRegisteredFunction(Dictionary<string, object?> action)
@@ -112,7 +157,7 @@ public partial class EventProcessor
             Logger.debug("    " + member.Key + " -> " + (LogMask.IsSecretKey(member.Key) ? LogMask.Masked : member.Value));
         }
 
-        var name = Text(param, "function");
+        var name = DictText.Get(param, "function");
         if (name is null || !functions.TryGetValue(name, out var function))
         {
             return;
@@ -128,58 +173,33 @@ public partial class EventProcessor
         }
     }
 
-    private void closePopup()
+    private void Close()
     {
         var popups = ZintraContext.popupManager;
-        Logger.debug("EventProcessor.closePopup: current: " + popups + ", stack size " + messageStack.Count);
-        var work = workInProgress();
-        var visual = visualEventExpected();
+        Logger.debug("EventProcessor.closePopup: current: " + popups + ", stack size " + MessageStack.Count);
+        var work = processor.workInProgress();
+        var visual = queue.VisualEventExpected();
         Logger.debug("EventProcessor.closePopup. WIP" + work + "ExpVis" + visual);
         if (work && visual)
         {
             popups?.destroyWindow();
-            isShowingPopup = false;
+            IsShowingPopup = false;
             popups?.startWaitingAnimation();
         }
         else
         {
-            endDialogueSequence();
+            EndSequence();
         }
 
-        Logger.debug("EventProcessor.closePopup. Finished. isShowingPopup=" + isShowingPopup);
+        Logger.debug("EventProcessor.closePopup. Finished. isShowingPopup=" + IsShowingPopup);
     }
 
-    /// <summary>A queued event that will probably lead to a popup: an unblocked "info" event, or a client event.</summary>
-    private bool visualEventExpected()
+    private void EndSequence()
     {
-        lock (unprocessedEventsLock)
-        {
-            return unprocessedEvents.Exists(e => IsInfo(e)
-                ? !IsBlocked(e)
-                : e.dict is null || !e.dict.TryGetValue("origin", out var origin) || origin is null or "client");
-        }
-    }
-
-    private void endDialogueSequence()
-    {
-        isShowingPopup = false;
-        inDialogueSequence = false;
+        IsShowingPopup = false;
+        InDialogueSequence = false;
         ZintraContext.popupManager?.exitPopupSequence();
-        sdkDelegate?.ZintraPopupClosed();
-        testDelegate?.ZintraPopupClosed();
-    }
-
-    /// <summary>A popup was opened outside the queue: starts a popup sequence if none is running.</summary>
-    public void popupOpened()
-    {
-        var wasInSequence = inDialogueSequence;
-        isShowingPopup = true;
-        inDialogueSequence = true;
-        if (!wasInSequence)
-        {
-            sdkDelegate?.ZintraPopupOpened();
-            testDelegate?.ZintraPopupOpened();
-            ZintraContext.popupManager?.enterPopupSequence();
-        }
+        processor.sdkDelegate?.ZintraPopupClosed();
+        processor.testDelegate?.ZintraPopupClosed();
     }
 }

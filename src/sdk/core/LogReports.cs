@@ -3,32 +3,27 @@ using System.Globalization;
 
 namespace ZintraSDK;
 
-/// <summary>Where the logger's backend reports go ("/system/log"); the data manager fills this seam.</summary>
-public interface ILogReporter
+/// <summary>
+/// The logger's reports to the backend: exceptions and error descriptions always, written REMOTE lines
+/// when the rules' settings or the user's debug flag ask for them.
+/// </summary>
+internal sealed class LogReports
 {
-    /// <summary>
-    /// Reports a message with further fields. May be called from any thread the logger is called from;
-    /// an implementation that needs the main thread hands the report over to it.
-    /// </summary>
-    void sendLogMessage(string message, Dictionary<string, object?>? extra);
-}
+    // Set while a report is being handed over, so lines the reporter itself writes are never reported.
+    [ThreadStatic]
+    private static bool reporting;
 
-public static partial class Logger
-{
     /// <summary>Receives backend reports; none until the SDK's data manager exists.</summary>
-    public static ILogReporter? Reporter { get; set; }
+    public ILogReporter? Reporter { get; set; }
 
     /// <summary>The SDK settings from the rules schedule (the context's config), possibly absent.</summary>
-    public static Func<IReadOnlyDictionary<string, object?>?> ConfigSource { get; set; } = () => null;
+    public Func<IReadOnlyDictionary<string, object?>?> ConfigSource { get; set; } = () => null;
 
     /// <summary>The user manager's current user status, possibly absent.</summary>
-    public static Func<UserStatus?> UserStatusSource { get; set; } = () => null;
+    public Func<UserStatus?> UserStatusSource { get; set; } = () => null;
 
-    /// <summary>
-    /// Reports an exception or error description to the backend, whatever the log level. Secret members
-    /// of <paramref name="info"/> are masked.
-    /// </summary>
-    public static void logException(string kind, Exception? exception, IDictionary<string, object?>? info = null)
+    /// <summary>Reports an exception or error description, whatever the log level; secret members of <paramref name="info"/> are masked.</summary>
+    public void Exception(string kind, Exception? exception, IDictionary<string, object?>? info)
     {
         var report = new Dictionary<string, object?>
         {
@@ -60,9 +55,9 @@ public static partial class Logger
     }
 
     /// <summary>Whether a written REMOTE line also goes to the backend.</summary>
-    internal static bool ShouldReport(int priority)
+    public bool ShouldReport(int priority)
     {
-        var errorLevel = (priority & LevelMask & 4) != 0;
+        var errorLevel = (priority & Logger.LevelMask & 4) != 0;
         var debugUser = IsDebugUser();
         var config = ConfigSource();
         if (config is not null && config.TryGetValue("logExceptions", out var logExceptions))
@@ -73,26 +68,23 @@ public static partial class Logger
         return debugUser || errorLevel;
     }
 
-    private static bool IsDebugUser()
+    /// <summary>Reports a written REMOTE line's message.</summary>
+    public void Line(string message)
+    {
+        if (Reporter is not null && !reporting)
+        {
+            Logger.writeString("LOGGING TO SERVER");
+            Send(message, new Dictionary<string, object?> { ["deviceInfo"] = Device.getSystemInfoDict() });
+        }
+    }
+
+    private bool IsDebugUser()
     {
         var settings = UserStatusSource()?.settings;
         return settings is not null && settings.TryGetValue("debug", out var debug) && debug is "1";
     }
 
-    // Set while a report is being handed over, so lines the reporter itself writes are never reported.
-    [ThreadStatic]
-    private static bool reporting;
-
-    private static void Report(string message)
-    {
-        if (Reporter is not null && !reporting)
-        {
-            writeString("LOGGING TO SERVER");
-            Send(message, new Dictionary<string, object?> { ["deviceInfo"] = Device.getSystemInfoDict() });
-        }
-    }
-
-    private static void Send(string message, Dictionary<string, object?> extra)
+    private void Send(string message, Dictionary<string, object?> extra)
     {
         var reporter = Reporter;
         if (reporter is null || reporting)
