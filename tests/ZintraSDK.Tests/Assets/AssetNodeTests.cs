@@ -90,4 +90,21 @@ public class AssetNodeTests
 
         Assert.Equal("swim on", node.getValue("anything"));
     }
+
+    [Fact]
+    public void A_tree_and_its_package_arrive_as_sdk_records_from_decoded_json()
+    {
+        var json = """
+            {"type": "AssetNode", "name": "ui", "package": {"type": "Package", "packageId": "theme-1", "location": "http://127.0.0.1:1/pkg",
+              "packageFiles": [{"type": "PackageFile", "name": "icons/a.png", "md5": "abc"}]},
+             "children": [{"type": "AssetNode", "name": "icons", "children": [{"type": "AssetNode", "name": "a.png", "source": "icons/a.png"}]}]}
+            """;
+
+        var tree = Deserializer.instantiateFromData<AssetNode>(ZintraJson.ParseObject(json))!;
+
+        var file = Assert.Single(tree.find("ui/**/a.png")).Value;
+        Assert.Equal("icons/a.png", file.source);
+        Assert.Equal("abc", Assert.Single(tree.package!.packageFiles).md5);
+        Assert.Null(tree.package.getFileInfo("icons/a.png"));
+    }
 }
