@@ -123,6 +123,28 @@ public sealed class DefaultRulesTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task EveryPictureThePopupsNameIsServedHereAsAPictureWeCanShow()
+    {
+        var popups = new[]
+        {
+            Run("appActivated", []), Run("gameOver", new() { ["score"] = 120, ["oldHighScore"] = 50 }),
+            Run("zintraMenu", [], Status(kps: 30)), Run("showSignUp", []), Run("showLogIn", []),
+            Run("registrationFailed", new() { ["reason"] = "No luck" }), Run("causeSupported", new() { ["kp"] = 10.0, ["name"] = "Reef Rescue" }),
+        }.SelectMany(events => events).Where(e => e["kind"] as string == "info").Select(Popup).ToList();
+        var urls = popups.SelectMany(p => p.OfType("ImageElement")).Select(e => (string)e["url"]!).Distinct().ToList();
+
+        Assert.Equal(3, urls.Count);
+        foreach (var url in urls)
+        {
+            Assert.StartsWith(backendUnderTest.Handle.Address + "/", url);
+            using var answer = await backendUnderTest.Http.GetAsync(url);
+            Assert.True(answer.IsSuccessStatusCode, url + " answered " + answer.StatusCode);
+            var picture = PictureDecoder.TryDecode(await answer.Content.ReadAsByteArrayAsync(), url, PictureLimits.Default, out var reason);
+            Assert.True(picture is { Width: 128, Height: 128 }, url + ": " + reason);
+        }
+    }
+
+    [Fact]
     public void AnIdentifiedUserSeesItsNameAndCanLogOut()
     {
         var menu = Popup(Assert.Single(Run("zintraMenu", [], Status(kps: 0, userType: "identified", userName: "Marina"))));

@@ -17,8 +17,11 @@ internal sealed record ReceivedRequest(string Method, string Target, IReadOnlyDi
 }
 
 /// <summary>What the loopback backend answers; a null reply holds the connection open without answering.</summary>
-internal sealed record Reply(int Status, string Body)
+internal sealed record Reply(int Status, string Body, byte[]? Content = null, string ContentType = "application/json; charset=utf-8")
 {
+    /// <summary>A body of raw bytes, such as a picture.</summary>
+    public static Reply File(byte[] content, string contentType) => new(200, "", content, contentType);
+
     public static Reply Json(string body) => new(200, body);
 
     public static Reply Success(string dataJson = "null") => new(200, "{\"status\":\"success\",\"data\":" + dataJson + "}");
@@ -115,9 +118,9 @@ internal sealed class LoopbackBackend : IDisposable
                     return;
                 }
 
-                var content = Encoding.UTF8.GetBytes(reply.Body);
+                var content = reply.Content ?? Encoding.UTF8.GetBytes(reply.Body);
                 var head = "HTTP/1.1 " + reply.Status + " " + (HttpStatusCode)reply.Status + "\r\n"
-                    + "Content-Type: application/json; charset=utf-8\r\nContent-Length: " + content.Length + "\r\nConnection: close\r\n\r\n";
+                    + "Content-Type: " + reply.ContentType + "\r\nContent-Length: " + content.Length + "\r\nConnection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop.Token);
                 await stream.WriteAsync(content, stop.Token);
             }

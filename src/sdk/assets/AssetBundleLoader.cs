@@ -1,6 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
-
 namespace ZintraSDK;
 
 /// <summary>Builds the address of the popup theme bundle and downloads it through the server client.</summary>
@@ -47,8 +44,7 @@ public sealed class AssetBundleLoader
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "The SDK's public loader call; bundles are opened elsewhere.")]
     public object? getAsset(string path) => null;
 
-    /// <summary>The MD5 of the text's UTF-8 bytes as 32 lower-case hexadecimal digits.</summary>
-    public static string Md5Sum(string text) => Md5Sum(Encoding.UTF8.GetBytes(text));
+    public static string Md5Sum(string text) => HttpCache.Md5Sum(text);
 
-    public static string Md5Sum(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
+    public static string Md5Sum(byte[] bytes) => HttpCache.Md5Sum(bytes);
 }

@@ -81,7 +81,12 @@ public sealed class ZipAssetBundle
             switch (extension)
             {
                 case ".png":
-                    var image = PngDecoder.Decode(content, Path.GetFileNameWithoutExtension(path));
+                    if (PictureDecoder.TryDecode(content, Path.GetFileNameWithoutExtension(path), PictureLimits.Current, out var reason) is not { } image)
+                    {
+                        Logger.warning("ZipAssetBundle: " + path + " cannot be read: " + reason);
+                        return [];
+                    }
+
                     return [image, Sprite.Create(image, SpritePixelsPerUnit, new Vector2(0.5f, 0.5f), borders.GetValueOrDefault(path))];
                 case ".otf":
                 case ".ttf":

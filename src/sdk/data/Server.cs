@@ -66,9 +66,12 @@ public class Server
     public void Put(string path, Dictionary<string, object?>? body, Action<Dictionary<string, object?>>? callback) =>
         Run(DoCallWww("PUT", path, body, null, callback), callback);
 
-    /// <summary>A GET of a full address as bytes: no base address, headers, retries or time-out of its own.</summary>
-    public void GetRaw(string address, Action<Dictionary<string, object?>>? callback) =>
-        Run(DoGetRawWww(address, callback), callback);
+    /// <summary>
+    /// A GET of a full address as bytes: no base address, headers or retries, and no time-out unless given.
+    /// A failure's answer also carries the transport's "error" text (such as "HTTP 404") for the caller's log.
+    /// </summary>
+    public void GetRaw(string address, Action<Dictionary<string, object?>>? callback, TimeSpan? limit = null) =>
+        Run(DoGetRawWww(address, limit, callback), callback);
 
     private static void Run(IEnumerator routine, Action<Dictionary<string, object?>>? callback)
     {
@@ -175,16 +178,17 @@ public class Server
         }
     }
 
-    private IEnumerator DoGetRawWww(string address, Action<Dictionary<string, object?>>? callback)
+    private IEnumerator DoGetRawWww(string address, TimeSpan? limit, Action<Dictionary<string, object?>>? callback)
     {
         Logger.debug("Server.DoGetRawWww: " + address);
-        var attempt = new RequestAttempt(address, null, [], null);
+        var attempt = new RequestAttempt(address, null, [], limit);
         while (attempt.Waiting)
         {
             yield return PollWait;
         }
 
-        var error = attempt.Error;
+        // A request given up on has no error of its own yet: its abort lands in a later frame.
+        var error = attempt.TimedOut ? "time-out after " + limit!.Value.TotalSeconds + " s" : attempt.Error;
         Dictionary<string, object?> answer;
         if (error is null)
         {
@@ -200,6 +204,7 @@ public class Server
         {
             Logger.debug("DoGetRawWww " + address + " Got: error: " + error);
             answer = FailureAnswer();
+            answer["error"] = error;
         }
 
         callback?.Invoke(answer);

@@ -129,7 +129,7 @@ public sealed class ThemeBundleTests : IDisposable
         ZintraContext.config["theme"] = "night";
         var answer = sdk.Await(cb => ZintraContext.assetBundleLoader!.getAssetBundlesFromServer(cb));
 
-        Assert.Equal(Server.FailureAnswer(), answer);
+        Assert.Equal(new Dictionary<string, object?>(Server.FailureAnswer()) { ["error"] = "HTTP 404" }, answer);
         Assert.True(SdkStart.Logged("AssetBundleLoader.getAssetBundlesFromServer: Setting vexo theme = night"));
         Assert.EndsWith("/static/vexoThemes/..%2F..%2Fassets%2Fx/androidbundle", ZintraContext.assetBundleLoader!.BundleAddress("../../assets/x"));
     }

@@ -159,8 +159,12 @@ public class ServerTests
         using var backend = new LoopbackBackend(_ => new Reply(500, "broken"));
         using var sdk = new SdkHost(backend.BaseAddress);
 
-        Assert.Equal(Server.FailureAnswer(), Answer(sdk, done => Server.GetRaw(backend.BaseAddress + "/bundle.zip", done)));
-        Assert.Equal(Server.FailureAnswer(), Answer(sdk, done => Server.GetRaw(LoopbackBackend.ClosedAddress() + "/bundle.zip", done)));
+        var refused = Answer(sdk, done => Server.GetRaw(LoopbackBackend.ClosedAddress() + "/bundle.zip", done));
+
+        Assert.Equal(new Dictionary<string, object?>(Server.FailureAnswer()) { ["error"] = "HTTP 500" },
+            Answer(sdk, done => Server.GetRaw(backend.BaseAddress + "/bundle.zip", done)));
+        Assert.Equal(("fail", Server.NetworkError), (refused["status"], refused["reason"]));
+        Assert.False(string.IsNullOrEmpty(refused["error"] as string));
         Assert.Single(backend.To("/bundle.zip"));
     }
 
