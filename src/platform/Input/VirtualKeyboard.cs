@@ -8,7 +8,7 @@ namespace Engine;
 public sealed class VirtualKeyboard
 {
     private readonly EngineRuntime _runtime;
-    private bool _shiftHeld;
+    private KeyModifiers _held;
 
     public VirtualKeyboard(EngineRuntime runtime) => _runtime = runtime;
 
@@ -18,19 +18,13 @@ public sealed class VirtualKeyboard
     public void Hold(Key key)
     {
         _runtime.KeyDown(key);
-        if (key is Key.LeftShift or Key.RightShift)
-        {
-            _shiftHeld = true;
-        }
+        _held |= ModifierOf(key);
     }
 
     public void Release(Key key)
     {
         _runtime.KeyUp(key);
-        if (key is Key.LeftShift or Key.RightShift)
-        {
-            _shiftHeld = false;
-        }
+        _held &= ~ModifierOf(key);
     }
 
     /// <summary>One press and release, with the modifiers held around it (Ctrl+V, Shift+Tab).</summary>
@@ -43,8 +37,9 @@ public sealed class VirtualKeyboard
             CapsLock = !CapsLock;
         }
         // A window types no character for a shortcut.
-        var typed = (modifiers & (KeyModifiers.Control | KeyModifiers.Alt)) == 0
-            ? KeyboardLayout.CharacterFor(key, _shiftHeld || (modifiers & KeyModifiers.Shift) != 0, CapsLock)
+        var held = modifiers | _held;
+        var typed = (held & (KeyModifiers.Control | KeyModifiers.Alt)) == 0
+            ? KeyboardLayout.CharacterFor(key, (held & KeyModifiers.Shift) != 0, CapsLock)
             : '\0';
         if (typed != '\0')
         {
@@ -71,9 +66,17 @@ public sealed class VirtualKeyboard
             {
                 shift = !shift;
             }
-            Press(key, shift && !_shiftHeld ? KeyModifiers.Shift : KeyModifiers.None);
+            Press(key, shift && (_held & KeyModifiers.Shift) == 0 ? KeyModifiers.Shift : KeyModifiers.None);
         }
     }
+
+    private static KeyModifiers ModifierOf(Key key) => key switch
+    {
+        Key.LeftShift or Key.RightShift => KeyModifiers.Shift,
+        Key.LeftControl or Key.RightControl => KeyModifiers.Control,
+        Key.LeftAlt or Key.RightAlt => KeyModifiers.Alt,
+        _ => KeyModifiers.None,
+    };
 
     private void HoldModifiers(KeyModifiers modifiers, bool down)
     {
