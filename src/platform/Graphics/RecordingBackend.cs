@@ -7,7 +7,7 @@ public readonly record struct DrawRecord(QuadCommand? Quad, TextCommand? Text)
     public ScreenRect Bounds => Quad?.Quad.Bounds ?? default;
 
     /// <summary>The rectangle the draw was clipped to by a mask, or null.</summary>
-    public ScreenRect? Clip => Quad?.Clip ?? Text!.Value.Clip;
+    public ScreenRect? Clip => Quad is { } quad ? quad.Clip : Text!.Value.Clip;
 }
 
 /// <summary>

@@ -8,8 +8,17 @@ namespace Engine;
 public sealed class UiToggle : Component
 {
     private bool _isOn;
+    private Graphic? _checkmark;
 
-    public Graphic? Checkmark { get; set; }
+    public Graphic? Checkmark
+    {
+        get => _checkmark;
+        set
+        {
+            _checkmark = value;
+            ShowState();
+        }
+    }
 
     public UiEvent OnValueChanged { get; private set; } = new();
 
@@ -43,9 +52,9 @@ public sealed class UiToggle : Component
 
     private void ShowState()
     {
-        if (Checkmark != null)
+        if (_checkmark != null)
         {
-            Checkmark.Enabled = _isOn;
+            _checkmark.Enabled = _isOn;
         }
     }
 
