@@ -21,6 +21,14 @@ public sealed class UiTextField : Component
     private UiImage? _caret;
     private bool _hasFocus;
 
+    // Widths of the shown line and of the part before the caret, measured again only when one changes:
+    // a long value must not be measured every frame.
+    private string? _measuredText;
+    private Font? _measuredFont;
+    private float _measuredSize;
+    private int _measuredCaret = -1;
+    private float _lineWidth, _caretX;
+
     public UiText? TextComponent { get; set; }
 
     public UiText? Placeholder { get; set; }
@@ -307,7 +315,8 @@ public sealed class UiTextField : Component
         _caret.Color = CaretColor with { A = shown ? CaretColor.A : 0f };
 
         var width = text.SizeDelta.X;
-        var caretX = PrefixWidth(CaretPosition);
+        Measure();
+        var caretX = _caretX;
         // Keep the caret inside the text's rectangle, scrolling the line sideways under the mask.
         if (caretX - _scroll > width - CaretWidth)
         {
@@ -317,7 +326,7 @@ public sealed class UiTextField : Component
         {
             _scroll = caretX;
         }
-        if (PrefixWidth(_shown.Length) <= width)
+        if (_lineWidth <= width)
         {
             _scroll = 0f;
         }
@@ -342,13 +351,37 @@ public sealed class UiTextField : Component
     private float LineStart(float width)
     {
         var column = TextComponent == null ? 0 : (int)TextComponent.Alignment % 3;
-        var line = PrefixWidth(_shown.Length);
+        Measure();
+        var line = _lineWidth;
         return column switch
         {
             0 => 0f,
             1 => (width - line) * 0.5f,
             _ => width - line,
         };
+    }
+
+    private void Measure()
+    {
+        if (TextComponent == null)
+        {
+            return;
+        }
+        var font = TextComponent.ResolvedFont;
+        var size = TextComponent.FontSize;
+        if (!ReferenceEquals(_measuredText, _shown) || _measuredFont != font || _measuredSize != size)
+        {
+            _lineWidth = PrefixWidth(_shown.Length);
+            _measuredCaret = -1;
+        }
+        if (_measuredCaret != CaretPosition)
+        {
+            _caretX = PrefixWidth(CaretPosition);
+        }
+        _measuredText = _shown;
+        _measuredFont = font;
+        _measuredSize = size;
+        _measuredCaret = CaretPosition;
     }
 
     private float PrefixWidth(int characters) =>
