@@ -16,38 +16,59 @@ public sealed class UiTextField : Component
 {
     private string _text = "";
     private string _shown = "";
-    private float _scroll, _blinkFrom;
+    private TextContentType _contentType;
+    private char _maskCharacter = '*';
     private int _handledFrame = -1;
-    private UiImage? _caret;
+    private TextFieldCaret _caret = new();
     private bool _hasFocus;
-
-    // Widths of the shown line and of the part before the caret, measured again only when one changes:
-    // a long value must not be measured every frame.
-    private string? _measuredText;
-    private Font? _measuredFont;
-    private float _measuredSize;
-    private int _measuredCaret = -1;
-    private float _lineWidth, _caretX;
 
     public UiText? TextComponent { get; set; }
 
     public UiText? Placeholder { get; set; }
 
-    public TextContentType ContentType { get; set; }
+    public TextContentType ContentType
+    {
+        get => _contentType;
+        set
+        {
+            _contentType = value;
+            ShowText();
+        }
+    }
 
     /// <summary>The most characters it holds; 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
 
-    public char MaskCharacter { get; set; } = '*';
+    public char MaskCharacter
+    {
+        get => _maskCharacter;
+        set
+        {
+            _maskCharacter = value;
+            ShowText();
+        }
+    }
 
     public bool Interactable { get; set; } = true;
 
     /// <summary>Seconds the caret stays shown, then hidden.</summary>
-    public float CaretBlinkHalfPeriod { get; set; } = 0.53f;
+    public float CaretBlinkHalfPeriod
+    {
+        get => _caret.BlinkHalfPeriod;
+        set => _caret.BlinkHalfPeriod = value;
+    }
 
-    public float CaretWidth { get; set; } = 2f;
+    public float CaretWidth
+    {
+        get => _caret.Width;
+        set => _caret.Width = value;
+    }
 
-    public Color CaretColor { get; set; } = new(0.2f, 0.2f, 0.2f);
+    public Color CaretColor
+    {
+        get => _caret.Color;
+        set => _caret.Color = value;
+    }
 
     public UiEvent OnValueChanged { get; private set; } = new();
 
@@ -62,7 +83,7 @@ public sealed class UiTextField : Component
     internal bool TakesInput => Interactable && IsActiveAndEnabled;
 
     /// <summary>True while the caret is drawn (focused, and in the shown half of its blink).</summary>
-    public bool CaretVisible => _caret is { Enabled: true } caret && caret.Color.A > 0f;
+    public bool CaretVisible => _caret.Visible;
 
     public string Text
     {
@@ -102,15 +123,7 @@ public sealed class UiTextField : Component
     {
         if (TextComponent is { GameObject.RectTransform: not null })
         {
-            TextComponent.Wrap = false;
-            if (TextComponent.Transform.Parent is { } area && area.GameObject.GetComponent<UiMask>() == null)
-            {
-                area.GameObject.AddComponent<UiMask>();
-            }
-            var caret = new GameObject("Caret", withRectTransform: true);
-            caret.Transform.SetParent(TextComponent.Transform, worldPositionStays: false);
-            _caret = caret.AddComponent<UiImage>();
-            _caret.RaycastTarget = false;
+            _caret.Attach(TextComponent);
         }
         ShowText();
         ShowCaret();
@@ -132,7 +145,7 @@ public sealed class UiTextField : Component
     internal void FocusGained()
     {
         _hasFocus = true;
-        _blinkFrom = Time.RealtimeSinceStartup;
+        _caret.Restart();
     }
 
     internal void FocusLost()
@@ -144,25 +157,8 @@ public sealed class UiTextField : Component
     /// <summary>Puts the caret at the character boundary nearest to a screen point.</summary>
     internal void PlaceCaretAt(Vector2 screenPoint)
     {
-        if (TextComponent == null || UiSpace.Of(TextComponent.Transform) is not { } space || space.ToLocalPoint(screenPoint) is not { } local)
-        {
-            CaretPosition = _text.Length;
-            return;
-        }
-        var x = local.X - space.Min.X - LineStart(space.Size.X) + _scroll;
-        var best = 0;
-        var bestDistance = MathF.Abs(x);
-        for (var i = 1; i <= _shown.Length; i++)
-        {
-            var distance = MathF.Abs(x - PrefixWidth(i));
-            if (distance < bestDistance)
-            {
-                best = i;
-                bestDistance = distance;
-            }
-        }
-        CaretPosition = best;
-        _blinkFrom = Time.RealtimeSinceStartup;
+        CaretPosition = _caret.IndexAt(screenPoint, _shown);
+        _caret.Restart();
     }
 
     /// <summary>Applies this frame's strokes from <paramref name="first"/> on; after a Tab the next field takes the rest.</summary>
@@ -263,7 +259,7 @@ public sealed class UiTextField : Component
     private void MoveCaret(int position)
     {
         CaretPosition = Math.Clamp(position, 0, _text.Length);
-        _blinkFrom = Time.RealtimeSinceStartup;
+        _caret.Restart();
     }
 
     private void Replace(string text)
@@ -274,7 +270,7 @@ public sealed class UiTextField : Component
 
     private void Changed()
     {
-        _blinkFrom = Time.RealtimeSinceStartup;
+        _caret.Restart();
         ShowText();
         OnValueChanged.Invoke();
     }
@@ -287,7 +283,7 @@ public sealed class UiTextField : Component
 
     private void ShowText()
     {
-        _shown = ContentType == TextContentType.Password ? new string(MaskCharacter, _text.Length) : _text;
+        _shown = _contentType == TextContentType.Password ? new string(_maskCharacter, _text.Length) : _text;
         if (TextComponent != null)
         {
             TextComponent.Text = _shown;
@@ -298,101 +294,14 @@ public sealed class UiTextField : Component
         }
     }
 
-    private void ShowCaret()
-    {
-        if (_caret == null || TextComponent?.GameObject.RectTransform is not { } text)
-        {
-            return;
-        }
-        _caret.Enabled = _hasFocus;
-        if (!_hasFocus)
-        {
-            return;
-        }
-        var elapsed = Time.RealtimeSinceStartup - _blinkFrom;
-        var half = CaretBlinkHalfPeriod > 0f ? CaretBlinkHalfPeriod : float.PositiveInfinity;
-        var shown = (int)(elapsed / half) % 2 == 0;
-        _caret.Color = CaretColor with { A = shown ? CaretColor.A : 0f };
-
-        var width = text.SizeDelta.X;
-        Measure();
-        var caretX = _caretX;
-        // Keep the caret inside the text's rectangle, scrolling the line sideways under the mask.
-        if (caretX - _scroll > width - CaretWidth)
-        {
-            _scroll = caretX - width + CaretWidth;
-        }
-        else if (caretX < _scroll)
-        {
-            _scroll = caretX;
-        }
-        if (_lineWidth <= width)
-        {
-            _scroll = 0f;
-        }
-        TextComponent.ScrollOffset = _scroll;
-
-        var font = TextComponent.ResolvedFont;
-        var lineHeight = font.LineHeight(TextComponent.FontSize);
-        var height = text.SizeDelta.Y;
-        var row = (int)TextComponent.Alignment / 3;
-        var y = row switch
-        {
-            0 => (height - lineHeight) * 0.5f,
-            1 => 0f,
-            _ => (lineHeight - height) * 0.5f,
-        };
-        var rect = _caret.GameObject.RectTransform!;
-        rect.SizeDelta = new Vector2(CaretWidth, lineHeight);
-        rect.AnchoredPosition = new Vector2(LineStart(width) + caretX - _scroll - width * 0.5f, y);
-    }
-
-    /// <summary>Where the line starts, from the text rectangle's left edge, as its alignment puts it.</summary>
-    private float LineStart(float width)
-    {
-        var column = TextComponent == null ? 0 : (int)TextComponent.Alignment % 3;
-        Measure();
-        var line = _lineWidth;
-        return column switch
-        {
-            0 => 0f,
-            1 => (width - line) * 0.5f,
-            _ => width - line,
-        };
-    }
-
-    private void Measure()
-    {
-        if (TextComponent == null)
-        {
-            return;
-        }
-        var font = TextComponent.ResolvedFont;
-        var size = TextComponent.FontSize;
-        if (!ReferenceEquals(_measuredText, _shown) || _measuredFont != font || _measuredSize != size)
-        {
-            _lineWidth = PrefixWidth(_shown.Length);
-            _measuredCaret = -1;
-        }
-        if (_measuredCaret != CaretPosition)
-        {
-            _caretX = PrefixWidth(CaretPosition);
-        }
-        _measuredText = _shown;
-        _measuredFont = font;
-        _measuredSize = size;
-        _measuredCaret = CaretPosition;
-    }
-
-    private float PrefixWidth(int characters) =>
-        TextComponent == null ? 0f : TextComponent.ResolvedFont.MeasureWidth(_shown, 0, Math.Min(characters, _shown.Length), TextComponent.FontSize);
+    private void ShowCaret() => _caret.Show(_hasFocus, _shown, CaretPosition);
 
     internal override void ResetAfterClone()
     {
         OnValueChanged = OnValueChanged.Copy();
         OnSubmit = OnSubmit.Copy();
         _hasFocus = false;
-        _caret = null;
+        _caret = new TextFieldCaret { BlinkHalfPeriod = CaretBlinkHalfPeriod, Width = CaretWidth, Color = CaretColor };
         _handledFrame = -1;
     }
 }

@@ -246,6 +246,37 @@ public sealed class TextFieldTests : EngineFixture
     }
 
     [Fact]
+    public void TurningAFieldIntoAPasswordMasksWhatItAlreadyHolds()
+    {
+        var field = FocusedField();
+        Host.Keyboard.Type("hunter2");
+        Host.Step();
+        field.ContentType = TextContentType.Password;
+        Host.Step();
+        Assert.Empty(Host.Drawing.TextsContaining("hunter"));
+        field.MaskCharacter = '#';
+        Host.Step();
+        Assert.Single(Host.Drawing.TextsContaining("#######"));
+    }
+
+    [Fact]
+    public void ACopiedFieldTypesAndBlinksOnItsOwn()
+    {
+        var field = UiScene.Field("name", canvas.Transform, new Vector2(0f, 100f));
+        Host.Step();
+        var copy = GameObject.Instantiate(field.GameObject, canvas.Transform).GetComponent<UiTextField>()!;
+        copy.GameObject.RectTransform!.AnchoredPosition = new Vector2(0f, -100f);
+        Host.Step();
+        Host.Tap(UiScene.At(new Vector2(0f, -100f)));
+        Host.Keyboard.Type("copy");
+        Host.Step();
+        Assert.Equal(("", "copy"), (field.Text, copy.Text));
+        Assert.True(copy.CaretVisible);
+        Assert.False(field.CaretVisible);
+        Assert.Single(Host.Drawing.LastFrame, r => r.Name == "Caret");
+    }
+
+    [Fact]
     public void TheCaretBlinksOnRealTimeAndShowsAgainAfterAKey()
     {
         var field = FocusedField();
