@@ -9,7 +9,8 @@ namespace Engine.Desktop;
 /// to fit and letterboxed (or drawn straight onto a window of its own size); pointer positions map back
 /// to that screen (origin bottom-left, y up), so the game's screen metrics never change with the window.
 /// Frames keep to <see cref="Application.TargetFrameRate"/>. Mouse click = finger down, Space = a tap at
-/// the centre, Escape = back key, F11 = full screen.
+/// the centre (unless a text field has the keyboard), Escape = back key, F11 = full screen, the wheel
+/// scrolls, text fields paste from the system clipboard.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
@@ -39,7 +40,7 @@ public sealed class RaylibHost : IDisposable
         // Frames are paced here: raylib's own wait sleeps past short slots.
         Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(options.MinWindowWidth, options.MinWindowHeight);
-        Runtime = new EngineRuntime(options);
+        Runtime = new EngineRuntime(options) { Clipboard = new RaylibClipboard() };
         if (GlfwEventTap.TryInstall(_events) is { } noTap)
         {
             Log.Warning("Window input sampled once a frame (" + noTap + "): a click pressed and released within one frame is lost");
@@ -222,7 +223,7 @@ public sealed class RaylibHost : IDisposable
                 {
                     Runtime.KeyDown(down);
                 }
-                if (e.Code == (int)KeyboardKey.Space)
+                if (e.Code == (int)KeyboardKey.Space && !UiInput.TextFieldFocused)
                 {
                     var centre = new Vector2(_width * 0.5f, _height * 0.5f);
                     Runtime.PointerDown(centre);

@@ -38,6 +38,12 @@ public sealed class EngineRuntime : IDisposable
     /// </summary>
     internal bool PreparesScenesAhead { get; set; }
 
+    /// <summary>Where text fields paste from; the window host puts the system clipboard here.</summary>
+    public IClipboard Clipboard { get; set; } = new HeldClipboard();
+
+    /// <summary>Which text field of the canvas UI takes the keyboard.</summary>
+    internal UiFocus Focus { get; } = new();
+
     /// <summary>The renderer's hook, run in the frame's draw phase.</summary>
     public Action? DrawPhase { get; set; }
 

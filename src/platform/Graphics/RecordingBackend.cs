@@ -5,6 +5,9 @@ public readonly record struct DrawRecord(QuadCommand? Quad, TextCommand? Text)
 {
     public string Name => Quad?.Name ?? Text!.Value.Line;
     public ScreenRect Bounds => Quad?.Quad.Bounds ?? default;
+
+    /// <summary>The rectangle the draw was clipped to by a mask, or null.</summary>
+    public ScreenRect? Clip => Quad is { } quad ? quad.Clip : Text!.Value.Clip;
 }
 
 /// <summary>

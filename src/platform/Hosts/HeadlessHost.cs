@@ -26,6 +26,7 @@ public sealed class HeadlessHost : IDisposable
         }
         Options = options;
         Runtime = new EngineRuntime(options);
+        Keyboard = new VirtualKeyboard(Runtime);
         AudioSystem.Backend = Audio;
         Runtime.DrawPhase = () => SceneDrawer.Draw(Drawing);
     }
@@ -37,6 +38,12 @@ public sealed class HeadlessHost : IDisposable
     public RecordingAudioBackend Audio { get; } = new();
 
     public HostOptions Options { get; }
+
+    /// <summary>Presses keys as a window reports them (key down, typed character, key up), for typing into fields.</summary>
+    public VirtualKeyboard Keyboard { get; }
+
+    /// <summary>What a text field's Ctrl+V pastes.</summary>
+    public IClipboard Clipboard => Runtime.Clipboard;
 
     public EngineRuntime Runtime { get; }
 
@@ -85,6 +92,27 @@ public sealed class HeadlessHost : IDisposable
     public void PressKey(Key key) => Runtime.KeyPress(key);
 
     public void TypeText(string text) => Runtime.TypeText(text);
+
+    /// <summary>Mouse-wheel notches at the screen position (positive scrolls up), applied in the next frame.</summary>
+    public void Scroll(Vector2 screenPosition, float notches) => Runtime.Scroll(screenPosition, notches);
+
+    /// <summary>
+    /// A press at <paramref name="from"/> moved to <paramref name="to"/> over <paramref name="steps"/> frames
+    /// and released there, a frame per step.
+    /// </summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 10)
+    {
+        Runtime.PointerMove(from);
+        Runtime.PointerDown(from);
+        Step();
+        for (var i = 1; i <= steps; i++)
+        {
+            Runtime.PointerMove(Vector2.Lerp(from, to, (float)i / steps));
+            Step();
+        }
+        Runtime.PointerUp(to);
+        Step();
+    }
 
     public void Dispose()
     {

@@ -196,9 +196,27 @@ public static class Input
         if (!Held[(int)key])
         {
             DownThisFrame[(int)key] = true;
-            Strokes.Add(new KeyStroke(key, '\0'));
+            Strokes.Add(new KeyStroke(key, '\0') { Modifiers = HeldModifiers() });
         }
         Held[(int)key] = true;
+    }
+
+    private static KeyModifiers HeldModifiers()
+    {
+        var held = KeyModifiers.None;
+        if (Held[(int)Key.LeftShift] || Held[(int)Key.RightShift])
+        {
+            held |= KeyModifiers.Shift;
+        }
+        if (Held[(int)Key.LeftControl] || Held[(int)Key.RightControl])
+        {
+            held |= KeyModifiers.Control;
+        }
+        if (Held[(int)Key.LeftAlt] || Held[(int)Key.RightAlt])
+        {
+            held |= KeyModifiers.Alt;
+        }
+        return held;
     }
 
     private static void RaisePointerDown(Vector2 position)

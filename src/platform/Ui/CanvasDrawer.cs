@@ -62,12 +62,22 @@ internal static class CanvasDrawer
         {
             return;
         }
+        var drawsGraphic = true;
+        if (node.GameObject.GetComponent<UiMask>() is { Enabled: true } mask)
+        {
+            var bounds = here.QuadOf(here.Min, here.Max).Bounds;
+            here = here with { Clip = here.Clip is { } outer ? outer.Intersect(bounds) : bounds };
+            drawsGraphic = mask.ShowMaskGraphic;
+        }
         var graphic = node.GameObject.GetComponent<Graphic>();
         if (graphic is { Enabled: true })
         {
             if (backend != null)
             {
-                graphic.Draw(here, backend);
+                if (drawsGraphic)
+                {
+                    graphic.Draw(here, backend);
+                }
             }
             else if (graphic.RaycastTarget && here.Contains(point))
             {

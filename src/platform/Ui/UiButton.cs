@@ -27,6 +27,9 @@ public sealed class UiButton : Component
 
     public bool IsPressed { get; private set; }
 
+    /// <summary>A widget built on the button (a toggle) hears its clicks here, before the listeners; a copy of the button does not keep it.</summary>
+    internal Action? OwnerClick { get; set; }
+
     public bool Interactable
     {
         get => _interactable;
@@ -69,6 +72,7 @@ public sealed class UiButton : Component
         }
         if (Interactable)
         {
+            OwnerClick?.Invoke();
             OnClick.Invoke();
         }
         else
@@ -117,6 +121,7 @@ public sealed class UiButton : Component
         OnClick = OnClick.Copy();
         OnClickWhileDisabled = OnClickWhileDisabled.Copy();
         IsPressed = false;
+        OwnerClick = null;
         _swapped = false;
         _restingSprite = null;
     }

@@ -34,6 +34,23 @@ public readonly record struct UiSpace(
         return p.X >= Min.X && p.X <= Min.X + Size.X && p.Y >= Min.Y && p.Y <= Min.Y + Size.Y;
     }
 
+    /// <summary>
+    /// The frame a transform is drawn in, found from its canvas down (alpha and groups left out); null
+    /// when no canvas is above it. Widgets use it to turn screen points and pixels into their own units.
+    /// </summary>
+    public static UiSpace? Of(Transform transform)
+    {
+        if (transform.GameObject.GetComponent<Canvas>() is { } canvas)
+        {
+            return canvas.RootSpace();
+        }
+        return transform.Parent is { } parent && Of(parent) is { } outer ? outer.Child(transform) : null;
+    }
+
+    /// <summary>The point in this frame's local units, or null when the frame is degenerate.</summary>
+    public Vector2? ToLocalPoint(Vector2 screenPoint) =>
+        Matrix3x2.Invert(ToScreen, out var toLocal) ? Vector2.Transform(screenPoint, toLocal) : null;
+
     /// <summary>The frame of a child transform laid out in this one.</summary>
     public UiSpace Child(Transform child)
     {

@@ -42,6 +42,9 @@ public sealed class UiText : Graphic
 
     public Font ResolvedFont => Font ?? Engine.Font.Default;
 
+    /// <summary>Canvas units the lines are drawn shifted to the left: a text field scrolling a long line.</summary>
+    public float ScrollOffset { get; set; }
+
     /// <summary>Width of the widest line without wrapping.</summary>
     public float PreferredWidth => ResolvedFont.MeasureText(Text, FontSize).X;
 
@@ -89,7 +92,7 @@ public sealed class UiText : Graphic
                 0 => space.Min.X,
                 1 => (space.Min.X + space.Max.X - line.Width) * 0.5f,
                 _ => space.Max.X - line.Width,
-            };
+            } - ScrollOffset;
             var baseline = new Vector2(x, top - font.Ascent(FontSize) - i * lineHeight);
             backend.DrawText(new TextCommand(DrawLayer.Canvas, font, pixelSize, Text, line.Start, line.Length,
                 space.ToScreenPoint(baseline), tint, space.Clip));
