@@ -16,7 +16,7 @@ public sealed class ThemeBundleTests : IDisposable
         "TextField_normal", "TextField_focused", "Placeholder_image", "Logo_frame", "Spinner_sprite",
     ];
 
-    private readonly ReferenceBackend backend = new();
+    private readonly TestBackend backend = TestBackend.Start();
     private readonly DeviceFolder device = new();
     private readonly SdkStart sdk;
 

@@ -8,7 +8,7 @@ public class UnwritableStoreTests
     [Fact]
     public void The_user_stays_in_memory_for_the_run_and_the_start_says_so_once()
     {
-        using var backend = new ReferenceBackend();
+        using var backend = TestBackend.Start();
         using var device = new DeviceFolder();
         var storeFile = Path.Combine(device.Path, ZintraStowboxStore.SecureFileName);
         Directory.CreateDirectory(storeFile);

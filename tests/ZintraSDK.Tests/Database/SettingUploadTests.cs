@@ -30,7 +30,7 @@ public class SettingUploadTests
     public void Three_changes_in_one_frame_are_sent_one_after_the_other_each_once_the_previous_was_answered()
     {
         using var answer = new SemaphoreSlim(0);
-        using var backend = new LoopbackBackend(request =>
+        using var backend = new LoopbackServer(request =>
         {
             if (request.Target.Contains(SettingsPath.TrimStart('/'), StringComparison.Ordinal))
             {
