@@ -11,6 +11,8 @@ public class ConfigurationFetchTests
     private static void StepUntilLogged(GameFixture game, string fragment) =>
         Assert.True(game.Host.StepUntil(() => Log.Contains(fragment), AnswerLimit), "no line " + fragment);
 
+    private static int Warnings() => Log.Entries.Count(e => e.Level == LogLevel.Warning);
+
     [Fact]
     public void AnArrivedDocumentIsCachedAppliedAndGovernsTheNextStart()
     {
@@ -107,7 +109,10 @@ public class ConfigurationFetchTests
         Settings.SetInt(PG_SettingsKeys.NewJsonDownloaded, 1);
         _ = new TestScene();
 
-        StepUntilLogged(game, "Configuration document skipped: not JSON");
+        // The scene's start sends the fetch; its own warnings come with it, before any answer.
+        game.Host.Step();
+        var warnings = Warnings();
+        Assert.True(game.Host.StepUntil(() => Warnings() > warnings, AnswerLimit), "no warning that the answer was skipped");
 
         Assert.Equal(140, game.State.turtlePrice);
         Assert.Equal(Document, Settings.GetString(PG_SettingsKeys.JsonGameData));

@@ -68,13 +68,15 @@ public class EndOfRunTests
         using (game)
         {
             Services.VideoAds = new DesktopVideoAds();
+            var backend = new RecordingGameBackend();
+            Services.GameBackend = backend;
 
             scene.Controller.GameOver();
 
             Assert.Empty(scene.ContinueCanvas.Shows);
             Assert.Equal(1, scene.HudCanvas.Hides);
             Assert.Equal(1, game.State.totalGamesPlayedSinceInstall);
-            Assert.Equal(1, GameFixture.LinesContaining("Game-backend event postScore"));
+            Assert.Equal(["postScore:8"], backend.Events);
             Assert.False(scene.GameOverMenu.ActiveSelf);
 
             game.Host.Step(9);

@@ -71,3 +71,19 @@ public sealed class SignedInGameServices : IGameServices
     {
     }
 }
+
+/// <summary>A game backend that records the events logged to it, as "key:value" of their single attribute or the key alone.</summary>
+public sealed class RecordingGameBackend : IGameBackendService
+{
+    public readonly List<string> Events = new();
+
+    public void SocialConnect(string accessToken, Action<GameBackendResult> done) => done(new GameBackendResult(null));
+
+    public void LeaderboardData(string leaderboardShortCode, int entryCount, Action<LeaderboardDataResult> done) => done(new LeaderboardDataResult(null, []));
+
+    public void LogEvent(string eventKey, IReadOnlyDictionary<string, object?> attributes, Action<GameBackendResult> done)
+    {
+        Events.Add(attributes.Count == 1 ? eventKey + ":" + attributes.Values.Single() : eventKey);
+        done(new GameBackendResult(null));
+    }
+}

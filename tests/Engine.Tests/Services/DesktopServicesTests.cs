@@ -66,12 +66,12 @@ public sealed class DesktopServicesTests : DesktopDataFolderFixture
         }
 
         Assert.Equal(1, Warnings());
-        Assert.True(Log.Contains("Analytics event appActivated not written"));
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("appActivated", StringComparison.Ordinal));
 
         Directory.Delete(file);
         analytics.CustomEvent("pearlCollected", new Dictionary<string, object?>());
-        Assert.True(Log.Contains("Analytics events are written to " + file + " again"));
         Assert.Single(File.ReadAllLines(file));
+        Assert.Equal(1, Warnings());
 
         // A new failure after a good write is news again.
         File.Delete(file);
@@ -103,9 +103,8 @@ public sealed class DesktopServicesTests : DesktopDataFolderFixture
         Engine.Services.GameBackend.LogEvent("postScore", new Dictionary<string, object?> { ["score"] = 5 }, r => logged = r);
         Engine.Services.GameBackend.LeaderboardData("highScoreLeaderboard", 10, r => board = r);
 
-        Assert.True(logged!.HasErrors);
-        Assert.True(board!.HasErrors);
+        Assert.Equal(LocalGameBackendService.Unavailable, logged!.Error);
+        Assert.Equal(LocalGameBackendService.Unavailable, board!.Error);
         Assert.Empty(board.Entries);
-        Assert.True(Log.Contains("Game-backend event postScore: "));
     }
 }
