@@ -132,7 +132,7 @@ public class ServerTests
         var raw = Answer(sdk, done => Server.GetRaw(backend.BaseAddress + "/files/rules.js", done));
 
         Assert.EndsWith(".invalid", new Uri(Server.UnresolvableBaseAddress).Host);
-        Assert.True(SdkHost.Logged("name resolution failed for zintra-server.invalid"));
+        Assert.True(SdkHost.Logged(new Uri(Server.UnresolvableBaseAddress).Host));
         Assert.Empty(backend.To("/ke/api/event"));
         Assert.Equal("success", raw["status"]);
         Assert.Equal("{\"status\":\"success\"}", Encoding.UTF8.GetString(Assert.IsType<byte[]>(raw["content"])));

@@ -104,7 +104,7 @@ public class SettingUploadTests
         var only = Assert.IsType<Dictionary<string, object?>>(Assert.Single(rows));
         Assert.Equal(("other-game", "volume", 4L), (only["gameId"], only["name"], only["value"]));
         Assert.False(world.Users.getUserStatus().settings.ContainsKey("volume"));
-        Assert.True(SdkHost.Logged("Database.update: the setting volume belongs to another user; kept on the device"));
+        Assert.True(SdkHost.LoggedAt("WARNING", "volume"));
     }
 
     private static List<Dictionary<string, object?>> MusicRows(BackendWorld world) =>

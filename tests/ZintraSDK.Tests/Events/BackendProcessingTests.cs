@@ -130,7 +130,7 @@ public class BackendProcessingTests
         sdk.StepUntil(() => sdk.Game.Handled.Contains("networkError"), what: "the second event to be processed");
 
         Assert.Equal(["scored", "next", "networkError"], sdk.Game.Handled);
-        Assert.True(SdkHost.Logged("EventProcessor.saveUnsentEvent: Cannot store scored in " + blocked));
+        Assert.Contains(SdkHost.LinesAt("ERROR,REMOTE"), line => line.Contains("scored", StringComparison.Ordinal) && line.Contains(blocked, StringComparison.Ordinal));
         Assert.Empty(Directory.GetFiles(sdk.DataPath, "EVT*"));
     }
 

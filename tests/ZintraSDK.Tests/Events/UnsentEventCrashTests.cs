@@ -59,7 +59,7 @@ public class UnsentEventCrashTests
         var aside = Directory.GetFiles(Path.Combine(folder.Path, UnsentEventStore.DamagedFolderName));
         Assert.Equal(2, aside.Length);
         Assert.All(aside, file => Assert.Equal(content, File.ReadAllText(file)));
-        Assert.Equal(2, SdkHost.Lines.Count(line => line.Contains(" WARNING,REMOTE EventProcessor.sendUnsentEvents: Damaged unsent event ", StringComparison.Ordinal)));
+        Assert.All(aside, file => Assert.True(SdkHost.LoggedAt("WARNING,REMOTE", file)));
     }
 
     [Fact]
