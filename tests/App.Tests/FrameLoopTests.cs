@@ -47,12 +47,18 @@ public class FrameLoopTests
     public void ALongRunOfFailingFramesEndsAnOpenEndedLoop()
     {
         var host = new ScriptedHost(frame => frame > 5);
+        int exceptions = Log.ExceptionsLogged;
+        int errors = Errors();
 
         var loop = new FrameLoop(host, new FrameStats(), frameLimit: null);
         loop.Run();
 
         Assert.Equal(5 + FrameLoop.MaxFailingFramesInARow, host.FramesRun);
-        Assert.True(Log.Contains("Frame loop stopped: 60 frames in a row failed"));
+        // Beside the failed frames' reports, one line says why the loop stopped.
+        Assert.Equal(Log.ExceptionsLogged - exceptions + 1, Errors() - errors);
+        Assert.Equal(LogLevel.Error, Log.Entries[^1].Level);
+
+        static int Errors() => Log.Entries.Count(e => e.Level == LogLevel.Error);
     }
 
     [Fact]

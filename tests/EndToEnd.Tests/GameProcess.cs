@@ -79,9 +79,6 @@ internal static class GameProcess
 
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "game", "brinefin.dll");
 
-    /// <summary>Whether a window can be opened here: an X display for the suite, or Xvfb to make one.</summary>
-    public static string? WhyNoWindow => SuiteDisplay.WhyNone;
-
     public static Result Run(TimeSpan limit, bool window, params string[] args)
     {
         using var game = Start(window, args);
@@ -107,7 +104,7 @@ internal static class GameProcess
         psi.FileName = "dotnet";
         if (window)
         {
-            psi.Environment["DISPLAY"] = SuiteDisplay.Name;
+            psi.Environment["DISPLAY"] = TestDisplay.ForChildren;
         }
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args)

@@ -146,7 +146,7 @@ public sealed class GameRunTests : IDisposable
         Assert.Contains("The embedded backend did not start: Game configuration " + config + " is not valid JSON", run.Stderr);
     }
 
-    [WindowFact]
+    [WindowFact(ChildProcess = true)]
     public void AWindowRunOf600FramesScreenshotsTheGameSceneAt540x960()
     {
         string shot = Path.Combine(folder, "shot.png");
@@ -169,7 +169,7 @@ public sealed class GameRunTests : IDisposable
     /// late frame by at most 100 ms, so the second half's 1200 frames (4 s at 300) can show at most
     /// 1200 / 3.9 s, about 308 a second; anything above that is frames running unpaced.
     /// </summary>
-    [WindowFact]
+    [WindowFact(ChildProcess = true)]
     public void AWindowRunOf2400FramesIsPacedToTheRateTheGameAsksFor()
     {
         ReturningPlayer();

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using XDisplays;
 
 namespace EndToEnd.Tests;
 
@@ -66,21 +65,21 @@ public sealed class WindowInputTests : IDisposable
     }
 
     /// <summary>The game in a window on the main menu, which has started and fetched its configuration.</summary>
-    private (GameProcess.Running Game, XInput.Window Window) OpenOnTheMenu(params string[] args)
+    private (GameProcess.Running Game, XWindow Window) OpenOnTheMenu(params string[] args)
     {
         var game = GameProcess.Start(window: true, ["--data-dir", DataDir, .. args]);
-        var window = XInput.WindowOf(game.Id);
+        var window = XInput.ToChildren.WindowOf(game.Id);
         WaitForLog(game, "URL LOAD GAME API");
         return (game, window);
     }
 
-    [XInputFact]
+    [XInputFact(ChildProcess = true)]
     public void EscapeOnTheMainMenuQuitsTheGame()
     {
         var (game, _) = OpenOnTheMenu("--stats");
         using (game)
         {
-            XInput.Key("Escape");
+            XInput.ToChildren.Key("Escape");
 
             var run = game.WaitForExit(Limit);
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
@@ -89,32 +88,32 @@ public sealed class WindowInputTests : IDisposable
         }
     }
 
-    [XInputFact]
+    [XInputFact(ChildProcess = true)]
     public void EscapePausesARunAndResumesIt()
     {
         var (game, _) = OpenOnTheMenu();
         using (game)
         {
-            XInput.Key("space");
+            XInput.ToChildren.Key("space");
             WaitForLog(game, "Run started");
 
-            XInput.Key("Escape");
+            XInput.ToChildren.Key("Escape");
             WaitForLog(game, "Back key: PauseRun");
-            XInput.Key("Escape");
+            XInput.ToChildren.Key("Escape");
             WaitForLog(game, "Back key: ResumeFromPause");
 
             Assert.Equal(0, LogCount("Back key: Quit"));
         }
     }
 
-    [XInputFact]
+    [XInputFact(ChildProcess = true)]
     public void AZeroLengthClickOnPlayStartsARun()
     {
         var (game, window) = OpenOnTheMenu();
         using (game)
         {
             // The play button sits at the centre of the menu.
-            XInput.ZeroLengthClick(window.Over(270f, 480f));
+            XInput.ToChildren.ZeroLengthClick(window.Over(270f, 480f));
 
             WaitForLog(game, "In OnButtonPressed for Play");
             WaitForLog(game, "Run started");
@@ -122,16 +121,16 @@ public sealed class WindowInputTests : IDisposable
     }
 
     /// <summary>Music switched off stays off at the next start.</summary>
-    [XInputFact]
+    [XInputFact(ChildProcess = true)]
     public void MusicSwitchedOffIsStillOffAfterARestart()
     {
         var (game, window) = OpenOnTheMenu();
         using (game)
         {
             // The music switch is the first of the row at the foot of the menu: world (-3.3, -6.3), 50 pixels a unit.
-            XInput.ZeroLengthClick(window.Over(270f - 3.3f * 50f, 480f - 6.3f * 50f));
+            XInput.ToChildren.ZeroLengthClick(window.Over(270f - 3.3f * 50f, 480f - 6.3f * 50f));
             WaitForLog(game, "In OnButtonPressed for Music");
-            XInput.Key("Escape");
+            XInput.ToChildren.Key("Escape");
             Assert.Equal(0, game.WaitForExit(Limit).ExitCode);
         }
 

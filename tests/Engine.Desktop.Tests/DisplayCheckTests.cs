@@ -1,4 +1,3 @@
-using XDisplays;
 
 namespace Engine.Desktop.Tests;
 

@@ -22,9 +22,9 @@ public sealed class MinimumSizeTests
             MinWindowHeight = 640,
         });
         host.RunFrame();
-        var window = XInput.WindowNamed(title);
+        var window = XInput.InProcess.WindowNamed(title);
 
-        XInput.Run("windowsize", "--sync", window, "200", "150");
+        XInput.InProcess.Run("windowsize", "--sync", window, "200", "150");
         var clock = Stopwatch.StartNew();
         host.RunFrame();
         while ((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != (360, 640) && clock.Elapsed < HangGuard)

@@ -26,21 +26,21 @@ public sealed class QuickInputTests
         Input.FingerUp += _ => ups++;
         var sender = Task.Run(() =>
         {
-            var window = XInput.WindowNamed(title);
-            XInput.Run("mousemove", "--window", window, "200", "300");
+            var window = XInput.InProcess.WindowNamed(title);
+            XInput.InProcess.Run("mousemove", "--window", window, "200", "300");
             Thread.Sleep(200);
             for (var i = 0; i < presses; i++)
             {
                 // One xdotool call: the press and the release leave back to back.
-                XInput.Run("mousedown", "--window", window, "1", "mouseup", "--window", window, "1");
+                XInput.InProcess.Run("mousedown", "--window", window, "1", "mouseup", "--window", window, "1");
                 Thread.Sleep(100);
             }
             for (var i = 0; i < presses; i++)
             {
-                XInput.Run("key", "--window", window, "Escape");
+                XInput.InProcess.Run("key", "--window", window, "Escape");
                 Thread.Sleep(100);
             }
-            XInput.Run("type", "--window", window, "--delay", "0", "ab");
+            XInput.InProcess.Run("type", "--window", window, "--delay", "0", "ab");
             Thread.Sleep(300);
         });
         var clock = Stopwatch.StartNew();

@@ -23,23 +23,24 @@ public sealed class WindowTextInputTests
         Raylib.SetClipboardText("fin");
         Assert.Equal("fin", host.Runtime.Clipboard.GetText());
 
+        var x = XInput.InProcess;
         var sender = Task.Run(() =>
         {
-            var window = XInput.WindowNamed(title);
+            var window = x.WindowNamed(title);
             // The field's centre: canvas (0, 200), window pixels (270, 280) from the top-left.
-            XInput.Run("mousemove", "--window", window, "270", "280");
+            x.Run("mousemove", "--window", window, "270", "280");
             Thread.Sleep(200);
-            XInput.Run("click", "--window", window, "1");
+            x.Run("click", "--window", window, "1");
             Thread.Sleep(200);
-            XInput.Run("type", "--window", window, "--delay", "20", "Ab @c");
-            XInput.Run("key", "--window", window, "ctrl+v");
+            x.Run("type", "--window", window, "--delay", "20", "Ab @c");
+            x.Run("key", "--window", window, "ctrl+v");
             Thread.Sleep(200);
             // Over the list: canvas (0, -200), window (270, 680); the wheel turned towards the user twice.
-            XInput.Run("mousemove", "--window", window, "270", "680");
+            x.Run("mousemove", "--window", window, "270", "680");
             Thread.Sleep(200);
-            XInput.Run("click", "--window", window, "5");
+            x.Run("click", "--window", window, "5");
             Thread.Sleep(100);
-            XInput.Run("click", "--window", window, "5");
+            x.Run("click", "--window", window, "5");
             Thread.Sleep(300);
         });
         var clock = Stopwatch.StartNew();

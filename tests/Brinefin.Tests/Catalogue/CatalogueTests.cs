@@ -1,4 +1,3 @@
-using Brinefin.Tests.State;
 using static Brinefin.PG_Shop.ShopElements;
 
 namespace Brinefin.Tests.Catalogue;
@@ -71,7 +70,7 @@ public sealed class CatalogueTests
     [InlineData(k_Timer, "shieldCoolDownTimerPrice")]
     public void An_item_costs_what_the_configuration_sets_under_its_key(PG_Shop.ShopElements element, string key)
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         var state = game.State;
 
         state.LoadJSONData("{\"configurations\": {\"StoreData\": {\"" + key + "\": \"1234\"}}}");

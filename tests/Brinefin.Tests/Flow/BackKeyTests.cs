@@ -1,4 +1,3 @@
-using Brinefin.Tests.State;
 using Engine;
 using static Brinefin.AndroidBackButton;
 
@@ -30,7 +29,7 @@ public class BackKeyTests
     [InlineData(Open.TelcoLeaderboard | Open.LeaderboardSelection | Open.Started, BackAction.CloseTelcoLeaderboard)]
     public void TheFirstOpenThingInTheTableTakesTheKey(Open open, BackAction expected)
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         var s = game.State;
         s.showingTelcoLeaderboard = open.HasFlag(Open.TelcoLeaderboard);
         s.showingLeaderboardSelection = open.HasFlag(Open.LeaderboardSelection);
@@ -46,7 +45,7 @@ public class BackKeyTests
     [Fact]
     public void EscapePausesARunResumesItAndOnTheMenuQuits()
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         var scene = new TestScene();
         var back = new GameObject("AndroidBackButton").AddComponent<AndroidBackButton>();
         back.pauseRun = scene.Controller.PauseGame;
@@ -72,7 +71,7 @@ public class BackKeyTests
     [Fact]
     public void EscapeOnTheBareMenuQuits()
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         new GameObject("AndroidBackButton").AddComponent<AndroidBackButton>();
         game.Host.Step();
 

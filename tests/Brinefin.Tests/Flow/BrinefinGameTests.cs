@@ -1,4 +1,3 @@
-using Brinefin.Tests.State;
 using Engine;
 
 namespace Brinefin.Tests.Flow;
@@ -10,10 +9,10 @@ public class BrinefinGameTests
     [Fact]
     public void AReturningPlayerGoesFromTheLoadingSceneToTheGameSceneWhoseControllerStarts()
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         Settings.SetInt(PG_LoadingScreen.AgreedKey, 1);
-        PG_GameSettings.GameBackendAddress = LoopbackBackend.ClosedAddress();
-        PG_LoadingSettings.SdkServerAddress = LoopbackBackend.ClosedAddress();
+        PG_GameSettings.GameBackendAddress = LoopbackServer.ClosedAddress();
+        PG_LoadingSettings.SdkServerAddress = LoopbackServer.ClosedAddress();
 
         var autoplay = BrinefinGame.Start();
         game.Host.Step();
@@ -31,8 +30,8 @@ public class BrinefinGameTests
     [Fact]
     public void AFreshInstallWaitsOnTheLoadingSceneForThePrivacyAgreement()
     {
-        using var game = new TestGame();
-        PG_LoadingSettings.SdkServerAddress = LoopbackBackend.ClosedAddress();
+        using var game = new GameFixture(seed: 7, gameScene: false);
+        PG_LoadingSettings.SdkServerAddress = LoopbackServer.ClosedAddress();
 
         BrinefinGame.Start();
         game.Host.Step(120);
@@ -44,10 +43,10 @@ public class BrinefinGameTests
     [Fact]
     public void WithAutoplayTheBotAndThePilotOutliveTheSceneSwitches()
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         Settings.SetInt(PG_LoadingScreen.AgreedKey, 1);
-        PG_GameSettings.GameBackendAddress = LoopbackBackend.ClosedAddress();
-        PG_LoadingSettings.SdkServerAddress = LoopbackBackend.ClosedAddress();
+        PG_GameSettings.GameBackendAddress = LoopbackServer.ClosedAddress();
+        PG_LoadingSettings.SdkServerAddress = LoopbackServer.ClosedAddress();
 
         var autoplay = BrinefinGame.Start(autoplay: true);
         Assert.True(game.Host.StepUntil(() => SceneManager.ActiveSceneName == GameScene.Name, Limit));
@@ -61,7 +60,7 @@ public class BrinefinGameTests
     [Fact]
     public void TheGamesStartPutsTheDesktopServicesInPlaceInTheGamesPanelLook()
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         var earlier = new DesktopVideoAds();
         OutsideServices.VideoAds = earlier;
 

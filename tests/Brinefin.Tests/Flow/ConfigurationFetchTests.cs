@@ -1,4 +1,3 @@
-using Brinefin.Tests.State;
 using Engine;
 
 namespace Brinefin.Tests.Flow;
@@ -9,14 +8,16 @@ public class ConfigurationFetchTests
 
     private static readonly TimeSpan AnswerLimit = TimeSpan.FromSeconds(10);
 
-    private static void StepUntilLogged(TestGame game, string fragment) =>
+    private static void StepUntilLogged(GameFixture game, string fragment) =>
         Assert.True(game.Host.StepUntil(() => Log.Contains(fragment), AnswerLimit), "no line " + fragment);
+
+    private static int Warnings() => Log.Entries.Count(e => e.Level == LogLevel.Warning);
 
     [Fact]
     public void AnArrivedDocumentIsCachedAppliedAndGovernsTheNextStart()
     {
-        using var server = new LoopbackBackend(_ => new Reply(200, Document));
-        using var game = new TestGame();
+        using var server = new LoopbackServer(_ => new Reply(200, Document));
+        using var game = new GameFixture(seed: 7, gameScene: false);
         PG_GameSettings.GameBackendAddress = server.BaseAddress;
         _ = new TestScene();
 
@@ -33,8 +34,9 @@ public class ConfigurationFetchTests
         Assert.StartsWith(expectedStart, target);
         int nocaching = int.Parse(target[expectedStart.Length..]);
         Assert.InRange(nocaching, 0, 65534);
-        Assert.Equal(1, TestGame.LinesContaining("URL LOAD GAME API = " + server.BaseAddress + target));
+        Assert.Equal(1, GameFixture.LinesContaining("URL LOAD GAME API = " + server.BaseAddress + target));
 
+        Settings.Save();
         game.Restart();
         Assert.Equal(140, game.State.turtlePrice);
         Assert.False(game.State.noBounce);
@@ -43,8 +45,8 @@ public class ConfigurationFetchTests
     [Fact]
     public void AFailedFetchKeepsTheValuesAndFallsBackToTheStoredCarrier()
     {
-        using var game = new TestGame();
-        PG_GameSettings.GameBackendAddress = LoopbackBackend.ClosedAddress();
+        using var game = new GameFixture(seed: 7, gameScene: false);
+        PG_GameSettings.GameBackendAddress = LoopbackServer.ClosedAddress();
         Settings.SetString(PG_SettingsKeys.CarrierName, "Seanet");
         Settings.SetString(PG_SettingsKeys.CarrierId, "3");
         Settings.SetString(PG_SettingsKeys.Msisdn, "923001234567");
@@ -60,15 +62,15 @@ public class ConfigurationFetchTests
         Assert.True(state.telcoUser);
         Assert.True(state.telcoBilling);
         Assert.Equal(("Seanet", "3", "923001234567", "registered-device"), (state.carrierName, state.carrierId, state.msisdn, state.deviceId));
-        Assert.Equal(1, TestGame.LinesContaining("Telco Data Found"));
+        Assert.Equal(1, GameFixture.LinesContaining("Telco Data Found"));
         Assert.Equal(Document, Settings.GetString(PG_SettingsKeys.JsonGameData));
     }
 
     [Fact]
     public void AFailedFetchWithoutAStoredCarrierLeavesThePlayerUnidentified()
     {
-        using var game = new TestGame();
-        PG_GameSettings.GameBackendAddress = LoopbackBackend.ClosedAddress();
+        using var game = new GameFixture(seed: 7, gameScene: false);
+        PG_GameSettings.GameBackendAddress = LoopbackServer.ClosedAddress();
         game.State.telcoUser = game.State.telcoBilling = true;
         _ = new TestScene();
 
@@ -76,15 +78,15 @@ public class ConfigurationFetchTests
 
         Assert.False(game.State.telcoUser);
         Assert.False(game.State.telcoBilling);
-        Assert.Equal(1, TestGame.LinesContaining("Telco Data Not Found"));
+        Assert.Equal(1, GameFixture.LinesContaining("Telco Data Not Found"));
     }
 
     [Fact]
     public void AJsonErrorAnswerIsStoredAndAppliedLikeADocument()
     {
         const string errorAnswer = """{"status": "05", "message": "unknown token"}""";
-        using var server = new LoopbackBackend(_ => new Reply(500, errorAnswer));
-        using var game = new TestGame();
+        using var server = new LoopbackServer(_ => new Reply(500, errorAnswer));
+        using var game = new GameFixture(seed: 7, gameScene: false);
         PG_GameSettings.GameBackendAddress = server.BaseAddress;
         Settings.SetString(PG_SettingsKeys.JsonGameData, Document);
         Settings.SetInt(PG_SettingsKeys.NewJsonDownloaded, 1);
@@ -94,23 +96,26 @@ public class ConfigurationFetchTests
 
         Assert.Equal(140, game.State.turtlePrice);
         Assert.Equal(errorAnswer, Settings.GetString(PG_SettingsKeys.JsonGameData));
-        Assert.Equal(0, TestGame.LinesContaining("LOAD GAME ERROR"));
+        Assert.Equal(0, GameFixture.LinesContaining("LOAD GAME ERROR"));
     }
 
     [Fact]
     public void AnAnswerThatIsNotJsonDoesNotReplaceTheCachedDocument()
     {
-        using var server = new LoopbackBackend(_ => new Reply(502, "<html>Bad Gateway</html>"));
-        using var game = new TestGame();
+        using var server = new LoopbackServer(_ => new Reply(502, "<html>Bad Gateway</html>"));
+        using var game = new GameFixture(seed: 7, gameScene: false);
         PG_GameSettings.GameBackendAddress = server.BaseAddress;
         Settings.SetString(PG_SettingsKeys.JsonGameData, Document);
         Settings.SetInt(PG_SettingsKeys.NewJsonDownloaded, 1);
         _ = new TestScene();
 
-        StepUntilLogged(game, "Configuration document skipped: not JSON");
+        // The scene's start sends the fetch; its own warnings come with it, before any answer.
+        game.Host.Step();
+        var warnings = Warnings();
+        Assert.True(game.Host.StepUntil(() => Warnings() > warnings, AnswerLimit), "no warning that the answer was skipped");
 
         Assert.Equal(140, game.State.turtlePrice);
         Assert.Equal(Document, Settings.GetString(PG_SettingsKeys.JsonGameData));
-        Assert.Equal(1, TestGame.LinesContaining("JSON = <html>Bad Gateway</html>"));
+        Assert.Equal(1, GameFixture.LinesContaining("JSON = <html>Bad Gateway</html>"));
     }
 }

@@ -1,13 +1,12 @@
-using Brinefin.Tests.State;
 using Engine;
 
 namespace Brinefin.Tests.Flow;
 
 public class EndOfRunTests
 {
-    private static (TestGame Game, TestScene Scene) RunInProgress(int gamesPlayedBefore, int gems, float fixedDelta = 0.05f)
+    private static (GameFixture Game, TestScene Scene) RunInProgress(int gamesPlayedBefore, int gems, float fixedDelta = 0.05f)
     {
-        var game = new TestGame(fixedDelta: fixedDelta);
+        var game = new GameFixture(seed: 7, fixedDelta: fixedDelta, gameScene: false);
         Settings.SetInt(PG_SettingsKeys.TotalGamesPlayedSinceInstall, gamesPlayedBefore);
         Settings.SetInt(PG_Constants.GEMS, gems);
         var scene = new TestScene();
@@ -35,7 +34,7 @@ public class EndOfRunTests
             int recorded = reward ? gamesPlayedBefore + 1 : gamesPlayedBefore;
             Assert.Equal(recorded, game.State.totalGamesPlayedSinceInstall);
             Assert.Equal(recorded, Settings.GetInt(PG_SettingsKeys.TotalGamesPlayedSinceInstall));
-            Assert.Equal(reward ? 0 : 1, TestGame.LinesContaining("Showing continue screen"));
+            Assert.Equal(reward ? 0 : 1, GameFixture.LinesContaining("Showing continue screen"));
         }
     }
 
@@ -69,13 +68,15 @@ public class EndOfRunTests
         using (game)
         {
             OutsideServices.VideoAds = new DesktopVideoAds();
+            var backend = new RecordingGameBackend();
+            OutsideServices.GameBackend = backend;
 
             scene.Controller.GameOver();
 
             Assert.Empty(scene.ContinueCanvas.Shows);
             Assert.Equal(1, scene.HudCanvas.Hides);
             Assert.Equal(1, game.State.totalGamesPlayedSinceInstall);
-            Assert.Equal(1, TestGame.LinesContaining("Game-backend event postScore"));
+            Assert.Equal(["postScore:8"], backend.Events);
             Assert.False(scene.GameOverMenu.ActiveSelf);
 
             game.Host.Step(9);
@@ -98,7 +99,7 @@ public class EndOfRunTests
         var (game, scene) = RunInProgress(0, gems);
         using (game)
         {
-            OutsideServices.VideoAds = videoReady ? new ReadyVideoAds(PG_GameController.RewardedVideoPlacement) : new DesktopVideoAds();
+            OutsideServices.VideoAds = videoReady ? new ScriptedVideoAds() : new DesktopVideoAds();
             game.State.hasShownVideoThisRun = videoUsed;
 
             scene.Controller.GameOver();
@@ -145,7 +146,8 @@ public class EndOfRunTests
         var (game, scene) = RunInProgress(0, gems: 0);
         using (game)
         {
-            var ads = new ReadyVideoAds((string?)null);
+            var ads = new ScriptedVideoAds((string?)null);
+            ads.Results.Enqueue(AdResult.Finished);
             OutsideServices.VideoAds = ads;
 
             scene.Controller.ShowAds();

@@ -1,4 +1,3 @@
-using Brinefin.Tests.State;
 using Engine;
 
 namespace Brinefin.Tests.Flow;
@@ -8,7 +7,7 @@ public class RunFlowTests
     [Fact]
     public void SceneStartResetsTheStateAndOpensOnTheMenuMusic()
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         game.State.score = 12;
         game.State.gameEnded = true;
         var scene = new TestScene();
@@ -26,7 +25,7 @@ public class RunFlowTests
     [Fact]
     public void ASecondPlayPressDuringThePlayDelayStartsNoSecondRun()
     {
-        using var game = new TestGame(fixedDelta: 0.05f);
+        using var game = new GameFixture(seed: 7, fixedDelta: 0.05f, gameScene: false);
         game.State.showChildTutorial = false;
         var scene = new TestScene();
         game.Host.Step();
@@ -43,7 +42,7 @@ public class RunFlowTests
     [Fact]
     public void ARestartedSceneStartsARunAfterThePlayDelay()
     {
-        using var game = new TestGame(fixedDelta: 0.05f);
+        using var game = new GameFixture(seed: 7, fixedDelta: 0.05f, gameScene: false);
         game.State.isGameRestarted = true;
         game.State.showChildTutorial = false;
         var scene = new TestScene();
@@ -52,7 +51,7 @@ public class RunFlowTests
         Assert.False(game.State.isGameRestarted);
         Assert.Equal(1, scene.MainMenuCanvas.Hides);
         Assert.False(game.State.gameStarted);
-        Assert.Equal(1, TestGame.LinesContaining("In PG_GameController::PlayPressed"));
+        Assert.Equal(1, GameFixture.LinesContaining("In PG_GameController::PlayPressed"));
 
         game.Host.Step(16);
 
@@ -70,7 +69,7 @@ public class RunFlowTests
     [Fact]
     public void ARestartDuringTheFirstRunTutorialEntersTheTutorialAgain()
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         game.State.isGameRestarted = true;
         var scene = new TestScene();
 
@@ -85,7 +84,7 @@ public class RunFlowTests
     [Fact]
     public void TheNoBounceRampReachesFullSpeedInTwentyStepsOfGameTimeAndWaitsWhilePaused()
     {
-        using var game = new TestGame(fixedDelta: 0.05f);
+        using var game = new GameFixture(seed: 7, fixedDelta: 0.05f, gameScene: false);
         var scene = new TestScene();
         game.Host.Step();
 
@@ -109,7 +108,7 @@ public class RunFlowTests
     [Fact]
     public void TheRampLengthComesFromTheConfiguration()
     {
-        using var game = new TestGame(fixedDelta: 0.05f);
+        using var game = new GameFixture(seed: 7, fixedDelta: 0.05f, gameScene: false);
         var scene = new TestScene();
         game.Host.Step();
         game.State.gameplayNoBounceVerticalSpeedTime = 3999;
@@ -126,7 +125,7 @@ public class RunFlowTests
     [Fact]
     public void WithBouncesTheRunMovesAtNormalSpeedFromItsFirstFrame()
     {
-        using var game = new TestGame(fixedDelta: 0.05f);
+        using var game = new GameFixture(seed: 7, fixedDelta: 0.05f, gameScene: false);
         var scene = new TestScene();
         game.Host.Step();
         game.State.noBounce = false;
@@ -141,7 +140,7 @@ public class RunFlowTests
     [Fact]
     public void EveryPearlCountsDouble()
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         Settings.SetInt(PG_Constants.GEMS, 10);
         var scene = new TestScene();
         game.Host.Step();
@@ -158,7 +157,7 @@ public class RunFlowTests
     [Fact]
     public void TheTutorialRunStartsWithTheFishAlreadyThere()
     {
-        using var game = new TestGame(fixedDelta: 0.05f);
+        using var game = new GameFixture(seed: 7, fixedDelta: 0.05f, gameScene: false);
         var scene = new TestScene();
         game.Host.Step();
         scene.Sound.Calls.Clear();
@@ -180,7 +179,7 @@ public class RunFlowTests
     [Fact]
     public void PauseStopsTimeAndResumeStartsTheCountdown()
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         var scene = new TestScene();
         game.Host.Step();
         scene.Controller.CuePlayPressed();
@@ -202,7 +201,7 @@ public class RunFlowTests
     [InlineData(false)]
     public void TheShopOpensOverTheScreenThatIsUp(bool fromMainMenu)
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         var scene = new TestScene();
         game.Host.Step();
         if (!fromMainMenu)
@@ -229,7 +228,7 @@ public class RunFlowTests
     [InlineData("", "Player1")]
     public void TheFishTemplateFollowsTheCharacter(string character, string template)
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         var scene = new TestScene();
         game.State.currentCharacter = character;
 

@@ -2,8 +2,8 @@ using Engine;
 
 namespace Brinefin.Tests.Flow;
 
-// Stand-ins for the screens, the sound manager and the events manager that other parts of the game
-// provide; they record what the controller asked of them.
+// Stand-ins for the screens and the outside services that other parts of the game provide; they record
+// what the controller asked of them.
 
 public class RecordingScreen : Component, UI_Base
 {
@@ -52,67 +52,6 @@ public sealed class RecordingMainMenu : IPG_MainMenu
     public void UpdateTurnText(string text) => TurnTexts.Add(text);
 }
 
-public sealed class RecordingSound : IPG_SoundManager
-{
-    public readonly List<string> Calls = new();
-
-    public void PlayBgMusic() => Calls.Add(nameof(PlayBgMusic));
-    public void PauseBgMusic() => Calls.Add(nameof(PauseBgMusic));
-    public void StopBgMusic() => Calls.Add(nameof(StopBgMusic));
-    public void PlayMainMenuMusic() => Calls.Add(nameof(PlayMainMenuMusic));
-    public void PauseMainMenuMusic() => Calls.Add(nameof(PauseMainMenuMusic));
-    public void StopMainMenuMusic() => Calls.Add(nameof(StopMainMenuMusic));
-    public void PlayTapSound() => Calls.Add(nameof(PlayTapSound));
-    public void PlayPickUpSound() => Calls.Add(nameof(PlayPickUpSound));
-    public void PlayHurtSound() => Calls.Add(nameof(PlayHurtSound));
-    public void PlayHeartPickUpSound() => Calls.Add(nameof(PlayHeartPickUpSound));
-    public void PlayDeathSound() => Calls.Add(nameof(PlayDeathSound));
-    public void PlayClickSound() => Calls.Add(nameof(PlayClickSound));
-    public void PlayShieldOnSound() => Calls.Add(nameof(PlayShieldOnSound));
-    public void PlayEelShockSound() => Calls.Add(nameof(PlayEelShockSound));
-    public void PlayHighScore() => Calls.Add(nameof(PlayHighScore));
-    public void PlayNotEnoughPearlsSound() => Calls.Add(nameof(PlayNotEnoughPearlsSound));
-}
-
-public sealed class RecordingEvents : IPG_EventsManager
-{
-    public readonly List<string> Sent = new();
-
-    public void AppActivated() => Sent.Add(nameof(AppActivated));
-    public void PurchasedItemInShopFromInAppCurrency(string itemName, int price) => Sent.Add(nameof(PurchasedItemInShopFromInAppCurrency));
-    public void GameStarted() => Sent.Add(nameof(GameStarted));
-    public void GameOver() => Sent.Add(nameof(GameOver));
-    public void WatchedVideoAd(AdResult statusResult) => Sent.Add(nameof(WatchedVideoAd) + ":" + statusResult);
-    public void PassedAnObstacle(string obstacleId, int obstacleNumber) => Sent.Add(nameof(PassedAnObstacle));
-    public void ObstacleHit(Collider2D collider) => Sent.Add(nameof(ObstacleHit));
-    public void PowerUpUsed() => Sent.Add(nameof(PowerUpUsed));
-    public void GameContinued(string reason, int pearls, int balance) => Sent.Add(nameof(GameContinued));
-    public void ConnectedToGameCenter() => Sent.Add(nameof(ConnectedToGameCenter));
-    public void ConnectedToGoogleGames() => Sent.Add(nameof(ConnectedToGoogleGames));
-    public void ConnectedToFacebook() => Sent.Add(nameof(ConnectedToFacebook));
-    public void CollectedAPearl() => Sent.Add(nameof(CollectedAPearl));
-    public void MissedAPearl() => Sent.Add(nameof(MissedAPearl));
-    public void CollectedHealth() => Sent.Add(nameof(CollectedHealth));
-    public void VisitedScreen(string screenName) => Sent.Add(nameof(VisitedScreen));
-    public void TutorialStarted() => Sent.Add(nameof(TutorialStarted));
-    public void TutorialFinished() => Sent.Add(nameof(TutorialFinished));
-    public void SwamToSea() => Sent.Add(nameof(SwamToSea));
-}
-
-/// <summary>An ad network with a chosen set of ready placements, each finishing when shown.</summary>
-public sealed class ReadyVideoAds(params string?[] ready) : IVideoAds
-{
-    public readonly List<string?> Shown = new();
-
-    public bool IsReady(string? placement) => ready.Contains(placement);
-
-    public void Show(string? placement, Action<AdResult> done)
-    {
-        Shown.Add(placement);
-        done(AdResult.Finished);
-    }
-}
-
 /// <summary>A signed-in game-services platform that records reported scores.</summary>
 public sealed class SignedInGameServices : IGameServices
 {
@@ -130,5 +69,21 @@ public sealed class SignedInGameServices : IGameServices
 
     public void ShowLeaderboard(string leaderboardId)
     {
+    }
+}
+
+/// <summary>A game backend that records the events logged to it, as "key:value" of their single attribute or the key alone.</summary>
+public sealed class RecordingGameBackend : IGameBackendService
+{
+    public readonly List<string> Events = new();
+
+    public void SocialConnect(string accessToken, Action<GameBackendResult> done) => done(new GameBackendResult(null));
+
+    public void LeaderboardData(string leaderboardShortCode, int entryCount, Action<LeaderboardDataResult> done) => done(new LeaderboardDataResult(null, []));
+
+    public void LogEvent(string eventKey, IReadOnlyDictionary<string, object?> attributes, Action<GameBackendResult> done)
+    {
+        Events.Add(attributes.Count == 1 ? eventKey + ":" + attributes.Values.Single() : eventKey);
+        done(new GameBackendResult(null));
     }
 }

@@ -66,11 +66,6 @@ public sealed class TestScene
         Controller.gameResumeTimer = ResumeTimer;
         Controller.gameHUDScript = Hud;
         Controller.tutorial = Tutorial;
-        // The configuration fetch goes nowhere unless a test points it at its own listener.
-        if (PG_GameSettings.GameBackendAddress == PG_GameSettings.DefaultGameBackendAddress)
-        {
-            PG_GameSettings.GameBackendAddress = LoopbackBackend.ClosedAddress();
-        }
     }
 
     private static GameObject Inactive(string name, bool active = false)

@@ -24,7 +24,7 @@ public class ContinueOfferPilotTests
         Assert.True(game.StepUntil(() => game.GamesPlayed == 11 && game.Stats.Screen == PG_PilotScreen.Run, Frames), string.Join(",", game.Screens));
 
         Assert.Equal(continues, game.Stats.Continues);
-        Assert.Equal(continues, PilotGame.LinesContaining("Continue Game Clicked"));
+        Assert.Equal(continues, GameFixture.LinesContaining("Continue Game Clicked"));
         Assert.Equal(pearlsLeft, PilotGame.StoredPearls);
         Assert.Equal(pearlsLeft, game.State.gems);
         var expected = new List<PG_PilotScreen> { PG_PilotScreen.Loading, PG_PilotScreen.MainMenu, PG_PilotScreen.Run };

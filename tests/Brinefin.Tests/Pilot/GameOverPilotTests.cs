@@ -22,8 +22,8 @@ public class GameOverPilotTests
         Assert.True(game.StepUntil(() => game.GamesPlayed == 11 && game.Stats.Screen == PG_PilotScreen.Run, Frames), string.Join(",", game.Screens));
         game.Host.Step(30);
 
-        Assert.Equal(menuPlays, PilotGame.LinesContaining("In OnButtonPressed for Play"));
-        Assert.Equal(2, PilotGame.LinesContaining("In PG_GameController::PlayPressed"));
+        Assert.Equal(menuPlays, GameFixture.LinesContaining("In OnButtonPressed for Play"));
+        Assert.Equal(2, GameFixture.LinesContaining("In PG_GameController::PlayPressed"));
         var fish = new List<PG_Player>();
         GameObject.FindObjectsOfType(fish);
         Assert.Single(fish);

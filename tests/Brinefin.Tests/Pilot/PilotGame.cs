@@ -1,4 +1,3 @@
-using Brinefin.Tests.State;
 using Engine;
 
 namespace Brinefin.Tests.Pilot;
@@ -13,17 +12,12 @@ public sealed class PilotGame : IDisposable
 {
     public const int InstalledShields = 2;
 
+    private readonly GameFixture game;
     private PG_PilotScreen last = (PG_PilotScreen)(-1);
 
     public PilotGame(int seed = 2, Action? settings = null)
     {
-        DataPath = Path.Combine(Path.GetTempPath(), "brinefin-pilot-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataPath);
-        FreshProcess.Begin();
-        PG_GameSettings.GameBackendAddress = LoopbackBackend.ClosedAddress();
-        PG_LoadingSettings.SdkServerAddress = LoopbackBackend.ClosedAddress();
-        Host = new HeadlessHost(new HostOptions { Seed = seed, DataPath = DataPath, LogToConsole = false });
-        Log.Clear();
+        game = new GameFixture(seed, gameScene: false);
         settings?.Invoke();
     }
 
@@ -45,15 +39,15 @@ public sealed class PilotGame : IDisposable
     /// <summary>Habits that never go home, shop or raise a shield unless a test asks.</summary>
     public static readonly PG_PilotHabits Plain = new() { ShopChance = 0f, ShopAtLeastEvery = int.MaxValue, HomeChance = 0f, ShieldChance = 0f };
 
-    public string DataPath { get; }
+    public string DataPath => game.DataPath;
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => game.Host;
 
     public PG_ScreenPilot? Pilot { get; private set; }
 
     public PG_AutoPlayer? Bot { get; private set; }
 
-    public PG_GameState State => PG_GameState.GetInstance;
+    public PG_GameState State => game.State;
 
     /// <summary>Every screen the pilot saw, once per showing, in order.</summary>
     public List<PG_PilotScreen> Screens { get; } = new();
@@ -105,15 +99,7 @@ public sealed class PilotGame : IDisposable
     }
 
     /// <summary>The fish of the run under way, if there is one.</summary>
-    public PG_Player? Fish
-    {
-        get
-        {
-            var controllers = new List<PG_PlayerController>();
-            GameObject.FindObjectsOfType(controllers);
-            return controllers.Count == 1 ? controllers[0].player : null;
-        }
-    }
+    public PG_Player? Fish => game.Fish;
 
     public int GamesPlayed => Settings.GetInt(PG_SettingsKeys.TotalGamesPlayedSinceInstall, 0);
 
@@ -121,21 +107,7 @@ public sealed class PilotGame : IDisposable
 
     public static int StoredShields => Settings.GetInt(PG_SettingsKeys.TotalShields, -1);
 
-    public static int LinesContaining(string fragment)
-    {
-        var count = 0;
-        foreach (var line in Log.Lines)
-        {
-            if (line.Contains(fragment, StringComparison.Ordinal))
-            {
-                count++;
-            }
-        }
-        return count;
-    }
+    public static int LinesContaining(string fragment) => GameFixture.LinesContaining(fragment);
 
-    public void Dispose()
-    {
-        TestGame.TearDown(Host, DataPath);
-    }
+    public void Dispose() => game.Dispose();
 }

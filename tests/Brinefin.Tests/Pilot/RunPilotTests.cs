@@ -21,7 +21,7 @@ public class RunPilotTests
             game.Screens);
         Assert.Equal(1, Settings.GetInt(PG_LoadingScreen.AgreedKey, 0));
         Assert.Equal(1, Settings.GetInt(PG_Player.TutorialCompleteKey, 0));
-        Assert.Equal(1, PilotGame.LinesContaining("In OnButtonPressed for Play"));
+        Assert.Equal(1, GameFixture.LinesContaining("In OnButtonPressed for Play"));
         Assert.Equal(0, Log.ExceptionsLogged);
     }
 

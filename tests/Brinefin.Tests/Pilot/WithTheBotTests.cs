@@ -1,4 +1,3 @@
-using Brinefin.Tests.Run;
 using Engine;
 
 namespace Brinefin.Tests.Pilot;
@@ -22,8 +21,8 @@ public class WithTheBotTests
         var events = File.ReadAllLines(Path.Combine(game.DataPath, DesktopAnalytics.FileName));
         int Recorded(string fragment) => events.Count(line => line.Contains(fragment, StringComparison.Ordinal));
         var shieldsBought = Recorded("\"itemName\":\"Shield\"");
-        Assert.Equal(PilotGame.LinesContaining("Showing continue screen"), stats.Continues + 2);
-        Assert.Equal(PilotGame.LinesContaining("Continue Game Clicked"), stats.Continues);
+        Assert.Equal(GameFixture.LinesContaining("Showing continue screen"), stats.Continues + 2);
+        Assert.Equal(GameFixture.LinesContaining("Continue Game Clicked"), stats.Continues);
         Assert.Equal(Recorded("\"continuePressed\""), stats.Continues);
         Assert.Equal(Recorded("\"powerUpUsed\""), stats.ShieldsUsed);
         Assert.Equal(Recorded("\"purchasedItemInShopFromInAppCurrency\""), stats.Purchases);
@@ -43,7 +42,7 @@ public class WithTheBotTests
     public void ARunWatchedByThePilotAllocatesNothing()
     {
         const int frames = 10000;
-        using var game = new RunGame(seed: 3);
+        using var game = new GameFixture(seed: 3);
         game.LoadScene();
         var pilot = Autoplay.Attach(habits: PG_PilotHabits.Default with { ShieldAfterMin = 1f, ShieldAfterMax = 5f }).Pilot;
         var settingsFile = Path.Combine(game.DataPath, Settings.FileName);

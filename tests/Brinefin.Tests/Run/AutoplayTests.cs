@@ -12,7 +12,7 @@ public class AutoplayTests
     public void TheBotPlaysPastThirtyWithoutExceptionsAndARunAllocatesNothing()
     {
         const int frames = 12000;
-        using var game = new RunGame(seed: 1);
+        using var game = new GameFixture(seed: 1);
         game.LoadScene();
         var bot = Autoplay.Attach().Bot;
         var meter = new PG_RunFrameMeter();

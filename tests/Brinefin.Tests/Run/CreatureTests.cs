@@ -6,7 +6,7 @@ namespace Brinefin.Tests.Run;
 public class CreatureTests
 {
     /// <summary>A scene with a fish swimming and nothing scrolling, and no walls to end it.</summary>
-    private static PG_Player StillChannel(RunGame game)
+    private static PG_Player StillChannel(GameFixture game)
     {
         game.LoadScene();
         game.Host.Step();
@@ -31,7 +31,7 @@ public class CreatureTests
     [Fact]
     public void ABlowFishPuffsAndRelaxesOncePerPlacement()
     {
-        using var game = new RunGame();
+        using var game = new GameFixture();
         StillChannel(game);
         var blowFish = Place(game.Obstacles.blowFish);
         var animator = blowFish.obstacle1Animator!;
@@ -68,7 +68,7 @@ public class CreatureTests
     [Fact]
     public void AnUrchinThatAttackedComesBackSmallFromRecycling()
     {
-        using var game = new RunGame();
+        using var game = new GameFixture();
         StillChannel(game);
         var pools = game.Obstacles;
         var urchin = Place(pools.urchin);
@@ -97,7 +97,7 @@ public class CreatureTests
     [Fact]
     public void TheRightUrchinIsMirroredByItsScaleAndWaitsOnTheRight()
     {
-        using var game = new RunGame();
+        using var game = new GameFixture();
         StillChannel(game);
         var urchin = Place(game.Obstacles.urchin, 1);
 
@@ -110,7 +110,7 @@ public class CreatureTests
     [InlineData(false, 7f)]
     public void ACrossingCreatureSwimsFromOneSideToTheOtherAndStopsWhenRecycled(bool eel, float seconds)
     {
-        using var game = new RunGame();
+        using var game = new GameFixture();
         StillChannel(game);
         var pools = game.Obstacles;
         var obstacle = Place(eel ? pools.eel : pools.piranha, 0);
@@ -142,7 +142,7 @@ public class CreatureTests
     [Fact]
     public void ALobsterLungesAtTheFishOnItsSideAndDrawsBack()
     {
-        using var game = new RunGame();
+        using var game = new GameFixture();
         StillChannel(game);
         var lobster = Place(game.Obstacles.lobster, 0);
         var claws = lobster.obstacle1!;
@@ -162,7 +162,7 @@ public class CreatureTests
     [Fact]
     public void ASeaHorseThatCompletesItsPathReturnsExactlyToWhereItStarted()
     {
-        using var game = new RunGame();
+        using var game = new GameFixture();
         game.LoadScene();
         game.Host.Step();
         var herd = game.Find<PG_SeaHorseController>();
@@ -183,7 +183,7 @@ public class CreatureTests
     [Fact]
     public void ASwarmFishCirclesOnceAndWaitsAtItsCentreAgain()
     {
-        using var game = new RunGame();
+        using var game = new GameFixture();
         game.LoadScene();
         game.Host.Step();
         var swarm = game.Find<PG_SwarmController>();
@@ -211,7 +211,7 @@ public class CreatureTests
     [Fact]
     public void SceneryCreaturesWaitForTheirFirstReleaseAndTheEndOfTheRunCancelsTheRest()
     {
-        using var game = new RunGame(fixedDelta: 0.05f);
+        using var game = new GameFixture(fixedDelta: 0.05f);
         game.StartRun();
         GameObject.Find("WallsNoBounce")?.SetActive(false);
         var swarm = game.Find<PG_SwarmController>().allSwarmFish[0];

@@ -12,7 +12,7 @@ public class ObstacleGenerationTests
     [Fact]
     public void TheFirstFrameStandsTheOpeningAt35WithTheGapsOfTheFirstTen()
     {
-        using var game = new RunGame();
+        using var game = new GameFixture();
         game.LoadScene();
         game.Host.Step();
 
@@ -45,7 +45,7 @@ public class ObstacleGenerationTests
     [InlineData(201, false, 0.3f)]
     public void AnObstacleKeepsTheGapOfItsNumberAboveTheOneBelow(int number, bool noBounce, float gap)
     {
-        using var game = new RunGame();
+        using var game = new GameFixture();
         game.LoadScene();
         game.Host.Step();
         game.State.noBounce = noBounce;
@@ -69,7 +69,7 @@ public class ObstacleGenerationTests
     [InlineData(101, 9.1f)]
     public void TheHalvesOfACaveCloseInAsTheRunGoesOn(int number, float distance)
     {
-        using var game = new RunGame();
+        using var game = new GameFixture();
         game.LoadScene();
         game.Host.Step();
         var cave = game.Obstacles.allMadeObstacles.First(o => o.type == ObstacleType.k_Double && !o.GameObject.ActiveSelf);
@@ -89,7 +89,7 @@ public class ObstacleGenerationTests
     [InlineData(100, true)]
     public void ThePearlChanceDecidesEveryPlacement(int chance, bool always)
     {
-        using var game = new RunGame();
+        using var game = new GameFixture();
         game.State.pearlChanceOfAppearancePerObstacle = chance;
         game.LoadScene();
         game.Host.Step();
@@ -125,7 +125,7 @@ public class ObstacleGenerationTests
     }
 
     /// <summary>Scrolls fast and notes, by obstacle number, which score line each placement carried.</summary>
-    private static Dictionary<int, string> LinesUpTo(RunGame game, int lastNumber)
+    private static Dictionary<int, string> LinesUpTo(GameFixture game, int lastNumber)
     {
         var lines = new Dictionary<int, string>();
         game.State.gameSpeed = 40f;
@@ -150,7 +150,7 @@ public class ObstacleGenerationTests
     [InlineData(3, 0, "4:HighScoreLine")]
     public void ScoreLinesMarkTheFirstObstaclePastTheStoredScores(int highScore, int lastScore, string expected)
     {
-        using var game = new RunGame();
+        using var game = new GameFixture();
         // Stored by an earlier session: building the scene must not overwrite them before the run reads them.
         Settings.SetInt(PG_Constants.HIGH_SCORE, highScore);
         Settings.SetInt(PG_Constants.LAST_SCORE, lastScore);
@@ -165,7 +165,7 @@ public class ObstacleGenerationTests
     [Fact]
     public void ARecycledObstacleTakesItsScoreLineAway()
     {
-        using var game = new RunGame();
+        using var game = new GameFixture();
         game.LoadScene();
         Settings.SetInt(PG_Constants.HIGH_SCORE, 1);
         game.Host.Step();
@@ -208,7 +208,7 @@ public class ObstacleGenerationTests
     [InlineData(175, "blowfish eel jellyfish lobster octopus piranha urchin")]
     public void CreaturesJoinBothPoolsAtTheirUnlockScores(int score, string joined)
     {
-        using var game = new RunGame();
+        using var game = new GameFixture();
         game.LoadScene();
         game.Host.Step();
         var pools = game.Obstacles;
@@ -231,7 +231,7 @@ public class ObstacleGenerationTests
     [Fact]
     public void SingleReefsNeverRepeatASideAndNoPlacedObstacleIsDrawnAgain()
     {
-        using var game = new RunGame();
+        using var game = new GameFixture();
         game.LoadScene();
         game.Host.Step();
         var pools = game.Obstacles;
@@ -278,7 +278,7 @@ public class ObstacleGenerationTests
     [InlineData(true, false, 1080, 2340, 20f * 1.109375f)]
     public void AnObstacleIsRecycledOnlyPastItsLimitBelowTheOrigin(bool cave, bool pearl, int width, int height, float limit)
     {
-        using var game = new RunGame(width: width, height: height);
+        using var game = new GameFixture(width: width, height: height);
         game.State.pearlChanceOfAppearancePerObstacle = pearl ? 100 : 1;
         game.LoadScene();
         game.Host.Step();

@@ -21,7 +21,7 @@ public class PlayerFishTests
     public void InNoBounceModeTheFishRampsFromRestToFullSpeedKeepingItsHeading(bool tutorial, bool turnEarly, float seconds)
     {
         const float frame = 1f / 60f;
-        using var game = new RunGame(fixedDelta: frame);
+        using var game = new GameFixture(fixedDelta: frame);
         game.State.showChildTutorial = tutorial;
         game.LoadScene();
         game.Host.Step();
@@ -41,7 +41,7 @@ public class PlayerFishTests
         if (turnEarly)
         {
             game.Host.Step(10);
-            game.Host.Tap(RunGame.OpenWater);
+            game.Host.Tap(GameFixture.OpenWater);
         }
 
         game.StepFor(start + seconds - 0.2f - Engine.Time.TimeSinceStart);
@@ -57,14 +57,14 @@ public class PlayerFishTests
     [Fact]
     public void ATapMirrorsHeadingAndVelocityAndTurnsTheFishInAFifteenthOfASecond()
     {
-        using var game = new RunGame(fixedDelta: 0.01f);
+        using var game = new GameFixture(fixedDelta: 0.01f);
         var sound = new RecordingSound();
         PG_Sound.Source = () => sound;
         var fish = game.StartRun();
         game.Host.Step(30);
         var before = fish.velocity;
 
-        game.Host.Tap(RunGame.OpenWater);
+        game.Host.Tap(GameFixture.OpenWater);
         game.Host.Step();
 
         Assert.Equal(-before, fish.velocity);
@@ -81,13 +81,13 @@ public class PlayerFishTests
     [InlineData("shield button")]
     public void SomeTapsDoNotTurnTheFish(string situation)
     {
-        using var game = new RunGame(fixedDelta: 0.02f);
+        using var game = new GameFixture(fixedDelta: 0.02f);
         var sound = new RecordingSound();
         PG_Sound.Source = () => sound;
         game.State.noBounce = situation != "bounce wall";
         var fish = game.StartRun();
         game.Host.Step(5);
-        var tapAt = RunGame.OpenWater;
+        var tapAt = GameFixture.OpenWater;
         switch (situation)
         {
             case "paused":
@@ -104,7 +104,7 @@ public class PlayerFishTests
                 break;
             case "shield button":
                 var world = game.State.GetWorldPos(tapAt);
-                RunGame.Trigger("ShieldBg", world, 1f);
+                GameFixture.Trigger("ShieldBg", world, 1f);
                 break;
         }
         var direction = MathF.Sign(fish.velocity);
@@ -122,7 +122,7 @@ public class PlayerFishTests
     [Fact]
     public void InBounceModeTheWallsSendTheFishBackAndTapsWorkAgainOnceItLeaves()
     {
-        using var game = new RunGame(fixedDelta: 0.02f);
+        using var game = new GameFixture(fixedDelta: 0.02f);
         game.State.noBounce = false;
         var fish = game.StartRun();
         Assert.Equal(7.5f, fish.velocity);
@@ -131,7 +131,7 @@ public class PlayerFishTests
         Assert.True(fish.rotationAngle > 0f);
         Assert.True(game.StepUntil(() => fish.touchEnabled, 50));
         Assert.True(game.StepUntil(() => fish.Transform.Position.X < 0f, 100));
-        game.Host.Tap(RunGame.OpenWater);
+        game.Host.Tap(GameFixture.OpenWater);
         game.Host.Step();
 
         Assert.Equal(7.5f, fish.velocity);
@@ -141,7 +141,7 @@ public class PlayerFishTests
     [Fact]
     public void InNoBounceModeAWallEndsTheRun()
     {
-        using var game = new RunGame(fixedDelta: 0.02f);
+        using var game = new GameFixture(fixedDelta: 0.02f);
         var sound = new RecordingSound();
         PG_Sound.Source = () => sound;
         var fish = game.StartRun();
@@ -160,7 +160,7 @@ public class PlayerFishTests
     [Fact]
     public void TheTutorialWallSaysTryAgainAndRestartsTheTutorialASecondLater()
     {
-        using var game = new RunGame(fixedDelta: 0.02f);
+        using var game = new GameFixture(fixedDelta: 0.02f);
         game.State.showChildTutorial = true;
         game.LoadScene();
         game.Host.Step();
@@ -187,7 +187,7 @@ public class PlayerFishTests
     [Fact]
     public void TheNinthTutorialTapCompletesItAndTheRunStartsASecondLater()
     {
-        using var game = new RunGame(fixedDelta: 0.02f);
+        using var game = new GameFixture(fixedDelta: 0.02f);
         game.State.showChildTutorial = true;
         game.LoadScene();
         game.Host.Step();
@@ -198,11 +198,11 @@ public class PlayerFishTests
 
         for (var i = 0; i < 9; i++)
         {
-            game.Host.Tap(RunGame.OpenWater);
+            game.Host.Tap(GameFixture.OpenWater);
             game.Host.Step(5);
         }
         Assert.Equal(["8", "7", "6", "5", "4", "3", "2", "1", "Complete!"], menu.TurnTexts);
-        game.Host.Tap(RunGame.OpenWater);
+        game.Host.Tap(GameFixture.OpenWater);
         game.Host.Step(5);
         Assert.Equal(9, menu.TurnTexts.Count);
         Assert.False(game.State.gameStarted);
@@ -218,7 +218,7 @@ public class PlayerFishTests
     [InlineData("blink")]
     public void AShieldOrTheBlinkAfterAHitKeepsTheLife(string protection)
     {
-        using var game = new RunGame(fixedDelta: 0.02f);
+        using var game = new GameFixture(fixedDelta: 0.02f);
         var fish = game.StartRun();
         game.Host.Step(3);
         if (protection == "shield")
@@ -230,7 +230,7 @@ public class PlayerFishTests
             fish.isProtected = true;
         }
 
-        RunGame.Trigger("Iceberg", fish.Transform.Position);
+        GameFixture.Trigger("Iceberg", fish.Transform.Position);
         game.Host.Step(2);
 
         Assert.Equal(1, game.State.lives);
@@ -241,7 +241,7 @@ public class PlayerFishTests
     [Fact]
     public void TheShieldWarnsFromEightSecondsAndIsGoneAfterEleven()
     {
-        using var game = new RunGame(fixedDelta: 0.02f);
+        using var game = new GameFixture(fixedDelta: 0.02f);
         game.State.noBounce = false;
         Settings.SetInt(PG_SettingsKeys.TotalShields, 3);
         var fish = game.StartRun();
@@ -267,7 +267,7 @@ public class PlayerFishTests
     [Fact]
     public void WithTwoLivesTheFirstHitBlinksAndTheSecondAfterTheBlinkEndsTheRun()
     {
-        using var game = new RunGame(fixedDelta: 0.02f);
+        using var game = new GameFixture(fixedDelta: 0.02f);
         var sound = new RecordingSound();
         PG_Sound.Source = () => sound;
         Settings.SetInt(PG_SettingsKeys.LivesPurchased, 1);
@@ -276,7 +276,7 @@ public class PlayerFishTests
         Assert.Equal(2, game.State.lives);
         game.Host.Step(3);
 
-        var reef = RunGame.Trigger("Iceberg", fish.Transform.Position);
+        var reef = GameFixture.Trigger("Iceberg", fish.Transform.Position);
         game.Host.Step(2);
         GameObject.Destroy(reef);
 
@@ -291,7 +291,7 @@ public class PlayerFishTests
         Assert.False(fish.isProtected);
         Assert.Equal("swim", fish.animator.CurrentName);
 
-        RunGame.Trigger("BlowFish", fish.Transform.Position);
+        GameFixture.Trigger("BlowFish", fish.Transform.Position);
         game.Host.Step(2);
         Assert.True(game.State.gameEnded);
         Assert.Equal("death", fish.animator.CurrentName);
@@ -305,13 +305,13 @@ public class PlayerFishTests
     [InlineData("IcebergDouble", "death", "PlayDeathSound", "PlayEelShockSound")]
     public void TheLastLifeLostToAnEelEndsInTheShockAnimation(string hazard, string clip, string played, string notPlayed)
     {
-        using var game = new RunGame(fixedDelta: 0.02f);
+        using var game = new GameFixture(fixedDelta: 0.02f);
         var sound = new RecordingSound();
         PG_Sound.Source = () => sound;
         var fish = game.StartRun();
         game.Host.Step(3);
 
-        RunGame.Trigger(hazard, fish.Transform.Position);
+        GameFixture.Trigger(hazard, fish.Transform.Position);
         game.Host.Step(2);
 
         Assert.True(game.State.gameEnded);
@@ -324,12 +324,12 @@ public class PlayerFishTests
     [Fact]
     public void AnEelThatDoesNotEndTheRunShocksTheFishAndThenItBlinks()
     {
-        using var game = new RunGame(fixedDelta: 0.02f);
+        using var game = new GameFixture(fixedDelta: 0.02f);
         Settings.SetInt(PG_SettingsKeys.LivesPurchased, 1);
         var fish = game.StartRun();
         game.Host.Step(3);
 
-        RunGame.Trigger("Eel", fish.Transform.Position);
+        GameFixture.Trigger("Eel", fish.Transform.Position);
         game.Host.Step(2);
 
         Assert.Equal(1, game.State.lives);
@@ -342,15 +342,15 @@ public class PlayerFishTests
     [Fact]
     public void APearlCountsDoubleAndAScoreLinePlaysItsSound()
     {
-        using var game = new RunGame(fixedDelta: 0.02f);
+        using var game = new GameFixture(fixedDelta: 0.02f);
         var sound = new RecordingSound();
         PG_Sound.Source = () => sound;
         var fish = game.StartRun();
         game.Host.Step(3);
         var gems = game.State.gems;
 
-        var pearl = RunGame.Trigger("Gems", fish.Transform.Position);
-        RunGame.Trigger("HighScoreLine", fish.Transform.Position);
+        var pearl = GameFixture.Trigger("Gems", fish.Transform.Position);
+        GameFixture.Trigger("HighScoreLine", fish.Transform.Position);
         game.Host.Step(2);
 
         Assert.False(pearl.ActiveSelf);

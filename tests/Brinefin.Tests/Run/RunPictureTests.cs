@@ -19,7 +19,7 @@ public class RunPictureTests
     [Fact]
     public void TheRunShowsTheFishTheRowsTheCreaturesAndBothSeas()
     {
-        using var game = new RunGame(seed: 1);
+        using var game = new GameFixture(seed: 1);
         game.LoadScene();
         Autoplay.Attach();
         var drawing = game.Host.Drawing;
@@ -45,7 +45,7 @@ public class RunPictureTests
     [Fact]
     public void ReefsOnTheRightAreMirroredSoTheyGrowOutOfTheirWall()
     {
-        using var game = new RunGame();
+        using var game = new GameFixture();
         game.LoadScene();
         game.Host.Step();
         var placed = game.Obstacles.allObstacles;

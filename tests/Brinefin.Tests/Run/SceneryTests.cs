@@ -13,7 +13,7 @@ public class SceneryTests
     [InlineData(1080, 2340)]
     public void TheSeaTurnsGreenWhenTheFirstBlueTileWrapsAndBackWhenTheFirstGreenOneDoes(int width, int height)
     {
-        using var game = new RunGame(width: width, height: height);
+        using var game = new GameFixture(width: width, height: height);
         game.LoadScene();
         game.Host.Step();
         var s = game.State.screenOffsetScalar;
@@ -52,7 +52,7 @@ public class SceneryTests
     [Fact]
     public void TheLayersDriftAtTheirOwnSpeedsAndHoldStillWhilePausedOrAfterTheRun()
     {
-        using var game = new RunGame(fixedDelta: 0.02f);
+        using var game = new GameFixture(fixedDelta: 0.02f);
         game.LoadScene();
         game.Host.Step();
         var background = game.Background;
@@ -81,7 +81,7 @@ public class SceneryTests
     [InlineData(false, "LeftWall", "RightWall")]
     public void OnlyTheWallsOfTheModeStandJustOutsideTheVisibleWidth(bool noBounce, string left, string right)
     {
-        using var game = new RunGame();
+        using var game = new GameFixture();
         game.State.noBounce = noBounce;
         game.LoadScene();
         game.Host.Step();
@@ -99,7 +99,7 @@ public class SceneryTests
     [Fact]
     public void ABubbleBurstRisesBelowTheFishAndEveryBubbleHidesAgain()
     {
-        using var game = new RunGame();
+        using var game = new GameFixture();
         game.LoadScene();
         game.Host.Step(2);
         var bubbles = game.Find<PG_BubbleController>();

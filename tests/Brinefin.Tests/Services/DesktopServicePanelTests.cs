@@ -147,7 +147,6 @@ public sealed class DesktopServicePanelTests : IDisposable
         Assert.True(shared!.Succeeded);
         Assert.Equal("local-player_1", shared.Data["postId"]);
         Assert.Equal([post], social.Shares);
-        Assert.True(Log.Contains("Social share local-player_1: Brinefin | I am playing Brinefin. | Fun."));
     }
 
     [Fact]

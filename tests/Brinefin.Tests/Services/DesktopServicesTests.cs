@@ -1,12 +1,11 @@
 using System.Text.Json;
-using Brinefin.Tests.State;
 using Engine;
 
 namespace Brinefin.Tests.Services;
 
 public sealed class DesktopServicesTests : IDisposable
 {
-    private readonly TestGame game = new();
+    private readonly GameFixture game = new(seed: 7, gameScene: false);
 
     private string DataPath => game.DataPath;
 
@@ -73,12 +72,12 @@ public sealed class DesktopServicesTests : IDisposable
         }
 
         Assert.Equal(1, Warnings());
-        Assert.True(Log.Contains("Analytics event appActivated not written"));
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("appActivated", StringComparison.Ordinal));
 
         Directory.Delete(file);
         analytics.CustomEvent("pearlCollected", new Dictionary<string, object?>());
-        Assert.True(Log.Contains("Analytics events are written to " + file + " again"));
         Assert.Single(File.ReadAllLines(file));
+        Assert.Equal(1, Warnings());
 
         // A new failure after a good write is news again.
         File.Delete(file);
@@ -110,10 +109,9 @@ public sealed class DesktopServicesTests : IDisposable
         OutsideServices.GameBackend.LogEvent("postScore", new Dictionary<string, object?> { ["score"] = 5 }, r => logged = r);
         OutsideServices.GameBackend.LeaderboardData("highScoreLeaderboard", 10, r => board = r);
 
-        Assert.True(logged!.HasErrors);
-        Assert.True(board!.HasErrors);
+        Assert.Equal(LocalGameBackendService.Unavailable, logged!.Error);
+        Assert.Equal(LocalGameBackendService.Unavailable, board!.Error);
         Assert.Empty(board.Entries);
-        Assert.True(Log.Contains("Game-backend event postScore: "));
     }
 
     [Fact]

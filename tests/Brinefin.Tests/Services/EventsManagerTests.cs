@@ -1,4 +1,3 @@
-using Brinefin.Tests.State;
 using Engine;
 using ZintraSDK;
 
@@ -10,20 +9,9 @@ namespace Brinefin.Tests.Reporting;
 /// </summary>
 public sealed class EventsManagerTests : IDisposable
 {
-    private readonly TestGame game = new();
+    private readonly GameFixture game = new(seed: 7, gameScene: false);
 
-    public EventsManagerTests()
-    {
-        ZintraContext.Reset();
-        PG_EventsManager.Reset();
-    }
-
-    public void Dispose()
-    {
-        PG_EventsManager.Reset();
-        ZintraContext.Reset();
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     /// <summary>The SDK events queued so far, as their dictionaries.</summary>
     private static List<Dictionary<string, object?>> SdkEvents() =>

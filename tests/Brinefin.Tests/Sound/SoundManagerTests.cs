@@ -1,4 +1,3 @@
-using Brinefin.Tests.State;
 using Engine;
 
 namespace Brinefin.Tests.Sounds;
@@ -9,7 +8,7 @@ namespace Brinefin.Tests.Sounds;
 /// </summary>
 public sealed class SoundManagerTests : IDisposable
 {
-    private readonly TestGame game = new();
+    private readonly GameFixture game = new(seed: 7, gameScene: false);
     private readonly PG_SoundManager sound;
 
     public SoundManagerTests()

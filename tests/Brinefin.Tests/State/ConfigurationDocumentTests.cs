@@ -37,7 +37,7 @@ public class ConfigurationDocumentTests
     [Fact]
     public void NumbersCarriedAsStringsSetEveryField()
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         var s = game.State;
 
         s.LoadJSONData(FullDocument);
@@ -66,8 +66,8 @@ public class ConfigurationDocumentTests
             new[] { s.tutorialNoBounceTurns, s.tutorialNoBounceHorizontalSpeedTime, s.gameplayNoBounceHorizontalSpeedTime, s.gameplayNoBounceVerticalSpeedTime });
         Assert.True(s.noBounce);
         Assert.Equal(("3", "Seanet", "923001234567", "http://127.0.0.1/msisdn"), (s.carrierId, s.carrierName, s.msisdn, s.msisdnGetUrl));
-        Assert.Equal(1, TestGame.LinesContaining("msisdn = 923001234567"));
-        Assert.Equal(1, TestGame.LinesContaining("msisdnGetUrl = http://127.0.0.1/msisdn"));
+        Assert.Equal(1, GameFixture.LinesContaining("msisdn = 923001234567"));
+        Assert.Equal(1, GameFixture.LinesContaining("msisdnGetUrl = http://127.0.0.1/msisdn"));
         Assert.DoesNotContain(Log.Entries, e => e.Level != LogLevel.Info);
     }
 
@@ -81,7 +81,7 @@ public class ConfigurationDocumentTests
     [InlineData("""{"configurations": null}""", true, true)]
     public void NoBounceModeIsOnlyForOne(string document, bool before, bool after)
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         game.State.noBounce = before;
 
         game.State.LoadJSONData(document);
@@ -92,14 +92,14 @@ public class ConfigurationDocumentTests
     [Fact]
     public void ARegisteredCarrierUserKeepsTheCarrierOfThisSession()
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         var s = game.State;
         (s.telcoUser, s.telcoBilling, s.carrierId, s.carrierName, s.msisdn) = (true, true, "2", "Tidewave", "923339999999");
 
         s.LoadJSONData(FullDocument);
 
         Assert.Equal(("2", "Tidewave", "923339999999", ""), (s.carrierId, s.carrierName, s.msisdn, s.msisdnGetUrl));
-        Assert.Equal(1, TestGame.LinesContaining("Already a registered telco user in this session"));
+        Assert.Equal(1, GameFixture.LinesContaining("Already a registered telco user in this session"));
         Assert.Equal(150, s.needleFishPrice);
     }
 
@@ -108,21 +108,21 @@ public class ConfigurationDocumentTests
     [InlineData(false, true)]
     public void ACarrierUserWithoutBillingTakesTheNetworkInfo(bool telcoUser, bool telcoBilling)
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         var s = game.State;
         (s.telcoUser, s.telcoBilling) = (telcoUser, telcoBilling);
 
         s.LoadJSONData("""{"networkInfo": {"carrierName": "Seanet"}}""");
 
         Assert.Equal("Seanet", s.carrierName);
-        Assert.Equal(0, TestGame.LinesContaining("Already a registered telco user"));
-        Assert.Equal(0, TestGame.LinesContaining("msisdn"));
+        Assert.Equal(0, GameFixture.LinesContaining("Already a registered telco user"));
+        Assert.Equal(0, GameFixture.LinesContaining("msisdn"));
     }
 
     [Fact]
     public void TheCachedDocumentGovernsTheNextCreation()
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         Settings.SetString(PG_SettingsKeys.JsonGameData, """{"configurations": {"StoreData": {"turtlePrice": "120"}}}""");
         Settings.SetInt(PG_SettingsKeys.NewJsonDownloaded, 1);
 
@@ -133,7 +133,7 @@ public class ConfigurationDocumentTests
     [Fact]
     public void ACachedDocumentWithoutTheDownloadFlagIsNotApplied()
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         Settings.SetString(PG_SettingsKeys.JsonGameData, """{"configurations": {"StoreData": {"turtlePrice": "120"}}}""");
 
         Assert.Equal(200, game.State.turtlePrice);
@@ -174,7 +174,7 @@ public class ConfigurationDocumentTests
     [MemberData(nameof(BadDocuments))]
     public void BadInputIsSkippedWithOneLogLineAndTheValuesStay(string document, string logFragment)
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         var s = game.State;
         s.LoadJSONData("""{"configurations": {"StoreData": {"turtlePrice": "180"}, "GameData": {"verticalSpaceFirst10": "3"}}, "networkInfo": {"carrierName": "Seanet"}}""");
         Log.Clear();
@@ -192,7 +192,7 @@ public class ConfigurationDocumentTests
     [Fact]
     public void ABadValueDoesNotStopTheGoodOnesAroundIt()
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         var s = game.State;
 
         s.LoadJSONData("""{"configurations": {"StoreData": {"needleFishPrice": "x", "turtlePrice": "90"}, "ProgressionData": 5, "GameData": {"unlockEel": "1", "tutorialNoBounceTurns": "-3", "tutorialNoBounceHorizontalSpeedTime": "1000"}}}""");

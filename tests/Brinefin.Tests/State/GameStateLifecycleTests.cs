@@ -7,7 +7,7 @@ public class GameStateLifecycleTests
     [Fact]
     public void FreshInstallStartsWithTheGoldFishOneShieldAndOneLife()
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         var state = game.State;
 
         Assert.Equal("fish", state.currentCharacter);
@@ -26,11 +26,12 @@ public class GameStateLifecycleTests
     [Fact]
     public void TheFirstRunShieldIsGrantedOnlyOnceAcrossStarts()
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         _ = game.State;
         Settings.SetInt(PG_SettingsKeys.TotalShields, 0);
         Settings.SetString(PG_SettingsKeys.Character, "turtle");
 
+        Settings.Save();
         game.Restart();
 
         Assert.Equal(0, game.State.totalShields);
@@ -44,7 +45,7 @@ public class GameStateLifecycleTests
     [InlineData(2, 1)]
     public void EveryResetGivesTwoLivesOnlyWithTheExtraSlotsOwned(int? livesPurchased, int expectedLives)
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         if (livesPurchased is int owned)
         {
             Settings.SetInt(PG_SettingsKeys.LivesPurchased, owned);
@@ -66,7 +67,7 @@ public class GameStateLifecycleTests
     [InlineData(3, 9, false, true)]
     public void ScoreLinesFollowTheStoredScores(int high, int last, bool lastLineDone, bool highLineWanted)
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         Settings.SetInt(PG_Constants.HIGH_SCORE, high);
         Settings.SetInt(PG_Constants.LAST_SCORE, last);
 
@@ -80,7 +81,7 @@ public class GameStateLifecycleTests
     [Fact]
     public void ResetClearsTheRunAndKeepsWhatOutlivesIt()
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         var state = game.State;
         state.gameStarted = true;
         state.gameEnded = true;
@@ -118,7 +119,7 @@ public class GameStateLifecycleTests
     [InlineData(false, PG_Constants.NORMAL_VELOCITY)]
     public void StartGameLeavesTheRampToNoBounceMode(bool noBounce, float expectedSpeed)
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         var state = game.State;
         state.noBounce = noBounce;
 
@@ -131,7 +132,7 @@ public class GameStateLifecycleTests
     [Fact]
     public void GameOverStopsTheRunAndStoresTheScores()
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         var state = game.State;
         state.StartGame();
         state.gameSpeed = 6f;
@@ -151,7 +152,7 @@ public class GameStateLifecycleTests
     [Fact]
     public void ALowerScoreIsStoredAsLastScoreOnly()
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         Settings.SetInt(PG_Constants.HIGH_SCORE, 20);
         var state = game.State;
         state.score = 7;
@@ -172,7 +173,7 @@ public class GameStateLifecycleTests
     [InlineData("shark", "Gold Fish")]
     public void CharacterDisplayNames(string character, string expected)
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         game.State.currentCharacter = character;
 
         Assert.Equal(expected, game.State.CurrentCharacterName());
@@ -181,24 +182,25 @@ public class GameStateLifecycleTests
     [Fact]
     public void TheSocialUserNameSurvivesARestart()
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         Assert.Equal("", game.State.GetUserName());
 
         game.State.SaveUserName("Reef Rider");
+        Settings.Save();
         game.Restart();
 
         Assert.Equal("Reef Rider", game.State.GetUserName());
-        Assert.Equal(0, TestGame.LinesContaining("Saving User Name"));
+        Assert.Equal(0, GameFixture.LinesContaining("Saving User Name"));
     }
 
     [Fact]
     public void SavingTheUserNameLogsIt()
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
 
         game.State.SaveUserName("Reef Rider");
 
-        Assert.Equal(1, TestGame.LinesContaining("Saving User Name = Reef Rider"));
+        Assert.Equal(1, GameFixture.LinesContaining("Saving User Name = Reef Rider"));
     }
 
     [Theory]
@@ -208,7 +210,7 @@ public class GameStateLifecycleTests
     [InlineData(null, false)]
     public void HasConnectionTurnsEveryLookupFailureIntoFalse(string? host, bool expected)
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         // A name too long to be valid fails before any lookup leaves the machine.
         PG_GameSettings.ConnectionCheckHost = host ?? new string('a', 300);
 
@@ -218,7 +220,7 @@ public class GameStateLifecycleTests
     [Fact]
     public void StatsReadTheStateWithoutCreatingIt()
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         Assert.Equal(new PG_GameStats(false, 0, 0, 0, 0, 0f, true, true), PG_GameStats.Current());
         // Without a state the switches are the ones the next start will restore.
         Settings.SetInt(PG_SettingsKeys.GameMusicEnabled, 0);

@@ -12,7 +12,7 @@ public class ScreenMetricsTests
     [InlineData(720, 1600, 1.125f)]
     public void TallScreensScaleTheCameraAndWideOnesDoNot(int width, int height, float expectedScalar)
     {
-        using var game = new TestGame(width, height);
+        using var game = new GameFixture(seed: 7, width: width, height: height, gameScene: false);
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
 
@@ -28,7 +28,7 @@ public class ScreenMetricsTests
     [Fact]
     public void WithoutACameraTheMetricsAreThoseOfTheCameraToCome()
     {
-        using var game = new TestGame(1080, 2340);
+        using var game = new GameFixture(seed: 7, width: 1080, height: 2340, gameScene: false);
 
         var state = game.State;
 
@@ -39,7 +39,7 @@ public class ScreenMetricsTests
     [Fact]
     public void ATapPicksTheColliderUnderItAndLogsIt()
     {
-        using var game = new TestGame();
+        using var game = new GameFixture(seed: 7, gameScene: false);
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         cameraObject.AddComponent<Camera>();
         var pause = new GameObject("PauseButton") { Tag = "Pause" };
@@ -54,7 +54,7 @@ public class ScreenMetricsTests
 
         Assert.Same(pause, state.PickObject(new Vector2(onButton.X, onButton.Y)));
         Assert.Null(state.PickObject(new Vector2(beside.X, beside.Y)));
-        Assert.Equal(1, TestGame.LinesContaining("Hit something: PauseButton"));
+        Assert.Equal(1, GameFixture.LinesContaining("Hit something: PauseButton"));
         Vector3 world = state.GetWorldPos(new Vector2(onButton.X, onButton.Y));
         Assert.Equal(2f, world.X, 3);
         Assert.Equal(5f, world.Y, 3);

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Diagnostics;
-using System.Net;
+using System.Globalization;
 using System.Text;
 using Engine.Tests.Support;
+using TestSupport.Http;
 
 namespace Engine.Tests.Http;
 
@@ -23,51 +24,32 @@ public sealed class HttpRequestTests : EngineFixture
         base.Dispose();
     }
 
-    private async Task Answer(HttpListenerContext context, CancellationToken stopping)
+    private async Task<Reply?> Answer(ReceivedRequest request, CancellationToken stopping)
     {
-        var request = context.Request;
-        var path = request.Url!.AbsolutePath;
-        switch (path)
+        switch (request.Path)
         {
             case "/text":
-                await LoopbackServer.Write(context, 200, "text/plain; charset=utf-8", Encoding.UTF8.GetBytes("Ahoy, 魚!"));
-                break;
+                return Reply.Text(200, "text/plain; charset=utf-8", "Ahoy, 魚!");
             case "/latin1":
-                await LoopbackServer.Write(context, 200, "text/plain; charset=iso-8859-1", Encoding.Latin1.GetBytes("café"));
-                break;
+                return Reply.Text(200, "text/plain; charset=iso-8859-1", "café", Encoding.Latin1);
             case "/bytes":
-                await LoopbackServer.Write(context, 200, "application/octet-stream", AllBytes);
-                break;
+                return new Reply(200, AllBytes, "application/octet-stream");
             case "/empty":
-                context.Response.StatusCode = 204;
-                break;
+                return Reply.Empty(204);
             case "/echo":
-                {
-                    using var reader = new StreamReader(request.InputStream, Encoding.UTF8);
-                    var body = await reader.ReadToEndAsync(stopping);
-                    var echo = request.HttpMethod + "|" + request.ContentType + "|" + request.Headers["X-Token"] + "|" + body;
-                    context.Response.AddHeader("X-Answer", "42");
-                    await LoopbackServer.Write(context, 201, "text/plain", Encoding.UTF8.GetBytes(echo));
-                    break;
-                }
+                var echo = request.Method + "|" + request.Header("Content-Type") + "|" + request.Header("X-Token") + "|" + request.Body;
+                return Reply.Text(201, "text/plain", echo) with { Headers = new Dictionary<string, string> { ["X-Answer"] = "42" } };
             case "/slow":
                 await Task.Delay(600, stopping);
-                await LoopbackServer.Write(context, 200, "text/plain", Encoding.UTF8.GetBytes("late"));
-                break;
+                return Reply.Text(200, "text/plain", "late");
             case "/held":
                 await Task.WhenAny(held.Task, Task.Delay(TimeSpan.FromSeconds(30), stopping));
-                await LoopbackServer.Write(context, 200, "text/plain", Encoding.UTF8.GetBytes("late"));
-                break;
+                return Reply.Text(200, "text/plain", "late");
             case "/hang":
-                await Task.Delay(Timeout.Infinite, stopping);
-                break;
+                return null;
             default:
-                if (path.StartsWith("/status/", StringComparison.Ordinal))
-                {
-                    var code = int.Parse(path["/status/".Length..]);
-                    await LoopbackServer.Write(context, code, "text/plain", Encoding.UTF8.GetBytes("status " + code));
-                }
-                break;
+                var code = int.Parse(request.Path["/status/".Length..], CultureInfo.InvariantCulture);
+                return Reply.Text(code, "text/plain", "status " + code);
         }
     }
 

@@ -94,7 +94,8 @@ public sealed class SceneLoadTests : EngineFixture
         Assert.Equal(1, menuBuilds);
         Assert.NotNull(GameObject.Find("menu root"));
         Assert.True(op.IsDone);
-        Assert.True(Log.Contains("No scene is registered as \"Nowhere\""));
+        // One line for each of the two loads.
+        Assert.Equal(2, Log.Entries.Count(e => e.Level == LogLevel.Error));
     }
 
     [Fact]

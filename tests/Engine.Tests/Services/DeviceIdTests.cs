@@ -19,6 +19,6 @@ public sealed class DeviceIdTests : IDisposable
 
         Assert.Matches("^[0-9a-f]{32}$", id);
         Assert.Equal(id, Engine.Application.DeviceUniqueIdentifier);
-        Assert.Single(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Cannot store the device identifier", StringComparison.Ordinal));
+        Assert.Single(Log.Entries, e => e.Level == LogLevel.Warning);
     }
 }

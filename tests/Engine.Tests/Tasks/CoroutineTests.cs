@@ -110,7 +110,7 @@ public sealed class CoroutineTests : EngineFixture
         var co = owner.StartCoroutine(Ticking(ticks));
         Assert.True(co.IsDone);
         Assert.Empty(ticks);
-        Assert.True(Log.Contains("Coroutine not started"));
+        Assert.Single(Log.Entries, e => e.Level == LogLevel.Warning);
     }
 
     [Fact]

@@ -246,7 +246,7 @@ public sealed class TweenTests : EngineFixture
         Host.Step(8);
         Assert.Equal(0, completions);
         Assert.Equal(0, Tween.ActiveCount);
-        Assert.True(Log.Contains("Fade tween on bare found nothing to fade"));
+        Assert.Single(Log.Entries, e => e.Level == LogLevel.Warning);
     }
 
     [Fact]

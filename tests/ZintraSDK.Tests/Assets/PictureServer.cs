@@ -20,12 +20,12 @@ internal sealed class PictureServer : IDisposable
 
     public PictureServer()
     {
-        Loopback = new LoopbackBackend(Answer);
+        Loopback = new LoopbackServer(Answer);
         Sdk = new Bootstrap.SdkStart(Loopback.BaseAddress, device.Path, runBootstrap: false);
         PictureLimits.Current = PictureLimits.Default with { DownloadTimeout = TimeSpan.FromSeconds(1) };
     }
 
-    public LoopbackBackend Loopback { get; }
+    public LoopbackServer Loopback { get; }
 
     public Bootstrap.SdkStart Sdk { get; }
 

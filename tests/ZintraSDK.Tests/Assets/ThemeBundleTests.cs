@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using Engine;
 using ZintraSDK.Tests.Bootstrap;
+using ZintraSDK.Tests.Core;
 
 namespace ZintraSDK.Tests.Assets;
 
@@ -16,7 +17,7 @@ public sealed class ThemeBundleTests : IDisposable
         "TextField_normal", "TextField_focused", "Placeholder_image", "Logo_frame", "Spinner_sprite",
     ];
 
-    private readonly ReferenceBackend backend = new();
+    private readonly TestBackend backend = TestBackend.Start();
     private readonly DeviceFolder device = new();
     private readonly SdkStart sdk;
 
@@ -120,7 +121,7 @@ public sealed class ThemeBundleTests : IDisposable
 
         Assert.All(Sprites(Resources), sprite => Assert.Null(sprite));
         Assert.Null(Resources.theAssetBundle);
-        Assert.True(SdkStart.Logged("the theme bundle cannot be opened"));
+        Assert.True(SdkHost.LoggedAt("ERROR", "AssetBundleResources.initFromAssetBundle"));
     }
 
     [Fact]

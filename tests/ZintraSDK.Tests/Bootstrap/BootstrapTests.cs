@@ -11,7 +11,7 @@ public class BootstrapTests
     [Fact]
     public void Against_the_reference_backend_every_step_succeeds_once_and_the_sdk_becomes_ready()
     {
-        using var backend = new ReferenceBackend();
+        using var backend = TestBackend.Start();
         using var device = new DeviceFolder();
         using var sdk = new SdkStart(backend.Address, device.Path);
 
@@ -41,7 +41,7 @@ public class BootstrapTests
     [Fact]
     public void The_rules_initFuncs_run_twice_and_only_the_run_with_the_processor_listening_sets_the_stylesheet()
     {
-        using var backend = new ReferenceBackend();
+        using var backend = TestBackend.Start();
         using var device = new DeviceFolder();
         using var sdk = new SdkStart(backend.Address, device.Path);
 
@@ -58,7 +58,7 @@ public class BootstrapTests
     [Fact]
     public void Events_sent_before_ready_wait_in_the_queue_and_are_processed_after()
     {
-        using var backend = new ReferenceBackend();
+        using var backend = TestBackend.Start();
         using var device = new DeviceFolder();
         using var sdk = new SdkStart(backend.Address, device.Path);
         var requestId = sdk.Sdk.sendEvent(new ZintraEvent { dict = new() { ["kind"] = "pearlCollected" } }, null);
@@ -72,7 +72,7 @@ public class BootstrapTests
     [Fact]
     public void A_second_start_on_the_device_keeps_the_same_user()
     {
-        using var backend = new ReferenceBackend();
+        using var backend = TestBackend.Start();
         using var device = new DeviceFolder();
         string? firstUser;
         using (var first = new SdkStart(backend.Address, device.Path))
@@ -92,7 +92,7 @@ public class BootstrapTests
     public void A_backend_that_is_down_makes_the_user_manager_step_run_again_every_3600_frames()
     {
         using var device = new DeviceFolder();
-        using var sdk = new SdkStart(LoopbackBackend.ClosedAddress(), device.Path);
+        using var sdk = new SdkStart(LoopbackServer.ClosedAddress(), device.Path);
         int Attempts() => sdk.Steps.Count(s => s.State == BootstrapSteps.UserManager);
 
         sdk.StepUntil(() => sdk.Bootstrap.bootstrapWait == BootstrapSteps.UserManagerRetryFrames, what: "the first refusal");
@@ -113,7 +113,7 @@ public class BootstrapTests
     [Fact]
     public void A_stored_user_the_backend_no_longer_knows_is_replaced_by_a_new_user()
     {
-        using var backend = new ReferenceBackend();
+        using var backend = TestBackend.Start();
         using var device = new DeviceFolder();
         string? firstUser;
         using (var first = new SdkStart(backend.Address, device.Path))
@@ -134,7 +134,7 @@ public class BootstrapTests
     [Fact]
     public void A_schedule_without_packages_gives_an_empty_rule_set_and_the_sdk_still_becomes_ready()
     {
-        using var loopback = new LoopbackBackend(request => request.Target switch
+        using var loopback = new LoopbackServer(request => request.Target switch
         {
             "//user/user" => Reply.Success("\"u-42\""),
             "//user/user/u-42/db" => Reply.Success("[{\"_key\":\"u-42\",\"_type\":\"User\",\"userName\":\"x\",\"kp\":0}]"),
@@ -158,7 +158,7 @@ public class BootstrapTests
     [Fact]
     public void A_refused_theme_download_is_retried_after_900_frames()
     {
-        using var backend = new ReferenceBackend();
+        using var backend = TestBackend.Start();
         using var device = new DeviceFolder();
         using var sdk = new SdkStart(backend.Address, device.Path);
         sdk.StepUntil(() => sdk.Bootstrap.bootstrapNextState == BootstrapSteps.GetAssetBundles, what: "the rules");
@@ -177,7 +177,7 @@ public class BootstrapTests
     [Fact]
     public void Interactive_mode_runs_exactly_one_step_per_continue()
     {
-        using var backend = new ReferenceBackend();
+        using var backend = TestBackend.Start();
         using var device = new DeviceFolder();
         using var sdk = new SdkStart(backend.Address, device.Path, interactive: true);
 
@@ -198,7 +198,7 @@ public class BootstrapTests
     [Fact]
     public void A_step_that_throws_stops_the_start_for_good_with_its_error_logged()
     {
-        using var backend = new ReferenceBackend();
+        using var backend = TestBackend.Start();
         using var device = new DeviceFolder();
         using var sdk = new SdkStart(backend.Address, device.Path);
         ZintraContext.ruleLoader = null;
@@ -216,7 +216,7 @@ public class BootstrapTests
     [Fact]
     public void The_stats_snapshot_names_the_status_the_steps_and_the_user()
     {
-        using var backend = new ReferenceBackend();
+        using var backend = TestBackend.Start();
         using var device = new DeviceFolder();
         using var sdk = new SdkStart(backend.Address, device.Path);
         sdk.StepUntilReady();

@@ -6,7 +6,7 @@ public class ColdStartTests
     [Fact]
     public void A_cold_start_up_reaches_ready_with_the_interpreter_made_off_the_thread_that_steps_the_frames()
     {
-        using var backend = new ReferenceBackend();
+        using var backend = TestBackend.Start();
         using var device = new DeviceFolder();
 
         // A hang guard only: the start-up takes about a second of paced frames.

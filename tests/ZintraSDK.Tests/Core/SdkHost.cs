@@ -118,6 +118,15 @@ internal sealed class SdkHost : IDisposable
 
     public static bool Logged(string fragment) => Log.Contains(fragment);
 
+    /// <summary>
+    /// The SDK's lines at a level as its logger writes it: "WARNING", or "WARNING,REMOTE" for a line also
+    /// sent to the backend. Tests read lines whose wording nothing fixes by their level and what they name.
+    /// </summary>
+    public static IReadOnlyList<string> LinesAt(string level) => Lines.Where(line => line.Split(' ')[3] == level).ToList();
+
+    /// <summary>Whether a line at the level names the text (a path, a key, a kind: data, not wording).</summary>
+    public static bool LoggedAt(string level, string named) => LinesAt(level).Any(line => line.Contains(named, StringComparison.Ordinal));
+
     public string Send(string kind, params (string Key, object? Value)[] members)
     {
         var dict = new Dictionary<string, object?> { ["kind"] = kind };

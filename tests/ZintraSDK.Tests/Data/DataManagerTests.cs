@@ -19,7 +19,7 @@ public class DataManagerTests
     [Fact]
     public void Settings_rows_become_one_record_keeping_the_first_of_a_repeated_name()
     {
-        using var backend = new LoopbackBackend(_ => Reply.Success("""
+        using var backend = new LoopbackServer(_ => Reply.Success("""
             [{"name": "sound", "value": "1"}, {"name": "level", "value": 3}, {"name": "sound", "value": "0"}, "junk"]
             """));
         using var sdk = new SdkHost(backend.BaseAddress);
@@ -37,7 +37,7 @@ public class DataManagerTests
     [InlineData("{\"status\":\"success\",\"data\":\"text\"}", "success")]
     public void A_failed_or_empty_settings_answer_gives_an_empty_record_not_none(string answer, string status)
     {
-        using var backend = new LoopbackBackend(_ => Reply.Json(answer));
+        using var backend = new LoopbackServer(_ => Reply.Json(answer));
         using var sdk = new SdkHost(backend.BaseAddress);
 
         var result = Await<ZintDataResult<UserSettings>>(sdk, done => Dm.GetUserSettings("u-1", "brinefin", done));
@@ -49,7 +49,7 @@ public class DataManagerTests
     [Fact]
     public void Setting_two_entries_sends_one_request_with_two_rows_of_the_same_game()
     {
-        using var backend = new LoopbackBackend();
+        using var backend = new LoopbackServer();
         using var sdk = new SdkHost(backend.BaseAddress);
         var called = false;
 
@@ -70,7 +70,7 @@ public class DataManagerTests
     [Fact]
     public void Every_event_the_backend_returns_is_marked_as_a_server_event()
     {
-        using var backend = new LoopbackBackend(_ => Reply.Success("{\"events\":[{\"kind\":\"a\",\"origin\":\"client\"},{\"kind\":\"b\"}]}"));
+        using var backend = new LoopbackServer(_ => Reply.Success("{\"events\":[{\"kind\":\"a\",\"origin\":\"client\"},{\"kind\":\"b\"}]}"));
         using var sdk = new SdkHost(backend.BaseAddress);
 
         var result = Await<ZintDataResult<EventResult>>(sdk, done => Dm.sendEvent(new ZintraEvent(new Dictionary<string, object?> { ["kind"] = "scored" }), done));
@@ -82,7 +82,7 @@ public class DataManagerTests
     [Fact]
     public void A_log_report_copies_the_extra_fields_over_the_message()
     {
-        using var backend = new LoopbackBackend();
+        using var backend = new LoopbackServer();
         using var sdk = new SdkHost(backend.BaseAddress);
 
         Dm.sendLogMessage("original", new Dictionary<string, object?> { ["message"] = "replaced", ["priority"] = "error" });
@@ -95,7 +95,7 @@ public class DataManagerTests
     [Fact]
     public void A_log_report_from_another_thread_is_sent_from_the_main_thread()
     {
-        using var backend = new LoopbackBackend();
+        using var backend = new LoopbackServer();
         using var sdk = new SdkHost(backend.BaseAddress);
 
         var worker = new Thread(() => Dm.sendLogMessage("from a worker", null));
@@ -109,7 +109,7 @@ public class DataManagerTests
     [Fact]
     public void Typed_fetches_build_their_records_and_identifiers_cannot_change_the_path()
     {
-        using var backend = new LoopbackBackend(r => r.Target.Contains("/cause/cause/", StringComparison.Ordinal)
+        using var backend = new LoopbackServer(r => r.Target.Contains("/cause/cause/", StringComparison.Ordinal)
             ? Reply.Success("{\"causeId\":\"c-1\",\"name\":\"Reefs\",\"extra\":true}")
             : Reply.Json("{\"status\":\"fail\",\"reason\":\"noSuchUser\"}"));
         using var sdk = new SdkHost(backend.BaseAddress);

@@ -24,7 +24,7 @@ public class ServerTests
     [Fact]
     public void A_post_carries_its_body_the_identification_headers_and_the_current_users_authorization()
     {
-        using var backend = new LoopbackBackend(_ => Reply.Json("{\"status\":\"success\",\"data\":{\"n\":2}}"));
+        using var backend = new LoopbackServer(_ => Reply.Json("{\"status\":\"success\",\"data\":{\"n\":2}}"));
         using var sdk = new SdkHost(backend.BaseAddress, user: s => s.userCredentials = Credentials.EmailPassword("ann@example.test", "pa:ss wörd"));
 
         var answer = Answer(sdk, done => Server.Post("/user/user/me", new Dictionary<string, object?> { ["name"] = "Ann", ["clientId"] = "spoofed" }, done));
@@ -45,7 +45,7 @@ public class ServerTests
     [Fact]
     public void A_put_arrives_as_a_post_with_the_same_body_and_a_get_has_neither_body_nor_authorization_without_a_user()
     {
-        using var backend = new LoopbackBackend();
+        using var backend = new LoopbackServer();
         using var sdk = new SdkHost(backend.BaseAddress);
 
         Answer(sdk, done => Server.Put("/user/user/u/settings", new Dictionary<string, object?> { ["a"] = 1L }, done));
@@ -61,7 +61,7 @@ public class ServerTests
     [Fact]
     public void Given_external_credentials_authenticate_as_the_authority_and_identity_instead_of_the_current_user()
     {
-        using var backend = new LoopbackBackend();
+        using var backend = new LoopbackServer();
         using var sdk = new SdkHost(backend.BaseAddress, user: TestUsers.Authenticated("me"));
 
         Answer(sdk, done => Server.Get(Credentials.External("facebook", "fb-1", "token-1"), "/user/user/login", done));
@@ -77,7 +77,7 @@ public class ServerTests
     public void Errors_are_tried_three_times_and_all_three_failing_give_one_network_error(int[] statuses, string status, int requests)
     {
         var attempt = 0;
-        using var backend = new LoopbackBackend(_ =>
+        using var backend = new LoopbackServer(_ =>
         {
             var code = statuses[Math.Min(Interlocked.Increment(ref attempt) - 1, statuses.Length - 1)];
             return new Reply(code, code == 200 ? "{\"status\":\"success\"}" : "{\"status\":\"fail\",\"reason\":\"server\"}");
@@ -94,7 +94,7 @@ public class ServerTests
     [Fact]
     public void A_backend_that_never_answers_gives_the_failure_after_the_time_out_without_another_attempt()
     {
-        using var backend = new LoopbackBackend(_ => null);
+        using var backend = new LoopbackServer(_ => null);
         using var sdk = new SdkHost(backend.BaseAddress);
         Assert.Equal(TimeSpan.FromSeconds(10), Server.timeout);
         Server.timeout = TimeSpan.FromSeconds(1);
@@ -114,7 +114,7 @@ public class ServerTests
     [InlineData("")]
     public void A_body_that_is_no_json_object_gives_the_failure_answer(string body)
     {
-        using var backend = new LoopbackBackend(_ => Reply.Json(body));
+        using var backend = new LoopbackServer(_ => Reply.Json(body));
         using var sdk = new SdkHost(backend.BaseAddress);
 
         Assert.Equal(Server.FailureAnswer(), Answer(sdk, done => Server.Get("/game", done)));
@@ -124,7 +124,7 @@ public class ServerTests
     [Fact]
     public void In_dns_fail_mode_json_requests_fail_without_leaving_the_machine_and_raw_requests_still_work()
     {
-        using var backend = new LoopbackBackend(_ => Reply.Json("{\"status\":\"success\"}"));
+        using var backend = new LoopbackServer(_ => Reply.Json("{\"status\":\"success\"}"));
         using var sdk = new SdkHost(backend.BaseAddress);
         sdk.Sdk.setServerTestMode("dnsFail");
 
@@ -132,7 +132,7 @@ public class ServerTests
         var raw = Answer(sdk, done => Server.GetRaw(backend.BaseAddress + "/files/rules.js", done));
 
         Assert.EndsWith(".invalid", new Uri(Server.UnresolvableBaseAddress).Host);
-        Assert.True(SdkHost.Logged("name resolution failed for zintra-server.invalid"));
+        Assert.True(SdkHost.Logged(new Uri(Server.UnresolvableBaseAddress).Host));
         Assert.Empty(backend.To("/ke/api/event"));
         Assert.Equal("success", raw["status"]);
         Assert.Equal("{\"status\":\"success\"}", Encoding.UTF8.GetString(Assert.IsType<byte[]>(raw["content"])));
@@ -144,7 +144,7 @@ public class ServerTests
     [Fact]
     public void Any_other_test_mode_is_sent_with_every_json_request()
     {
-        using var backend = new LoopbackBackend();
+        using var backend = new LoopbackServer();
         using var sdk = new SdkHost(backend.BaseAddress);
         sdk.Sdk.setServerTestMode("slowAnswers");
 
@@ -156,10 +156,10 @@ public class ServerTests
     [Fact]
     public void A_raw_request_that_fails_gives_the_failure_answer_after_one_attempt()
     {
-        using var backend = new LoopbackBackend(_ => new Reply(500, "broken"));
+        using var backend = new LoopbackServer(_ => new Reply(500, "broken"));
         using var sdk = new SdkHost(backend.BaseAddress);
 
-        var refused = Answer(sdk, done => Server.GetRaw(LoopbackBackend.ClosedAddress() + "/bundle.zip", done));
+        var refused = Answer(sdk, done => Server.GetRaw(LoopbackServer.ClosedAddress() + "/bundle.zip", done));
 
         Assert.Equal(new Dictionary<string, object?>(Server.FailureAnswer()) { ["error"] = "HTTP 500" },
             Answer(sdk, done => Server.GetRaw(backend.BaseAddress + "/bundle.zip", done)));
@@ -171,7 +171,7 @@ public class ServerTests
     [Fact]
     public void The_database_operations_of_an_answer_are_applied_before_the_caller_sees_it()
     {
-        using var backend = new LoopbackBackend(_ => Reply.Json("""
+        using var backend = new LoopbackServer(_ => Reply.Json("""
             {"status": "success", "dbdiff": [
                 {"op": "add", "obj": {"_key": "cause-7", "_type": "Cause", "name": "Reefs"}},
                 "not an operation",

@@ -1,5 +1,4 @@
 using System.Net.Http.Headers;
-using Backend;
 using ZintraSDK.Tests.Core;
 
 namespace ZintraSDK.Tests.LocalData;
@@ -11,16 +10,9 @@ namespace ZintraSDK.Tests.LocalData;
 /// </summary>
 internal sealed class BackendWorld : IDisposable
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "sdkdata-backend-" + Guid.NewGuid().ToString("N"));
-
     public BackendWorld(string? rules = null)
     {
-        Backend = BackendHost.StartAsync(new BackendOptions
-        {
-            Urls = "http://127.0.0.1:0",
-            DataDir = dataDir,
-            HashIterations = 1000,
-        }).GetAwaiter().GetResult();
+        Backend = TestBackend.Start();
         Sdk = new SdkHost(Backend.Address, rules);
         ZintraContext.userManager = Users;
         Dictionary<string, object?>? started = null;
@@ -30,7 +22,7 @@ internal sealed class BackendWorld : IDisposable
         Sdk.StepUntilSettled();
     }
 
-    public BackendHandle Backend { get; }
+    public TestBackend Backend { get; }
 
     public SdkHost Sdk { get; }
 
@@ -65,14 +57,6 @@ internal sealed class BackendWorld : IDisposable
     public void Dispose()
     {
         Sdk.Dispose();
-        Backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        try
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A lingering SQLite handle only leaves a temp folder behind.
-        }
+        Backend.Dispose();
     }
 }

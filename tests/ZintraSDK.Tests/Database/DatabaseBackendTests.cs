@@ -58,7 +58,7 @@ public class DatabaseBackendTests
     {
         using var world = new BackendWorld();
         var before = world.Database.getAll().Count;
-        ZintraContext.ZintraServer = LoopbackBackend.ClosedAddress();
+        ZintraContext.ZintraServer = LoopbackServer.ClosedAddress();
 
         var answer = Load(world, world.UserId);
 

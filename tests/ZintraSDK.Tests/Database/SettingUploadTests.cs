@@ -30,7 +30,7 @@ public class SettingUploadTests
     public void Three_changes_in_one_frame_are_sent_one_after_the_other_each_once_the_previous_was_answered()
     {
         using var answer = new SemaphoreSlim(0);
-        using var backend = new LoopbackBackend(request =>
+        using var backend = new LoopbackServer(request =>
         {
             if (request.Target.Contains(SettingsPath.TrimStart('/'), StringComparison.Ordinal))
             {
@@ -104,7 +104,7 @@ public class SettingUploadTests
         var only = Assert.IsType<Dictionary<string, object?>>(Assert.Single(rows));
         Assert.Equal(("other-game", "volume", 4L), (only["gameId"], only["name"], only["value"]));
         Assert.False(world.Users.getUserStatus().settings.ContainsKey("volume"));
-        Assert.True(SdkHost.Logged("Database.update: the setting volume belongs to another user; kept on the device"));
+        Assert.True(SdkHost.LoggedAt("WARNING", "volume"));
     }
 
     private static List<Dictionary<string, object?>> MusicRows(BackendWorld world) =>

@@ -14,7 +14,7 @@ public class BackendProcessingTests
     [Fact]
     public void An_event_goes_to_the_backend_and_its_answers_come_back_stamped_as_server_events_never_posted_back()
     {
-        using var backend = new LoopbackBackend(r => r.Is(EventPath)
+        using var backend = new LoopbackServer(r => r.Is(EventPath)
             ? Reply.Success("{\"events\":[{\"kind\":\"bonus\",\"amount\":3},{\"kind\":\"info\",\"msg\":{\"title\":\"Hi\",\"priority\":5}}]}")
             : Reply.Success());
         using var sdk = new SdkHost(backend.BaseAddress, user: TestUsers.Authenticated("u-9"));
@@ -44,7 +44,7 @@ public class BackendProcessingTests
     [InlineData(UserStatus.LoggedOut)]
     public void Without_an_authenticated_user_an_event_without_rule_is_dropped(string? status)
     {
-        using var backend = new LoopbackBackend();
+        using var backend = new LoopbackServer();
         using var sdk = new SdkHost(backend.BaseAddress, user: s =>
         {
             TestUsers.Authenticated()(s);
@@ -67,7 +67,7 @@ public class BackendProcessingTests
     [InlineData("sometimes", new[] { "scored" })]
     public void An_unreachable_backend_ends_the_processing_by_the_events_onError(string? onError, string[] handled)
     {
-        using var sdk = new SdkHost(LoopbackBackend.ClosedAddress(), user: TestUsers.Authenticated());
+        using var sdk = new SdkHost(LoopbackServer.ClosedAddress(), user: TestUsers.Authenticated());
 
         var id = onError is null ? sdk.Send("scored") : sdk.Send("scored", ("onError", onError));
         sdk.StepUntil(() => SdkHost.Logged("EventProcessor.sendEventToServer: Processing of scored failed: networkError"));
@@ -86,8 +86,8 @@ public class BackendProcessingTests
     [Fact]
     public void A_retry_event_is_kept_in_a_file_and_requeued_after_61_heartbeats_while_a_damaged_file_is_moved_aside()
     {
-        using var backend = new LoopbackBackend();
-        using var sdk = new SdkHost(LoopbackBackend.ClosedAddress(), user: TestUsers.Authenticated(), options: QuickSeconds);
+        using var backend = new LoopbackServer();
+        using var sdk = new SdkHost(LoopbackServer.ClosedAddress(), user: TestUsers.Authenticated(), options: QuickSeconds);
 
         var id = sdk.Send("scored", ("onError", "retry"), ("points", 7));
         sdk.StepUntil(() => Directory.GetFiles(sdk.DataPath, "EVT*").Length == 1, what: "the unsent-event file");
@@ -120,7 +120,7 @@ public class BackendProcessingTests
     [Fact]
     public void A_retry_event_that_cannot_be_stored_is_reported_and_the_processor_goes_on()
     {
-        using var sdk = new SdkHost(LoopbackBackend.ClosedAddress(), user: TestUsers.Authenticated());
+        using var sdk = new SdkHost(LoopbackServer.ClosedAddress(), user: TestUsers.Authenticated());
         var blocked = Path.Combine(sdk.DataPath, "not-a-folder");
         File.WriteAllText(blocked, "a file where the data folder should be");
         ZintraContext.persistentDataPath = blocked;
@@ -130,14 +130,14 @@ public class BackendProcessingTests
         sdk.StepUntil(() => sdk.Game.Handled.Contains("networkError"), what: "the second event to be processed");
 
         Assert.Equal(["scored", "next", "networkError"], sdk.Game.Handled);
-        Assert.True(SdkHost.Logged("EventProcessor.saveUnsentEvent: Cannot store scored in " + blocked));
+        Assert.Contains(SdkHost.LinesAt("ERROR,REMOTE"), line => line.Contains("scored", StringComparison.Ordinal) && line.Contains(blocked, StringComparison.Ordinal));
         Assert.Empty(Directory.GetFiles(sdk.DataPath, "EVT*"));
     }
 
     [Fact]
     public void An_answer_with_events_that_do_not_fit_their_records_still_ends_the_processing()
     {
-        using var backend = new LoopbackBackend(r => r.Is(EventPath)
+        using var backend = new LoopbackServer(r => r.Is(EventPath)
             ? Reply.Success("{\"events\":[{\"kind\":\"info\",\"msg\":{\"priority\":\"very\"}},{\"kind\":\"after\"}]}")
             : Reply.Success());
         using var sdk = new SdkHost(backend.BaseAddress, user: TestUsers.Authenticated());

@@ -126,7 +126,7 @@ public class EventProcessorTests
     [Fact]
     public void An_endless_rule_is_stopped_within_its_frame_and_the_next_event_is_processed()
     {
-        using var backend = new LoopbackBackend();
+        using var backend = new LoopbackServer();
         using var sdk = new SdkHost(backend.BaseAddress, Rules);
         sdk.Send("spin");
         sdk.Send("B");
@@ -144,7 +144,7 @@ public class EventProcessorTests
     [Fact]
     public void A_throwing_rule_is_reported_as_a_rule_execution_error_and_ends_with_no_results()
     {
-        using var backend = new LoopbackBackend();
+        using var backend = new LoopbackServer();
         using var sdk = new SdkHost(backend.BaseAddress, Rules);
 
         sdk.Send("throws");
@@ -200,7 +200,7 @@ public class EventProcessorTests
     [Fact]
     public void A_built_in_handler_that_throws_is_reported_and_the_processor_goes_on()
     {
-        using var backend = new LoopbackBackend();
+        using var backend = new LoopbackServer();
         using var sdk = new SdkHost(backend.BaseAddress, Rules);
         sdk.Processor.builtInHandlers["boom"] = _ => throw new InvalidOperationException("handler broke");
 

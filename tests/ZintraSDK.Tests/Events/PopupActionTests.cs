@@ -168,6 +168,6 @@ public class PopupActionTests
         sdk.StepUntilSettled();
 
         Assert.Equal((1, 1), (sdk.Game.PopupsOpened, sdk.Game.PopupsClosed));
-        Assert.True(SdkHost.Logged("EventProcessor.showMessage: Cannot show [kind:info,title:Sign up,prio:0]: no popup manager"));
+        Assert.True(SdkHost.LoggedAt("WARNING", "Sign up"));
     }
 }

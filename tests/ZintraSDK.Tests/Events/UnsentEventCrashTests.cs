@@ -21,7 +21,7 @@ public class UnsentEventCrashTests
     public void A_kill_between_writing_and_renaming_leaves_an_event_that_the_next_start_delivers()
     {
         using var folder = new DeviceFolder();
-        using var backend = new LoopbackBackend();
+        using var backend = new LoopbackServer();
         // What a kill after the write and before the rename leaves behind.
         var interrupted = Path.Combine(folder.Path, UnsentEventStore.TempPrefix + "0f" + UnsentEventStore.TempSuffix);
         File.WriteAllText(interrupted, EventJson("aa"));
@@ -43,7 +43,7 @@ public class UnsentEventCrashTests
     public void A_torn_or_kindless_file_is_moved_aside_with_a_warning_at_the_default_log_level(string content)
     {
         using var folder = new DeviceFolder();
-        using var backend = new LoopbackBackend();
+        using var backend = new LoopbackServer();
         var torn = Path.Combine(folder.Path, UnsentEventStore.TempPrefix + "0e" + UnsentEventStore.TempSuffix);
         File.WriteAllText(torn, content);
         File.WriteAllText(Path.Combine(folder.Path, "EVT2001-01-01T00:00:00.0000000Z"), content);
@@ -59,14 +59,14 @@ public class UnsentEventCrashTests
         var aside = Directory.GetFiles(Path.Combine(folder.Path, UnsentEventStore.DamagedFolderName));
         Assert.Equal(2, aside.Length);
         Assert.All(aside, file => Assert.Equal(content, File.ReadAllText(file)));
-        Assert.Equal(2, SdkHost.Lines.Count(line => line.Contains(" WARNING,REMOTE EventProcessor.sendUnsentEvents: Damaged unsent event ", StringComparison.Ordinal)));
+        Assert.All(aside, file => Assert.True(SdkHost.LoggedAt("WARNING,REMOTE", file)));
     }
 
     [Fact]
     public void A_kill_after_requeueing_and_before_processing_loses_nothing()
     {
         using var folder = new DeviceFolder();
-        using var backend = new LoopbackBackend();
+        using var backend = new LoopbackServer();
         File.WriteAllText(Path.Combine(folder.Path, "EVT2001-01-01T00:00:00.0000000Z"), EventJson("aa"));
         File.WriteAllText(Path.Combine(folder.Path, "EVT2001-01-01T00:00:01.0000000Z"), EventJson("bb"));
 
@@ -92,7 +92,7 @@ public class UnsentEventCrashTests
         using var folder = new DeviceFolder();
         var old = Path.Combine(folder.Path, "EVT2001-01-01T00:00:00.0000000Z");
         File.WriteAllText(old, EventJson("aa"));
-        using var sdk = new SdkHost(LoopbackBackend.ClosedAddress(), user: TestUsers.Authenticated(), options: QuickSeconds(folder.Path));
+        using var sdk = new SdkHost(LoopbackServer.ClosedAddress(), user: TestUsers.Authenticated(), options: QuickSeconds(folder.Path));
 
         sdk.StepUntil(() => SdkHost.Logged("EventProcessor.sendEventToServer: Processing of scored failed: networkError"), 60, "the retried post to fail");
         sdk.StepUntilSettled();

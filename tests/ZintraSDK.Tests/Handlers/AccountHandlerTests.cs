@@ -64,7 +64,7 @@ public class AccountHandlerTests
 
         Assert.Equal(kps + 3, user.kps);
         Assert.True(SdkHost.Logged("EventProcessor.handleKpEarned: kpEarned 3"));
-        Assert.True(SdkHost.Logged("EventProcessor.handleKpEarned: kpEarned without a whole number \"kp\"; ignored"));
+        Assert.True(SdkHost.LoggedAt("WARNING", "EventProcessor.handleKpEarned"));
     }
 
     [Fact]

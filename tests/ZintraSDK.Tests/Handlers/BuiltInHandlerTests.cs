@@ -76,7 +76,7 @@ public class BuiltInHandlerTests
             sdk.StepUntilSettled();
 
             Assert.Equal(opened ? new[] { url! } : [], Application.OpenedUrls.Skip(before));
-            Assert.Equal(!opened, SdkHost.Logged("EventProcessor.handleOpenUrl: not an http or https address"));
+            Assert.Equal(!opened, SdkHost.LoggedAt("WARNING", "EventProcessor.handleOpenUrl"));
         }
     }
 

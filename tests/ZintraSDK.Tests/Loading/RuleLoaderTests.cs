@@ -14,7 +14,7 @@ public class RuleLoaderTests
     [Fact]
     public void The_reference_backends_schedule_yields_its_rules_file_and_settings()
     {
-        using var backend = new ReferenceBackend();
+        using var backend = TestBackend.Start();
         using var device = new DeviceFolder();
         using var sdk = new SdkStart(backend.Address, device.Path, runBootstrap: false);
 
@@ -28,8 +28,8 @@ public class RuleLoaderTests
     [Fact]
     public void Only_the_rules_file_of_the_first_package_is_fetched_with_the_fixed_schedule_query()
     {
-        LoopbackBackend? backend = null;
-        backend = new LoopbackBackend(request => request.Target switch
+        LoopbackServer? backend = null;
+        backend = new LoopbackServer(request => request.Target switch
         {
             var t when t.StartsWith("//content/", StringComparison.Ordinal) => Reply.Success("{\"content\":{\"zintraAssets\":["
                 + Package("first", backend!.BaseAddress + "/pkg/first", "assets/logo.png", "assets/rules", "assets/strings") + ","
@@ -63,7 +63,7 @@ public class RuleLoaderTests
     [InlineData("{\"content\":{\"zintraAssets\":[{\"packageId\":\"p\",\"location\":\"http://127.0.0.1:9\",\"packageFiles\":[{\"name\":\"assets/other\"}]}]}}")]
     public void A_schedule_naming_no_rules_file_answers_no_packages(string schedule)
     {
-        using var backend = new LoopbackBackend(_ => Reply.Success(schedule));
+        using var backend = new LoopbackServer(_ => Reply.Success(schedule));
         using var device = new DeviceFolder();
         using var sdk = new SdkStart(backend.BaseAddress, device.Path, runBootstrap: false);
 
@@ -74,7 +74,7 @@ public class RuleLoaderTests
     [Fact]
     public void The_schedules_config_replaces_the_settings_as_a_whole()
     {
-        using var backend = new LoopbackBackend(_ => Reply.Success("{\"config\":{\"logExceptions\":\"0\"},\"content\":{\"zintraAssets\":[]}}"));
+        using var backend = new LoopbackServer(_ => Reply.Success("{\"config\":{\"logExceptions\":\"0\"},\"content\":{\"zintraAssets\":[]}}"));
         using var device = new DeviceFolder();
         using var sdk = new SdkStart(backend.BaseAddress, device.Path, runBootstrap: false);
         ZintraContext.config = new() { ["theme"] = "night" };
@@ -89,7 +89,7 @@ public class RuleLoaderTests
     [InlineData(500, "down", "networkError")]
     public void A_failed_schedule_request_reaches_the_caller_unchanged(int code, string body, string reason)
     {
-        using var backend = new LoopbackBackend(_ => new Reply(code, body));
+        using var backend = new LoopbackServer(_ => new Reply(code, body));
         using var device = new DeviceFolder();
         using var sdk = new SdkStart(backend.BaseAddress, device.Path, runBootstrap: false);
 

@@ -5,7 +5,7 @@ namespace ZintraSDK.Tests.Users;
 /// <summary>Log-in, registration, identities, renaming and log-out against the reference backend.</summary>
 public sealed class AccountOperationTests : IDisposable
 {
-    private readonly ReferenceBackend backend = new();
+    private readonly TestBackend backend = TestBackend.Start();
     private readonly DeviceFolder device = new();
     private readonly UserDelegate umd = new();
     private readonly SdkStart sdk;
@@ -62,7 +62,7 @@ public sealed class AccountOperationTests : IDisposable
     public void Registering_a_record_that_never_authenticated_does_nothing()
     {
         sdk.Dispose();
-        using var loopback = new LoopbackBackend();
+        using var loopback = new LoopbackServer();
         using var fresh = new SdkStart(loopback.BaseAddress, device.Path, runBootstrap: false);
         fresh.Users.reset();
         var called = false;

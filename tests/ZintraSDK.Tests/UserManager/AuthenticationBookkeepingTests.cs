@@ -9,7 +9,7 @@ public class AuthenticationBookkeepingTests
     public void Successful_credentials_keep_one_entry_per_identity_with_the_latest_secret()
     {
         using var device = new DeviceFolder();
-        using var sdk = new SdkStart(LoopbackBackend.ClosedAddress(), device.Path, runBootstrap: false);
+        using var sdk = new SdkStart(LoopbackServer.ClosedAddress(), device.Path, runBootstrap: false);
         var users = sdk.Users;
 
         users.successfulAuthentication(Credentials.EmailPassword("finn@example.com", "first"));
@@ -27,7 +27,7 @@ public class AuthenticationBookkeepingTests
     public void A_facebook_identity_is_only_remembered()
     {
         using var device = new DeviceFolder();
-        using var sdk = new SdkStart(LoopbackBackend.ClosedAddress(), device.Path, runBootstrap: false);
+        using var sdk = new SdkStart(LoopbackServer.ClosedAddress(), device.Path, runBootstrap: false);
         var users = sdk.Users;
         var anonymous = Credentials.External("zintra", "abc", "s-1");
         users.successfulAuthentication(anonymous);
@@ -43,7 +43,7 @@ public class AuthenticationBookkeepingTests
     public void The_stored_record_brings_back_identity_groups_settings_and_credentials_but_not_secrets_in_the_log()
     {
         using var device = new DeviceFolder();
-        using (var first = new SdkStart(LoopbackBackend.ClosedAddress(), device.Path, runBootstrap: false))
+        using (var first = new SdkStart(LoopbackServer.ClosedAddress(), device.Path, runBootstrap: false))
         {
             var status = first.Users.getUserStatus();
             status.userId = "u-1";
@@ -53,7 +53,7 @@ public class AuthenticationBookkeepingTests
             first.Users.successfulAuthentication(Credentials.EmailPassword("finn@example.com", "pa55word"));
         }
 
-        using var second = new SdkStart(LoopbackBackend.ClosedAddress(), device.Path, runBootstrap: false);
+        using var second = new SdkStart(LoopbackServer.ClosedAddress(), device.Path, runBootstrap: false);
         ZintraStowbox.EnableEncryption(true);
         second.Users.readStored();
 
@@ -71,7 +71,7 @@ public class AuthenticationBookkeepingTests
     public void Reset_forgets_the_user_and_the_store()
     {
         using var device = new DeviceFolder();
-        using var sdk = new SdkStart(LoopbackBackend.ClosedAddress(), device.Path, runBootstrap: false);
+        using var sdk = new SdkStart(LoopbackServer.ClosedAddress(), device.Path, runBootstrap: false);
         var before = sdk.Users.getUserStatus();
         sdk.Users.successfulAuthentication(Credentials.External("zintra", "abc", "s-1"));
 

@@ -5,7 +5,7 @@ namespace ZintraSDK.Tests.Users;
 /// <summary>Points, settings, supported causes and experiment groups of the current user, against the reference backend.</summary>
 public sealed class UserDataTests : IDisposable
 {
-    private readonly ReferenceBackend backend = new();
+    private readonly TestBackend backend = TestBackend.Start();
     private readonly DeviceFolder device = new();
     private SdkStart sdk;
     private readonly string userId;
@@ -83,7 +83,7 @@ public sealed class UserDataTests : IDisposable
         sdk.AwaitCall(Users.updateUserSettings);
         Assert.Equal(new Dictionary<string, object?> { ["local"] = "kept", ["debug"] = "1" }, Status.settings);
 
-        ZintraContext.ZintraServer = LoopbackBackend.ClosedAddress();
+        ZintraContext.ZintraServer = LoopbackServer.ClosedAddress();
         sdk.AwaitCall(Users.updateUserSettings);
         Assert.Equal(2, Status.settings.Count);
     }
@@ -141,7 +141,7 @@ public sealed class UserDataTests : IDisposable
         var group = Users.getExpGroupData("exp-welcome")!;
         Assert.Equal((assignment.EgId, assignment.EgName, "welcomeStyle"), (group["egId"], group["egName"], group["expName"]));
 
-        ZintraContext.ZintraServer = LoopbackBackend.ClosedAddress();
+        ZintraContext.ZintraServer = LoopbackServer.ClosedAddress();
         Users.setExpGroup("exp-new", "eg-x");
         var before = ZintraJson.Serialize(Status.expGroups);
         sdk.AwaitCall(Users.syncExpGroups);

@@ -10,7 +10,7 @@ public class UserStartTests
         sdk.Await(cb => sdk.Users.init(umd ?? new UserDelegate(), cb));
 
     /// <summary>Starts once on the device and answers the created user's id.</summary>
-    private static string FirstStart(ReferenceBackend backend, DeviceFolder device)
+    private static string FirstStart(TestBackend backend, DeviceFolder device)
     {
         using var sdk = new SdkStart(backend.Address, device.Path, runBootstrap: false);
         return (string)Start(sdk)["userId"]!;
@@ -21,7 +21,7 @@ public class UserStartTests
     [InlineData(true)]
     public void A_first_start_creates_exactly_one_anonymous_user_named_by_its_identity(bool gameSuppliesSettings)
     {
-        using var backend = new ReferenceBackend();
+        using var backend = TestBackend.Start();
         using var device = new DeviceFolder();
         using var sdk = new SdkStart(backend.Address, device.Path, runBootstrap: false);
         var umd = new UserDelegate { Settings = gameSuppliesSettings ? new() { ["favouriteFish"] = "clown", ["preferredLanguage"] = "de" } : null };
@@ -50,7 +50,7 @@ public class UserStartTests
     [Fact]
     public void A_second_start_logs_in_with_the_stored_credentials_and_creates_no_user()
     {
-        using var backend = new ReferenceBackend();
+        using var backend = TestBackend.Start();
         using var device = new DeviceFolder();
         var userId = FirstStart(backend, device);
 
@@ -74,7 +74,7 @@ public class UserStartTests
     [InlineData("0.9.5", "[1, 2]")]
     public void A_stored_record_of_another_version_or_unreadable_is_discarded_and_a_new_user_created(string? version, string? record)
     {
-        using var backend = new ReferenceBackend();
+        using var backend = TestBackend.Start();
         using var device = new DeviceFolder();
         var firstId = FirstStart(backend, device);
 
@@ -103,7 +103,7 @@ public class UserStartTests
     [Fact]
     public void User_not_found_marks_the_start_irrecoverable_and_logs_out_in_memory_only()
     {
-        using var backend = new ReferenceBackend();
+        using var backend = TestBackend.Start();
         using var device = new DeviceFolder();
         var userId = FirstStart(backend, device);
         backend.Execute("DELETE FROM credentials");
@@ -125,11 +125,11 @@ public class UserStartTests
     [Fact]
     public void A_network_error_on_the_stored_login_changes_nothing_and_sends_no_user_event()
     {
-        using var backend = new ReferenceBackend();
+        using var backend = TestBackend.Start();
         using var device = new DeviceFolder();
         var userId = FirstStart(backend, device);
 
-        using var sdk = new SdkStart(LoopbackBackend.ClosedAddress(), device.Path, runBootstrap: false);
+        using var sdk = new SdkStart(LoopbackServer.ClosedAddress(), device.Path, runBootstrap: false);
         var umd = new UserDelegate();
         var result = Start(sdk, umd);
 
@@ -143,7 +143,7 @@ public class UserStartTests
     [Fact]
     public void A_logged_out_start_sends_no_request_and_reports_an_anonymous_success()
     {
-        using var backend = new ReferenceBackend();
+        using var backend = TestBackend.Start();
         using var device = new DeviceFolder();
         using (var first = new SdkStart(backend.Address, device.Path, runBootstrap: false))
         {
@@ -151,7 +151,7 @@ public class UserStartTests
             first.Users.logout("r-1");
         }
 
-        using var loopback = new LoopbackBackend();
+        using var loopback = new LoopbackServer();
         using var sdk = new SdkStart(loopback.BaseAddress, device.Path, runBootstrap: false);
         var result = Start(sdk);
         sdk.Step(30);
@@ -163,7 +163,7 @@ public class UserStartTests
     [Fact]
     public void A_stored_type_without_credentials_starts_logged_out_with_a_notLoggedIn_event()
     {
-        using var loopback = new LoopbackBackend();
+        using var loopback = new LoopbackServer();
         using var device = new DeviceFolder();
         using var sdk = new SdkStart(loopback.BaseAddress, device.Path, runBootstrap: false);
         ZintraStowbox.SetString(UserManager.VersionKey, UserManager.currentVersion);
@@ -181,7 +181,7 @@ public class UserStartTests
     [Fact]
     public void A_failing_game_delegate_is_reported_and_the_start_goes_on()
     {
-        using var backend = new ReferenceBackend();
+        using var backend = TestBackend.Start();
         using var device = new DeviceFolder();
         using var sdk = new SdkStart(backend.Address, device.Path, runBootstrap: false);
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Brinefin.Tests.Flow;
-using Brinefin.Tests.Run;
 using Engine;
 
 namespace Brinefin.Tests.Screens.Hud;
@@ -12,21 +10,23 @@ namespace Brinefin.Tests.Screens.Hud;
 public sealed class HudGame : IDisposable
 {
     public readonly RecordingSound Sound = new();
-    public readonly ScreenEvents Events = new();
+    public readonly RecordingEvents Events = new();
 
     public HudGame(float fixedDelta = 1f / 60f, Action? settings = null)
     {
-        Game = new RunGame(fixedDelta: fixedDelta);
-        // No video is ready unless a test says so, whatever the desktop's stand-in would offer.
-        OutsideServices.VideoAds = new ScriptedVideoAds { Ready = false };
+        Game = new GameFixture(fixedDelta: fixedDelta);
         settings?.Invoke();
-        Install();
-        Game.LoadScene();
-        // The first frame of the scene runs the controller's scene start.
-        Game.Host.Step();
+        OpenScene();
     }
 
-    public RunGame Game { get; }
+    /// <summary>Closes the game and launches it again on the same data folder, back in the game scene.</summary>
+    public void RestartApplication()
+    {
+        Game.Restart();
+        OpenScene();
+    }
+
+    public GameFixture Game { get; }
 
     /// <summary>
     /// Settings of an installation that already ran once, with the shields given, in bounce mode so the
@@ -136,60 +136,16 @@ public sealed class HudGame : IDisposable
         return space.ToScreenPoint(space.Min + space.Size * 0.5f);
     }
 
-    private void Install()
+    private void OpenScene()
     {
+        // No video is ready unless a test says so, whatever the desktop's stand-in would offer.
+        OutsideServices.VideoAds = new ScriptedVideoAds { Ready = false };
         PG_Sound.Source = () => Sound;
         PG_Events.Source = () => Events;
+        Game.LoadScene();
+        // The first frame of the scene runs the controller's scene start.
+        Game.Host.Step();
     }
 
-    public void Dispose()
-    {
-        PG_Sound.Source = null;
-        PG_Events.Source = null;
-        Game.Dispose();
-    }
-}
-
-/// <summary>An ad network whose placements are ready as the test says and end as the test queues.</summary>
-public sealed class ScriptedVideoAds : IVideoAds
-{
-    public readonly Queue<AdResult> Results = new();
-    public bool Ready = true;
-    public int Shows;
-
-    public bool IsReady(string? placement) => Ready && placement == PG_GameController.RewardedVideoPlacement;
-
-    public void Show(string? placement, Action<AdResult> done)
-    {
-        Shows++;
-        done(Results.Count > 0 ? Results.Dequeue() : AdResult.Failed);
-    }
-}
-
-/// <summary>Records the events manager's reports by name, with the details the screens' tests read.</summary>
-public sealed class ScreenEvents : IPG_EventsManager
-{
-    public readonly List<string> Sent = new();
-
-    public List<string> Continues => Sent.FindAll(e => e.StartsWith(nameof(GameContinued), StringComparison.Ordinal));
-
-    public void AppActivated() => Sent.Add(nameof(AppActivated));
-    public void PurchasedItemInShopFromInAppCurrency(string itemName, int price) => Sent.Add(nameof(PurchasedItemInShopFromInAppCurrency));
-    public void GameStarted() => Sent.Add(nameof(GameStarted));
-    public void GameOver() => Sent.Add(nameof(GameOver));
-    public void WatchedVideoAd(AdResult statusResult) => Sent.Add(nameof(WatchedVideoAd) + ":" + statusResult);
-    public void PassedAnObstacle(string obstacleId, int obstacleNumber) => Sent.Add(nameof(PassedAnObstacle));
-    public void ObstacleHit(Collider2D collider) => Sent.Add(nameof(ObstacleHit));
-    public void PowerUpUsed() => Sent.Add(nameof(PowerUpUsed));
-    public void GameContinued(string reason, int pearls, int balance) => Sent.Add($"{nameof(GameContinued)}:{reason}:{pearls}:{balance}");
-    public void ConnectedToGameCenter() => Sent.Add(nameof(ConnectedToGameCenter));
-    public void ConnectedToGoogleGames() => Sent.Add(nameof(ConnectedToGoogleGames));
-    public void ConnectedToFacebook() => Sent.Add(nameof(ConnectedToFacebook));
-    public void CollectedAPearl() => Sent.Add(nameof(CollectedAPearl));
-    public void MissedAPearl() => Sent.Add(nameof(MissedAPearl));
-    public void CollectedHealth() => Sent.Add(nameof(CollectedHealth));
-    public void VisitedScreen(string screenName) => Sent.Add(nameof(VisitedScreen) + ":" + screenName);
-    public void TutorialStarted() => Sent.Add(nameof(TutorialStarted));
-    public void TutorialFinished() => Sent.Add(nameof(TutorialFinished));
-    public void SwamToSea() => Sent.Add(nameof(SwamToSea));
+    public void Dispose() => Game.Dispose();
 }

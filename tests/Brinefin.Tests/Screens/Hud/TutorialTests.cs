@@ -14,17 +14,6 @@ public class TutorialTests
         game.Host.Step();
     }
 
-    /// <summary>A new start of the application on the same settings: the game state is made afresh.</summary>
-    private static void RestartApplication(HudGame game)
-    {
-        Settings.Save();
-        PG_GameState.DiscardInstance();
-        PG_GameController.ForgetApplicationObjects();
-        SceneManager.LoadScene(GameScene.Name);
-        game.Host.Step();
-        game.Host.Step();
-    }
-
     [Fact]
     public void TheMiniTutorialTurnsFourTimesAndEndsMirroredAsItStartedAtFiftyDegrees()
     {
@@ -129,7 +118,8 @@ public class TutorialTests
         Assert.False(Menu(game).tutorial!.ActiveSelf);
         Assert.True(game.StepSeconds(1.5f, () => game.State.gameStarted), "a normal run, no tutorial");
 
-        RestartApplication(game);
+        Settings.Save();
+        game.RestartApplication();
         Assert.True(game.State.showChildTutorial);
         Menu(game).PlayPressedMainMenu();
         game.Host.Step();

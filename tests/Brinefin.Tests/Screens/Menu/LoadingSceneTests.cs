@@ -1,4 +1,3 @@
-using Brinefin.Tests.State;
 using Engine;
 using ZintraSDK;
 
@@ -10,21 +9,15 @@ namespace Brinefin.Tests.Screens.Menu;
 /// </summary>
 public sealed class LoadingSceneTests : IDisposable
 {
-    private readonly TestGame game = new();
+    private readonly GameFixture game = new(seed: 7, gameScene: false);
     private int gameScenesBuilt;
 
     public LoadingSceneTests() => Start();
 
-    public void Dispose()
-    {
-        ZintraContext.Reset();
-        PG_LoadingSettings.RestoreDefaults();
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     private void Start()
     {
-        ZintraContext.Reset();
         LoadingScene.Register();
         SceneManager.Register(PG_GameState.GameSceneName, () =>
         {
@@ -105,6 +98,7 @@ public sealed class LoadingSceneTests : IDisposable
         TapButton("Agree");
         game.Host.StepUntil(() => gameScenesBuilt == 1, TimeSpan.FromSeconds(10));
 
+        Settings.Save();
         game.Restart();
         gameScenesBuilt = 0;
         Start();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brinefin.Tests.Run;
 using Engine;
 using ZintraSDK;
 
@@ -14,8 +13,7 @@ public sealed class MenuGame : IDisposable
 {
     public MenuGame(Action? settings = null, int width = 540, int height = 960)
     {
-        ForgetProcessState();
-        Game = new RunGame(width: width, height: height);
+        Game = new GameFixture(width: width, height: height);
         settings?.Invoke();
         OpenMenu();
     }
@@ -23,15 +21,8 @@ public sealed class MenuGame : IDisposable
     /// <summary>Closes the game and launches it again on the same data folder, back on the main menu.</summary>
     public void RestartApplication()
     {
-        Game.RestartApplication(ForgetProcessState);
+        Game.Restart();
         OpenMenu();
-    }
-
-    private static void ForgetProcessState()
-    {
-        ZintraContext.Reset();
-        PG_EventsManager.Reset();
-        PG_MenuSettings.RestoreDefaults();
     }
 
     private void OpenMenu()
@@ -44,7 +35,7 @@ public sealed class MenuGame : IDisposable
         Host.Step(60);
     }
 
-    public RunGame Game { get; }
+    public GameFixture Game { get; }
 
     public HeadlessHost Host => Game.Host;
 
@@ -80,13 +71,5 @@ public sealed class MenuGame : IDisposable
 
     public static List<string> SdkKinds() => SdkEvents().Select(d => (string)d["kind"]!).ToList();
 
-    public void Dispose()
-    {
-        Game.Dispose();
-        PG_Sound.Source = null;
-        PG_Events.Source = null;
-        PG_EventsManager.Reset();
-        ZintraContext.Reset();
-        PG_MenuSettings.RestoreDefaults();
-    }
+    public void Dispose() => Game.Dispose();
 }

@@ -1,54 +1,39 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using ZintraSDK;
 
-namespace Loopback;
-
-/// <summary>One request as the loopback backend received it.</summary>
-internal sealed record ReceivedRequest(string Method, string Target, IReadOnlyDictionary<string, string> Headers, string Body)
-{
-    public string? Header(string name) => Headers.TryGetValue(name, out var value) ? value : null;
-
-    /// <summary>Whether the request went to the path, however many slashes lead the target.</summary>
-    public bool Is(string path) => Target.TrimStart('/') == path.TrimStart('/');
-
-    public Dictionary<string, object?> Json => ZintraJson.ParseObject(Body) ?? throw new InvalidOperationException("Not a JSON object: " + Body);
-}
-
-/// <summary>What the loopback backend answers; a null reply holds the connection open without answering.</summary>
-internal sealed record Reply(int Status, string Body, byte[]? Content = null, string ContentType = "application/json; charset=utf-8")
-{
-    /// <summary>A body of raw bytes, such as a picture.</summary>
-    public static Reply File(byte[] content, string contentType) => new(200, "", content, contentType);
-
-    public static Reply Json(string body) => new(200, body);
-
-    public static Reply Success(string dataJson = "null") => new(200, "{\"status\":\"success\",\"data\":" + dataJson + "}");
-}
+namespace TestSupport.Http;
 
 /// <summary>
-/// A small HTTP/1.1 server on 127.0.0.1 with an ephemeral port. It records every request (method, target,
-/// headers, body) and answers each with what the current handler returns.
+/// A small HTTP/1.1 server on 127.0.0.1 with an ephemeral port, never beyond loopback. It records every
+/// request (method, target, headers, body) and answers each with what the handler returns; a null
+/// reply holds the connection open without answering until the server stops.
 /// </summary>
-internal sealed class LoopbackBackend : IDisposable
+public sealed class LoopbackServer : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource stop = new();
     private readonly List<ReceivedRequest> received = [];
+    private readonly Func<ReceivedRequest, CancellationToken, Task<Reply?>> answer;
     private readonly Task loop;
 
-    public LoopbackBackend(Func<ReceivedRequest, Reply?>? handler = null)
+    public LoopbackServer(Func<ReceivedRequest, Reply?>? handler = null)
+        : this((request, _) => Task.FromResult((handler ?? (_ => Reply.Success()))(request)))
     {
-        Handler = handler ?? (_ => Reply.Success());
+    }
+
+    /// <summary>A server whose answers may take their time; the token fires when the server stops.</summary>
+    public LoopbackServer(Func<ReceivedRequest, CancellationToken, Task<Reply?>> handler)
+    {
+        answer = handler;
         listener.Start();
         loop = Task.Run(ServeAsync);
     }
 
-    /// <summary>Decides the answer to each request; may be swapped while the server runs.</summary>
-    public Func<ReceivedRequest, Reply?> Handler { get; set; }
-
     public string BaseAddress => "http://127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port;
+
+    public string Url(string path) => BaseAddress + path;
 
     public IReadOnlyList<ReceivedRequest> Received
     {
@@ -66,13 +51,16 @@ internal sealed class LoopbackBackend : IDisposable
         Received.Where(r => r.Target.TrimStart('/').StartsWith(path.TrimStart('/'), StringComparison.Ordinal)).ToArray();
 
     /// <summary>An address on 127.0.0.1 where nothing listens: the port was taken and released.</summary>
-    public static string ClosedAddress()
+    public static string ClosedAddress() => "http://127.0.0.1:" + ClosedPort();
+
+    /// <summary>A loopback port that nothing listens on (taken and given back at once).</summary>
+    public static int ClosedPort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         var port = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
-        return "http://127.0.0.1:" + port;
+        return port;
     }
 
     private async Task ServeAsync()
@@ -111,24 +99,35 @@ internal sealed class LoopbackBackend : IDisposable
                     received.Add(request);
                 }
 
-                var reply = Handler(request);
+                var reply = await answer(request, stop.Token);
                 if (reply is null)
                 {
                     await Task.Delay(Timeout.Infinite, stop.Token);
                     return;
                 }
 
-                var content = reply.Content ?? Encoding.UTF8.GetBytes(reply.Body);
-                var head = "HTTP/1.1 " + reply.Status + " " + (HttpStatusCode)reply.Status + "\r\n"
-                    + "Content-Type: " + reply.ContentType + "\r\nContent-Length: " + content.Length + "\r\nConnection: close\r\n\r\n";
-                await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop.Token);
-                await stream.WriteAsync(content, stop.Token);
+                await stream.WriteAsync(Head(reply), stop.Token);
+                await stream.WriteAsync(reply.Content, stop.Token);
             }
             catch (Exception e) when (e is OperationCanceledException or IOException or ObjectDisposedException)
             {
                 // The client went away or the server is stopping.
             }
         }
+    }
+
+    private static byte[] Head(Reply reply)
+    {
+        var head = new StringBuilder("HTTP/1.1 " + reply.Status + " " + (HttpStatusCode)reply.Status + "\r\n");
+        if (reply.Content.Length > 0 || reply.Status != 204)
+        {
+            head.Append("Content-Type: " + reply.ContentType + "\r\nContent-Length: " + reply.Content.Length + "\r\n");
+        }
+        foreach (var (name, value) in reply.Headers)
+        {
+            head.Append(name + ": " + value + "\r\n");
+        }
+        return Encoding.ASCII.GetBytes(head.Append("Connection: close\r\n\r\n").ToString());
     }
 
     private async Task<ReceivedRequest?> ReadRequestAsync(NetworkStream stream)
@@ -159,7 +158,7 @@ internal sealed class LoopbackBackend : IDisposable
             }
         }
 
-        var length = headers.TryGetValue("Content-Length", out var text) ? int.Parse(text, System.Globalization.CultureInfo.InvariantCulture) : 0;
+        var length = headers.TryGetValue("Content-Length", out var text) ? int.Parse(text, CultureInfo.InvariantCulture) : 0;
         var bodyStart = headEnd + 4;
         while (bytes.Count - bodyStart < length)
         {
@@ -172,8 +171,8 @@ internal sealed class LoopbackBackend : IDisposable
             bytes.AddRange(buffer.AsSpan(0, read).ToArray());
         }
 
-        var body = Encoding.UTF8.GetString(bytes.ToArray(), bodyStart, Math.Min(length, bytes.Count - bodyStart));
-        return new ReceivedRequest(parts[0], parts[1], headers, body);
+        var content = bytes.Skip(bodyStart).Take(length).ToArray();
+        return new ReceivedRequest(parts[0], parts[1], headers, content);
     }
 
     private static int IndexOfHeadEnd(List<byte> bytes)

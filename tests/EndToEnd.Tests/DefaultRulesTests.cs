@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using ZintraSDK;
 
-namespace Backend.Tests;
+namespace EndToEnd.Tests;
 
 /// <summary>
 /// The shipped rules script, fetched through the schedule, loaded into the SDK's own rule host with its

@@ -1,10 +1,10 @@
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace XDisplays;
+namespace TestSupport.Display;
 
 /// <summary>Plain X clients of a display, through libX11: connections to hold, and text on the root window.</summary>
-internal static partial class X11Client
+public static partial class X11Client
 {
     private const string Library = "libX11.so.6";
     private const nint StringType = 31;

@@ -1,12 +1,19 @@
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
+using Backend;
+using Backend.Storage;
 
-namespace Backend.Tests;
+namespace TestSupport.Backends;
 
-/// <summary>A real backend on 127.0.0.1 with a free port and a temporary data folder.</summary>
-public sealed class TestBackend : IAsyncDisposable
+/// <summary>
+/// The real reference backend on 127.0.0.1 with a free port and a temporary data folder, with a client
+/// that speaks to it as the game's callers do and a look into its database.
+/// </summary>
+public sealed class TestBackend : IAsyncDisposable, IDisposable
 {
+    public const string ClientId = "brinefin";
+
     private readonly string? dataDir;
 
     private TestBackend(BackendHandle handle, string? dataDir)
@@ -17,20 +24,49 @@ public sealed class TestBackend : IAsyncDisposable
     }
 
     public BackendHandle Handle { get; }
+
+    public string Address => Handle.Address;
+
     public HttpClient Http { get; }
+
     public BackendServices Services => Handle.Services;
 
     /// <summary>Starts a backend; its data folder is removed at disposal unless <paramref name="deleteData"/> is false.</summary>
     public static async Task<TestBackend> StartAsync(Action<BackendOptions>? configure = null, bool deleteData = true)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "backend-test-" + Guid.NewGuid().ToString("N"));
+        // Few hash rounds: the tests' logins must not wait on key stretching.
         var options = new BackendOptions { Urls = "http://127.0.0.1:0", DataDir = dataDir, HashIterations = 1000 };
         configure?.Invoke(options);
         return new TestBackend(await BackendHost.StartAsync(options), deleteData ? options.DataDir : null);
     }
 
+    /// <summary>Starts a backend for a test that runs on the headless host's thread.</summary>
+    public static TestBackend Start(Action<BackendOptions>? configure = null) => StartAsync(configure).GetAwaiter().GetResult();
+
     public static string Basic(string user, string secret) =>
         Convert.ToBase64String(Encoding.UTF8.GetBytes(user + ":" + secret));
+
+    public long UserCount() => Count("SELECT COUNT(*) FROM users");
+
+    public long Count(string sql)
+    {
+        using var connection = Services.Db.Open();
+        return (long)Sqlite.Scalar(connection, sql)!;
+    }
+
+    public void Execute(string sql)
+    {
+        using var connection = Services.Db.Open();
+        Sqlite.Execute(connection, sql);
+    }
+
+    /// <summary>The user name the backend keeps for a user id.</summary>
+    public string? UserName(string userId)
+    {
+        using var connection = Services.Db.Open();
+        return UserRepository.Find(connection, userId)?.UserName;
+    }
 
     public async Task<JsonObject> GetAsync(string path, string? user = null, string? secret = null)
     {
@@ -55,7 +91,7 @@ public sealed class TestBackend : IAsyncDisposable
     /// <summary>Sends a request as it stands and returns the status code and the body text, whatever they are.</summary>
     public async Task<(int Status, string Text)> SendRawAsync(HttpRequestMessage request)
     {
-        request.Headers.Add("X-ZintraClientId", "brinefin");
+        request.Headers.Add("X-ZintraClientId", ClientId);
         using var response = await Http.SendAsync(request);
         return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
     }
@@ -75,8 +111,8 @@ public sealed class TestBackend : IAsyncDisposable
                 ["identity"] = identity,
                 ["secret"] = secret,
             },
-            ["gameId"] = "brinefin",
-            ["clientId"] = "brinefin",
+            ["gameId"] = ClientId,
+            ["clientId"] = ClientId,
             ["deviceId"] = "device-1",
         });
         Assert.Equal("success", (string?)answer["status"]);
@@ -101,13 +137,15 @@ public sealed class TestBackend : IAsyncDisposable
         }
     }
 
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+
     private static void Authorize(HttpRequestMessage request, string? user, string? secret)
     {
         if (user is not null)
         {
             request.Headers.Authorization = new AuthenticationHeaderValue("Basic", Basic(user, secret ?? ""));
         }
-        request.Headers.Add("X-ZintraClientId", "brinefin");
+        request.Headers.Add("X-ZintraClientId", ClientId);
     }
 
     private async Task<JsonObject> SendAsync(HttpRequestMessage request)

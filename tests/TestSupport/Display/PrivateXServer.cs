@@ -1,12 +1,12 @@
 using System.Diagnostics;
 
-namespace XDisplays;
+namespace TestSupport.Display;
 
 /// <summary>
 /// An Xvfb of a test's own, on a display number the server picks itself, with the server's default of
 /// resetting when its last client leaves. Ended when disposed.
 /// </summary>
-internal sealed class PrivateXServer : IDisposable
+public sealed class PrivateXServer : IDisposable
 {
     private const string Binary = "/usr/bin/Xvfb";
 
@@ -57,7 +57,7 @@ internal sealed class PrivateXServer : IDisposable
 }
 
 /// <summary>A test that starts an X server of its own: skipped, with the reason, without Xvfb.</summary>
-internal sealed class PrivateXServerFactAttribute : Xunit.FactAttribute
+public sealed class PrivateXServerFactAttribute : Xunit.FactAttribute
 {
     public PrivateXServerFactAttribute()
     {
