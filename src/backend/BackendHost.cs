@@ -1,5 +1,5 @@
-using System.Net;
 using Backend.Content;
+using Backend.Hosting;
 using Backend.Http;
 using Backend.Routes;
 using Backend.Storage;
@@ -30,7 +30,7 @@ public static class BackendHost
 {
     public static async Task<BackendHandle> StartAsync(BackendOptions options)
     {
-        RequireLoopback(options.Urls);
+        var endpoints = LoopbackEndpoints.Parse(options.Urls);
         Directory.CreateDirectory(options.DataDir);
         var db = new Sqlite(Path.Combine(options.DataDir, "backend.db"), options.SqliteMemoryLimit);
         Schema.Create(db);
@@ -50,10 +50,18 @@ public static class BackendHost
             // Embedded in the game, Ctrl+C belongs to the game process, not to this host.
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         }
-        builder.WebHost.UseUrls(options.Urls);
+        var perAddress = new ConnectionsPerAddress(options.MaxConnectionsPerAddress);
         builder.WebHost.ConfigureKestrel(k =>
         {
+            // Bound from the parsed addresses, never from the text: nothing but the checked loopback is listened on.
+            foreach (var endpoint in endpoints)
+            {
+                k.Listen(endpoint, listen => listen.Use(perAddress.Wrap));
+            }
             k.AddServerHeader = false;
+            k.Limits.MaxConcurrentConnections = options.MaxConnections;
+            k.Limits.KeepAliveTimeout = options.IdleTimeout;
+            k.Limits.RequestHeadersTimeout = options.IdleTimeout < k.Limits.RequestHeadersTimeout ? options.IdleTimeout : k.Limits.RequestHeadersTimeout;
             // Kestrel's own cap sits above ours, so our reader answers an oversized body with the envelope.
             k.Limits.MaxRequestBodySize = options.MaxBodyBytes + 1;
         });
@@ -101,22 +109,5 @@ public static class BackendHost
         AssetRoutes.Map(app);
         GameBackendRoutes.Map(app);
         OutsideServiceRoutes.Map(app);
-    }
-
-    /// <summary>The backend is for this machine only; a non-loopback address is refused at start.</summary>
-    private static void RequireLoopback(string urls)
-    {
-        foreach (var url in urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp)
-            {
-                throw new ArgumentException("Not an http address: " + url);
-            }
-            var loopback = uri.Host == "localhost" || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
-            if (!loopback)
-            {
-                throw new ArgumentException("The backend listens on loopback only, not on " + uri.Host);
-            }
-        }
     }
 }

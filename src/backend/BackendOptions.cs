@@ -56,6 +56,15 @@ public sealed class BackendOptions
     /// </summary>
     public long? SqliteMemoryLimit { get; set; }
 
+    /// <summary>Open connections the server keeps at once; more are closed unanswered, before file handles run out.</summary>
+    public int MaxConnections { get; set; } = 4096;
+
+    /// <summary>Open connections one remote address may hold at once.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 64;
+
+    /// <summary>How long a connection may stay open without a request before it is closed.</summary>
+    public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
     /// <summary>Stop on Ctrl+C and SIGTERM: right for the standalone process, wrong when embedded in the game.</summary>
     public bool StopOnConsoleSignals { get; set; }
 }

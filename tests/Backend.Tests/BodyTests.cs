@@ -68,6 +68,13 @@ public class BodyTests
         ([], "Malformed JSON body"),
         ([0xff, 0xfe, 0x7b, 0x7d], "Malformed JSON body"),
         (Encoding.UTF8.GetBytes(new string('[', 5000) + new string(']', 5000)), "Malformed JSON body"),
+        // The parser reads these apart only when a member is first asked for.
+        ("{\"kind\": \"gameOver\", \"kind\": \"other\"}"u8.ToArray(), "Malformed JSON body"),
+        ("{\"settings\": {\"music\": 1, \"music\": 2}}"u8.ToArray(), "Malformed JSON body"),
+        ("{\"kind\": \"\\ud800\"}"u8.ToArray(), "Malformed JSON body"),
+        ("{\"a\": [{\"\\udfff\": 1}]}"u8.ToArray(), "Malformed JSON body"),
+        ([.. "{\"kind\": \""u8, 0xc3, 0x28, .. "\"}"u8], "Malformed JSON body"),
+        ([.. "{\"message\": \""u8, 0xed, 0xa0, 0x80, .. "\"}"u8], "Malformed JSON body"),
         ("[1, 2]"u8.ToArray(), "Body is not a JSON object"),
         ("null"u8.ToArray(), "Body is not a JSON object"),
         ("\"text\""u8.ToArray(), "Body is not a JSON object"),

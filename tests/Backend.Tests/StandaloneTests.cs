@@ -45,9 +45,32 @@ public partial class StandaloneTests
     [InlineData("http://127.0.0.1:0;http://[::]:0")]
     [InlineData("https://127.0.0.1:0")]
     [InlineData("127.0.0.1:5080")]
+    // Forms that a text check and the server's own parser read apart, or that the server cannot bind.
+    [InlineData("http://x@127.0.0.1:0")]
+    [InlineData("http://localhost#@0.0.0.0:0")]
+    [InlineData("http://127.0.0.1?:0")]
+    [InlineData("http://127.0.0.1:0#")]
+    [InlineData("http://127.0.0.1/:0")]
+    [InlineData("http://[::ffff:127.0.0.1]:0")]
+    [InlineData("http://127.0.0.1")]
+    [InlineData("http://127.0.0.1:99999")]
+    [InlineData("")]
     public async Task OnlyLoopbackHttpAddressesAreListenedOn(string urls)
     {
         await Assert.ThrowsAsync<ArgumentException>(() => TestBackend.StartAsync(o => o.Urls = urls));
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:0", "http://127.0.0.1:")]
+    [InlineData("http://127.0.0.1:0/", "http://127.0.0.1:")]
+    [InlineData("http://LOCALHOST:0", "http://127.0.0.1:")]
+    [InlineData("http://[::1]:0", "http://[::1]:")]
+    public async Task PlainLoopbackAddressesAreListenedOnAsGiven(string urls, string listening)
+    {
+        await using var b = await TestBackend.StartAsync(o => o.Urls = urls);
+
+        Assert.StartsWith(listening, b.Handle.Address);
+        Assert.Equal("success", (string?)(await b.GetAsync("/content/getScheduleForApp?deviceId=d&appKey=brinefin"))["status"]);
     }
 
     [Fact]

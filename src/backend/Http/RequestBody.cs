@@ -10,6 +10,8 @@ public sealed class RequestBody(long maxBytes)
     public const string Malformed = "Malformed JSON body";
     public const string NotAnObject = "Body is not a JSON object";
 
+    private static readonly JsonDocumentOptions DocumentOptions = new() { AllowDuplicateProperties = false };
+
     public long MaxBytes => maxBytes;
 
     public async Task<BodyResult<byte[]>> ReadBytesAsync(HttpRequest request)
@@ -49,13 +51,49 @@ public sealed class RequestBody(long maxBytes)
         JsonNode? node;
         try
         {
-            node = JsonNode.Parse(bytes.Value);
+            node = JsonNode.Parse(bytes.Value, null, DocumentOptions);
+            ReadThrough(node);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             return BodyResult<JsonObject>.Failed(Malformed);
         }
         return node is JsonObject obj ? BodyResult<JsonObject>.Ok(obj) : BodyResult<JsonObject>.Failed(NotAnObject);
+    }
+
+    /// <summary>
+    /// A parsed node reads its members and texts only when first asked, and a duplicate key, a lone surrogate or
+    /// a bad UTF-8 sequence throws then: asked here, so a handler never meets a body that fails halfway.
+    /// </summary>
+    private static void ReadThrough(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject obj:
+                foreach (var (name, member) in obj)
+                {
+                    RequireWholeText(name);
+                    ReadThrough(member);
+                }
+                break;
+            case JsonArray array:
+                foreach (var item in array)
+                {
+                    ReadThrough(item);
+                }
+                break;
+            case JsonValue value when value.GetValueKind() == JsonValueKind.String:
+                RequireWholeText(value.GetValue<string>());
+                break;
+        }
+    }
+
+    private static void RequireWholeText(string text)
+    {
+        if (!WellFormedText.Check(text))
+        {
+            throw new InvalidOperationException("Lone surrogate in a JSON text");
+        }
     }
 }
 

@@ -108,9 +108,9 @@ public static class UserRoutes
         switch (obj.Text("type"))
         {
             case Identity.EmailPassword:
-                var email = obj.Text("email")?.Trim();
+                var email = IdentityRules.Email(obj.Text("email"));
                 var password = obj.Text("password");
-                if (string.IsNullOrEmpty(email) || !email.Contains('@') || email.Contains(':'))
+                if (email is null)
                 {
                     reason = "Missing or invalid email";
                     return false;
@@ -124,17 +124,19 @@ public static class UserRoutes
                 secret = password;
                 return true;
             case Identity.External:
-                var authority = obj.Text("authority");
-                var value = obj.Text("identity");
+                var authorityText = obj.Text("authority");
+                var valueText = obj.Text("identity");
                 var externalSecret = obj.Text("secret");
-                if (string.IsNullOrEmpty(authority) || string.IsNullOrEmpty(value) || string.IsNullOrEmpty(externalSecret))
+                if (string.IsNullOrEmpty(authorityText) || string.IsNullOrEmpty(valueText) || string.IsNullOrEmpty(externalSecret))
                 {
                     reason = "Missing authority, identity or secret";
                     return false;
                 }
-                if (authority.Contains('/') || authority.Contains(':') || value.Contains(':'))
+                var authority = IdentityRules.Name(authorityText);
+                var value = IdentityRules.Name(valueText);
+                if (authority is null || value is null || authority.Contains('/') || authority.Contains(':') || value.Contains(':'))
                 {
-                    // The basic-auth user part could not name this identity unambiguously.
+                    // A lookalike text, or one the basic-auth user part could not name unambiguously.
                     reason = "Invalid authority or identity";
                     return false;
                 }
