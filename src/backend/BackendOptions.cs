@@ -56,6 +56,9 @@ public sealed class BackendOptions
     /// </summary>
     public long? SqliteMemoryLimit { get; set; }
 
+    /// <summary>Settings one request may write (a new user's included).</summary>
+    public int MaxSettingsPerRequest { get; set; } = 1000;
+
     /// <summary>Open connections the server keeps at once; more are closed unanswered, before file handles run out.</summary>
     public int MaxConnections { get; set; } = 4096;
 

@@ -24,12 +24,17 @@ public static class UserRoutes
     }
 
     private static IResult Create(HttpRequest request, JsonBody body, UserRepository users, SettingRepository settings,
-        SecretHasher hasher)
+        SecretHasher hasher, BackendOptions options)
     {
         var obj = body.Object;
         if (obj.Object("credentials") is not { } credentials)
         {
             return Envelope.Fail("Missing credentials");
+        }
+        var given = obj.Object("settings");
+        if (given?.Count > options.MaxSettingsPerRequest)
+        {
+            return Envelope.Fail(SettingRoutes.TooMany);
         }
         if (!TryReadCredential(credentials, out var identity, out var secret, out var reason))
         {
@@ -42,11 +47,12 @@ public static class UserRoutes
         }
         var diff = new DbDiff().Add(Rows.User(users.Find(userId)!));
         var gameId = obj.Text("gameId") ?? ClientIds.Of(request, obj);
-        if (obj.Object("settings") is { } given && gameId is not null)
+        if (given is not null && gameId is not null)
         {
-            foreach (var (name, value) in given)
+            var entries = given.Select(setting => new SettingEntry(gameId, setting.Key, setting.Value?.DeepClone())).ToList();
+            foreach (var row in settings.UpsertAll(userId, entries, CancellationToken.None))
             {
-                diff.Add(settings.Upsert(userId, gameId, name, value?.DeepClone()));
+                diff.Add(row);
             }
         }
         return Envelope.Success(userId, diff);
