@@ -14,6 +14,9 @@ public sealed class BackendHandle(WebApplication app, string address, BackendSer
     /// <summary>The base address, such as "http://127.0.0.1:41234", without a trailing slash.</summary>
     public string Address { get; } = address;
 
+    /// <summary>Every address listened on when more than one was given; the first is <see cref="Address"/>.</summary>
+    public IReadOnlyList<string> Addresses => app.Services.GetRequiredService<BaseAddress>().All;
+
     public BackendServices Services { get; } = services;
 
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
