@@ -34,8 +34,9 @@ public static class BackendHost
     public static async Task<BackendHandle> StartAsync(BackendOptions options)
     {
         var endpoints = LoopbackEndpoints.Parse(options.Urls);
-        Directory.CreateDirectory(options.DataDir);
-        var db = new Sqlite(Path.Combine(options.DataDir, "backend.db"), options.SqliteMemoryLimit);
+        var databasePath = Path.Combine(options.DataDir, "backend.db");
+        PrivateFiles.Prepare(options.DataDir, databasePath);
+        var db = new Sqlite(databasePath, options.SqliteMemoryLimit);
         Schema.Create(db);
         var content = ServedContent.Load(options);
         var theme = ThemeBundle.Build(FontLocator.Find(options.FontFile));
