@@ -84,6 +84,7 @@ public static class BackendHost
                 ? """{"status":"fail","reason":"Request body too large"}"""
                 : """{"status":"fail","reason":"Internal error"}""");
         }));
+        app.UseStatusCodePages(StatusEnvelope.Write);
         // The SDK joins its base address and its paths, which begin with "/", with one more "/": its
         // requests arrive as "//user/user/me". Collapsed before routing, so both forms reach the route.
         app.Use((context, next) =>

@@ -9,6 +9,7 @@ public sealed class RequestBody(long maxBytes)
     public const string TooLarge = "Request body too large";
     public const string Malformed = "Malformed JSON body";
     public const string NotAnObject = "Body is not a JSON object";
+    public const string Unreadable = "Request body unreadable";
 
     private static readonly JsonDocumentOptions DocumentOptions = new() { AllowDuplicateProperties = false };
 
@@ -34,9 +35,10 @@ public sealed class RequestBody(long maxBytes)
                 buffer.Write(chunk, 0, read);
             }
         }
-        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        catch (BadHttpRequestException e)
         {
-            return BodyResult<byte[]>.Failed(TooLarge);
+            // Too large for the server's own cap, a broken chunk, or a body that came too slowly.
+            return BodyResult<byte[]>.Failed(e.StatusCode == StatusCodes.Status413PayloadTooLarge ? TooLarge : Unreadable);
         }
         return BodyResult<byte[]>.Ok(buffer.ToArray());
     }
