@@ -12,7 +12,6 @@ public class IdentityTests
         "@example.com",
         "a@@example.com",
         "a@b@example.com",
-        "a@example",
         "a@example..com",
         "*EXT*x@example.com",
         "*EXT*zintra/abc@example.com",

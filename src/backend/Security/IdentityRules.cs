@@ -16,7 +16,8 @@ public static class IdentityRules
     /// <summary>The basic-auth user part of external identities starts with this, so an e-mail may not.</summary>
     public const string ExternalPrefix = "*EXT*";
 
-    /// <summary>The e-mail as it is stored, or null when it is not a plain address of one local part and one domain.</summary>
+    /// <summary>The e-mail as it is stored, or null when it is not a plain address of one local part and one domain
+    /// (a single-label domain such as "localhost" is one).</summary>
     public static string? Email(string? text)
     {
         if (Plain(text?.Trim(), MaxEmailLength) is not { } email || email.StartsWith(ExternalPrefix, StringComparison.Ordinal)
@@ -31,7 +32,7 @@ public static class IdentityRules
         }
         var domain = email[(at + 1)..];
         var labels = domain.Split('.');
-        return labels.Length >= 2 && labels.All(label => label.Length is > 0 and <= 63) ? email : null;
+        return labels.All(label => label.Length is > 0 and <= 63) ? email : null;
     }
 
     /// <summary>An authority or an external identity as it is stored, or null when it may not be one.</summary>
