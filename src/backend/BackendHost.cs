@@ -97,6 +97,7 @@ public static class BackendHost
             return next(context);
         });
         app.UseRouting();
+        app.UseRateLimiter();
         MapRoutes(app);
         await app.StartAsync();
         return new BackendHandle(app, app.Services.GetRequiredService<BaseAddress>().Url, new BackendServices(app.Services));

@@ -2,7 +2,10 @@ using System.Text.Json.Nodes;
 
 namespace Backend;
 
-/// <summary>Everything a backend process is started with; the defaults suit an embedded loopback run.</summary>
+/// <summary>
+/// Everything a backend process is started with. The defaults suit a server that strangers reach; the
+/// embedded backend relaxes what one local player does not need.
+/// </summary>
 public sealed class BackendOptions
 {
     /// <summary>Where Kestrel listens; port 0 picks a free port. Only loopback hosts are accepted.</summary>
@@ -67,6 +70,21 @@ public sealed class BackendOptions
 
     /// <summary>How long a connection may stay open without a request before it is closed.</summary>
     public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Requests one remote address may make in a minute (a burst of as many, then a steady share); null for no limit.</summary>
+    public int? RequestsPerMinutePerAddress { get; set; } = 6000;
+
+    /// <summary>Accounts one remote address may create in an hour; null for no limit.</summary>
+    public int? AccountsPerHourPerAddress { get; set; } = 100;
+
+    /// <summary>Wrong secrets in a row after which an identity is locked for <see cref="LockoutTime"/>; null never locks.</summary>
+    public int? MaxLoginFailures { get; set; } = 10;
+
+    /// <summary>How long an identity stays locked, counted from its first failure.</summary>
+    public TimeSpan LockoutTime { get; set; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>The clock of lock-outs; tests put their own in.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
 
     /// <summary>Stop on Ctrl+C and SIGTERM: right for the standalone process, wrong when embedded in the game.</summary>
     public bool StopOnConsoleSignals { get; set; }

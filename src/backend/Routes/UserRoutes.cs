@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Backend.Hosting;
 using Backend.Http;
 using Backend.Security;
 using Backend.Storage;
@@ -12,7 +13,7 @@ public static class UserRoutes
 
     public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapPost("/user/user", Create).ReadsJsonBody();
+        app.MapPost("/user/user", Create).ReadsJsonBody().RequireRateLimiting(RequestLimits.AccountCreation);
         var own = app.MapGroup("/user/user").RequireCaller();
         own.MapGet("/me", Get);
         own.MapPut("/me", SetName).ReadsJsonBody();

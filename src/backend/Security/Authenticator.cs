@@ -14,7 +14,7 @@ public readonly record struct AuthResult(string? UserId, string? Reason)
 /// Checks the basic-auth header of a request against the stored secret hashes. A verified header is
 /// remembered together with the hash it matched, so a changed secret is checked afresh.
 /// </summary>
-public sealed class Authenticator(UserRepository users, SecretHasher hasher)
+public sealed class Authenticator(UserRepository users, SecretHasher hasher, LoginLockout lockout)
 {
     public const string Required = "Authentication required";
     public const string NotFound = "User not found";
@@ -40,10 +40,15 @@ public sealed class Authenticator(UserRepository users, SecretHasher hasher)
 
     public AuthResult Check(Identity identity, string secret)
     {
+        if (lockout.IsLocked(identity))
+        {
+            return new AuthResult(null, LoginLockout.Locked);
+        }
         var credential = users.FindCredential(identity);
         if (credential is null)
         {
             hasher.Verify(secret, _standIn);
+            lockout.Failed(identity);
             return new AuthResult(null, NotFound);
         }
         var cacheKey = Convert.ToHexString(HMACSHA256.HashData(_cacheKey, Encoding.UTF8.GetBytes(credential.Id + "\n" + secret)));
@@ -53,8 +58,10 @@ public sealed class Authenticator(UserRepository users, SecretHasher hasher)
         }
         if (!hasher.Verify(secret, credential.SecretHash))
         {
+            lockout.Failed(identity);
             return new AuthResult(null, Invalid);
         }
+        lockout.Succeeded(identity);
         if (_verified.Count >= CacheLimit)
         {
             _verified.Clear();
