@@ -51,7 +51,13 @@ public sealed class BackendOptions
     /// How many of the newest rows the events table and the log-report table each keep; older ones are
     /// dropped as new ones come. Null keeps every row.
     /// </summary>
-    public int? ReportsKept { get; set; }
+    public int? ReportsKept { get; set; } = 1_000_000;
+
+    /// <summary>Largest event or log report taken, in bytes: reports are kept, so they are held smaller than other bodies.</summary>
+    public long MaxReportBytes { get; set; } = 64 * 1024;
+
+    /// <summary>Files one user may upload; null for no limit.</summary>
+    public int? UploadsPerUser { get; set; } = 100;
 
     /// <summary>
     /// Bytes SQLite may keep in this process, all connections together; null leaves SQLite's own default

@@ -128,6 +128,25 @@ public class AssetTests
         return int.Parse(statusLine.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    [Fact]
+    public async Task AUserUploadsOnlyUpToItsQuotaAndOthersKeepTheirs()
+    {
+        await using var b = await TestBackend.StartAsync(o => o.UploadsPerUser = 2);
+        var (_, user, secret) = await b.CreateAnonymousAsync();
+        var other = await b.CreateAnonymousAsync();
+
+        var reasons = new List<string?>();
+        foreach (var name in new[] { "a.png", "b.png", "c.png" })
+        {
+            reasons.Add((string?)(await UploadAsync(b, name, Png, "image/png", user, secret))["reason"]);
+        }
+        var others = await UploadAsync(b, "d.png", Png, "image/png", other.User, other.Secret);
+
+        Assert.Equal([null, null, "Upload quota reached"], reasons);
+        Assert.Equal("success", (string?)others["status"]);
+        Assert.Null(b.Services.Uploads.FindByName("c.png"));
+    }
+
     private static async Task<JsonObject> UploadAsync(TestBackend b, string name, byte[] content, string type, string? user, string? secret)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "/assets/" + name) { Content = new ByteArrayContent(content) };

@@ -26,11 +26,15 @@ public static class AssetRoutes
 
     /// <summary>The raw body becomes the file; its content type is kept for serving it back.</summary>
     private static async Task<IResult> Upload(HttpRequest request, string fileName, Caller caller, RequestBody reader,
-        UploadRepository uploads)
+        UploadRepository uploads, BackendOptions options)
     {
         if (!UploadRepository.IsValidFileName(fileName))
         {
             return Envelope.Fail("Invalid file name");
+        }
+        if (options.UploadsPerUser is int quota && uploads.CountOwnedBy(caller.Id) >= quota)
+        {
+            return Envelope.Fail("Upload quota reached");
         }
         var body = await reader.ReadBytesAsync(request);
         if (body.Value is not { } content)
