@@ -42,8 +42,8 @@ public sealed class ConnectionLimitTests
         {
             Dispose(idle);
         }
-        // Their slots come back once they are gone.
-        Assert.Equal("success", await ScheduleStatusAsync(b.Http));
+        // Their slots come back once the server has seen them go.
+        Assert.Equal("success", await EventuallyAnsweredAsync(b.Http));
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public sealed class ConnectionLimitTests
 
             Assert.True(refused.Count >= limit * 2);
             Assert.Equal(idle.Count, timedOut.Count);
-            Assert.Equal("success", await ScheduleStatusAsync(b.Http));
+            Assert.Equal("success", await EventuallyAnsweredAsync(b.Http));
         }
         finally
         {
@@ -78,6 +78,22 @@ public sealed class ConnectionLimitTests
     {
         var text = await http.GetStringAsync("/content/getScheduleForApp?deviceId=d&appKey=brinefin");
         return (string?)JsonNode.Parse(text)!["status"];
+    }
+
+    private static async Task<string?> EventuallyAnsweredAsync(HttpClient http)
+    {
+        using var guard = new CancellationTokenSource(HangGuard);
+        while (true)
+        {
+            try
+            {
+                return await ScheduleStatusAsync(http);
+            }
+            catch (HttpRequestException) when (!guard.IsCancellationRequested)
+            {
+                await Task.Delay(100, guard.Token);
+            }
+        }
     }
 
     private static async Task<List<Socket>> OpenIdleAsync(IPAddress address, int port, int count)
