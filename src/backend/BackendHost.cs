@@ -65,7 +65,11 @@ public static class BackendHost
             k.AddServerHeader = false;
             k.Limits.MaxConcurrentConnections = options.MaxConnections;
             k.Limits.KeepAliveTimeout = options.IdleTimeout;
-            k.Limits.RequestHeadersTimeout = options.IdleTimeout < k.Limits.RequestHeadersTimeout ? options.IdleTimeout : k.Limits.RequestHeadersTimeout;
+            if (options.IdleTimeout < k.Limits.RequestHeadersTimeout)
+            {
+                // A request's headers get no longer than an idle connection does.
+                k.Limits.RequestHeadersTimeout = options.IdleTimeout;
+            }
             // Kestrel's own cap sits above ours, so our reader answers an oversized body with the envelope.
             k.Limits.MaxRequestBodySize = options.MaxBodyBytes + 1;
         });
