@@ -1,4 +1,5 @@
 using Bench.BackendLoad;
+using Bench.IdleConnections;
 using Bench.SdkStartup;
 using Bench.Soak;
 using Bench.StartupFrames;
@@ -10,7 +11,7 @@ namespace Bench;
 /// <summary>
 /// Runs the benchmark classes of this assembly chosen by the command line (--filter, --job, ...), or one of
 /// the plain measuring commands that need processes of their own ("backend-load", "sdk-startup",
-/// "window-fps", "startup-frames").
+/// "window-fps", "startup-frames", "idle-connections").
 /// </summary>
 public static partial class Program
 {
@@ -28,6 +29,8 @@ public static partial class Program
                 return StartupFramesCommand.Run(args[1..]);
             case SoakCommand.Verb:
                 return SoakCommand.Run(args[1..]);
+            case IdleConnectionsCommand.Verb:
+                return IdleConnectionsCommand.Run(args[1..]);
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

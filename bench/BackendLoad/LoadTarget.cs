@@ -31,7 +31,14 @@ internal sealed class LoadTarget : IAsyncDisposable
     public static async Task<LoadTarget> StartAsync()
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "brinefin-bench-load-" + Guid.NewGuid().ToString("N"));
-        var backend = await BackendHost.StartAsync(new BackendOptions { Urls = "http://127.0.0.1:0", DataDir = dataDir });
+        // The load comes from one address, so the limits per address are lifted; the rest is as in production.
+        var backend = await BackendHost.StartAsync(new BackendOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            DataDir = dataDir,
+            RequestsPerMinutePerAddress = null,
+            MaxConnectionsPerAddress = 1024,
+        });
         var identity = RequestId.New();
         var secret = RequestId.New();
         var deviceId = RequestId.New();

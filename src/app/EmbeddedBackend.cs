@@ -30,6 +30,11 @@ public static class EmbeddedBackend
         GameAuthToken = PG_GameSettings.BackendToken,
         ReportsKept = ReportsKept,
         SqliteMemoryLimit = SqliteMemoryLimit,
+        // Every request comes from this game on 127.0.0.1: limits per address would only throttle the player,
+        // and the server-wide connection cap is the one that still means something.
+        RequestsPerMinutePerAddress = null,
+        AccountsPerHourPerAddress = null,
+        MaxConnectionsPerAddress = int.MaxValue,
     };
 
     /// <summary>Starts it off the main thread, so the window and the content get made meanwhile.</summary>

@@ -1,5 +1,5 @@
-using System.Net;
 using Backend.Content;
+using Backend.Hosting;
 using Backend.Http;
 using Backend.Routes;
 using Backend.Storage;
@@ -13,6 +13,9 @@ public sealed class BackendHandle(WebApplication app, string address, BackendSer
 {
     /// <summary>The base address, such as "http://127.0.0.1:41234", without a trailing slash.</summary>
     public string Address { get; } = address;
+
+    /// <summary>Every address listened on when more than one was given; the first is <see cref="Address"/>.</summary>
+    public IReadOnlyList<string> Addresses => app.Services.GetRequiredService<BaseAddress>().All;
 
     public BackendServices Services { get; } = services;
 
@@ -30,9 +33,10 @@ public static class BackendHost
 {
     public static async Task<BackendHandle> StartAsync(BackendOptions options)
     {
-        RequireLoopback(options.Urls);
-        Directory.CreateDirectory(options.DataDir);
-        var db = new Sqlite(Path.Combine(options.DataDir, "backend.db"), options.SqliteMemoryLimit);
+        var endpoints = LoopbackEndpoints.Parse(options.Urls);
+        var databasePath = Path.Combine(options.DataDir, "backend.db");
+        PrivateFiles.Prepare(options.DataDir, databasePath);
+        var db = new Sqlite(databasePath, options.SqliteMemoryLimit);
         Schema.Create(db);
         var content = ServedContent.Load(options);
         var theme = ThemeBundle.Build(FontLocator.Find(options.FontFile));
@@ -50,10 +54,22 @@ public static class BackendHost
             // Embedded in the game, Ctrl+C belongs to the game process, not to this host.
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         }
-        builder.WebHost.UseUrls(options.Urls);
+        var perAddress = new ConnectionsPerAddress(options.MaxConnectionsPerAddress);
         builder.WebHost.ConfigureKestrel(k =>
         {
+            // Bound from the parsed addresses, never from the text: nothing but the checked loopback is listened on.
+            foreach (var endpoint in endpoints)
+            {
+                k.Listen(endpoint, listen => listen.Use(perAddress.Wrap));
+            }
             k.AddServerHeader = false;
+            k.Limits.MaxConcurrentConnections = options.MaxConnections;
+            k.Limits.KeepAliveTimeout = options.IdleTimeout;
+            if (options.IdleTimeout < k.Limits.RequestHeadersTimeout)
+            {
+                // A request's headers get no longer than an idle connection does.
+                k.Limits.RequestHeadersTimeout = options.IdleTimeout;
+            }
             // Kestrel's own cap sits above ours, so our reader answers an oversized body with the envelope.
             k.Limits.MaxRequestBodySize = options.MaxBodyBytes + 1;
         });
@@ -72,6 +88,7 @@ public static class BackendHost
                 ? """{"status":"fail","reason":"Request body too large"}"""
                 : """{"status":"fail","reason":"Internal error"}""");
         }));
+        app.UseStatusCodePages(StatusEnvelope.Write);
         // The SDK joins its base address and its paths, which begin with "/", with one more "/": its
         // requests arrive as "//user/user/me". Collapsed before routing, so both forms reach the route.
         app.Use((context, next) =>
@@ -84,6 +101,7 @@ public static class BackendHost
             return next(context);
         });
         app.UseRouting();
+        app.UseRateLimiter();
         MapRoutes(app);
         await app.StartAsync();
         return new BackendHandle(app, app.Services.GetRequiredService<BaseAddress>().Url, new BackendServices(app.Services));
@@ -101,22 +119,5 @@ public static class BackendHost
         AssetRoutes.Map(app);
         GameBackendRoutes.Map(app);
         OutsideServiceRoutes.Map(app);
-    }
-
-    /// <summary>The backend is for this machine only; a non-loopback address is refused at start.</summary>
-    private static void RequireLoopback(string urls)
-    {
-        foreach (var url in urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp)
-            {
-                throw new ArgumentException("Not an http address: " + url);
-            }
-            var loopback = uri.Host == "localhost" || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
-            if (!loopback)
-            {
-                throw new ArgumentException("The backend listens on loopback only, not on " + uri.Host);
-            }
-        }
     }
 }

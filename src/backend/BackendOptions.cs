@@ -2,7 +2,10 @@ using System.Text.Json.Nodes;
 
 namespace Backend;
 
-/// <summary>Everything a backend process is started with; the defaults suit an embedded loopback run.</summary>
+/// <summary>
+/// Everything a backend process is started with. The defaults suit a server that strangers reach; the
+/// embedded backend relaxes what one local player does not need.
+/// </summary>
 public sealed class BackendOptions
 {
     /// <summary>Where Kestrel listens; port 0 picks a free port. Only loopback hosts are accepted.</summary>
@@ -48,13 +51,46 @@ public sealed class BackendOptions
     /// How many of the newest rows the events table and the log-report table each keep; older ones are
     /// dropped as new ones come. Null keeps every row.
     /// </summary>
-    public int? ReportsKept { get; set; }
+    public int? ReportsKept { get; set; } = 1_000_000;
+
+    /// <summary>Largest event or log report taken, in bytes: reports are kept, so they are held smaller than other bodies.</summary>
+    public long MaxReportBytes { get; set; } = 64 * 1024;
+
+    /// <summary>Files one user may upload; null for no limit.</summary>
+    public int? UploadsPerUser { get; set; } = 100;
 
     /// <summary>
     /// Bytes SQLite may keep in this process, all connections together; null leaves SQLite's own default
     /// (a page cache of about 2 MB for each pooled connection, with no bound on their sum).
     /// </summary>
     public long? SqliteMemoryLimit { get; set; }
+
+    /// <summary>Settings one request may write (a new user's included).</summary>
+    public int MaxSettingsPerRequest { get; set; } = 1000;
+
+    /// <summary>Open connections the server keeps at once; more are closed unanswered, before file handles run out.</summary>
+    public int MaxConnections { get; set; } = 4096;
+
+    /// <summary>Open connections one remote address may hold at once.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 64;
+
+    /// <summary>How long a connection may stay open without a request before it is closed.</summary>
+    public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Requests one remote address may make in a minute (a burst of as many, then a steady share); null for no limit.</summary>
+    public int? RequestsPerMinutePerAddress { get; set; } = 6000;
+
+    /// <summary>Accounts one remote address may create in an hour; null for no limit.</summary>
+    public int? AccountsPerHourPerAddress { get; set; } = 100;
+
+    /// <summary>Wrong secrets in a row after which an identity is locked for <see cref="LockoutTime"/>; null never locks.</summary>
+    public int? MaxLoginFailures { get; set; } = 10;
+
+    /// <summary>How long an identity stays locked, counted from its first failure.</summary>
+    public TimeSpan LockoutTime { get; set; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>The clock of lock-outs; tests put their own in.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
 
     /// <summary>Stop on Ctrl+C and SIGTERM: right for the standalone process, wrong when embedded in the game.</summary>
     public bool StopOnConsoleSignals { get; set; }

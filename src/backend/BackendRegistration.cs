@@ -1,4 +1,5 @@
 using Backend.Content;
+using Backend.Hosting;
 using Backend.Http;
 using Backend.Security;
 using Backend.Storage;
@@ -19,7 +20,9 @@ public static class BackendRegistration
         services.AddSingleton<BaseAddress>();
         services.AddSingleton(new RequestBody(options.MaxBodyBytes));
         services.AddSingleton(new SecretHasher(options.HashIterations));
+        services.AddSingleton(new LoginLockout(options.MaxLoginFailures, options.LockoutTime, options.Clock));
         services.AddSingleton<Authenticator>();
+        services.AddRequestLimits(options);
         services.AddSingleton<UserRepository>();
         services.AddSingleton<SettingRepository>();
         services.AddSingleton<PointRepository>();

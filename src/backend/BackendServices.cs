@@ -18,6 +18,7 @@ public sealed class BackendServices(IServiceProvider provider)
     public ExperimentRepository Experiments => Get<ExperimentRepository>();
     public ReportRepository Reports => Get<ReportRepository>();
     public UploadRepository Uploads => Get<UploadRepository>();
+    public Security.SecretHasher Hasher => Get<Security.SecretHasher>();
 
     private T Get<T>() where T : notnull => provider.GetRequiredService<T>();
 }

@@ -2,13 +2,17 @@ namespace Backend;
 
 /// <summary>
 /// Reads the standalone command line: --urls, --data-dir, --rules, --game-config, --event-responses,
-/// --game-token, --font, --ads, --reports-kept.
+/// --game-token, --font, --ads, --reports-kept, and the limits (see <see cref="Usage"/>). A limit given as
+/// "none" is lifted.
 /// </summary>
 public static class CommandLine
 {
     public const string Usage =
         "usage: backend [--urls http://127.0.0.1:5080] [--data-dir DIR] [--rules FILE] [--game-config FILE] " +
-        "[--event-responses FILE] [--game-token TOKEN] [--font FILE] [--ads FILE] [--reports-kept ROWS]";
+        "[--event-responses FILE] [--game-token TOKEN] [--font FILE] [--ads FILE] [--reports-kept ROWS|none] " +
+        "[--max-connections N] [--max-connections-per-address N] [--idle-timeout SECONDS] " +
+        "[--requests-per-minute N|none] [--accounts-per-hour N|none] [--login-failures N|none] [--lockout-minutes N] " +
+        "[--max-settings-per-request N] [--max-report-bytes N] [--uploads-per-user N|none]";
 
     public static BackendOptions Parse(IReadOnlyList<string> args)
     {
@@ -31,12 +35,24 @@ public static class CommandLine
                 case "--game-token": options.GameAuthToken = value; break;
                 case "--font": options.FontFile = value; break;
                 case "--ads": options.AdsFile = value; break;
-                case "--reports-kept": options.ReportsKept = PositiveCount(name, value); break;
+                case "--reports-kept": options.ReportsKept = CountOrNone(name, value); break;
+                case "--max-connections": options.MaxConnections = PositiveCount(name, value); break;
+                case "--max-connections-per-address": options.MaxConnectionsPerAddress = PositiveCount(name, value); break;
+                case "--idle-timeout": options.IdleTimeout = TimeSpan.FromSeconds(PositiveCount(name, value)); break;
+                case "--requests-per-minute": options.RequestsPerMinutePerAddress = CountOrNone(name, value); break;
+                case "--accounts-per-hour": options.AccountsPerHourPerAddress = CountOrNone(name, value); break;
+                case "--login-failures": options.MaxLoginFailures = CountOrNone(name, value); break;
+                case "--lockout-minutes": options.LockoutTime = TimeSpan.FromMinutes(PositiveCount(name, value)); break;
+                case "--max-settings-per-request": options.MaxSettingsPerRequest = PositiveCount(name, value); break;
+                case "--max-report-bytes": options.MaxReportBytes = PositiveCount(name, value); break;
+                case "--uploads-per-user": options.UploadsPerUser = CountOrNone(name, value); break;
                 default: throw new ArgumentException("Unknown option " + name);
             }
         }
         return options;
     }
+
+    private static int? CountOrNone(string name, string value) => value == "none" ? null : PositiveCount(name, value);
 
     private static int PositiveCount(string name, string value) =>
         int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var count) && count > 0

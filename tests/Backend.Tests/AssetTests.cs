@@ -38,6 +38,45 @@ public class AssetTests
     }
 
     [Theory]
+    [InlineData("image/png", "image/png")]
+    [InlineData("IMAGE/PNG; charset=binary", "image/png")]
+    [InlineData("font/woff2", "font/woff2")]
+    [InlineData("image/svg+xml", "application/octet-stream")]
+    [InlineData("image/png, text/html", "application/octet-stream")]
+    [InlineData("video/../text/html", "application/octet-stream")]
+    [InlineData("image/p\u00e9ng", "application/octet-stream")]
+    [InlineData("image/png\u0001", "application/octet-stream")]
+    [InlineData("image/", "application/octet-stream")]
+    [InlineData("", "application/octet-stream")]
+    public async Task OnlyAPlainMediaTypeIsKeptAndEveryUploadStaysReadable(string sent, string served)
+    {
+        await using var b = await TestBackend.StartAsync();
+        var (_, user, secret) = await b.CreateAnonymousAsync();
+        var type = System.Text.RegularExpressions.Regex.Unescape(sent);
+
+        var status = await RawUploadAsync(b, "shell.png", type, user, secret);
+        using var answer = await b.Http.GetAsync("/assets/shell.png");
+
+        Assert.Equal(200, status);
+        Assert.Equal(200, (int)answer.StatusCode);
+        Assert.Equal(served, answer.Content.Headers.ContentType!.MediaType);
+        Assert.Equal("default-src 'none'; sandbox", answer.Headers.GetValues("Content-Security-Policy").Single());
+    }
+
+    [Fact]
+    public async Task AFileStoredWithAGarbledTypeIsServedAsPlainBytes()
+    {
+        await using var b = await TestBackend.StartAsync();
+        b.Services.Uploads.Put("old-row", "old.png", "image/p\u00e9ng\u0001, text/html", Png);
+
+        using var answer = await b.Http.GetAsync("/assets/old.png");
+
+        Assert.Equal(200, (int)answer.StatusCode);
+        Assert.Equal("application/octet-stream", answer.Content.Headers.ContentType!.MediaType);
+        Assert.Equal(Png, await answer.Content.ReadAsByteArrayAsync());
+    }
+
+    [Theory]
     [InlineData(".hidden")]
     [InlineData("a..b")]
     [InlineData("..%2Fbackend.db")]
@@ -71,6 +110,41 @@ public class AssetTests
         Assert.Equal("Authentication required", (string?)anonymous["reason"]);
         Assert.Equal(Png, await b.Http.GetByteArrayAsync("/assets/mine.png"));
         Assert.Equal(404, (int)(await b.Http.GetAsync("/assets/free.png")).StatusCode);
+    }
+
+    /// <summary>Sends the upload over a plain socket, so the content type reaches the server byte for byte as given.</summary>
+    private static async Task<int> RawUploadAsync(TestBackend b, string name, string contentType, string user, string secret)
+    {
+        var address = new Uri(b.Handle.Address);
+        using var client = new System.Net.Sockets.TcpClient();
+        await client.ConnectAsync("127.0.0.1", address.Port);
+        var stream = client.GetStream();
+        var head = "POST /assets/" + name + " HTTP/1.1\r\nHost: 127.0.0.1\r\nConnection: close\r\nAuthorization: Basic "
+            + TestBackend.Basic(user, secret) + "\r\nContent-Type: " + contentType + "\r\nContent-Length: " + Png.Length + "\r\n\r\n";
+        await stream.WriteAsync(System.Text.Encoding.UTF8.GetBytes(head));
+        await stream.WriteAsync(Png);
+        using var reader = new StreamReader(stream);
+        var statusLine = await reader.ReadLineAsync() ?? "";
+        return int.Parse(statusLine.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [Fact]
+    public async Task AUserUploadsOnlyUpToItsQuotaAndOthersKeepTheirs()
+    {
+        await using var b = await TestBackend.StartAsync(o => o.UploadsPerUser = 2);
+        var (_, user, secret) = await b.CreateAnonymousAsync();
+        var other = await b.CreateAnonymousAsync();
+
+        var reasons = new List<string?>();
+        foreach (var name in new[] { "a.png", "b.png", "c.png" })
+        {
+            reasons.Add((string?)(await UploadAsync(b, name, Png, "image/png", user, secret))["reason"]);
+        }
+        var others = await UploadAsync(b, "d.png", Png, "image/png", other.User, other.Secret);
+
+        Assert.Equal([null, null, "Upload quota reached"], reasons);
+        Assert.Equal("success", (string?)others["status"]);
+        Assert.Null(b.Services.Uploads.FindByName("c.png"));
     }
 
     private static async Task<JsonObject> UploadAsync(TestBackend b, string name, byte[] content, string type, string? user, string? secret)

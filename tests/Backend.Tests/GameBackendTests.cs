@@ -82,6 +82,21 @@ public class GameBackendTests
         Assert.Equal("07", (string?)second["status"]);
     }
 
+    [Fact]
+    public async Task ASecondRegistrationCannotMoveADeviceToAnotherCarrierOrNumber()
+    {
+        await using var b = await TestBackend.StartAsync();
+        const string register = "/games/ws/registerUser?" + Token + "&deviceId=dev-1&platform=Android";
+
+        await b.GetAsync(register + "&carrierId=3&msisdn=923001234567");
+        var second = await b.GetAsync(register + "&carrierId=2&msisdn=923009999999");
+
+        Assert.Equal("07", (string?)second["status"]);
+        using var connection = b.Services.Db.Open();
+        Assert.Equal("3/923001234567", Storage.Sqlite.Scalar(connection,
+            "SELECT carrier_id || '/' || msisdn FROM devices WHERE device_id = 'dev-1'"));
+    }
+
     [Theory]
     [InlineData("registerUser?deviceId=&platform=Android&carrierId=3&msisdn=9230")]
     [InlineData("registerUser?deviceId=d&platform=Android&carrierId=3")]

@@ -97,6 +97,30 @@ public class ReportTests
     }
 
     [Theory]
+    [InlineData("/ke/api/event", "Request body too large")]
+    [InlineData("/system/log", "Request body too large")]
+    [InlineData("/user/user/me/settings", null)]
+    public async Task ReportsAreHeldToTheSmallerReportLimit(string path, string? reason)
+    {
+        await using var b = await TestBackend.StartAsync(o => o.MaxReportBytes = 8 * 1024);
+        var (id, user, secret) = await b.CreateAnonymousAsync();
+        var padding = new string('x', 10 * 1024);
+        var body = new JsonObject
+        {
+            ["kind"] = "run",
+            ["user"] = id,
+            ["message"] = padding,
+            ["settings"] = new JsonArray(new JsonObject { ["name"] = "long", ["value"] = padding }),
+        };
+
+        var answer = await b.PostAsync(path, body, user, secret);
+
+        Assert.Equal(reason, (string?)answer["reason"]);
+        Assert.Empty(b.Services.Reports.Events());
+        Assert.Empty(b.Services.Reports.Logs());
+    }
+
+    [Theory]
     [InlineData(null, 5)]
     [InlineData(3, 3)]
     public async Task WithARetentionOnlyTheNewestEventsAndLogReportsAreKept(int? kept, int expected)

@@ -41,4 +41,81 @@ public class RestartTests
         Assert.Contains(file, error.Message);
         Assert.Equal(garbage, await File.ReadAllBytesAsync(file));
     }
+
+    [Theory]
+    [InlineData("CREATE TABLE strangers (x TEXT)", "table strangers")]
+    [InlineData("ALTER TABLE users ADD COLUMN extra TEXT", "columns of users")]
+    public async Task ADatabaseThatIsNotThisBackendsStopsTheStartAndKeepsItsRows(string change, string named)
+    {
+        var dataDir = Directory.CreateTempSubdirectory().FullName;
+        await using (var first = await TestBackend.StartAsync(o => o.DataDir = dataDir, deleteData: false))
+        {
+            await first.CreateAnonymousAsync();
+        }
+        OnTheFile(dataDir, change);
+
+        var error = await Assert.ThrowsAsync<InvalidDataException>(() => TestBackend.StartAsync(o => o.DataDir = dataDir, deleteData: false));
+
+        Assert.Contains(named, error.Message);
+        Assert.Equal(1L, OnTheFile(dataDir, "SELECT COUNT(*) FROM users"));
+    }
+
+    [Fact]
+    public async Task ADatabaseWithDamagedPagesStopsTheStart()
+    {
+        var dataDir = Directory.CreateTempSubdirectory().FullName;
+        await using (var first = await TestBackend.StartAsync(o => o.DataDir = dataDir, deleteData: false))
+        {
+            for (var i = 0; i < 300; i++)
+            {
+                first.Services.Reports.AddLog(null, "log " + i, new JsonObject { ["padding"] = new string('x', 2000) });
+            }
+        }
+        OnTheFile(dataDir, "PRAGMA wal_checkpoint(TRUNCATE)");
+        var file = Path.Combine(dataDir, "backend.db");
+        await using (var stream = File.OpenWrite(file))
+        {
+            // Pages past the schema's, deep inside the log table.
+            stream.Position = 4096L * (stream.Length / 4096 / 2);
+            stream.Write(Enumerable.Repeat((byte)0x5a, 4096 * 3).ToArray());
+        }
+
+        var error = await Assert.ThrowsAsync<InvalidDataException>(() => TestBackend.StartAsync(o => o.DataDir = dataDir, deleteData: false));
+
+        Assert.Contains(file, error.Message);
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task TheDataFolderAndTheDatabaseAreTheOwnersAlone()
+    {
+        var parent = Directory.CreateTempSubdirectory().FullName;
+        var dataDir = Path.Combine(parent, "data");
+        await using (var first = await TestBackend.StartAsync(o => o.DataDir = dataDir, deleteData: false))
+        {
+            await first.CreateAnonymousAsync();
+        }
+        var file = Path.Combine(dataDir, "backend.db");
+        var ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Assert.Equal(ownerOnly | UnixFileMode.UserExecute, File.GetUnixFileMode(dataDir));
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(file));
+
+        // A file left readable by an older version is made private at the next start.
+        File.SetUnixFileMode(file, ownerOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        await using var second = await TestBackend.StartAsync(o => o.DataDir = dataDir);
+        await second.CreateAnonymousAsync();
+
+        Assert.All(Directory.GetFiles(dataDir, "backend.db*"), path => Assert.Equal(ownerOnly, File.GetUnixFileMode(path)));
+    }
+
+    /// <summary>Runs one statement on the stopped backend's file, outside any pool.</summary>
+    private static object? OnTheFile(string dataDir, string sql)
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(dataDir, "backend.db") + ";Pooling=False");
+        connection.Open();
+        var value = Storage.Sqlite.Scalar(connection, sql);
+        connection.Close();
+        return value;
+    }
 }

@@ -14,7 +14,9 @@ public partial class StandaloneTests
         [
             "--urls", "http://127.0.0.1:5090", "--data-dir", "/tmp/d", "--rules", "r.js", "--game-config", "g.json",
             "--event-responses", "e.json", "--game-token", "abcdefghijk", "--font", "f.ttf", "--ads", "a.json",
-            "--reports-kept", "500",
+            "--reports-kept", "500", "--max-connections", "100", "--max-connections-per-address", "10", "--idle-timeout", "7",
+            "--requests-per-minute", "none", "--accounts-per-hour", "3", "--login-failures", "4", "--lockout-minutes", "2",
+            "--max-settings-per-request", "20", "--max-report-bytes", "2048", "--uploads-per-user", "none",
         ]);
 
         Assert.Equal(("http://127.0.0.1:5090", "/tmp/d", "r.js", "g.json"),
@@ -22,8 +24,15 @@ public partial class StandaloneTests
         Assert.Equal(("e.json", "abcdefghijk", "f.ttf", "a.json"),
             (options.EventResponsesFile, options.GameAuthToken, options.FontFile, options.AdsFile));
         Assert.Equal(500, options.ReportsKept);
+        Assert.Equal((100, 10, TimeSpan.FromSeconds(7)), (options.MaxConnections, options.MaxConnectionsPerAddress, options.IdleTimeout));
+        Assert.Equal((null, 3, 4, TimeSpan.FromMinutes(2)),
+            (options.RequestsPerMinutePerAddress, options.AccountsPerHourPerAddress, options.MaxLoginFailures, options.LockoutTime));
+        Assert.Equal((20, 2048L, null), (options.MaxSettingsPerRequest, options.MaxReportBytes, options.UploadsPerUser));
         Assert.Equal("http://127.0.0.1:5080", CommandLine.Parse([]).Urls);
-        Assert.Null(CommandLine.Parse([]).ReportsKept);
+        // Without options every limit is on, as a server that strangers reach needs.
+        var defaults = CommandLine.Parse([]);
+        Assert.Equal((1_000_000, 6000, 100, 10, 100), (defaults.ReportsKept, defaults.RequestsPerMinutePerAddress,
+            defaults.AccountsPerHourPerAddress, defaults.MaxLoginFailures, defaults.UploadsPerUser));
     }
 
     [Theory]
@@ -33,6 +42,8 @@ public partial class StandaloneTests
     [InlineData("--reports-kept", "0")]
     [InlineData("--reports-kept", "-5")]
     [InlineData("--reports-kept", "many")]
+    [InlineData("--max-connections", "none")]
+    [InlineData("--idle-timeout", "0")]
     public void AnIncompleteOrUnknownOptionIsRefused(params string[] args)
     {
         Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
@@ -45,9 +56,32 @@ public partial class StandaloneTests
     [InlineData("http://127.0.0.1:0;http://[::]:0")]
     [InlineData("https://127.0.0.1:0")]
     [InlineData("127.0.0.1:5080")]
+    // Forms that a text check and the server's own parser read apart, or that the server cannot bind.
+    [InlineData("http://x@127.0.0.1:0")]
+    [InlineData("http://localhost#@0.0.0.0:0")]
+    [InlineData("http://127.0.0.1?:0")]
+    [InlineData("http://127.0.0.1:0#")]
+    [InlineData("http://127.0.0.1/:0")]
+    [InlineData("http://[::ffff:127.0.0.1]:0")]
+    [InlineData("http://127.0.0.1")]
+    [InlineData("http://127.0.0.1:99999")]
+    [InlineData("")]
     public async Task OnlyLoopbackHttpAddressesAreListenedOn(string urls)
     {
         await Assert.ThrowsAsync<ArgumentException>(() => TestBackend.StartAsync(o => o.Urls = urls));
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:0", "http://127.0.0.1:")]
+    [InlineData("http://127.0.0.1:0/", "http://127.0.0.1:")]
+    [InlineData("http://LOCALHOST:0", "http://127.0.0.1:")]
+    [InlineData("http://[::1]:0", "http://[::1]:")]
+    public async Task PlainLoopbackAddressesAreListenedOnAsGiven(string urls, string listening)
+    {
+        await using var b = await TestBackend.StartAsync(o => o.Urls = urls);
+
+        Assert.StartsWith(listening, b.Handle.Address);
+        Assert.Equal("success", (string?)(await b.GetAsync("/content/getScheduleForApp?deviceId=d&appKey=brinefin"))["status"]);
     }
 
     [Fact]

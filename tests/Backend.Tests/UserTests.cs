@@ -36,6 +36,21 @@ public class UserTests
         Assert.Equal(reason, (string?)me["reason"]);
     }
 
+    [Theory]
+    [InlineData("*EXT*zintra/nobody")]
+    [InlineData("nobody@example.com")]
+    [InlineData("right-user")]
+    public async Task AnUnknownIdentityCostsTheSameSecretCheckAsAWrongSecret(string user)
+    {
+        await using var b = await TestBackend.StartAsync();
+        var created = await b.CreateAnonymousAsync();
+        var before = b.Services.Hasher.Verifications;
+
+        await b.GetAsync("/user/user/me", user == "right-user" ? created.User : user, "wrong-secret");
+
+        Assert.Equal(1, b.Services.Hasher.Verifications - before);
+    }
+
     [Fact]
     public async Task EmailIdentityAddedToTheUserLogsInWhateverTheCase()
     {

@@ -8,5 +8,8 @@ public sealed class BaseAddress(IServer server)
 {
     private string? _url;
 
-    public string Url => _url ??= server.Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
+    public string Url => _url ??= All.First();
+
+    /// <summary>Every address listened on, the first being <see cref="Url"/>.</summary>
+    public IReadOnlyList<string> All => [.. server.Features.Get<IServerAddressesFeature>()!.Addresses.Select(a => a.TrimEnd('/'))];
 }

@@ -12,8 +12,12 @@ public static class EndpointFilters
         where TBuilder : IEndpointConventionBuilder =>
         builder.AddFilter(services => new CallerFilter(services.GetRequiredService<Authenticator>(), namedUser ?? NamedUser.InRoute));
 
-    public static TBuilder ReadsJsonBody<TBuilder>(this TBuilder builder) where TBuilder : IEndpointConventionBuilder =>
-        builder.AddFilter(services => new JsonBodyFilter(services.GetRequiredService<RequestBody>()));
+    /// <summary>Reads a JSON object body within the body limit, or within the smaller one <paramref name="limit"/> picks.</summary>
+    public static TBuilder ReadsJsonBody<TBuilder>(this TBuilder builder, Func<BackendOptions, long>? limit = null)
+        where TBuilder : IEndpointConventionBuilder =>
+        builder.AddFilter(services => new JsonBodyFilter(limit is null
+            ? services.GetRequiredService<RequestBody>()
+            : new RequestBody(Math.Min(limit(services.GetRequiredService<BackendOptions>()), services.GetRequiredService<RequestBody>().MaxBytes))));
 
     /// <summary>Adds a filter made once for each endpoint from the host's services.</summary>
     public static TBuilder AddFilter<TBuilder>(this TBuilder builder, Func<IServiceProvider, IEndpointFilter> create)

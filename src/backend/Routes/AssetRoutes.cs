@@ -13,10 +13,12 @@ public static class AssetRoutes
             theme == options.ThemeName ? Results.Bytes(bundle.Bytes, "application/zip") : Results.NotFound());
         var assets = app.MapGroup("/assets");
         assets.MapGet("/{fileName}", (string fileName, UploadRepository uploads) =>
-            uploads.FindByName(fileName) is { } upload ? Results.Bytes(upload.Content, upload.MimeType) : Results.NotFound())
+            uploads.FindByName(fileName) is { } upload ? Results.Bytes(upload.Content, UploadType.Servable(upload.MimeType)) : Results.NotFound())
             .AddEndpointFilter(async (context, next) =>
             {
                 context.HttpContext.Response.Headers.XContentTypeOptions = "nosniff";
+                // Served from the backend's own address: nothing in a file may run there.
+                context.HttpContext.Response.Headers.ContentSecurityPolicy = "default-src 'none'; sandbox";
                 return await next(context);
             });
         assets.MapPost("/{fileName}", Upload).RequireCaller();
@@ -24,18 +26,22 @@ public static class AssetRoutes
 
     /// <summary>The raw body becomes the file; its content type is kept for serving it back.</summary>
     private static async Task<IResult> Upload(HttpRequest request, string fileName, Caller caller, RequestBody reader,
-        UploadRepository uploads)
+        UploadRepository uploads, BackendOptions options)
     {
         if (!UploadRepository.IsValidFileName(fileName))
         {
             return Envelope.Fail("Invalid file name");
+        }
+        if (options.UploadsPerUser is int quota && uploads.CountOwnedBy(caller.Id) >= quota)
+        {
+            return Envelope.Fail("Upload quota reached");
         }
         var body = await reader.ReadBytesAsync(request);
         if (body.Value is not { } content)
         {
             return Envelope.Fail(body.Reason!);
         }
-        var mimeType = ServableType(request.ContentType);
+        var mimeType = UploadType.Servable(request.ContentType);
         var upload = uploads.Add(fileName, mimeType, content, caller.Id);
         if (upload is null)
         {
@@ -43,13 +49,5 @@ public static class AssetRoutes
         }
         var row = Rows.Upload(upload.Id, upload.FileName);
         return Envelope.Success(row.DeepClone(), new DbDiff().Add(row));
-    }
-
-    /// <summary>Media types are kept; anything else (a page, a script) is served as plain bytes.</summary>
-    private static string ServableType(string? contentType)
-    {
-        var type = contentType?.Split(';')[0].Trim().ToLowerInvariant() ?? "";
-        string[] media = ["image/", "font/", "audio/", "video/"];
-        return media.Any(type.StartsWith) ? type : "application/octet-stream";
     }
 }

@@ -1,3 +1,6 @@
+using System.Security.Cryptography;
+using System.Text;
+
 namespace Backend.Routes;
 
 /// <summary>The game backend's application token comes first: a request without the right one is refused.</summary>
@@ -8,7 +11,9 @@ public sealed class GameTokenFilter(BackendOptions options) : IEndpointFilter
             ? next(context)
             : ValueTask.FromResult<object?>(GameBackendRoutes.Status(GameBackendRoutes.BadToken));
 
-    /// <summary>The token is sent followed by "="; a configured token must match exactly.</summary>
+    /// <summary>The token is sent followed by "="; a configured token must match exactly, compared in constant time.</summary>
     public static bool Accepted(string sent, string? expected) =>
-        expected is null ? sent.Length > 1 && sent.EndsWith('=') : sent == expected + "=";
+        expected is null
+            ? sent.Length > 1 && sent.EndsWith('=')
+            : CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(sent), Encoding.UTF8.GetBytes(expected + "="));
 }

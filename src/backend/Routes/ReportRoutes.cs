@@ -16,8 +16,9 @@ public static class ReportRoutes
     public static void Map(IEndpointRouteBuilder app)
     {
         // The event speaks for its "user"; only that user may send it.
-        app.MapGroup("/ke/api").MapPost("/event", Event).ReadsJsonBody().RequireCaller(NamedUser.InBody("user"));
-        app.MapGroup("/system").MapPost("/log", Log).ReadsJsonBody();
+        // Both are kept, so they are held to the smaller report limit.
+        app.MapGroup("/ke/api").MapPost("/event", Event).ReadsJsonBody(o => o.MaxReportBytes).RequireCaller(NamedUser.InBody("user"));
+        app.MapGroup("/system").MapPost("/log", Log).ReadsJsonBody(o => o.MaxReportBytes);
     }
 
     private static IResult Event(HttpRequest request, JsonBody body, Caller caller, ReportRepository reports,

@@ -16,15 +16,21 @@ public static class SettingRoutes
             Envelope.Success(new JsonArray(settings.List(caller.Id, gameId).Select(row => (JsonNode?)row).ToArray())));
     }
 
-    private static IResult Post(HttpRequest request, Caller caller, JsonBody body, SettingRepository store)
+    public const string TooMany = "Too many settings";
+
+    private static IResult Post(HttpRequest request, Caller caller, JsonBody body, SettingRepository store, BackendOptions options)
     {
         var obj = body.Object;
         if (obj.Array("settings") is not { } settings)
         {
             return Envelope.Fail("Missing settings");
         }
+        if (settings.Count > options.MaxSettingsPerRequest)
+        {
+            return Envelope.Fail(TooMany);
+        }
         var fallbackGame = ClientIds.Of(request, obj);
-        var entries = new List<(string GameId, string Name, JsonNode? Value)>();
+        var entries = new List<SettingEntry>();
         foreach (var item in settings)
         {
             if (item is not JsonObject setting || setting.Text("name") is not { Length: > 0 } name)
@@ -35,13 +41,12 @@ public static class SettingRoutes
             {
                 return Envelope.Fail("Setting without gameId");
             }
-            entries.Add((gameId, name, setting["value"]?.DeepClone()));
+            entries.Add(new SettingEntry(gameId, name, setting["value"]?.DeepClone()));
         }
         var diff = new DbDiff();
         var rows = new JsonArray();
-        foreach (var (gameId, name, value) in entries)
+        foreach (var row in store.UpsertAll(caller.Id, entries, request.HttpContext.RequestAborted))
         {
-            var row = store.Upsert(caller.Id, gameId, name, value);
             diff.Add(row);
             rows.Add(row);
         }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Backend.Hosting;
 using Backend.Http;
 using Backend.Security;
 using Backend.Storage;
@@ -12,7 +13,7 @@ public static class UserRoutes
 
     public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapPost("/user/user", Create).ReadsJsonBody();
+        app.MapPost("/user/user", Create).ReadsJsonBody().RequireRateLimiting(RequestLimits.AccountCreation);
         var own = app.MapGroup("/user/user").RequireCaller();
         own.MapGet("/me", Get);
         own.MapPut("/me", SetName).ReadsJsonBody();
@@ -24,12 +25,17 @@ public static class UserRoutes
     }
 
     private static IResult Create(HttpRequest request, JsonBody body, UserRepository users, SettingRepository settings,
-        SecretHasher hasher)
+        SecretHasher hasher, BackendOptions options)
     {
         var obj = body.Object;
         if (obj.Object("credentials") is not { } credentials)
         {
             return Envelope.Fail("Missing credentials");
+        }
+        var given = obj.Object("settings");
+        if (given?.Count > options.MaxSettingsPerRequest)
+        {
+            return Envelope.Fail(SettingRoutes.TooMany);
         }
         if (!TryReadCredential(credentials, out var identity, out var secret, out var reason))
         {
@@ -42,11 +48,12 @@ public static class UserRoutes
         }
         var diff = new DbDiff().Add(Rows.User(users.Find(userId)!));
         var gameId = obj.Text("gameId") ?? ClientIds.Of(request, obj);
-        if (obj.Object("settings") is { } given && gameId is not null)
+        if (given is not null && gameId is not null)
         {
-            foreach (var (name, value) in given)
+            var entries = given.Select(setting => new SettingEntry(gameId, setting.Key, setting.Value?.DeepClone())).ToList();
+            foreach (var row in settings.UpsertAll(userId, entries, CancellationToken.None))
             {
-                diff.Add(settings.Upsert(userId, gameId, name, value?.DeepClone()));
+                diff.Add(row);
             }
         }
         return Envelope.Success(userId, diff);
@@ -108,9 +115,9 @@ public static class UserRoutes
         switch (obj.Text("type"))
         {
             case Identity.EmailPassword:
-                var email = obj.Text("email")?.Trim();
+                var email = IdentityRules.Email(obj.Text("email"));
                 var password = obj.Text("password");
-                if (string.IsNullOrEmpty(email) || !email.Contains('@') || email.Contains(':'))
+                if (email is null)
                 {
                     reason = "Missing or invalid email";
                     return false;
@@ -124,17 +131,19 @@ public static class UserRoutes
                 secret = password;
                 return true;
             case Identity.External:
-                var authority = obj.Text("authority");
-                var value = obj.Text("identity");
+                var authorityText = obj.Text("authority");
+                var valueText = obj.Text("identity");
                 var externalSecret = obj.Text("secret");
-                if (string.IsNullOrEmpty(authority) || string.IsNullOrEmpty(value) || string.IsNullOrEmpty(externalSecret))
+                if (string.IsNullOrEmpty(authorityText) || string.IsNullOrEmpty(valueText) || string.IsNullOrEmpty(externalSecret))
                 {
                     reason = "Missing authority, identity or secret";
                     return false;
                 }
-                if (authority.Contains('/') || authority.Contains(':') || value.Contains(':'))
+                var authority = IdentityRules.Name(authorityText);
+                var value = IdentityRules.Name(valueText);
+                if (authority is null || value is null || authority.Contains('/') || authority.Contains(':') || value.Contains(':'))
                 {
-                    // The basic-auth user part could not name this identity unambiguously.
+                    // A lookalike text, or one the basic-auth user part could not name unambiguously.
                     reason = "Invalid authority or identity";
                     return false;
                 }

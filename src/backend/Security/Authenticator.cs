@@ -14,7 +14,7 @@ public readonly record struct AuthResult(string? UserId, string? Reason)
 /// Checks the basic-auth header of a request against the stored secret hashes. A verified header is
 /// remembered together with the hash it matched, so a changed secret is checked afresh.
 /// </summary>
-public sealed class Authenticator(UserRepository users)
+public sealed class Authenticator(UserRepository users, SecretHasher hasher, LoginLockout lockout)
 {
     public const string Required = "Authentication required";
     public const string NotFound = "User not found";
@@ -27,6 +27,10 @@ public sealed class Authenticator(UserRepository users)
     // Keys the cache of verified secrets, so that not even this process's memory holds a plain fast hash of one.
     private readonly byte[] _cacheKey = RandomNumberGenerator.GetBytes(32);
 
+    // Checked in place of a stored hash when no user has the identity, so an unknown identity costs what a
+    // wrong secret costs and the answer's time does not tell which identities exist.
+    private readonly string _standIn = hasher.Hash(Convert.ToHexString(RandomNumberGenerator.GetBytes(16)));
+
     public AuthResult Authenticate(HttpRequest request)
     {
         var header = request.Headers.Authorization.ToString();
@@ -36,9 +40,15 @@ public sealed class Authenticator(UserRepository users)
 
     public AuthResult Check(Identity identity, string secret)
     {
+        if (lockout.IsLocked(identity))
+        {
+            return new AuthResult(null, LoginLockout.Locked);
+        }
         var credential = users.FindCredential(identity);
         if (credential is null)
         {
+            hasher.Verify(secret, _standIn);
+            lockout.Failed(identity);
             return new AuthResult(null, NotFound);
         }
         var cacheKey = Convert.ToHexString(HMACSHA256.HashData(_cacheKey, Encoding.UTF8.GetBytes(credential.Id + "\n" + secret)));
@@ -46,10 +56,12 @@ public sealed class Authenticator(UserRepository users)
         {
             return new AuthResult(credential.UserId, null);
         }
-        if (!SecretHasher.Verify(secret, credential.SecretHash))
+        if (!hasher.Verify(secret, credential.SecretHash))
         {
+            lockout.Failed(identity);
             return new AuthResult(null, Invalid);
         }
+        lockout.Succeeded(identity);
         if (_verified.Count >= CacheLimit)
         {
             _verified.Clear();

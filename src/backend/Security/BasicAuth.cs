@@ -6,8 +6,6 @@ namespace Backend.Security;
 /// <summary>The "Authorization: Basic" header: external identities as "*EXT*" + authority + "/" + identity, else an e-mail.</summary>
 public static class BasicAuth
 {
-    private const string ExternalPrefix = "*EXT*";
-
     public static (Identity Identity, string Secret)? Parse(string? header)
     {
         if (header is null || !header.StartsWith("Basic ", StringComparison.OrdinalIgnoreCase))
@@ -30,11 +28,11 @@ public static class BasicAuth
         }
         var user = text[..colon];
         var secret = text[(colon + 1)..];
-        if (!user.StartsWith(ExternalPrefix, StringComparison.Ordinal))
+        if (!user.StartsWith(IdentityRules.ExternalPrefix, StringComparison.Ordinal))
         {
             return (Identity.Email(user), secret);
         }
-        var rest = user[ExternalPrefix.Length..];
+        var rest = user[IdentityRules.ExternalPrefix.Length..];
         var slash = rest.IndexOf('/');
         return slash <= 0 ? null : (Identity.Ext(rest[..slash], rest[(slash + 1)..]), secret);
     }

@@ -9,6 +9,11 @@ public sealed class SecretHasher(int iterations)
     private const int SaltBytes = 16;
     private const int HashBytes = 32;
 
+    private long _verifications;
+
+    /// <summary>How many secrets were checked so far, found users or not.</summary>
+    public long Verifications => Interlocked.Read(ref _verifications);
+
     public string Hash(string secret)
     {
         var salt = RandomNumberGenerator.GetBytes(SaltBytes);
@@ -16,8 +21,9 @@ public sealed class SecretHasher(int iterations)
         return string.Join('$', Scheme, iterations, Convert.ToBase64String(salt), Convert.ToBase64String(hash));
     }
 
-    public static bool Verify(string secret, string stored)
+    public bool Verify(string secret, string stored)
     {
+        Interlocked.Increment(ref _verifications);
         var parts = stored.Split('$');
         if (parts.Length != 4 || parts[0] != Scheme || !int.TryParse(parts[1], out var rounds) || rounds < 1)
         {

@@ -5,17 +5,17 @@ public sealed record TelcoScore(string Name, long Score);
 /// <summary>The game backend's own records: registered devices and the carrier leaderboard.</summary>
 public sealed class GameBackendRepository(Sqlite db)
 {
-    /// <summary>Registers a device; false when it was registered before (its details are refreshed).</summary>
+    /// <summary>
+    /// Registers a device; false when it was registered before. A registration stands: anyone may send a
+    /// device id, so a second one must not move the device to another number or carrier.
+    /// </summary>
     public bool RegisterDevice(string deviceId, string platform, string carrierId, string msisdn)
     {
         using var connection = db.Open();
-        var known = Sqlite.Scalar(connection, "SELECT 1 FROM devices WHERE device_id = $d", ("$d", deviceId)) is not null;
-        Sqlite.Execute(connection, """
+        return Sqlite.Execute(connection, """
             INSERT INTO devices (device_id, platform, carrier_id, msisdn, registered) VALUES ($d, $p, $c, $m, $now)
-            ON CONFLICT (device_id) DO UPDATE SET platform = excluded.platform, carrier_id = excluded.carrier_id,
-                msisdn = excluded.msisdn
-            """, ("$d", deviceId), ("$p", platform), ("$c", carrierId), ("$m", msisdn), ("$now", Sqlite.Now()));
-        return !known;
+            ON CONFLICT (device_id) DO NOTHING
+            """, ("$d", deviceId), ("$p", platform), ("$c", carrierId), ("$m", msisdn), ("$now", Sqlite.Now())) > 0;
     }
 
     /// <summary>The carrier of a registered device, or null.</summary>

@@ -71,17 +71,43 @@ public static class Schema
             attributes TEXT NOT NULL, received INTEGER NOT NULL);
         """;
 
-    /// <summary>Creates what is missing; a file that is not a usable database is left as it is and named in the error.</summary>
+    /// <summary>
+    /// Creates what is missing, then checks the file: its pages must be sound and its tables exactly ours
+    /// with our columns. A file that fails is left as it is and named in the error, so nothing stored is
+    /// lost to a start that writes into a damaged or foreign database.
+    /// </summary>
     public static void Create(Sqlite db)
     {
         try
         {
             using var connection = db.Open();
             Sqlite.Execute(connection, Ddl);
+            var check = Sqlite.Query(connection, "PRAGMA quick_check", r => r.GetString(0));
+            if (check is not ["ok"])
+            {
+                throw new InvalidDataException("The backend database " + db.Path + " is damaged: " + string.Join("; ", check.Take(3)));
+            }
+            using var expected = new SqliteConnection("Data Source=:memory:");
+            expected.Open();
+            Sqlite.Execute(expected, Ddl);
+            var found = Tables(connection);
+            var foreign = found.Keys.Except(Tables(expected).Keys).ToList();
+            var changed = Tables(expected).Where(t => found[t.Key] != t.Value).Select(t => t.Key).ToList();
+            if (foreign.Count > 0 || changed.Count > 0)
+            {
+                throw new InvalidDataException("The backend database " + db.Path + " is not this backend's: " +
+                    string.Join(", ", foreign.Select(t => "table " + t).Concat(changed.Select(t => "columns of " + t))));
+            }
         }
         catch (SqliteException e)
         {
             throw new InvalidDataException("The backend database " + db.Path + " cannot be used: " + e.Message, e);
         }
     }
+
+    /// <summary>Each table with its column names and types in order.</summary>
+    private static Dictionary<string, string> Tables(SqliteConnection connection) =>
+        Sqlite.Query(connection, "SELECT name FROM sqlite_schema WHERE type = 'table' AND name NOT LIKE 'sqlite%'", r => r.GetString(0))
+            .ToDictionary(name => name, name => string.Join(",", Sqlite.Query(connection,
+                "SELECT name || ' ' || type FROM pragma_table_info($t)", r => r.GetString(0), ("$t", name))));
 }

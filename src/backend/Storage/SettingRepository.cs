@@ -1,20 +1,35 @@
 using System.Text.Json.Nodes;
-using Backend.Http;
 
 namespace Backend.Storage;
+
+public readonly record struct SettingEntry(string GameId, string Name, JsonNode? Value);
 
 /// <summary>Per-user, per-game settings; values keep their JSON type.</summary>
 public sealed class SettingRepository(Sqlite db)
 {
-    public JsonObject Upsert(string userId, string gameId, string name, JsonNode? value)
+    public JsonObject Upsert(string userId, string gameId, string name, JsonNode? value) =>
+        UpsertAll(userId, [new SettingEntry(gameId, name, value)], CancellationToken.None)[0];
+
+    /// <summary>
+    /// Writes the entries in order in one transaction and answers their rows; nothing is kept when the
+    /// request is given up midway. The rows are made from what was written, never by re-reading the user's others.
+    /// </summary>
+    public List<JsonObject> UpsertAll(string userId, IReadOnlyList<SettingEntry> entries, CancellationToken cancel)
     {
         using var connection = db.Open();
-        var text = value?.ToJsonString() ?? "null";
-        Sqlite.Execute(connection, """
-            INSERT INTO user_settings (id, user_id, game_id, name, value) VALUES ($id, $u, $g, $n, $v)
-            ON CONFLICT (user_id, game_id, name) DO UPDATE SET value = excluded.value
-            """, ("$id", Sqlite.NewId()), ("$u", userId), ("$g", gameId), ("$n", name), ("$v", text));
-        return List(userId, gameId).First(row => row.Text("name") == name);
+        using var transaction = connection.BeginTransaction();
+        var rows = new List<JsonObject>(entries.Count);
+        foreach (var (gameId, name, value) in entries)
+        {
+            cancel.ThrowIfCancellationRequested();
+            var id = (string)Sqlite.Scalar(connection, """
+                INSERT INTO user_settings (id, user_id, game_id, name, value) VALUES ($id, $u, $g, $n, $v)
+                ON CONFLICT (user_id, game_id, name) DO UPDATE SET value = excluded.value RETURNING id
+                """, ("$id", Sqlite.NewId()), ("$u", userId), ("$g", gameId), ("$n", name), ("$v", value?.ToJsonString() ?? "null"))!;
+            rows.Add(Rows.Setting(id, userId, gameId, name, value));
+        }
+        transaction.Commit();
+        return rows;
     }
 
     public List<JsonObject> List(string userId, string? gameId)

@@ -43,6 +43,12 @@ public sealed partial class UploadRepository(Sqlite db)
             """, ("$id", id), ("$f", fileName), ("$m", mimeType), ("$c", content), ("$now", Sqlite.Now()));
     }
 
+    public long CountOwnedBy(string ownerId)
+    {
+        using var connection = db.Open();
+        return (long)Sqlite.Scalar(connection, "SELECT COUNT(*) FROM uploads WHERE owner_id = $o", ("$o", ownerId))!;
+    }
+
     public Upload? FindByName(string fileName)
     {
         using var connection = db.Open();
