@@ -1,3 +1,4 @@
+using Engine;
 using Brinefin;
 using Brinefin.App;
 
@@ -23,16 +24,10 @@ public class BackendAddressesTests
 
         Assert.Equal(embedded, wanted);
         Assert.Equal(new BackendAddresses(gameBackend, sdkServer), chosen);
-        try
-        {
-            chosen.Apply();
-            Assert.Equal((gameBackend, sdkServer), (PG_GameSettings.GameBackendAddress, PG_LoadingSettings.SdkServerAddress));
-        }
-        finally
-        {
-            PG_GameSettings.RestoreDefaults();
-            PG_LoadingSettings.RestoreDefaults();
-        }
+        // The settings go with this runtime.
+        using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
+        chosen.Apply();
+        Assert.Equal((gameBackend, sdkServer), (PG_GameSettings.GameBackendAddress, PG_LoadingSettings.SdkServerAddress));
     }
 
     [Fact]

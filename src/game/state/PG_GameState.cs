@@ -37,8 +37,13 @@ public sealed partial class PG_GameState
         public string reference = "";
     }
 
-    private static PG_GameState? _instance;
-    public static FBFeed myPost = new();
+    private static Held Slot => EngineRuntime.Scoped<Held>();
+
+    public static FBFeed myPost
+    {
+        get => Slot.MyPost;
+        set => Slot.MyPost = value;
+    }
 
     public DeathReason deathReason = DeathReason.k_Unknown;
     public bool facebookPressed;
@@ -149,27 +154,17 @@ public sealed partial class PG_GameState
     {
         get
         {
-            if (_instance == null)
+            if (Slot.Instance == null)
             {
                 Create();
             }
 
-            return _instance!;
+            return Slot.Instance!;
         }
     }
 
     /// <summary>True once the singleton exists; lets hosts report state without creating it.</summary>
-    public static bool Exists => _instance != null;
-
-    /// <summary>
-    /// Forgets the singleton so that the next access creates it afresh, as a new start of the
-    /// application would. For hosts that run several application lifetimes in one process (tests).
-    /// </summary>
-    public static void DiscardInstance()
-    {
-        _instance = null;
-        myPost = new FBFeed();
-    }
+    public static bool Exists => Slot.Instance != null;
 
     private static void Create()
     {
@@ -181,7 +176,7 @@ public sealed partial class PG_GameState
             Settings.Save();
         }
         var state = new PG_GameState();
-        _instance = state;
+        Slot.Instance = state;
         state.ScreenWidthHeight();
         state.gameMusicEnabled = StoredSwitch(PG_SettingsKeys.GameMusicEnabled);
         state.gameSoundEnabled = StoredSwitch(PG_SettingsKeys.GameSoundEnabled);
@@ -200,4 +195,11 @@ public sealed partial class PG_GameState
 
     /// <summary>A stored switch; anything but 0 (absent included) is on, as a fresh installation has it.</summary>
     public static bool StoredSwitch(string key) => Settings.GetInt(key, 1) != 0;
+
+    /// <summary>The singleton of one engine runtime.</summary>
+    private sealed class Held
+    {
+        public PG_GameState? Instance;
+        public FBFeed MyPost = new();
+    }
 }

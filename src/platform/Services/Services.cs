@@ -6,11 +6,13 @@ namespace Engine;
 /// </summary>
 public static class Services
 {
-    public static IAnalytics Analytics { get; set; } = new DesktopAnalytics();
-    public static IVideoAds VideoAds { get; set; } = DesktopVideoAds.Standard();
-    public static ISocialNetwork SocialNetwork { get; set; } = new LocalSocialNetwork();
-    public static IGameServices GameServices { get; set; } = new LocalGameServices();
-    public static IGameBackendService GameBackend { get; set; } = new LocalGameBackendService();
+    private static Chosen C => EngineRuntime.Scoped<Chosen>();
+
+    public static IAnalytics Analytics { get => C.Analytics; set => C.Analytics = value; }
+    public static IVideoAds VideoAds { get => C.VideoAds; set => C.VideoAds = value; }
+    public static ISocialNetwork SocialNetwork { get => C.SocialNetwork; set => C.SocialNetwork = value; }
+    public static IGameServices GameServices { get => C.GameServices; set => C.GameServices = value; }
+    public static IGameBackendService GameBackend { get => C.GameBackend; set => C.GameBackend = value; }
 
     public static void UseDesktop()
     {
@@ -20,5 +22,15 @@ public static class Services
         GameServices = new LocalGameServices();
         GameBackend = new LocalGameBackendService();
         ServicePanelStyle.Current = ServicePanelStyle.Plain;
+    }
+
+    /// <summary>The services of one runtime.</summary>
+    private sealed class Chosen
+    {
+        public IAnalytics Analytics = new DesktopAnalytics();
+        public IVideoAds VideoAds = DesktopVideoAds.Standard();
+        public ISocialNetwork SocialNetwork = new LocalSocialNetwork();
+        public IGameServices GameServices = new LocalGameServices();
+        public IGameBackendService GameBackend = new LocalGameBackendService();
     }
 }

@@ -1,3 +1,4 @@
+using Engine;
 using System.Collections;
 using System.Globalization;
 
@@ -16,13 +17,13 @@ public interface ILogReporter
 public static partial class Logger
 {
     /// <summary>Receives backend reports; none until the SDK's data manager exists.</summary>
-    public static ILogReporter? Reporter { get; set; }
+    public static ILogReporter? Reporter { get => ReportFieldsSlot.Reporter; set => ReportFieldsSlot.Reporter = value; }
 
     /// <summary>The SDK settings from the rules schedule (the context's config), possibly absent.</summary>
-    public static Func<IReadOnlyDictionary<string, object?>?> ConfigSource { get; set; } = () => null;
+    public static Func<IReadOnlyDictionary<string, object?>?> ConfigSource { get => ReportFieldsSlot.ConfigSource; set => ReportFieldsSlot.ConfigSource = value; }
 
     /// <summary>The user manager's current user status, possibly absent.</summary>
-    public static Func<UserStatus?> UserStatusSource { get; set; } = () => null;
+    public static Func<UserStatus?> UserStatusSource { get => ReportFieldsSlot.UserStatusSource; set => ReportFieldsSlot.UserStatusSource = value; }
 
     /// <summary>
     /// Reports an exception or error description to the backend, whatever the log level. Secret members
@@ -80,8 +81,7 @@ public static partial class Logger
     }
 
     // Set while a report is being handed over, so lines the reporter itself writes are never reported.
-    [ThreadStatic]
-    private static bool reporting;
+    private static bool reporting { get => ReportFieldsSlot.reporting; set => ReportFieldsSlot.reporting = value; }
 
     private static void Report(string message)
     {
@@ -109,5 +109,16 @@ public static partial class Logger
         {
             reporting = false;
         }
+    }
+
+    private static ReportFields ReportFieldsSlot => EngineRuntime.Scoped<ReportFields>();
+
+    /// <summary>Where one engine runtime's SDK log reports go.</summary>
+    private sealed class ReportFields
+    {
+        public ILogReporter? Reporter;
+        public Func<IReadOnlyDictionary<string, object?>?> ConfigSource = () => null;
+        public Func<UserStatus?> UserStatusSource = () => null;
+        public bool reporting;
     }
 }

@@ -14,42 +14,42 @@ public static partial class ZintraContext
     public const string BootstrapInteractive = "interactive";
 
     // Components, in creation order.
-    public static IZintraBootstrap? bootstrap;
-    public static Server? server;
-    public static DataManager? dm;
-    public static IZintraDatabase? database;
-    public static IZintraUserManager? userManager;
-    public static JsRunner? jsRunner;
-    public static EventProcessor? eventProcessor;
+    public static IZintraBootstrap? bootstrap { get => ContextFieldsSlot.bootstrap; set => ContextFieldsSlot.bootstrap = value; }
+    public static Server? server { get => ContextFieldsSlot.server; set => ContextFieldsSlot.server = value; }
+    public static DataManager? dm { get => ContextFieldsSlot.dm; set => ContextFieldsSlot.dm = value; }
+    public static IZintraDatabase? database { get => ContextFieldsSlot.database; set => ContextFieldsSlot.database = value; }
+    public static IZintraUserManager? userManager { get => ContextFieldsSlot.userManager; set => ContextFieldsSlot.userManager = value; }
+    public static JsRunner? jsRunner { get => ContextFieldsSlot.jsRunner; set => ContextFieldsSlot.jsRunner = value; }
+    public static EventProcessor? eventProcessor { get => ContextFieldsSlot.eventProcessor; set => ContextFieldsSlot.eventProcessor = value; }
 
     /// <summary>Not created here: the popup manager's scene component stores itself when it becomes active.</summary>
-    public static IPopupManager? popupManager;
+    public static IPopupManager? popupManager { get => ContextFieldsSlot.popupManager; set => ContextFieldsSlot.popupManager = value; }
 
     /// <summary>The SDK's scene component; every timed task of the SDK runs on it.</summary>
-    public static Component? embeddingScript;
+    public static Component? embeddingScript { get => ContextFieldsSlot.embeddingScript; set => ContextFieldsSlot.embeddingScript = value; }
 
     // Settings and facts.
 
     /// <summary>The limits every rule run gets; read when the rule host is created.</summary>
-    public static RuleSandboxOptions ruleSandbox = new();
+    public static RuleSandboxOptions ruleSandbox { get => ContextFieldsSlot.ruleSandbox; set => ContextFieldsSlot.ruleSandbox = value; }
 
-    public static string? ZintraAppId;
-    public static string? ZintraServer;
-    public static string bootstrapMode = BootstrapAuto;
-    public static string status = StatusStarting;
-    public static string? zintraMode;
-    public static string? preferredLanguage;
-    public static Dictionary<string, object?> config = new();
-    public static bool isDebugBuild;
-    public static string? vexoVersion;
-    public static string? applicationVersion;
-    public static string? applicationPlatform;
-    public static string persistentDataPath = "";
-    public static string deviceUniqueIdentifier = "";
-    public static bool initialised;
+    public static string? ZintraAppId { get => ContextFieldsSlot.ZintraAppId; set => ContextFieldsSlot.ZintraAppId = value; }
+    public static string? ZintraServer { get => ContextFieldsSlot.ZintraServer; set => ContextFieldsSlot.ZintraServer = value; }
+    public static string bootstrapMode { get => ContextFieldsSlot.bootstrapMode; set => ContextFieldsSlot.bootstrapMode = value; }
+    public static string status { get => ContextFieldsSlot.status; set => ContextFieldsSlot.status = value; }
+    public static string? zintraMode { get => ContextFieldsSlot.zintraMode; set => ContextFieldsSlot.zintraMode = value; }
+    public static string? preferredLanguage { get => ContextFieldsSlot.preferredLanguage; set => ContextFieldsSlot.preferredLanguage = value; }
+    public static Dictionary<string, object?> config { get => ContextFieldsSlot.config; set => ContextFieldsSlot.config = value; }
+    public static bool isDebugBuild { get => ContextFieldsSlot.isDebugBuild; set => ContextFieldsSlot.isDebugBuild = value; }
+    public static string? vexoVersion { get => ContextFieldsSlot.vexoVersion; set => ContextFieldsSlot.vexoVersion = value; }
+    public static string? applicationVersion { get => ContextFieldsSlot.applicationVersion; set => ContextFieldsSlot.applicationVersion = value; }
+    public static string? applicationPlatform { get => ContextFieldsSlot.applicationPlatform; set => ContextFieldsSlot.applicationPlatform = value; }
+    public static string persistentDataPath { get => ContextFieldsSlot.persistentDataPath; set => ContextFieldsSlot.persistentDataPath = value; }
+    public static string deviceUniqueIdentifier { get => ContextFieldsSlot.deviceUniqueIdentifier; set => ContextFieldsSlot.deviceUniqueIdentifier = value; }
+    public static bool initialised { get => ContextFieldsSlot.initialised; set => ContextFieldsSlot.initialised = value; }
 
     /// <summary>The thread the SDK was created on; other threads hand work over through the facade's queue.</summary>
-    public static int mainThreadId;
+    public static int mainThreadId { get => ContextFieldsSlot.mainThreadId; set => ContextFieldsSlot.mainThreadId = value; }
 
     /// <summary>The lowest level the SDK logger writes; FATAL (5) by default.</summary>
     public static int logLevel
@@ -99,52 +99,6 @@ public static partial class ZintraContext
         Logger.UserStatusSource = () => userManager?.getUserStatus();
     }
 
-    /// <summary>
-    /// Forgets every component and setting so that a new host in the same process (a test) starts the
-    /// SDK afresh; the running application never calls it.
-    /// </summary>
-    public static void Reset()
-    {
-        bootstrapSlot(create: false);
-        server = null;
-        dm = null;
-        databaseSlot(create: false);
-        userManagerSlot(create: false);
-        localServerSlot(create: false);
-        assetBundleLoaderSlot(create: false);
-        assetBundleResourcesSlot(create: false);
-        jsRunner = null;
-        ruleLoaderSlot(create: false);
-        eventProcessor = null;
-        bootstrap = null;
-        database = null;
-        userManager = null;
-        popupManager = null;
-        embeddingScript = null;
-        ZintraAppId = null;
-        ZintraServer = null;
-        bootstrapMode = BootstrapAuto;
-        status = StatusStarting;
-        zintraMode = null;
-        preferredLanguage = null;
-        config = new Dictionary<string, object?>();
-        isDebugBuild = false;
-        vexoVersion = null;
-        applicationVersion = null;
-        applicationPlatform = null;
-        persistentDataPath = "";
-        deviceUniqueIdentifier = "";
-        ruleSandbox = new RuleSandboxOptions();
-        initialised = false;
-        mainThreadId = 0;
-        logLevel = (int)Logger.Priority.FATAL;
-        Logger.Reporter = null;
-        Logger.ConfigSource = () => null;
-        Logger.UserStatusSource = () => null;
-        ZintraEngine.ForgetInstance();
-        ZintraUIScript.instance = null;
-    }
-
     // Slots for the components that live in files of their own. Such a file declares the component's
     // field (unless it is one of the seam fields above) and implements its slot, creating the component
     // when create is true and forgetting it otherwise; a slot nobody implements compiles to nothing.
@@ -162,4 +116,36 @@ public static partial class ZintraContext
     static partial void assetBundleResourcesSlot(bool create);
 
     static partial void ruleLoaderSlot(bool create);
+
+    private static ContextFields ContextFieldsSlot => EngineRuntime.Scoped<ContextFields>();
+
+    /// <summary>The SDK's components and settings in one engine runtime.</summary>
+    private sealed class ContextFields
+    {
+        public IZintraBootstrap? bootstrap;
+        public Server? server;
+        public DataManager? dm;
+        public IZintraDatabase? database;
+        public IZintraUserManager? userManager;
+        public JsRunner? jsRunner;
+        public EventProcessor? eventProcessor;
+        public IPopupManager? popupManager;
+        public Component? embeddingScript;
+        public RuleSandboxOptions ruleSandbox = new();
+        public string? ZintraAppId;
+        public string? ZintraServer;
+        public string bootstrapMode = BootstrapAuto;
+        public string status = StatusStarting;
+        public string? zintraMode;
+        public string? preferredLanguage;
+        public Dictionary<string, object?> config = new();
+        public bool isDebugBuild;
+        public string? vexoVersion;
+        public string? applicationVersion;
+        public string? applicationPlatform;
+        public string persistentDataPath = "";
+        public string deviceUniqueIdentifier = "";
+        public bool initialised;
+        public int mainThreadId;
+    }
 }

@@ -1,10 +1,12 @@
+using Engine;
+
 namespace ZintraSDK;
 
 /// <summary>The process-wide facade; the first use of <see cref="instance"/> creates the whole SDK.</summary>
 public sealed class ZintraEngine : ZintraEngineBase
 {
     private static readonly object InstanceLock = new();
-    private static ZintraEngine? theInstance;
+    private static ZintraEngine? theInstance { get => EngineFieldsSlot.theInstance; set => EngineFieldsSlot.theInstance = value; }
 
     private ZintraEngine()
     {
@@ -36,5 +38,13 @@ public sealed class ZintraEngine : ZintraEngineBase
         }
 
         ClearMainThreadQueue();
+    }
+
+    private static EngineFields EngineFieldsSlot => EngineRuntime.Scoped<EngineFields>();
+
+    /// <summary>The facade of one engine runtime.</summary>
+    private sealed class EngineFields
+    {
+        public ZintraEngine? theInstance;
     }
 }

@@ -19,10 +19,9 @@ public sealed class PilotGame : IDisposable
     {
         DataPath = Path.Combine(Path.GetTempPath(), "brinefin-pilot-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
-        FreshProcess.Begin();
+        Host = new HeadlessHost(new HostOptions { Seed = seed, DataPath = DataPath, LogToConsole = false });
         PG_GameSettings.GameBackendAddress = LoopbackBackend.ClosedAddress();
         PG_LoadingSettings.SdkServerAddress = LoopbackBackend.ClosedAddress();
-        Host = new HeadlessHost(new HostOptions { Seed = seed, DataPath = DataPath, LogToConsole = false });
         Log.Clear();
         settings?.Invoke();
     }

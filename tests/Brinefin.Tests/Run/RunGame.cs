@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brinefin.Tests.State;
 using Engine;
 
 namespace Brinefin.Tests.Run;
@@ -46,9 +45,8 @@ public sealed class RunGame : IDisposable
 
     private HeadlessHost StartHost()
     {
-        FreshProcess.Begin();
-        PG_GameSettings.GameBackendAddress = LoopbackBackend.ClosedAddress();
         var host = new HeadlessHost(options);
+        PG_GameSettings.GameBackendAddress = LoopbackBackend.ClosedAddress();
         GameScene.Register();
         return host;
     }
@@ -124,9 +122,6 @@ public sealed class RunGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        PG_GameState.DiscardInstance();
-        PG_GameSettings.RestoreDefaults();
-        Services.UseDesktop();
         try
         {
             Directory.Delete(DataPath, recursive: true);

@@ -12,18 +12,7 @@ public sealed class EventsManagerTests : IDisposable
 {
     private readonly TestGame game = new();
 
-    public EventsManagerTests()
-    {
-        ZintraContext.Reset();
-        PG_EventsManager.Reset();
-    }
-
-    public void Dispose()
-    {
-        PG_EventsManager.Reset();
-        ZintraContext.Reset();
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     /// <summary>The SDK events queued so far, as their dictionaries.</summary>
     private static List<Dictionary<string, object?>> SdkEvents() =>
@@ -47,7 +36,7 @@ public sealed class EventsManagerTests : IDisposable
     public void The_first_access_reports_app_activated_once_with_the_reset_score_and_the_stored_balance()
     {
         Settings.SetInt(PG_Constants.GEMS, 42);
-        PG_GameState.DiscardInstance();
+        game.Restart();
 
         var first = PG_EventsManager.GetInstance;
         var again = PG_EventsManager.GetInstance;

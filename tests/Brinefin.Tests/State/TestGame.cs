@@ -37,7 +37,6 @@ public sealed class TestGame : IDisposable
 
     private HeadlessHost StartHost()
     {
-        FreshProcess.Begin();
         var host = new HeadlessHost(new HostOptions
         {
             FixedDelta = fixedDelta,
@@ -59,11 +58,10 @@ public sealed class TestGame : IDisposable
         TearDown(Host, DataPath);
     }
 
-    /// <summary>Closes a game host and puts back every piece of global state a game test may have changed.</summary>
+    /// <summary>Closes a game host, and with it every piece of state a game test may have changed, and removes its folder.</summary>
     public static void TearDown(HeadlessHost host, string dataPath)
     {
         host.Dispose();
-        FreshProcess.Begin();
         try
         {
             Directory.Delete(dataPath, recursive: true);

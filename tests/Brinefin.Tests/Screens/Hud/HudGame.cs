@@ -17,9 +17,21 @@ public sealed class HudGame : IDisposable
     public HudGame(float fixedDelta = 1f / 60f, Action? settings = null)
     {
         Game = new RunGame(fixedDelta: fixedDelta);
+        settings?.Invoke();
+        Open();
+    }
+
+    /// <summary>Closes the game and launches it again on the same data folder, back in the game scene.</summary>
+    public void RestartApplication()
+    {
+        Game.RestartApplication();
+        Open();
+    }
+
+    private void Open()
+    {
         // No video is ready unless a test says so, whatever the desktop's stand-in would offer.
         Engine.Services.VideoAds = new ScriptedVideoAds { Ready = false };
-        settings?.Invoke();
         Install();
         Game.LoadScene();
         // The first frame of the scene runs the controller's scene start.

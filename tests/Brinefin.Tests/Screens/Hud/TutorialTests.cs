@@ -18,11 +18,7 @@ public class TutorialTests
     private static void RestartApplication(HudGame game)
     {
         Settings.Save();
-        PG_GameState.DiscardInstance();
-        PG_GameController.ForgetApplicationObjects();
-        SceneManager.LoadScene(GameScene.Name);
-        game.Host.Step();
-        game.Host.Step();
+        game.RestartApplication();
     }
 
     [Fact]

@@ -17,14 +17,11 @@ public sealed class LoadingSceneTests : IDisposable
 
     public void Dispose()
     {
-        ZintraContext.Reset();
-        PG_LoadingSettings.RestoreDefaults();
         game.Dispose();
     }
 
     private void Start()
     {
-        ZintraContext.Reset();
         LoadingScene.Register();
         SceneManager.Register(PG_GameState.GameSceneName, () =>
         {

@@ -14,7 +14,6 @@ public sealed class MenuGame : IDisposable
 {
     public MenuGame(Action? settings = null, int width = 540, int height = 960)
     {
-        ForgetProcessState();
         Game = new RunGame(width: width, height: height);
         settings?.Invoke();
         OpenMenu();
@@ -23,15 +22,8 @@ public sealed class MenuGame : IDisposable
     /// <summary>Closes the game and launches it again on the same data folder, back on the main menu.</summary>
     public void RestartApplication()
     {
-        Game.RestartApplication(ForgetProcessState);
+        Game.RestartApplication();
         OpenMenu();
-    }
-
-    private static void ForgetProcessState()
-    {
-        ZintraContext.Reset();
-        PG_EventsManager.Reset();
-        PG_MenuSettings.RestoreDefaults();
     }
 
     private void OpenMenu()
@@ -83,10 +75,5 @@ public sealed class MenuGame : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        PG_Sound.Source = null;
-        PG_Events.Source = null;
-        PG_EventsManager.Reset();
-        ZintraContext.Reset();
-        PG_MenuSettings.RestoreDefaults();
     }
 }
