@@ -1,6 +1,6 @@
-using Engine;
 using Brinefin;
 using Brinefin.App;
+using Engine;
 
 namespace App.Tests;
 

@@ -28,8 +28,8 @@ public sealed class EngineRuntime : IDisposable
         Options = options;
         if (Current is { } previous)
         {
-            previous.Dispose();
             Log.Warning("A new engine run started while another was live; the old one is stopped");
+            previous.Dispose();
         }
         FlowRuntime.Value = this;
         var dataPath = options.DataPath ?? DataFolder.Default();
@@ -51,6 +51,7 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>The runtime the static call sites work on.</summary>
     internal static EngineRuntime Active => _threadRuntime ?? Detached.Value;
+
 
     /// <summary>
     /// The current runtime's instance of <typeparamref name="T"/>, made on first use: the game's and the SDK's

@@ -9,7 +9,9 @@ internal sealed class RuntimeSingletons
     private static int _slotsTaken;
 
     private readonly Lock _gate = new();
-    private object?[] _instances = new object?[16];
+
+    // Room for every type known so far and then some, so a frame never pays for growing the array.
+    private object?[] _instances = new object?[Math.Max(64, 2 * Volatile.Read(ref _slotsTaken))];
 
     public T Get<T>() where T : class, new()
     {
