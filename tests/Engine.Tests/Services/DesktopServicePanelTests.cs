@@ -10,9 +10,7 @@ public sealed class DesktopServicePanelTests : IDisposable
 
     public void Dispose()
     {
-        Time.TimeScale = 1f;
         host.Dispose();
-        Engine.Services.UseDesktop();
     }
 
     /// <summary>Taps the centre of a panel element (panels lay their elements out from the screen's centre).</summary>

@@ -20,7 +20,6 @@ public abstract class DesktopDataFolderFixture : EngineFixture
     public override void Dispose()
     {
         base.Dispose();
-        Engine.Services.UseDesktop();
         Directory.Delete(DataPath, recursive: true);
     }
 

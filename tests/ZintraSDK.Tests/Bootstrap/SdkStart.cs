@@ -102,10 +102,8 @@ internal sealed class SdkStart : IDisposable
         }
 
         disposed = true;
-        Host.Dispose();
         ZintraStowbox.Unload();
-        ZintraNative.overridePreferredLanguage = "";
-        Logger.Level = (int)Logger.Priority.FATAL;
+        Host.Dispose();
     }
 }
 

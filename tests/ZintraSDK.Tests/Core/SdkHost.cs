@@ -144,8 +144,7 @@ internal sealed class SdkHost : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
         ZintraStowbox.Unload();
-        Logger.Level = (int)Logger.Priority.FATAL;
+        Host.Dispose();
     }
 }
