@@ -8,7 +8,8 @@ namespace Engine;
 /// </summary>
 public static class UiInput
 {
-    private static readonly Router PointerRouter = new();
+    // Each runtime has its own router: it remembers the button a press went to.
+    private static Router PointerRouter => EngineRuntime.Scoped<Router>();
 
     /// <summary>True when a press at this screen point would be taken by the UI.</summary>
     public static bool PointerOverBlockingUi(Vector2 screenPosition) => CanvasDrawer.Raycast(screenPosition) != null;
