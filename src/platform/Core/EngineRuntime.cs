@@ -52,7 +52,6 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>The runtime the static call sites work on.</summary>
     internal static EngineRuntime Active => _threadRuntime ?? Detached.Value;
 
-
     /// <summary>
     /// The current runtime's instance of <typeparamref name="T"/>, made on first use: the game's and the SDK's
     /// singletons live here, so that they go with the runtime.
