@@ -30,16 +30,6 @@ public sealed class ZintraEngine : ZintraEngineBase
         }
     }
 
-    internal static void ForgetInstance()
-    {
-        lock (InstanceLock)
-        {
-            theInstance = null;
-        }
-
-        ClearMainThreadQueue();
-    }
-
     private static EngineFields EngineFieldsSlot => EngineRuntime.Scoped<EngineFields>();
 
     /// <summary>The facade of one engine runtime.</summary>
