@@ -3,6 +3,7 @@ using Engine;
 
 namespace Brinefin.Tests.Pilot;
 
+[Collection(AllocationCounts.Name)]
 public class WithTheBotTests
 {
     /// <summary>

@@ -3,6 +3,7 @@ using Engine.Tests.Support;
 
 namespace Engine.Tests.Services;
 
+[Collection(AllocationCounts.Name)]
 public sealed class DesktopServicesTests : DesktopDataFolderFixture
 {
     [Fact]
