@@ -64,7 +64,6 @@ internal sealed class AutoplayedRun : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        PG_GameState.DiscardInstance();
         try
         {
             Directory.Delete(dataPath, recursive: true);

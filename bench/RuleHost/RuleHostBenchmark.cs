@@ -104,7 +104,6 @@ public class RuleHostBenchmark
     public void Cleanup()
     {
         host.Dispose();
-        ZintraContext.Reset();
     }
 
     [Benchmark(Baseline = true)]
@@ -131,7 +130,6 @@ public class RuleHostBenchmark
     /// <summary>The SDK as the game starts it, with the start-up sequence's work for the processor done here.</summary>
     private void StartSdk(string rules)
     {
-        ZintraContext.Reset();
         host = new HeadlessHost(new HostOptions { LogToConsole = false });
         var script = new GameObject("ZintraUI").AddComponent<ZintraUIScript>();
         script.Init("http://127.0.0.1:9", "brinefin");

@@ -1,5 +1,6 @@
 using Brinefin;
 using Brinefin.App;
+using Engine;
 
 namespace App.Tests;
 
@@ -23,16 +24,10 @@ public class BackendAddressesTests
 
         Assert.Equal(embedded, wanted);
         Assert.Equal(new BackendAddresses(gameBackend, sdkServer), chosen);
-        try
-        {
-            chosen.Apply();
-            Assert.Equal((gameBackend, sdkServer), (PG_GameSettings.GameBackendAddress, PG_LoadingSettings.SdkServerAddress));
-        }
-        finally
-        {
-            PG_GameSettings.RestoreDefaults();
-            PG_LoadingSettings.RestoreDefaults();
-        }
+        // The settings go with this runtime.
+        using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
+        chosen.Apply();
+        Assert.Equal((gameBackend, sdkServer), (PG_GameSettings.GameBackendAddress, PG_LoadingSettings.SdkServerAddress));
     }
 
     [Fact]

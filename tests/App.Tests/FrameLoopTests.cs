@@ -4,8 +4,13 @@ using Engine;
 
 namespace App.Tests;
 
-public class FrameLoopTests
+public sealed class FrameLoopTests : IDisposable
 {
+    // The loop logs what broke; each test reads the log of its own runtime.
+    private readonly HeadlessHost engine = new(new HostOptions { LogToConsole = false });
+
+    public void Dispose() => engine.Dispose();
+
     /// <summary>A host whose frames throw where the test says; it shows what the loop does with escaping exceptions.</summary>
     private sealed class ScriptedHost(Func<int, bool> throwsAt, int quitAfter = int.MaxValue) : IFrameHost
     {

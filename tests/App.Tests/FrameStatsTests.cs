@@ -4,6 +4,7 @@ using Brinefin.App;
 
 namespace App.Tests;
 
+[Collection(AllocationCounts.Name)]
 public class FrameStatsTests
 {
     [Fact]

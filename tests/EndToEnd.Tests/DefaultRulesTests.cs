@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Engine;
 using ZintraSDK;
 
 namespace EndToEnd.Tests;
@@ -24,6 +25,9 @@ public sealed class DefaultRulesTests : IAsyncLifetime
     ];
 
     private readonly RuleHostProbe probe = new();
+
+    // Made with the test class, so the SDK context the rules use goes with it and the test's flow sees it.
+    private readonly HeadlessHost host = new(new HostOptions { LogToConsole = false });
     private TestBackend backendUnderTest = null!;
     private JsRunner runner = null!;
     private Database worldDatabase = null!;
@@ -37,7 +41,6 @@ public sealed class DefaultRulesTests : IAsyncLifetime
             "/content/getScheduleForApp?deviceId=dsaf&appKey=brinefin&platform=iPad&language=en&sdkVersion=3.0.2.67");
         var rules = await backendUnderTest.Http.GetStringAsync((string)schedule["data"]!["content"]!["zintraAssets"]![0]!["location"]! + "/assets/rules");
 
-        ZintraContext.Reset();
         ZintraContext.ZintraAppId = "brinefin";
         worldDatabase = new Database();
         ZintraContext.database = worldDatabase;
@@ -52,7 +55,7 @@ public sealed class DefaultRulesTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        ZintraContext.Reset();
+        host.Dispose();
         await backendUnderTest.DisposeAsync();
     }
 

@@ -1,2 +1,2 @@
-// Tests share process-wide engine state (time, settings, scenes), so they run one at a time.
+// The tests open real windows on one X display and send it X input, so they run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

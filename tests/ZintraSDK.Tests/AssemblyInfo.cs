@@ -1,2 +1,2 @@
-// Tests share process-wide engine state (time, settings, scenes), so they run one at a time.
+// Many tests use the SDK without starting an engine runtime, so they share the process's detached one.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

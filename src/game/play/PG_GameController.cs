@@ -50,7 +50,7 @@ public sealed class PG_GameController : Component
     public float maxVelocity = PG_Constants.NORMAL_VELOCITY;
     public float timeDecrement = 0.1f;
 
-    private static bool _adDownloaderCreated;
+    private static Held Slot => EngineRuntime.Scoped<Held>();
 
     private readonly Action _cuePlayPressed;
     private readonly Action _activateGameOverMenu;
@@ -67,9 +67,6 @@ public sealed class PG_GameController : Component
     private static IPG_SoundManager? Sound => PG_Sound.Manager;
     private static IPG_EventsManager? Events => PG_Events.Manager;
 
-    /// <summary>Forgets the once-per-application objects, as a new start of the application would.</summary>
-    public static void ForgetApplicationObjects() => _adDownloaderCreated = false;
-
     protected override void Start()
     {
         Application.TargetFrameRate = 300;
@@ -83,9 +80,9 @@ public sealed class PG_GameController : Component
         // The sound and events managers are created on first access; touching them here makes sure
         // they exist before anything in the scene calls them.
         _ = Sound;
-        if (!_adDownloaderCreated)
+        if (!Slot.AdDownloaderCreated)
         {
-            _adDownloaderCreated = true;
+            Slot.AdDownloaderCreated = true;
             CreatePersistent(AdDownloaderTemplate);
         }
         _ = Events;
@@ -386,5 +383,11 @@ public sealed class PG_GameController : Component
         }
 
         OutsideServices.VideoAds.Show(null, result => Events?.WatchedVideoAd(result));
+    }
+
+    /// <summary>What one engine runtime made once.</summary>
+    private sealed class Held
+    {
+        public bool AdDownloaderCreated;
     }
 }

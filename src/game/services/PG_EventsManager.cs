@@ -12,7 +12,7 @@ public sealed class PG_EventsManager : IPG_EventsManager
 {
     private static readonly string[] PiranhaPartNames = ["P1", "P2", "P3", "P4", "P5", "P6"];
 
-    private static PG_EventsManager? _instance;
+    private static Held Slot => EngineRuntime.Scoped<Held>();
 
     private PG_EventsManager()
     {
@@ -22,13 +22,13 @@ public sealed class PG_EventsManager : IPG_EventsManager
     {
         get
         {
-            if (_instance is null)
+            if (Slot.Instance is null)
             {
-                _instance = new PG_EventsManager();
-                _instance.AppActivated();
+                Slot.Instance = new PG_EventsManager();
+                Slot.Instance.AppActivated();
             }
 
-            return _instance;
+            return Slot.Instance;
         }
     }
 
@@ -120,8 +120,6 @@ public sealed class PG_EventsManager : IPG_EventsManager
     public void SwamToSea() => Send("swamToSea", null);
 
     /// <summary>Forgets the instance, so that a new game run in the same process (a test) starts afresh.</summary>
-    internal static void Reset() => _instance = null;
-
     // Room for what the SDK adds to every event it takes (request id, times, orientation, game, user,
     // origin, language), so that the dictionary is not grown twice on its way.
     private const int SdkStampedMembers = 8;
@@ -141,5 +139,11 @@ public sealed class PG_EventsManager : IPG_EventsManager
         }
 
         ZintraEngine.instance.sendEvent(new ZintraEvent { dict = dict }, null);
+    }
+
+    /// <summary>The manager of one engine runtime.</summary>
+    private sealed class Held
+    {
+        public PG_EventsManager? Instance;
     }
 }

@@ -13,7 +13,17 @@ public sealed record ServicePanelStyle
     public static ServicePanelStyle Plain { get; } = new();
 
     /// <summary>The look of the panels opened from now on.</summary>
-    public static ServicePanelStyle Current { get; set; } = Plain;
+    public static ServicePanelStyle Current
+    {
+        get => EngineRuntime.Scoped<Installed>().Style;
+        set => EngineRuntime.Scoped<Installed>().Style = value;
+    }
+
+    /// <summary>The look one runtime installed.</summary>
+    private sealed class Installed
+    {
+        public ServicePanelStyle Style = Plain;
+    }
 
     /// <summary>Over the whole screen, taking every tap.</summary>
     public Color Backdrop { get; init; } = new(0.01f, 0.04f, 0.09f, 1f);

@@ -13,7 +13,7 @@ public sealed class PG_SoundManager : Component, IPG_SoundManager
     public const float MusicVolume = 0.55f;
     public const float EffectVolume = 0.9f;
 
-    private static PG_SoundManager? _instance;
+    private static Held Slot => EngineRuntime.Scoped<Held>();
     private static readonly Func<IPG_SoundManager> InstanceSource = GetInstance;
 
     public AudioSource? bgMusicPlayer;
@@ -41,14 +41,14 @@ public sealed class PG_SoundManager : Component, IPG_SoundManager
     /// </summary>
     public static PG_SoundManager GetInstance()
     {
-        if (_instance == null || _instance.IsDestroyed)
+        if (Slot.Instance == null || Slot.Instance.IsDestroyed)
         {
             var holder = new GameObject(ObjectName);
-            _instance = holder.AddComponent<PG_SoundManager>();
-            _instance.Initialize();
+            Slot.Instance = holder.AddComponent<PG_SoundManager>();
+            Slot.Instance.Initialize();
             GameObject.DontDestroyOnLoad(holder);
         }
-        return _instance;
+        return Slot.Instance;
     }
 
     /// <summary>Makes this manager the one game code reaches through <see cref="PG_Sound"/>.</summary>
@@ -163,5 +163,11 @@ public sealed class PG_SoundManager : Component, IPG_SoundManager
 
         player.Clip = clip;
         player.Play();
+    }
+
+    /// <summary>The manager of one engine runtime.</summary>
+    private sealed class Held
+    {
+        public PG_SoundManager? Instance;
     }
 }

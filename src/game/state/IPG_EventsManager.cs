@@ -36,7 +36,17 @@ public interface IPG_EventsManager
 /// </summary>
 public static class PG_Events
 {
-    public static Func<IPG_EventsManager>? Source { get; set; }
+    public static Func<IPG_EventsManager>? Source
+    {
+        get => EngineRuntime.Scoped<Installed>().Source;
+        set => EngineRuntime.Scoped<Installed>().Source = value;
+    }
 
     public static IPG_EventsManager? Manager => Source?.Invoke();
+
+    /// <summary>The source one engine runtime installed.</summary>
+    private sealed class Installed
+    {
+        public Func<IPG_EventsManager>? Source;
+    }
 }

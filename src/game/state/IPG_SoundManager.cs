@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Brinefin;
 
 /// <summary>The game's two music loops and its sound effects.</summary>
@@ -29,7 +31,17 @@ public interface IPG_SoundManager
 /// </summary>
 public static class PG_Sound
 {
-    public static Func<IPG_SoundManager>? Source { get; set; }
+    public static Func<IPG_SoundManager>? Source
+    {
+        get => EngineRuntime.Scoped<Installed>().Source;
+        set => EngineRuntime.Scoped<Installed>().Source = value;
+    }
 
     public static IPG_SoundManager? Manager => Source?.Invoke();
+
+    /// <summary>The source one engine runtime installed.</summary>
+    private sealed class Installed
+    {
+        public Func<IPG_SoundManager>? Source;
+    }
 }

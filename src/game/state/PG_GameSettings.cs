@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Brinefin;
 
 /// <summary>
@@ -11,23 +13,42 @@ public static class PG_GameSettings
     public const string DefaultConnectionCheckHost = "localhost";
     public const string DefaultLeaderboardId = "brinefin_high_score";
 
+    private static Values Current => EngineRuntime.Scoped<Values>();
+
     /// <summary>Base address of the game backend, without a trailing slash.</summary>
-    public static string GameBackendAddress { get; set; } = DefaultGameBackendAddress;
+    public static string GameBackendAddress
+    {
+        get => Current.GameBackendAddress;
+        set => Current.GameBackendAddress = value;
+    }
 
     /// <summary>The 11-character application token agreed with the game backend.</summary>
-    public static string BackendToken { get; set; } = DefaultBackendToken;
+    public static string BackendToken
+    {
+        get => Current.BackendToken;
+        set => Current.BackendToken = value;
+    }
 
     /// <summary>Host name whose lookup tells whether the network is there.</summary>
-    public static string ConnectionCheckHost { get; set; } = DefaultConnectionCheckHost;
+    public static string ConnectionCheckHost
+    {
+        get => Current.ConnectionCheckHost;
+        set => Current.ConnectionCheckHost = value;
+    }
 
     /// <summary>Identifier of the game's leaderboard on the game-services platform.</summary>
-    public static string LeaderboardId { get; set; } = DefaultLeaderboardId;
-
-    public static void RestoreDefaults()
+    public static string LeaderboardId
     {
-        GameBackendAddress = DefaultGameBackendAddress;
-        BackendToken = DefaultBackendToken;
-        ConnectionCheckHost = DefaultConnectionCheckHost;
-        LeaderboardId = DefaultLeaderboardId;
+        get => Current.LeaderboardId;
+        set => Current.LeaderboardId = value;
+    }
+
+    /// <summary>The settings of one engine runtime.</summary>
+    private sealed class Values
+    {
+        public string GameBackendAddress = DefaultGameBackendAddress;
+        public string BackendToken = DefaultBackendToken;
+        public string ConnectionCheckHost = DefaultConnectionCheckHost;
+        public string LeaderboardId = DefaultLeaderboardId;
     }
 }

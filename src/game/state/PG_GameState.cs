@@ -41,8 +41,13 @@ public sealed class PG_GameState
 
     public const string GameSceneName = "GameScene";
 
-    private static PG_GameState? _instance;
-    public static FBFeed myPost = new();
+    private static Held Slot => EngineRuntime.Scoped<Held>();
+
+    public static FBFeed myPost
+    {
+        get => Slot.MyPost;
+        set => Slot.MyPost = value;
+    }
 
     private readonly PG_ScreenMetrics _screen = new();
     private readonly PG_CarrierRegistration _carrier = new();
@@ -156,27 +161,18 @@ public sealed class PG_GameState
     {
         get
         {
-            if (_instance == null)
+            if (Slot.Instance == null)
             {
                 Create();
             }
 
-            return _instance!;
+            return Slot.Instance!;
         }
     }
 
     /// <summary>True once the singleton exists; lets hosts report state without creating it.</summary>
-    public static bool Exists => _instance != null;
+    public static bool Exists => Slot.Instance != null;
 
-    /// <summary>
-    /// Forgets the singleton so that the next access creates it afresh, as a new start of the
-    /// application would. For hosts that run several application lifetimes in one process (tests).
-    /// </summary>
-    public static void DiscardInstance()
-    {
-        _instance = null;
-        myPost = new FBFeed();
-    }
 
     private static void Create()
     {
@@ -188,7 +184,7 @@ public sealed class PG_GameState
             Settings.Save();
         }
         var state = new PG_GameState();
-        _instance = state;
+        Slot.Instance = state;
         state._screen.Measure();
         state.gameMusicEnabled = StoredSwitch(PG_SettingsKeys.GameMusicEnabled);
         state.gameSoundEnabled = StoredSwitch(PG_SettingsKeys.GameSoundEnabled);
@@ -309,4 +305,11 @@ public sealed class PG_GameState
     public Vector3 GetWorldPos(Vector2 screenPosition) => PG_ScreenMetrics.WorldPoint(screenPosition);
 
     public bool HasConnection() => PG_ConnectionCheck.HasConnection();
+
+    /// <summary>The singleton of one engine runtime.</summary>
+    private sealed class Held
+    {
+        public PG_GameState? Instance;
+        public FBFeed MyPost = new();
+    }
 }

@@ -6,19 +6,19 @@ namespace Engine;
 /// <summary>Facts about the running application and the device, and requests to the host.</summary>
 public static class Application
 {
+    private static State S => EngineRuntime.Active.ApplicationState;
+
     public const string DeviceIdFileName = "device_id";
     public const string EngineVersion = "brinefin-engine 1.0";
 
-    private static string _dataPath = "";
-    private static string? _deviceId;
-    private static readonly List<string> OpenedUrlList = new();
+    private static List<string> OpenedUrlList => S.OpenedUrlList;
 
     /// <summary>The persistent data folder (created at start).</summary>
-    public static string DataPath => _dataPath;
+    public static string DataPath => S.DataPath;
 
-    public static string Version { get; private set; } = "1.0.0";
+    public static string Version => S.Version;
 
-    public static bool IsDebugBuild { get; private set; }
+    public static bool IsDebugBuild => S.IsDebugBuild;
 
     public static string DeviceModel => "Desktop " + RuntimeInformation.OSArchitecture.ToString().ToLowerInvariant();
 
@@ -34,27 +34,43 @@ public static class Application
     public static string SystemLanguage => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
 
     /// <summary>32 lower-case hex digits, generated once and kept in the data folder.</summary>
-    public static string DeviceUniqueIdentifier => _deviceId ??= LoadOrCreateDeviceId();
+    public static string DeviceUniqueIdentifier => S.DeviceId ??= LoadOrCreateDeviceId();
 
     /// <summary>Frames per second the host aims for; 0 or less means as fast as it can.</summary>
-    public static int TargetFrameRate { get; set; } = 60;
+    public static int TargetFrameRate
+    {
+        get => S.TargetFrameRate;
+        set => S.TargetFrameRate = value;
+    }
 
-    public static bool InternetReachable { get; set; } = true;
+    public static bool InternetReachable
+    {
+        get => S.InternetReachable;
+        set => S.InternetReachable = value;
+    }
 
-    public static bool IsFocused { get; internal set; } = true;
+    public static bool IsFocused => S.IsFocused;
 
-    public static bool IsPaused { get; internal set; }
+    public static bool IsPaused => S.IsPaused;
 
-    public static bool QuitRequested { get; private set; }
+    public static bool QuitRequested => S.QuitRequested;
 
     /// <summary>Every URL the game asked to open, in order.</summary>
     public static IReadOnlyList<string> OpenedUrls => OpenedUrlList;
 
     /// <summary>Set by a host that may really open URLs; headless leaves it empty.</summary>
-    public static Action<string>? UrlOpener { get; set; }
+    public static Action<string>? UrlOpener
+    {
+        get => S.UrlOpener;
+        set => S.UrlOpener = value;
+    }
 
     /// <summary>Set by a host that can capture its screen; called with the target file path.</summary>
-    public static Action<string>? ScreenshotHandler { get; set; }
+    public static Action<string>? ScreenshotHandler
+    {
+        get => S.ScreenshotHandler;
+        set => S.ScreenshotHandler = value;
+    }
 
     public static void OpenUrl(string url)
     {
@@ -72,7 +88,7 @@ public static class Application
 
     public static void Quit()
     {
-        QuitRequested = true;
+        S.QuitRequested = true;
         Log.Info("Quit requested");
     }
 
@@ -94,23 +110,14 @@ public static class Application
     internal static void Configure(string path, string version, bool debug)
     {
         Directory.CreateDirectory(path);
-        _dataPath = path;
-        Version = version;
-        IsDebugBuild = debug;
-        _deviceId = null;
-        OpenedUrlList.Clear();
-        TargetFrameRate = 60;
-        InternetReachable = true;
-        IsFocused = true;
-        IsPaused = false;
-        QuitRequested = false;
-        UrlOpener = null;
-        ScreenshotHandler = null;
+        S.DataPath = path;
+        S.Version = version;
+        S.IsDebugBuild = debug;
     }
 
     private static string LoadOrCreateDeviceId()
     {
-        var path = Path.Combine(_dataPath, DeviceIdFileName);
+        var path = Path.Combine(S.DataPath, DeviceIdFileName);
         try
         {
             if (File.Exists(path))
@@ -153,5 +160,22 @@ public static class Application
             }
         }
         return true;
+    }
+
+    /// <summary>One runtime's share of this state.</summary>
+    internal sealed class State
+    {
+        internal string DataPath = "";
+        internal string? DeviceId;
+        internal string Version = "1.0.0";
+        internal bool IsDebugBuild;
+        internal bool IsFocused = true;
+        internal bool IsPaused;
+        internal bool QuitRequested;
+        internal int TargetFrameRate = 60;
+        internal bool InternetReachable = true;
+        internal Action<string>? UrlOpener;
+        internal Action<string>? ScreenshotHandler;
+        internal readonly List<string> OpenedUrlList = new();
     }
 }

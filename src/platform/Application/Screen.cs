@@ -9,15 +9,17 @@ public enum ScreenOrientation
 /// <summary>The virtual screen the game draws to, in pixels; the window shows it scaled to fit.</summary>
 public static class Screen
 {
+    private static State S => EngineRuntime.Active.ScreenState;
+
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     public const float DefaultDpi = 160f;
 
-    public static int Width { get; private set; } = DefaultWidth;
+    public static int Width => S.Width;
 
-    public static int Height { get; private set; } = DefaultHeight;
+    public static int Height => S.Height;
 
-    public static float Dpi { get; private set; } = DefaultDpi;
+    public static float Dpi => S.Dpi;
 
     public static ScreenOrientation Orientation => Height >= Width ? ScreenOrientation.Portrait : ScreenOrientation.Landscape;
 
@@ -27,8 +29,16 @@ public static class Screen
         {
             throw new ArgumentOutOfRangeException(nameof(width), "The screen needs a positive width and height.");
         }
-        Width = width;
-        Height = height;
-        Dpi = dpi > 0 ? dpi : DefaultDpi;
+        S.Width = width;
+        S.Height = height;
+        S.Dpi = dpi > 0 ? dpi : DefaultDpi;
+    }
+
+    /// <summary>One runtime's share of this state.</summary>
+    internal sealed class State
+    {
+        internal int Width = DefaultWidth;
+        internal int Height = DefaultHeight;
+        internal float Dpi = DefaultDpi;
     }
 }

@@ -3,15 +3,23 @@ namespace Engine;
 /// <summary>Engine-wide audio: the mixer every source plays into and the host's output.</summary>
 public static class AudioSystem
 {
-    public static AudioMixer Mixer { get; } = new();
+    private static State S => EngineRuntime.Active.AudioState;
+
+    public static AudioMixer Mixer => S.Mixer;
 
     /// <summary>Set by the host; headless runs keep the silent recorder.</summary>
-    public static IAudioBackend Backend { get; set; } = new RecordingAudioBackend();
+    public static IAudioBackend Backend
+    {
+        get => S.Backend;
+        set => S.Backend = value;
+    }
 
     /// <summary>Stops every sound and returns to the silent recorder, for a fresh engine.</summary>
-    public static void Reset()
+
+    /// <summary>One runtime's share of this state.</summary>
+    internal sealed class State
     {
-        Mixer.Clear();
-        Backend = new RecordingAudioBackend();
+        internal IAudioBackend Backend = new RecordingAudioBackend();
+        internal readonly AudioMixer Mixer = new();
     }
 }

@@ -8,9 +8,11 @@ namespace Engine;
 /// </summary>
 public sealed class Camera : Component
 {
+    private static State S => EngineRuntime.Active.CameraState;
+
     public const string MainCameraTag = "MainCamera";
 
-    private static readonly List<Camera> EnabledCameras = new();
+    private static List<Camera> EnabledCameras => S.EnabledCameras;
 
     /// <summary>Half the visible height in world units.</summary>
     public float OrthographicSize { get; set; } = 5f;
@@ -72,5 +74,9 @@ public sealed class Camera : Component
 
     internal override void EngineDisable() => EnabledCameras.Remove(this);
 
-    internal static void Reset() => EnabledCameras.Clear();
+    /// <summary>One runtime's share of this state.</summary>
+    internal sealed class State
+    {
+        internal readonly List<Camera> EnabledCameras = new();
+    }
 }

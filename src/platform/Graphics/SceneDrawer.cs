@@ -8,8 +8,14 @@ namespace Engine;
 /// </summary>
 public static class SceneDrawer
 {
+    private static State S => EngineRuntime.Active.SceneDrawerState;
+
     /// <summary>The colour behind everything.</summary>
-    public static Color ClearColor { get; set; } = Color.Black;
+    public static Color ClearColor
+    {
+        get => S.ClearColor;
+        set => S.ClearColor = value;
+    }
 
     public static void Draw(IDrawBackend backend)
     {
@@ -52,5 +58,11 @@ public static class SceneDrawer
     {
         var screen = camera.WorldToScreenPoint(Vector3.Transform(new Vector3(local, 0f), localToWorld));
         return new Vector2(screen.X, screen.Y);
+    }
+
+    /// <summary>One runtime's share of this state.</summary>
+    internal sealed class State
+    {
+        internal Color ClearColor = Color.Black;
     }
 }

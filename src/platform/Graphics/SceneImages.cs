@@ -6,10 +6,12 @@ namespace Engine;
 /// </summary>
 internal static class SceneImages
 {
-    private static readonly List<Image> Gathered = new();
+    private static State S => EngineRuntime.Active.SceneImagesState;
+
+    private static List<Image> Gathered => S.Gathered;
 
     /// <summary>Scene loads gathered since start; a host looks again when it moves.</summary>
-    public static int Loads { get; private set; }
+    public static int Loads => S.Loads;
 
     public static IReadOnlyList<Image> OfLoadedScene => Gathered;
 
@@ -29,12 +31,13 @@ internal static class SceneImages
                 Gathered.Add(sprite.Image);
             }
         }
-        Loads++;
+        S.Loads++;
     }
 
-    public static void Reset()
+    /// <summary>One runtime's share of this state.</summary>
+    internal sealed class State
     {
-        Gathered.Clear();
-        Loads = 0;
+        internal int Loads;
+        internal readonly List<Image> Gathered = new();
     }
 }

@@ -7,11 +7,11 @@ namespace Engine;
 /// </summary>
 internal static class SpriteRegistry
 {
-    private static readonly List<SpriteRenderer?> Order = new();
-    private static long _sequence;
-    private static int _holes;
+    private static State S => EngineRuntime.Active.SpriteRegistryState;
 
-    public static int Count => Order.Count - _holes;
+    private static List<SpriteRenderer?> Order => S.Order;
+
+    public static int Count => Order.Count - S.Holes;
 
     public static void Add(SpriteRenderer renderer)
     {
@@ -19,7 +19,7 @@ internal static class SpriteRegistry
         {
             return;
         }
-        renderer.Sequence = ++_sequence;
+        renderer.Sequence = ++S.Sequence;
         renderer.RegistryIndex = Order.Count;
         Order.Add(renderer);
     }
@@ -33,7 +33,7 @@ internal static class SpriteRegistry
         }
         Order[index] = null;
         renderer.RegistryIndex = -1;
-        _holes++;
+        S.Holes++;
     }
 
     public static void Clear()
@@ -46,13 +46,13 @@ internal static class SpriteRegistry
             }
         }
         Order.Clear();
-        _holes = 0;
+        S.Holes = 0;
     }
 
     /// <summary>Closes holes and sorts by sorting order, then far-to-near z, then age; returns the list to draw in order.</summary>
     public static List<SpriteRenderer?> Sorted()
     {
-        if (_holes > 0)
+        if (S.Holes > 0)
         {
             var write = 0;
             for (var read = 0; read < Order.Count; read++)
@@ -63,7 +63,7 @@ internal static class SpriteRegistry
                 }
             }
             Order.RemoveRange(write, Order.Count - write);
-            _holes = 0;
+            S.Holes = 0;
         }
         foreach (var r in Order)
         {
@@ -98,5 +98,13 @@ internal static class SpriteRegistry
             return a.SortZ < b.SortZ;
         }
         return a.Sequence > b.Sequence;
+    }
+
+    /// <summary>One runtime's share of this state.</summary>
+    internal sealed class State
+    {
+        internal long Sequence;
+        internal int Holes;
+        internal readonly List<SpriteRenderer?> Order = new();
     }
 }

@@ -5,55 +5,42 @@ namespace Engine;
 
 /// <summary>
 /// Runs requests on one shared HttpClient and queues the finished ones for the main thread. A request
-/// that finishes after the engine restarted is dropped, never delivered into the new run.
+/// that finishes after its runtime stopped is dropped, never delivered into a new run.
 /// </summary>
 internal static class HttpDispatcher
 {
     private static readonly Lazy<HttpClient> SharedClient = new(CreateClient);
-    private static readonly ConcurrentQueue<(HttpRequest Request, int Generation)> Finished = new();
-    private static CancellationTokenSource _shutdown = new();
-    private static int _generation;
-    private static int _inFlight;
 
-    internal static int InFlight => Volatile.Read(ref _inFlight);
+    private static State S => EngineRuntime.Active.HttpState;
 
-    internal static void Reset()
-    {
-        _shutdown.Cancel();
-        _shutdown.Dispose();
-        _shutdown = new CancellationTokenSource();
-        Interlocked.Increment(ref _generation);
-        Finished.Clear();
-        Volatile.Write(ref _inFlight, 0);
-    }
+    internal static int InFlight => Volatile.Read(ref S.InFlight);
+
+    /// <summary>Cancels the runtime's requests; their answers are never delivered.</summary>
+    internal static void Shutdown() => S.Shutdown.Cancel();
 
     internal static void Start(HttpRequest request, CancellationToken abort)
     {
-        int gen = Volatile.Read(ref _generation);
-        var stop = _shutdown.Token;
-        Interlocked.Increment(ref _inFlight);
-        _ = Task.Run(() => RunAsync(request, gen, abort, stop));
+        // The request belongs to the runtime that started it, whichever thread finishes it.
+        var state = S;
+        Interlocked.Increment(ref state.InFlight);
+        _ = Task.Run(() => RunAsync(request, state, abort));
     }
 
     /// <summary>The frame's timed-tasks phase hands over every answer that arrived.</summary>
     internal static void DeliverFinished()
     {
-        int current = Volatile.Read(ref _generation);
-        while (Finished.TryDequeue(out var item))
+        var state = S;
+        while (state.Finished.TryDequeue(out var request))
         {
-            if (item.Generation != current)
-            {
-                continue;
-            }
-            item.Request.MarkDone();
-            var callback = item.Request.Callback;
+            request.MarkDone();
+            var callback = request.Callback;
             if (callback == null)
             {
                 continue;
             }
             try
             {
-                callback(item.Request);
+                callback(request);
             }
             catch (Exception e)
             {
@@ -62,8 +49,9 @@ internal static class HttpDispatcher
         }
     }
 
-    private static async Task RunAsync(HttpRequest request, int gen, CancellationToken abort, CancellationToken stop)
+    private static async Task RunAsync(HttpRequest request, State state, CancellationToken abort)
     {
+        var stop = state.Shutdown.Token;
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(abort, stop);
         if (request.TimeoutSeconds > 0f)
         {
@@ -89,10 +77,10 @@ internal static class HttpDispatcher
             // A malformed URL or a broken stream is this request's error, never a crash.
             request.CompleteWithError(e.Message);
         }
-        Interlocked.Decrement(ref _inFlight);
-        if (gen == Volatile.Read(ref _generation))
+        Interlocked.Decrement(ref state.InFlight);
+        if (!stop.IsCancellationRequested)
         {
-            Finished.Enqueue((request, gen));
+            state.Finished.Enqueue(request);
         }
     }
 
@@ -142,5 +130,13 @@ internal static class HttpDispatcher
             ConnectTimeout = TimeSpan.FromSeconds(30),
         };
         return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+
+    /// <summary>One runtime's requests.</summary>
+    internal sealed class State
+    {
+        internal readonly ConcurrentQueue<HttpRequest> Finished = new();
+        internal readonly CancellationTokenSource Shutdown = new();
+        internal int InFlight;
     }
 }

@@ -8,7 +8,9 @@ namespace Engine;
 /// </summary>
 public static class Input
 {
-    private enum EventKind
+    private static State S => EngineRuntime.Active.InputState;
+
+    internal enum EventKind
     {
         PointerDown,
         PointerUp,
@@ -20,39 +22,50 @@ public static class Input
         Scroll,
     }
 
-    private readonly record struct QueuedEvent(EventKind Kind, Vector2 Position, Key Key, char Character, float Amount);
+    internal readonly record struct QueuedEvent(EventKind Kind, Vector2 Position, Key Key, char Character, float Amount);
 
-    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
-    private static readonly bool[] Held = new bool[KeyCount];
-    private static readonly bool[] DownThisFrame = new bool[KeyCount];
-    private static readonly bool[] UpThisFrame = new bool[KeyCount];
-    private static readonly List<QueuedEvent> Queue = new();
-    private static readonly List<Key> ReleaseAtFrameEnd = new();
-    private static readonly List<KeyStroke> Strokes = new();
-    private static readonly System.Text.StringBuilder Typed = new();
-    private static string _typedText = "";
+    internal static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static bool[] Held => S.Held;
+    private static bool[] DownThisFrame => S.DownThisFrame;
+    private static bool[] UpThisFrame => S.UpThisFrame;
+    private static List<QueuedEvent> Queue => S.Queue;
+    private static List<Key> ReleaseAtFrameEnd => S.ReleaseAtFrameEnd;
+    private static List<KeyStroke> Strokes => S.Strokes;
+    private static System.Text.StringBuilder Typed => S.Typed;
 
     /// <summary>Raised in the frame's input phase for every press the UI did not claim.</summary>
-    public static event Action<Vector2>? FingerDown;
+    public static event Action<Vector2>? FingerDown
+    {
+        add => S.FingerDown += value;
+        remove => S.FingerDown -= value;
+    }
 
     /// <summary>Raised in the input phase for every release.</summary>
-    public static event Action<Vector2>? FingerUp;
+    public static event Action<Vector2>? FingerUp
+    {
+        add => S.FingerUp += value;
+        remove => S.FingerUp -= value;
+    }
 
     /// <summary>The canvas UI's event system, set by the UI layer.</summary>
-    public static IPointerRouter? PointerRouter { get; set; }
+    public static IPointerRouter? PointerRouter
+    {
+        get => S.PointerRouter;
+        set => S.PointerRouter = value;
+    }
 
-    public static Vector2 PointerPosition { get; private set; }
+    public static Vector2 PointerPosition => S.PointerPosition;
 
-    public static bool IsPointerHeld { get; private set; }
+    public static bool IsPointerHeld => S.IsPointerHeld;
 
-    public static bool PointerDownThisFrame { get; private set; }
+    public static bool PointerDownThisFrame => S.PointerDownThisFrame;
 
-    public static bool PointerUpThisFrame { get; private set; }
+    public static bool PointerUpThisFrame => S.PointerUpThisFrame;
 
-    public static float ScrollDelta { get; private set; }
+    public static float ScrollDelta => S.ScrollDelta;
 
     /// <summary>Characters typed this frame.</summary>
-    public static string TypedText => _typedText;
+    public static string TypedText => S.TypedText;
 
     /// <summary>
     /// This frame's key-downs and typed characters in the order they came, for text fields: a Backspace
@@ -71,26 +84,6 @@ public static class Input
     public static bool GetKeyUp(Key key) => UpThisFrame[(int)key];
 
     public static bool GetKey(Key key) => Held[(int)key];
-
-    internal static void Reset()
-    {
-        FingerDown = null;
-        FingerUp = null;
-        PointerRouter = null;
-        Queue.Clear();
-        ReleaseAtFrameEnd.Clear();
-        Array.Clear(Held);
-        Array.Clear(DownThisFrame);
-        Array.Clear(UpThisFrame);
-        Typed.Clear();
-        Strokes.Clear();
-        _typedText = "";
-        PointerPosition = default;
-        IsPointerHeld = false;
-        PointerDownThisFrame = false;
-        PointerUpThisFrame = false;
-        ScrollDelta = 0f;
-    }
 
     internal static void EnqueuePointerDown(Vector2 position) => Queue.Add(new QueuedEvent(EventKind.PointerDown, position, Key.None, '\0', 0f));
 
@@ -114,9 +107,9 @@ public static class Input
     {
         Array.Clear(DownThisFrame);
         Array.Clear(UpThisFrame);
-        PointerDownThisFrame = false;
-        PointerUpThisFrame = false;
-        ScrollDelta = 0f;
+        S.PointerDownThisFrame = false;
+        S.PointerUpThisFrame = false;
+        S.ScrollDelta = 0f;
         Typed.Clear();
         Strokes.Clear();
         // Handlers may queue input themselves (tests, automation); those wait for the next frame.
@@ -126,7 +119,7 @@ public static class Input
             Apply(Queue[i]);
         }
         Queue.RemoveRange(0, count);
-        _typedText = Typed.Length == 0 ? "" : Typed.ToString();
+        S.TypedText = Typed.Length == 0 ? "" : Typed.ToString();
     }
 
     internal static void EndFrame()
@@ -143,24 +136,24 @@ public static class Input
         switch (e.Kind)
         {
             case EventKind.PointerDown:
-                PointerPosition = e.Position;
-                IsPointerHeld = true;
-                PointerDownThisFrame = true;
+                S.PointerPosition = e.Position;
+                S.IsPointerHeld = true;
+                S.PointerDownThisFrame = true;
                 RaisePointerDown(e.Position);
                 break;
             case EventKind.PointerUp:
-                PointerPosition = e.Position;
-                IsPointerHeld = false;
-                PointerUpThisFrame = true;
+                S.PointerPosition = e.Position;
+                S.IsPointerHeld = false;
+                S.PointerUpThisFrame = true;
                 Guard(static p => PointerRouter?.PointerUp(p), e.Position);
-                Guard(static p => FingerUp?.Invoke(p), e.Position);
+                Guard(static p => S.FingerUp?.Invoke(p), e.Position);
                 break;
             case EventKind.PointerMove:
-                PointerPosition = e.Position;
+                S.PointerPosition = e.Position;
                 Guard(static p => PointerRouter?.PointerMove(p), e.Position);
                 break;
             case EventKind.Scroll:
-                ScrollDelta += e.Amount;
+                S.ScrollDelta += e.Amount;
                 try
                 {
                     PointerRouter?.Scroll(e.Position, e.Amount);
@@ -232,7 +225,7 @@ public static class Input
         }
         if (!claimed)
         {
-            Guard(static p => FingerDown?.Invoke(p), position);
+            Guard(static p => S.FingerDown?.Invoke(p), position);
         }
     }
 
@@ -246,5 +239,26 @@ public static class Input
         {
             Log.Exception(ex);
         }
+    }
+
+    /// <summary>One runtime's share of this state.</summary>
+    internal sealed class State
+    {
+        internal string TypedText = "";
+        internal Vector2 PointerPosition;
+        internal bool IsPointerHeld;
+        internal bool PointerDownThisFrame;
+        internal bool PointerUpThisFrame;
+        internal float ScrollDelta;
+        internal IPointerRouter? PointerRouter;
+        internal readonly bool[] Held = new bool[KeyCount];
+        internal readonly bool[] DownThisFrame = new bool[KeyCount];
+        internal readonly bool[] UpThisFrame = new bool[KeyCount];
+        internal readonly List<QueuedEvent> Queue = new();
+        internal readonly List<Key> ReleaseAtFrameEnd = new();
+        internal readonly List<KeyStroke> Strokes = new();
+        internal readonly System.Text.StringBuilder Typed = new();
+        internal Action<Vector2>? FingerDown;
+        internal Action<Vector2>? FingerUp;
     }
 }

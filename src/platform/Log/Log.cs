@@ -15,6 +15,8 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 /// </summary>
 public static class Log
 {
+    private static State S => EngineRuntime.Active.LogState;
+
     public const string FileName = "engine.log";
 
     /// <summary>The log file rolls over at this size (see <see cref="RolledFile"/>).</summary>
@@ -35,17 +37,12 @@ public static class Log
 
     internal const string CutMark = " [cut]";
 
-    private static readonly object Gate = new();
-    private static readonly List<string> KeptLines = new();
-    private static readonly List<LogEntry> KeptEntries = new();
-    private static StreamWriter? _file;
-    private static string? _filePath;
-    private static bool _echoToConsole = true;
-    private static int _exceptionsLogged;
-    private static long _keptChars;
+    private static object Gate => S.Gate;
+    private static List<string> KeptLines => S.KeptLines;
+    private static List<LogEntry> KeptEntries => S.KeptEntries;
 
     /// <summary>Exceptions logged through <see cref="Exception"/> since the engine started; hosts report it.</summary>
-    public static int ExceptionsLogged => Volatile.Read(ref _exceptionsLogged);
+    public static int ExceptionsLogged => Volatile.Read(ref S.ExceptionsLogged);
 
     /// <summary>The newest printed lines since the engine started (warnings and errors carry their prefix).</summary>
     public static IReadOnlyList<string> Lines
@@ -79,7 +76,7 @@ public static class Log
 
     public static void Exception(Exception exception)
     {
-        Interlocked.Increment(ref _exceptionsLogged);
+        Interlocked.Increment(ref S.ExceptionsLogged);
         Write(LogLevel.Error, "Exception: " + exception);
     }
 
@@ -118,14 +115,14 @@ public static class Log
         lock (Gate)
         {
             Keep(line, new LogEntry(level, message));
-            if (_echoToConsole)
+            if (S.EchoToConsole)
             {
                 Console.Out.WriteLine(line);
             }
             try
             {
-                _file?.WriteLine(line);
-                if (_file != null && _file.BaseStream.Position >= MaxFileBytes)
+                S.File?.WriteLine(line);
+                if (S.File != null && S.File.BaseStream.Position >= MaxFileBytes)
                 {
                     OpenFile();
                 }
@@ -133,7 +130,7 @@ public static class Log
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // A full or vanished disk must not take the game down with it.
-                _file = null;
+                S.File = null;
             }
         }
     }
@@ -146,26 +143,26 @@ public static class Log
             line = string.Concat(line.AsSpan(0, MaxKeptLineChars), CutMark);
             entry = entry with { Message = string.Concat(entry.Message.AsSpan(0, Math.Min(entry.Message.Length, MaxKeptLineChars)), CutMark) };
         }
-        while (KeptLines.Count > 0 && (KeptLines.Count >= MaxKeptLines || _keptChars + line.Length > MaxKeptChars))
+        while (KeptLines.Count > 0 && (KeptLines.Count >= MaxKeptLines || S.KeptChars + line.Length > MaxKeptChars))
         {
             var dropped = Math.Max(1, KeptLines.Count / 10);
             for (var i = 0; i < dropped; i++)
             {
-                _keptChars -= KeptLines[i].Length;
+                S.KeptChars -= KeptLines[i].Length;
             }
             KeptLines.RemoveRange(0, dropped);
             KeptEntries.RemoveRange(0, dropped);
         }
         KeptLines.Add(line);
         KeptEntries.Add(entry);
-        _keptChars += line.Length;
+        S.KeptChars += line.Length;
     }
 
     private static void ForgetKept()
     {
         KeptLines.Clear();
         KeptEntries.Clear();
-        _keptChars = 0;
+        S.KeptChars = 0;
     }
 
     internal static void Open(string? dataPath, bool toConsole)
@@ -174,10 +171,10 @@ public static class Log
         {
             CloseFile();
             ForgetKept();
-            _exceptionsLogged = 0;
-            _echoToConsole = toConsole;
-            _filePath = dataPath == null ? null : Path.Combine(dataPath, FileName);
-            if (_filePath == null)
+            S.ExceptionsLogged = 0;
+            S.EchoToConsole = toConsole;
+            S.FilePath = dataPath == null ? null : Path.Combine(dataPath, FileName);
+            if (S.FilePath == null)
             {
                 return;
             }
@@ -197,9 +194,9 @@ public static class Log
     private static void OpenFile()
     {
         CloseFile();
-        RolledFile.RollIfFull(_filePath!, MaxFileBytes);
-        var stream = new FileStream(_filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        _file = new StreamWriter(stream) { AutoFlush = true };
+        RolledFile.RollIfFull(S.FilePath!, MaxFileBytes);
+        var stream = new FileStream(S.FilePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        S.File = new StreamWriter(stream) { AutoFlush = true };
     }
 
     internal static void Close()
@@ -207,13 +204,26 @@ public static class Log
         lock (Gate)
         {
             CloseFile();
-            _echoToConsole = true;
+            S.EchoToConsole = true;
         }
     }
 
     private static void CloseFile()
     {
-        _file?.Dispose();
-        _file = null;
+        S.File?.Dispose();
+        S.File = null;
+    }
+
+    /// <summary>One runtime's share of this state.</summary>
+    internal sealed class State
+    {
+        internal StreamWriter? File;
+        internal string? FilePath;
+        internal bool EchoToConsole = true;
+        internal int ExceptionsLogged;
+        internal long KeptChars;
+        internal readonly object Gate = new();
+        internal readonly List<string> KeptLines = new();
+        internal readonly List<LogEntry> KeptEntries = new();
     }
 }

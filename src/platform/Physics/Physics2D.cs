@@ -8,9 +8,11 @@ namespace Engine;
 /// </summary>
 public static class Physics2D
 {
-    private readonly record struct Pair(Collider2D A, Collider2D B, long Key);
+    private static State S => EngineRuntime.Active.PhysicsState;
 
-    private struct Hit
+    internal readonly record struct Pair(Collider2D A, Collider2D B, long Key);
+
+    internal struct Hit
     {
         public Collider2D Collider;
         public float Distance;
@@ -34,32 +36,18 @@ public static class Physics2D
         }
     }
 
-    private static readonly List<Collider2D> Colliders = new();
-    private static readonly List<Rigidbody2D> Bodies = new();
-    private static List<Pair> _previousPairs = new();
-    private static List<Pair> _currentPairs = new();
-    private static HashSet<long> _previousKeys = new();
-    private static HashSet<long> _currentKeys = new();
-    private static readonly List<Pair> Entered = new();
-    private static readonly List<Pair> Exited = new();
-    private static readonly List<Hit> Hits = new();
-    private static readonly List<Collider2D> RaycastScratch = new();
+    private static List<Collider2D> Colliders => S.Colliders;
+    private static List<Rigidbody2D> Bodies => S.Bodies;
+    private static List<Pair> Entered => S.Entered;
+    private static List<Pair> Exited => S.Exited;
+    private static List<Hit> Hits => S.Hits;
+    private static List<Collider2D> RaycastScratch => S.RaycastScratch;
 
     /// <summary>Acceleration on non-kinematic bodies, scaled by their gravity scale. None by default.</summary>
-    public static Vector2 Gravity { get; set; }
-
-    internal static void Reset()
+    public static Vector2 Gravity
     {
-        Colliders.Clear();
-        Bodies.Clear();
-        _previousPairs.Clear();
-        _currentPairs.Clear();
-        _previousKeys.Clear();
-        _currentKeys.Clear();
-        Entered.Clear();
-        Exited.Clear();
-        Hits.Clear();
-        Gravity = Vector2.Zero;
+        get => S.Gravity;
+        set => S.Gravity = value;
     }
 
     internal static void AddCollider(Collider2D c) => Colliders.Add(c);
@@ -85,8 +73,8 @@ public static class Physics2D
 
     private static void FindContacts()
     {
-        _currentPairs.Clear();
-        _currentKeys.Clear();
+        S.CurrentPairs.Clear();
+        S.CurrentKeys.Clear();
         Entered.Clear();
         Exited.Clear();
         int n = Colliders.Count;
@@ -110,24 +98,24 @@ public static class Physics2D
                     continue;
                 }
                 long key = KeyOf(a, b);
-                _currentKeys.Add(key);
+                S.CurrentKeys.Add(key);
                 var pair = new Pair(a, b, key);
-                _currentPairs.Add(pair);
-                if (!_previousKeys.Contains(key))
+                S.CurrentPairs.Add(pair);
+                if (!S.PreviousKeys.Contains(key))
                 {
                     Entered.Add(pair);
                 }
             }
         }
-        foreach (var pair in _previousPairs)
+        foreach (var pair in S.PreviousPairs)
         {
-            if (!_currentKeys.Contains(pair.Key))
+            if (!S.CurrentKeys.Contains(pair.Key))
             {
                 Exited.Add(pair);
             }
         }
-        (_previousPairs, _currentPairs) = (_currentPairs, _previousPairs);
-        (_previousKeys, _currentKeys) = (_currentKeys, _previousKeys);
+        (S.PreviousPairs, S.CurrentPairs) = (S.CurrentPairs, S.PreviousPairs);
+        (S.PreviousKeys, S.CurrentKeys) = (S.CurrentKeys, S.PreviousKeys);
     }
 
     private static long KeyOf(Collider2D a, Collider2D b)
@@ -340,5 +328,21 @@ public static class Physics2D
         tMin = MathF.Max(tMin, t1);
         tMax = MathF.Min(tMax, t2);
         return tMin <= tMax;
+    }
+
+    /// <summary>One runtime's share of this state.</summary>
+    internal sealed class State
+    {
+        internal List<Pair> PreviousPairs = new();
+        internal List<Pair> CurrentPairs = new();
+        internal HashSet<long> PreviousKeys = new();
+        internal HashSet<long> CurrentKeys = new();
+        internal Vector2 Gravity;
+        internal readonly List<Collider2D> Colliders = new();
+        internal readonly List<Rigidbody2D> Bodies = new();
+        internal readonly List<Pair> Entered = new();
+        internal readonly List<Pair> Exited = new();
+        internal readonly List<Hit> Hits = new();
+        internal readonly List<Collider2D> RaycastScratch = new();
     }
 }

@@ -4,7 +4,9 @@ namespace Engine;
 /// <summary>The game's seeded random numbers; the host seeds it at start so runs repeat exactly.</summary>
 public static class Random
 {
-    private static readonly RandomSource Source = new(1);
+    private static State S => EngineRuntime.Active.RandomState;
+
+    private static RandomSource Source => S.Source;
 
     public static void InitState(int seed) => Source.Reseed(seed);
 
@@ -16,4 +18,9 @@ public static class Random
     /// <summary>Uniform in [min, max], both ends included.</summary>
     public static float Range(float min, float max) => Source.Range(min, max);
 
+    /// <summary>One runtime's share of this state.</summary>
+    internal sealed class State
+    {
+        internal readonly RandomSource Source = new(1);
+    }
 }

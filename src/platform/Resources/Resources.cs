@@ -7,20 +7,22 @@ namespace Engine;
 /// </summary>
 public static class Resources
 {
-    private static readonly Dictionary<string, object> Assets = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Func<GameObject>> Templates = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, GameObject> Prototypes = new(StringComparer.Ordinal);
+    private static State S => EngineRuntime.Active.ResourcesState;
+
+    private static Dictionary<string, object> Assets => S.Assets;
+    private static Dictionary<string, Func<GameObject>> Templates => S.Templates;
+    private static Dictionary<string, GameObject> Prototypes => S.Prototypes;
 
     public static void Register(string path, object asset)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(asset);
         Assets[path] = asset;
-        Registrations++;
+        S.Registrations++;
     }
 
     /// <summary>Assets registered since start; a host that prepares assets ahead looks again when it moves.</summary>
-    internal static int Registrations { get; private set; }
+    internal static int Registrations => S.Registrations;
 
     internal static Dictionary<string, object>.ValueCollection AllAssets => Assets.Values;
 
@@ -78,14 +80,6 @@ public static class Resources
 
     internal static Func<GameObject>? GetTemplate(string path) => Templates.GetValueOrDefault(path);
 
-    internal static void Reset()
-    {
-        Assets.Clear();
-        Registrations = 0;
-        Templates.Clear();
-        Prototypes.Clear();
-    }
-
     private static GameObject Prototype(string path)
     {
         if (Prototypes.TryGetValue(path, out var existing))
@@ -109,4 +103,13 @@ public static class Resources
 
     private static InvalidCastException WrongType(string path, Type actual, Type requested) =>
         new("The resource \"" + path + "\" is a " + actual.Name + ", not a " + requested.Name + ".");
+
+    /// <summary>One runtime's share of this state.</summary>
+    internal sealed class State
+    {
+        internal int Registrations;
+        internal readonly Dictionary<string, object> Assets = new(StringComparer.Ordinal);
+        internal readonly Dictionary<string, Func<GameObject>> Templates = new(StringComparer.Ordinal);
+        internal readonly Dictionary<string, GameObject> Prototypes = new(StringComparer.Ordinal);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Engine;
@@ -9,7 +10,7 @@ namespace Engine;
 /// </summary>
 internal static class Instantiation
 {
-    private static readonly Dictionary<Type, FieldInfo[]> ReferenceFields = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> ReferenceFields = new();
 
     internal static GameObject FromTemplate(string templatePath, Transform? parent)
     {

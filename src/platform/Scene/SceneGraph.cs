@@ -6,6 +6,8 @@ namespace Engine;
 /// </summary>
 internal static class SceneGraph
 {
+    private static State S => EngineRuntime.Active.SceneGraphState;
+
     private enum Hook
     {
         Awake,
@@ -18,19 +20,17 @@ internal static class SceneGraph
         OnDestroy,
     }
 
-    internal static readonly List<GameObject> Objects = new();
-    internal static readonly List<Component> Components = new();
-    private static readonly List<Component> PendingStart = new();
-    private static readonly List<Component> DestroyComponents = new();
-    private static readonly List<GameObject> DestroyObjects = new();
-    private static bool _removedAny;
-    private static int _prototypeDepth;
+    internal static List<GameObject> Objects => S.Objects;
+    internal static List<Component> Components => S.Components;
+    private static List<Component> PendingStart => S.PendingStart;
+    private static List<Component> DestroyComponents => S.DestroyComponents;
+    private static List<GameObject> DestroyObjects => S.DestroyObjects;
 
-    internal static bool BuildingPrototype => _prototypeDepth > 0;
+    internal static bool BuildingPrototype => S.PrototypeDepth > 0;
 
-    internal static void BeginPrototype() => _prototypeDepth++;
+    internal static void BeginPrototype() => S.PrototypeDepth++;
 
-    internal static void EndPrototype() => _prototypeDepth--;
+    internal static void EndPrototype() => S.PrototypeDepth--;
 
     internal static void Register(GameObject o)
     {
@@ -241,7 +241,7 @@ internal static class SceneGraph
         PendingStart.Clear();
         DestroyComponents.Clear();
         DestroyObjects.Clear();
-        _prototypeDepth = 0;
+        S.PrototypeDepth = 0;
     }
 
     internal static void DestroyNow(GameObject o)
@@ -270,7 +270,7 @@ internal static class SceneGraph
         Scheduler.Forget(c);
         c.IsDestroyed = true;
         c.GameObject.ComponentList.Remove(c);
-        _removedAny = true;
+        S.RemovedAny = true;
     }
 
     private static void MarkBeingDestroyed(GameObject o)
@@ -307,16 +307,16 @@ internal static class SceneGraph
         }
         TweenRunner.StopAll(o);
         o.IsDestroyed = true;
-        _removedAny = true;
+        S.RemovedAny = true;
     }
 
     private static void Compact()
     {
-        if (!_removedAny)
+        if (!S.RemovedAny)
         {
             return;
         }
-        _removedAny = false;
+        S.RemovedAny = false;
         Objects.RemoveAll(static o => o.IsDestroyed);
         Components.RemoveAll(static c => c.IsDestroyed);
     }
@@ -357,5 +357,17 @@ internal static class SceneGraph
         {
             Log.Exception(e);
         }
+    }
+
+    /// <summary>One runtime's share of this state.</summary>
+    internal sealed class State
+    {
+        internal bool RemovedAny;
+        internal int PrototypeDepth;
+        internal readonly List<GameObject> Objects = new();
+        internal readonly List<Component> Components = new();
+        internal readonly List<Component> PendingStart = new();
+        internal readonly List<Component> DestroyComponents = new();
+        internal readonly List<GameObject> DestroyObjects = new();
     }
 }

@@ -6,16 +6,19 @@ namespace Engine;
 /// </summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, Action> Builders = new(StringComparer.Ordinal);
-    private static readonly List<SceneLoadOperation> Loading = new();
-    private static string? _pendingScene;
-    private static bool _sceneJustLoaded;
-    private static SceneLoadOperation? _pendingOperation;
+    private static State S => EngineRuntime.Active.SceneManagerState;
 
-    public static string ActiveSceneName { get; private set; } = "";
+    private static Dictionary<string, Action> Builders => S.Builders;
+    private static List<SceneLoadOperation> Loading => S.Loading;
+
+    public static string ActiveSceneName => S.ActiveSceneName;
 
     /// <summary>Raised after a scene was built, with its name.</summary>
-    public static event Action<string>? SceneLoaded;
+    public static event Action<string>? SceneLoaded
+    {
+        add => S.SceneLoaded += value;
+        remove => S.SceneLoaded -= value;
+    }
 
     public static void Register(string name, Action build)
     {
@@ -33,8 +36,8 @@ public static class SceneManager
         {
             return;
         }
-        _pendingScene = name;
-        _pendingOperation = null;
+        S.PendingScene = name;
+        S.PendingOperation = null;
     }
 
     public static SceneLoadOperation LoadSceneAsync(string name)
@@ -47,17 +50,6 @@ public static class SceneManager
         }
         Loading.Add(operation);
         return operation;
-    }
-
-    internal static void Reset()
-    {
-        Builders.Clear();
-        Loading.Clear();
-        _pendingScene = null;
-        _pendingOperation = null;
-        _sceneJustLoaded = false;
-        ActiveSceneName = "";
-        SceneLoaded = null;
     }
 
     /// <summary>Timed-tasks phase: background loads make progress; a ready, allowed one is queued to switch.</summary>
@@ -74,10 +66,10 @@ public static class SceneManager
                     ? SceneLoadOperation.ReadyProgress
                     : SceneLoadOperation.ReadyProgress * op.FramesLoaded / SceneLoadOperation.LoadingFrames;
             }
-            if (op.FramesLoaded >= SceneLoadOperation.LoadingFrames && op.AllowSceneActivation && _pendingScene == null)
+            if (op.FramesLoaded >= SceneLoadOperation.LoadingFrames && op.AllowSceneActivation && S.PendingScene == null)
             {
-                _pendingScene = op.SceneName;
-                _pendingOperation = op;
+                S.PendingScene = op.SceneName;
+                S.PendingOperation = op;
                 Loading.RemoveAt(i);
                 return;
             }
@@ -87,25 +79,25 @@ public static class SceneManager
     /// <summary>True once after a scene switch, in the frame the new scene's components start.</summary>
     internal static bool TakeSceneJustLoaded()
     {
-        var loaded = _sceneJustLoaded;
-        _sceneJustLoaded = false;
+        var loaded = S.SceneJustLoaded;
+        S.SceneJustLoaded = false;
         return loaded;
     }
 
     /// <summary>The frame's last phase.</summary>
     internal static void ApplyPendingSwitch()
     {
-        if (_pendingScene == null)
+        if (S.PendingScene == null)
         {
             return;
         }
-        var name = _pendingScene;
-        var operation = _pendingOperation;
-        _pendingScene = null;
-        _pendingOperation = null;
+        var name = S.PendingScene;
+        var operation = S.PendingOperation;
+        S.PendingScene = null;
+        S.PendingOperation = null;
         SceneGraph.UnloadScene();
-        ActiveSceneName = name;
-        _sceneJustLoaded = true;
+        S.ActiveSceneName = name;
+        S.SceneJustLoaded = true;
         try
         {
             Builders[name]();
@@ -117,7 +109,7 @@ public static class SceneManager
         operation?.Complete();
         try
         {
-            SceneLoaded?.Invoke(name);
+            S.SceneLoaded?.Invoke(name);
         }
         catch (Exception e)
         {
@@ -133,5 +125,17 @@ public static class SceneManager
         }
         Log.Error("No scene is registered as \"" + name + "\"");
         return false;
+    }
+
+    /// <summary>One runtime's share of this state.</summary>
+    internal sealed class State
+    {
+        internal string? PendingScene;
+        internal bool SceneJustLoaded;
+        internal SceneLoadOperation? PendingOperation;
+        internal string ActiveSceneName = "";
+        internal readonly Dictionary<string, Action> Builders = new(StringComparer.Ordinal);
+        internal readonly List<SceneLoadOperation> Loading = new();
+        internal Action<string>? SceneLoaded;
     }
 }

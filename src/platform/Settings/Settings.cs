@@ -12,22 +12,19 @@ namespace Engine;
 /// </summary>
 public static class Settings
 {
+    private static State S => EngineRuntime.Active.SettingsState;
+
     public const string FileName = "settings.json";
 
-    private static readonly Dictionary<string, SettingsEntry> Entries = new(StringComparer.Ordinal);
-    private static SettingsWriter? _writer;
-    private static long _version;
-    private static long _writtenVersion;
-    private static bool _saveFailing;
-    private static double _lastSaveTime;
+    private static Dictionary<string, SettingsEntry> Entries => S.Entries;
 
     /// <summary>The longest an unflushed change waits before it is written.</summary>
     public const double AutosaveSeconds = 1.0;
 
     /// <summary>Writes of the file started since start; a frame that started one shows as a change.</summary>
-    public static int WritesTried { get; private set; }
+    public static int WritesTried => S.WritesTried;
 
-    private static bool Dirty => _version > _writtenVersion;
+    private static bool Dirty => S.Version > S.WrittenVersion;
 
     public static int GetInt(string key, int defaultValue = 0) =>
         Entries.TryGetValue(key, out var e) && e.Kind == SettingsKind.Int ? e.Int : defaultValue;
@@ -54,7 +51,7 @@ public static class Settings
     {
         if (Entries.Remove(key))
         {
-            _version++;
+            S.Version++;
         }
     }
 
@@ -63,7 +60,7 @@ public static class Settings
         if (Entries.Count > 0)
         {
             Entries.Clear();
-            _version++;
+            S.Version++;
         }
     }
 
@@ -73,35 +70,35 @@ public static class Settings
     /// </summary>
     public static void Save()
     {
-        if (_writer == null)
+        if (S.Writer == null)
         {
-            _writtenVersion = _version;
+            S.WrittenVersion = S.Version;
             return;
         }
-        TakeOutcomes(_writer);
-        if (_writer.IsOnItsWay(_version))
+        TakeOutcomes(S.Writer);
+        if (S.Writer.IsOnItsWay(S.Version))
         {
             return;
         }
-        WritesTried++;
-        _writer.Hand(Entries, _version);
+        S.WritesTried++;
+        S.Writer.Hand(Entries, S.Version);
     }
 
     /// <summary>Returns once every write started so far has reached the file or failed (and was logged).</summary>
     public static void WaitForWrites()
     {
-        if (_writer != null)
+        if (S.Writer != null)
         {
-            _writer.WaitUntilIdle();
-            TakeOutcomes(_writer);
+            S.Writer.WaitUntilIdle();
+            TakeOutcomes(S.Writer);
         }
     }
 
     internal static void SaveIfChanged()
     {
-        if (_writer != null)
+        if (S.Writer != null)
         {
-            TakeOutcomes(_writer);
+            TakeOutcomes(S.Writer);
         }
         if (Dirty)
         {
@@ -112,14 +109,14 @@ public static class Settings
     /// <summary>Writes unflushed changes once <see cref="AutosaveSeconds"/> have passed since the last write.</summary>
     internal static void SaveIfDue(double realTime)
     {
-        if (_writer == null)
+        if (S.Writer == null)
         {
             return;
         }
-        TakeOutcomes(_writer);
-        if (Dirty && realTime - _lastSaveTime >= AutosaveSeconds && !_writer.IsOnItsWay(_version))
+        TakeOutcomes(S.Writer);
+        if (Dirty && realTime - S.LastSaveTime >= AutosaveSeconds && !S.Writer.IsOnItsWay(S.Version))
         {
-            _lastSaveTime = realTime;
+            S.LastSaveTime = realTime;
             Save();
         }
     }
@@ -128,9 +125,9 @@ public static class Settings
     {
         StopWriter();
         Entries.Clear();
-        _version = _writtenVersion = 0;
-        _saveFailing = false;
-        _lastSaveTime = 0;
+        S.Version = S.WrittenVersion = 0;
+        S.SaveFailing = false;
+        S.LastSaveTime = 0;
         if (dataPath == null)
         {
             return;
@@ -140,7 +137,7 @@ public static class Settings
         {
             Read(filePath);
         }
-        _writer = new SettingsWriter(filePath, Entries.Count);
+        S.Writer = new SettingsWriter(filePath, Entries.Count);
     }
 
     internal static void Close()
@@ -184,13 +181,13 @@ public static class Settings
     /// <summary>Waits for the last write and stops the writer; its failure, if any, is logged.</summary>
     private static void StopWriter()
     {
-        if (_writer == null)
+        if (S.Writer == null)
         {
             return;
         }
-        _writer.Dispose();
-        TakeOutcomes(_writer);
-        _writer = null;
+        S.Writer.Dispose();
+        TakeOutcomes(S.Writer);
+        S.Writer = null;
     }
 
     private static void TakeOutcomes(SettingsWriter from)
@@ -199,16 +196,16 @@ public static class Settings
         {
             if (outcome.Error == null)
             {
-                _writtenVersion = Math.Max(_writtenVersion, outcome.Version);
-                _saveFailing = false;
+                S.WrittenVersion = Math.Max(S.WrittenVersion, outcome.Version);
+                S.SaveFailing = false;
                 continue;
             }
             // Once per run of failures: the autosave retries every second and must not flood the log.
-            if (!_saveFailing)
+            if (!S.SaveFailing)
             {
                 Log.Warning("Settings could not be saved: " + outcome.Error);
             }
-            _saveFailing = true;
+            S.SaveFailing = true;
         }
     }
 
@@ -220,7 +217,7 @@ public static class Settings
             return;
         }
         Entries[key] = entry;
-        _version++;
+        S.Version++;
     }
 
     private static void SetAside(string path, bool move)
@@ -240,5 +237,17 @@ public static class Settings
         {
             Log.Warning("The damaged settings file could not be set aside: " + e.Message);
         }
+    }
+
+    /// <summary>One runtime's share of this state.</summary>
+    internal sealed class State
+    {
+        internal SettingsWriter? Writer;
+        internal long Version;
+        internal long WrittenVersion;
+        internal bool SaveFailing;
+        internal double LastSaveTime;
+        internal int WritesTried;
+        internal readonly Dictionary<string, SettingsEntry> Entries = new(StringComparer.Ordinal);
     }
 }

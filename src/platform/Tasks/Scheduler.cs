@@ -8,7 +8,9 @@ namespace Engine;
 /// </summary>
 internal static class Scheduler
 {
-    private struct DelayedCall
+    private static State S => EngineRuntime.Active.SchedulerState;
+
+    internal struct DelayedCall
     {
         public Component Owner;
         public Action Action;
@@ -17,32 +19,15 @@ internal static class Scheduler
         public bool Cancelled;
     }
 
-    private struct DelayedDestroy
+    internal struct DelayedDestroy
     {
         public object Target;
         public double Due;
     }
 
-    private static readonly List<Coroutine> Running = new();
-    private static readonly List<DelayedCall> Calls = new();
-    private static readonly List<DelayedDestroy> Destroys = new();
-    private static bool _finishedAny;
-    private static bool _cancelledAny;
-    private static long _endOfFramePasses;
-
-    internal static void Reset()
-    {
-        foreach (var co in Running)
-        {
-            co.IsDone = true;
-        }
-        Running.Clear();
-        Calls.Clear();
-        Destroys.Clear();
-        _finishedAny = false;
-        _cancelledAny = false;
-        _endOfFramePasses = 0;
-    }
+    private static List<Coroutine> Running => S.Running;
+    private static List<DelayedCall> Calls => S.Calls;
+    private static List<DelayedDestroy> Destroys => S.Destroys;
 
     internal static Coroutine Start(Component owner, IEnumerator routine)
     {
@@ -115,7 +100,7 @@ internal static class Scheduler
             {
                 call.Cancelled = true;
                 owner.PendingInvokes--;
-                _cancelledAny = true;
+                S.CancelledAny = true;
             }
         }
     }
@@ -167,13 +152,13 @@ internal static class Scheduler
     /// <summary>The frame's end-of-frame phase, after drawing.</summary>
     internal static void RunEndOfFrame()
     {
-        _endOfFramePasses++;
+        S.EndOfFramePasses++;
         int count = Running.Count;
         for (int i = 0; i < count; i++)
         {
             var co = Running[i];
             // A wait begun in this very pass belongs to the next frame's end.
-            if (!co.IsDone && co.Wait == Coroutine.WaitKind.EndOfFrame && co.ResumeAt < _endOfFramePasses)
+            if (!co.IsDone && co.Wait == Coroutine.WaitKind.EndOfFrame && co.ResumeAt < S.EndOfFramePasses)
             {
                 Advance(co);
             }
@@ -252,7 +237,7 @@ internal static class Scheduler
                 break;
             case WaitForEndOfFrame:
                 co.Wait = Coroutine.WaitKind.EndOfFrame;
-                co.ResumeAt = _endOfFramePasses;
+                co.ResumeAt = S.EndOfFramePasses;
                 break;
             case CustomYieldInstruction custom:
                 co.Wait = Coroutine.WaitKind.Custom;
@@ -285,7 +270,7 @@ internal static class Scheduler
         co.IsDone = true;
         co.WaitTarget = null;
         co.Owner.RunningCoroutines--;
-        _finishedAny = true;
+        S.FinishedAny = true;
     }
 
     private static void RunDueCalls()
@@ -309,7 +294,7 @@ internal static class Scheduler
                 call.Cancelled = true;
                 Calls[i] = call;
                 call.Owner.PendingInvokes--;
-                _cancelledAny = true;
+                S.CancelledAny = true;
             }
             try
             {
@@ -350,15 +335,26 @@ internal static class Scheduler
 
     private static void RemoveFinished()
     {
-        if (_finishedAny)
+        if (S.FinishedAny)
         {
-            _finishedAny = false;
+            S.FinishedAny = false;
             Running.RemoveAll(static co => co.IsDone);
         }
-        if (_cancelledAny)
+        if (S.CancelledAny)
         {
-            _cancelledAny = false;
+            S.CancelledAny = false;
             Calls.RemoveAll(static call => call.Cancelled);
         }
+    }
+
+    /// <summary>One runtime's share of this state.</summary>
+    internal sealed class State
+    {
+        internal bool FinishedAny;
+        internal bool CancelledAny;
+        internal long EndOfFramePasses;
+        internal readonly List<Coroutine> Running = new();
+        internal readonly List<DelayedCall> Calls = new();
+        internal readonly List<DelayedDestroy> Destroys = new();
     }
 }

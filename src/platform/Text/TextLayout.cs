@@ -6,7 +6,11 @@ public readonly record struct TextLine(int Start, int Length, float Width);
 /// <summary>Line breaking: hard breaks at '\n', soft breaks at spaces when a wrap width is given.</summary>
 public static class TextLayout
 {
-    internal static readonly List<TextLine> Scratch = new();
+    // Layout runs on whichever thread a runtime steps on; each thread keeps its own scratch lines.
+    [ThreadStatic]
+    private static List<TextLine>? _scratch;
+
+    internal static List<TextLine> Scratch => _scratch ??= new();
 
     /// <summary>
     /// Fills <paramref name="into"/> with the lines of <paramref name="text"/>. With a positive

@@ -7,72 +7,56 @@ namespace Engine;
 /// </summary>
 public static class Time
 {
+    private static State S => EngineRuntime.Active.TimeState;
+
     public const float DefaultFixedDeltaTime = 0.02f;
     private const float SmoothingFactor = 0.2f;
 
-    private static float _deltaTime;
-    private static float _timeScale = 1f;
-    private static float _fixedDeltaTime = DefaultFixedDeltaTime;
-    private static double _gameTime;
-    private static double _fixedTime;
-    private static double _realTime;
+    public static float DeltaTime => InFixedTimeStep ? S.FixedDeltaTime : S.DeltaTime;
 
-    public static float DeltaTime => InFixedTimeStep ? _fixedDeltaTime : _deltaTime;
-
-    public static float UnscaledDeltaTime { get; private set; }
+    public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
 
     /// <summary>Game (scaled) seconds since the engine started.</summary>
-    public static float TimeSinceStart => (float)(InFixedTimeStep ? _fixedTime : _gameTime);
+    public static float TimeSinceStart => (float)(InFixedTimeStep ? S.FixedTime : S.GameTime);
 
     /// <summary>Real seconds since the engine started.</summary>
-    public static float RealtimeSinceStartup => (float)_realTime;
+    public static float RealtimeSinceStartup => (float)S.RealTime;
 
-    public static int FrameCount { get; private set; }
+    public static int FrameCount => S.FrameCount;
 
-    public static float SmoothDeltaTime { get; private set; }
+    public static float SmoothDeltaTime => S.SmoothDeltaTime;
 
-    public static bool InFixedTimeStep { get; private set; }
+    public static bool InFixedTimeStep => S.InFixedTimeStep;
 
     /// <summary>A frame's game delta never exceeds this, so a stall does not burst into many fixed steps.</summary>
-    public static float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public static float MaximumDeltaTime
+    {
+        get => S.MaximumDeltaTime;
+        set => S.MaximumDeltaTime = value;
+    }
 
     public static float TimeScale
     {
-        get => _timeScale;
-        set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
+        get => S.TimeScale;
+        set => S.TimeScale = float.IsFinite(value) && value > 0f ? value : 0f;
     }
 
     public static float FixedDeltaTime
     {
-        get => _fixedDeltaTime;
+        get => S.FixedDeltaTime;
         set
         {
             if (!(value > 0f) || !float.IsFinite(value))
             {
                 throw new ArgumentOutOfRangeException(nameof(value), "The fixed step must be a positive number of seconds.");
             }
-            _fixedDeltaTime = value;
+            S.FixedDeltaTime = value;
         }
     }
 
-    internal static double GameTimeExact => _gameTime;
+    internal static double GameTimeExact => S.GameTime;
 
-    internal static double RealTimeExact => _realTime;
-
-    internal static void Reset()
-    {
-        _deltaTime = 0f;
-        UnscaledDeltaTime = 0f;
-        _timeScale = 1f;
-        _fixedDeltaTime = DefaultFixedDeltaTime;
-        MaximumDeltaTime = 1f / 3f;
-        _gameTime = 0;
-        _fixedTime = 0;
-        _realTime = 0;
-        FrameCount = 0;
-        SmoothDeltaTime = 0f;
-        InFixedTimeStep = false;
-    }
+    internal static double RealTimeExact => S.RealTime;
 
     internal static void BeginFrame(float unscaledDelta)
     {
@@ -80,27 +64,43 @@ public static class Time
         {
             unscaledDelta = 0f;
         }
-        FrameCount++;
-        UnscaledDeltaTime = unscaledDelta;
-        _realTime += unscaledDelta;
-        _deltaTime = MathF.Min(unscaledDelta, MaximumDeltaTime) * _timeScale;
-        _gameTime += _deltaTime;
-        SmoothDeltaTime = FrameCount == 1 ? _deltaTime : SmoothDeltaTime + (_deltaTime - SmoothDeltaTime) * SmoothingFactor;
+        S.FrameCount++;
+        S.UnscaledDeltaTime = unscaledDelta;
+        S.RealTime += unscaledDelta;
+        S.DeltaTime = MathF.Min(unscaledDelta, MaximumDeltaTime) * S.TimeScale;
+        S.GameTime += S.DeltaTime;
+        S.SmoothDeltaTime = FrameCount == 1 ? S.DeltaTime : SmoothDeltaTime + (S.DeltaTime - SmoothDeltaTime) * SmoothingFactor;
     }
 
     /// <summary>Enters the next fixed step when the accumulated game time holds one.</summary>
     internal static bool TryBeginFixedStep()
     {
         // A tiny tolerance keeps exact multiples (0.02 * n) from being lost to rounding.
-        if (_fixedTime + _fixedDeltaTime > _gameTime + 1e-9)
+        if (S.FixedTime + S.FixedDeltaTime > S.GameTime + 1e-9)
         {
-            InFixedTimeStep = false;
+            S.InFixedTimeStep = false;
             return false;
         }
-        _fixedTime += _fixedDeltaTime;
-        InFixedTimeStep = true;
+        S.FixedTime += S.FixedDeltaTime;
+        S.InFixedTimeStep = true;
         return true;
     }
 
-    internal static void EndFixedSteps() => InFixedTimeStep = false;
+    internal static void EndFixedSteps() => S.InFixedTimeStep = false;
+
+    /// <summary>One runtime's share of this state.</summary>
+    internal sealed class State
+    {
+        internal float DeltaTime;
+        internal float TimeScale = 1f;
+        internal float FixedDeltaTime = DefaultFixedDeltaTime;
+        internal double GameTime;
+        internal double FixedTime;
+        internal double RealTime;
+        internal float UnscaledDeltaTime;
+        internal int FrameCount;
+        internal float SmoothDeltaTime;
+        internal bool InFixedTimeStep;
+        internal float MaximumDeltaTime = 1f / 3f;
+    }
 }

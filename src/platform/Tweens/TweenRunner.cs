@@ -5,9 +5,11 @@ namespace Engine;
 /// <summary>Advances the pooled tweens once per frame, in the frame's tween phase.</summary>
 internal static class TweenRunner
 {
-    private static readonly List<TweenState> Active = new();
-    private static readonly Stack<TweenState> Pool = new();
-    private static readonly RandomSource ShakeRandom = new(1);
+    private static State S => EngineRuntime.Active.TweenRunnerState;
+
+    private static List<TweenState> Active => S.Active;
+    private static Stack<TweenState> Pool => S.Pool;
+    private static RandomSource ShakeRandom => S.ShakeRandom;
 
     internal static int ActiveCount
     {
@@ -25,16 +27,7 @@ internal static class TweenRunner
         }
     }
 
-    internal static void Reset(int seed)
-    {
-        foreach (var s in Active)
-        {
-            s.Clear();
-            s.Version++;
-        }
-        Active.Clear();
-        ShakeRandom.Reseed(seed);
-    }
+    internal static void Seed(int seed) => ShakeRandom.Reseed(seed);
 
     internal static TweenState Begin(TweenKind kind, GameObject? target, Vector3 to, float seconds)
     {
@@ -273,4 +266,12 @@ internal static class TweenRunner
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    /// <summary>One runtime's share of this state.</summary>
+    internal sealed class State
+    {
+        internal readonly List<TweenState> Active = new();
+        internal readonly Stack<TweenState> Pool = new();
+        internal readonly RandomSource ShakeRandom = new(1);
+    }
 }

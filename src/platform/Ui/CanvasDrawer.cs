@@ -43,6 +43,7 @@ internal static class CanvasDrawer
         return null;
     }
 
+    [ThreadStatic]
     private static UiHit? _unused;
 
     private static void Walk(Transform node, in UiSpace space, IDrawBackend? backend, Canvas canvas, Vector2 point, ref UiHit? hit)

@@ -3,14 +3,15 @@ namespace Engine;
 /// <summary>Enabled canvases in drawing order (sort order, then age), bottom first.</summary>
 internal static class CanvasRegistry
 {
-    private static readonly List<Canvas> Canvases = new();
-    private static long _sequence;
+    private static State S => EngineRuntime.Active.CanvasRegistryState;
+
+    private static List<Canvas> Canvases => S.Canvases;
 
     public static void Add(Canvas canvas)
     {
         if (!Canvases.Contains(canvas))
         {
-            canvas.Sequence = ++_sequence;
+            canvas.Sequence = ++S.Sequence;
             Canvases.Add(canvas);
         }
     }
@@ -32,5 +33,12 @@ internal static class CanvasRegistry
             Canvases[j + 1] = item;
         }
         return Canvases;
+    }
+
+    /// <summary>One runtime's share of this state.</summary>
+    internal sealed class State
+    {
+        internal long Sequence;
+        internal readonly List<Canvas> Canvases = new();
     }
 }

@@ -14,7 +14,8 @@ public static class UiInput
     /// <summary>Pixels a held pointer moves before a press turns into a drag.</summary>
     public const float DragThreshold = 8f;
 
-    private static readonly Router PointerRouter = new();
+    // Each runtime has its own router: it remembers the button a press went to, and the drag under way.
+    private static Router PointerRouter => EngineRuntime.Scoped<Router>();
 
     /// <summary>True when a press at this screen point would be taken by the UI.</summary>
     public static bool PointerOverBlockingUi(Vector2 screenPosition) => CanvasDrawer.Raycast(screenPosition) != null;

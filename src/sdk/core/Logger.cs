@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 
 namespace ZintraSDK;
 
@@ -23,12 +24,13 @@ public static class Logger
 
     internal const int LevelMask = 31;
 
-    private static readonly LogReports reports = new();
+    // The reporter and its sources belong to one engine runtime.
+    private static LogReports reports => EngineRuntime.Scoped<LogReports>();
 
     /// <summary>Set from the engine at start; no logging decision reads it.</summary>
-    public static volatile bool isDebugBuild;
+    public static bool isDebugBuild { get => LevelFieldsSlot.isDebugBuild; set => LevelFieldsSlot.isDebugBuild = value; }
 
-    private static volatile int level = (int)Priority.FATAL;
+    private static int level { get => LevelFieldsSlot.level; set => LevelFieldsSlot.level = value; }
 
     /// <summary>The lowest level that is written (the SDK context's log level); FATAL by default.</summary>
     public static int Level
@@ -140,5 +142,14 @@ public static class Logger
     /// <summary>Uncaught engine exceptions are not captured by the SDK; kept as the user manager's start-up call.</summary>
     public static void enableExceptionHandling()
     {
+    }
+
+    private static LevelFields LevelFieldsSlot => EngineRuntime.Scoped<LevelFields>();
+
+    /// <summary>The SDK log level of one engine runtime.</summary>
+    private sealed class LevelFields
+    {
+        public volatile bool isDebugBuild;
+        public volatile int level = (int)Priority.FATAL;
     }
 }

@@ -14,7 +14,8 @@ public static class ZintraContext
     public const string BootstrapAuto = "auto";
     public const string BootstrapInteractive = "interactive";
 
-    private static ZintraCompositionRoot root = new();
+    // Everything the SDK holds belongs to one engine runtime: a new runtime starts the SDK afresh.
+    private static ZintraCompositionRoot root => EngineRuntime.Scoped<ZintraCompositionRoot>();
 
     public static IZintraBootstrap? bootstrap { get => root.bootstrap; set => root.bootstrap = value; }
 
@@ -97,20 +98,5 @@ public static class ZintraContext
         {
             root.CreateComponents();
         }
-    }
-
-    /// <summary>
-    /// Forgets every component and setting so that a new host in the same process (a test) starts the
-    /// SDK afresh; the running application never calls it.
-    /// </summary>
-    public static void Reset()
-    {
-        root = new ZintraCompositionRoot();
-        logLevel = (int)Logger.Priority.FATAL;
-        Logger.Reporter = null;
-        Logger.ConfigSource = () => null;
-        Logger.UserStatusSource = () => null;
-        ZintraEngine.ForgetInstance();
-        ZintraUIScript.instance = null;
     }
 }

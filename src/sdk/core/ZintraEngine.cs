@@ -1,10 +1,12 @@
+using Engine;
+
 namespace ZintraSDK;
 
 /// <summary>The process-wide facade; the first use of <see cref="instance"/> creates the whole SDK.</summary>
 public sealed class ZintraEngine : ZintraEngineBase
 {
     private static readonly object InstanceLock = new();
-    private static ZintraEngine? theInstance;
+    private static ZintraEngine? theInstance { get => EngineFieldsSlot.theInstance; set => EngineFieldsSlot.theInstance = value; }
 
     private ZintraEngine()
     {
@@ -28,13 +30,11 @@ public sealed class ZintraEngine : ZintraEngineBase
         }
     }
 
-    internal static void ForgetInstance()
-    {
-        lock (InstanceLock)
-        {
-            theInstance = null;
-        }
+    private static EngineFields EngineFieldsSlot => EngineRuntime.Scoped<EngineFields>();
 
-        ClearMainThreadQueue();
+    /// <summary>The facade of one engine runtime.</summary>
+    private sealed class EngineFields
+    {
+        public ZintraEngine? theInstance;
     }
 }

@@ -12,8 +12,8 @@ public class ZintraEngineBase : BootstrapDelegate, UserManagerDelegate
     public const int MAX_PRIORITY = EventProcessor.MAX_PRIORITY;
     public const int MIN_PRIORITY = EventProcessor.MIN_PRIORITY;
 
-    // Other threads (the test automation) hand work to the main thread here.
-    private static readonly ConcurrentQueue<Action> executeOnMainThreadQueue = new();
+    // Other threads (the test automation) hand work to the main thread here; each runtime has its own queue.
+    private static ConcurrentQueue<Action> executeOnMainThreadQueue => EngineRuntime.Scoped<MainThreadQueue>().Actions;
 
     /// <summary>The SDK's scene component given to <see cref="Start"/>.</summary>
     public Component? embeddingScript { get; private set; }
@@ -168,6 +168,9 @@ public class ZintraEngineBase : BootstrapDelegate, UserManagerDelegate
     private static EventProcessor Processor =>
         ZintraContext.eventProcessor ?? throw new InvalidOperationException("The SDK has no event processor.");
 
-    /// <summary>Drops queued main-thread work; part of starting the SDK afresh in the same process.</summary>
-    internal static void ClearMainThreadQueue() => executeOnMainThreadQueue.Clear();
+    /// <summary>The main-thread work of one engine runtime.</summary>
+    private sealed class MainThreadQueue
+    {
+        public readonly ConcurrentQueue<Action> Actions = new();
+    }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 
 namespace ZintraSDK;
 
@@ -6,7 +7,7 @@ namespace ZintraSDK;
 public static class ZintraNative
 {
     /// <summary>When not empty, replaces the language the desktop reports.</summary>
-    public static string overridePreferredLanguage { get; set; } = "";
+    public static string overridePreferredLanguage { get => NativeFieldsSlot.overridePreferredLanguage; set => NativeFieldsSlot.overridePreferredLanguage = value; }
 
     /// <summary>The two-letter language of the desktop's UI culture ("" for the invariant culture).</summary>
     public static string getPreferredLanguage()
@@ -27,4 +28,12 @@ public static class ZintraNative
 
     private static string DesktopLanguage() =>
         CultureInfo.CurrentUICulture.Equals(CultureInfo.InvariantCulture) ? "" : Engine.Application.SystemLanguage;
+
+    private static NativeFields NativeFieldsSlot => EngineRuntime.Scoped<NativeFields>();
+
+    /// <summary>The language override of one engine runtime.</summary>
+    private sealed class NativeFields
+    {
+        public string overridePreferredLanguage = "";
+    }
 }

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace ZintraSDK;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace ZintraSDK;
 /// </summary>
 public static class ZintraStowbox
 {
-    private static ZintraStowboxStore? store;
+    private static ZintraStowboxStore? store { get => StowboxFieldsSlot.store; set => StowboxFieldsSlot.store = value; }
 
     private static ZintraStowboxStore Store => store ??= new ZintraStowboxStore(
         ZintraStowboxOptions.DataFolder(), ZintraStowboxOptions.DeviceIdentifier(), ZintraStowboxOptions.KeyConstant);
@@ -61,4 +63,12 @@ public static class ZintraStowbox
 
     /// <summary>Forgets the loaded values, so the next use reads the files again (a new host, a test).</summary>
     public static void Unload() => store = null;
+
+    private static StowboxFields StowboxFieldsSlot => EngineRuntime.Scoped<StowboxFields>();
+
+    /// <summary>The preferences store of one engine runtime.</summary>
+    private sealed class StowboxFields
+    {
+        public ZintraStowboxStore? store;
+    }
 }

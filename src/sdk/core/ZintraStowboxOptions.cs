@@ -1,3 +1,5 @@
+using Engine;
+
 namespace ZintraSDK;
 
 /// <summary>Settings of the SDK preferences store; set them before the store is first used.</summary>
@@ -5,7 +7,7 @@ public static class ZintraStowboxOptions
 {
     public const string DefaultKeyConstant = "Zk3b";
 
-    private static string keyConstant = DefaultKeyConstant;
+    private static string keyConstant { get => StowboxOptionFieldsSlot.keyConstant; set => StowboxOptionFieldsSlot.keyConstant = value; }
 
     /// <summary>
     /// The 4-character application constant that begins the cipher key. Every build that must read
@@ -20,13 +22,23 @@ public static class ZintraStowboxOptions
     }
 
     /// <summary>The folder the store's files live in: the context's persistent data folder, else the engine's.</summary>
-    public static Func<string> DataFolder { get; set; } = () =>
-        ZintraContext.persistentDataPath.Length > 0 ? ZintraContext.persistentDataPath : Engine.Application.DataPath;
+    public static Func<string> DataFolder { get => StowboxOptionFieldsSlot.DataFolder; set => StowboxOptionFieldsSlot.DataFolder = value; }
 
     /// <summary>The device identifier whose first four characters end the cipher key: the context's, else the engine's.</summary>
-    public static Func<string?> DeviceIdentifier { get; set; } = () =>
-        ZintraContext.deviceUniqueIdentifier.Length > 0 ? ZintraContext.deviceUniqueIdentifier : Engine.Application.DeviceUniqueIdentifier;
+    public static Func<string?> DeviceIdentifier { get => StowboxOptionFieldsSlot.DeviceIdentifier; set => StowboxOptionFieldsSlot.DeviceIdentifier = value; }
 
     private static bool IsValidKeyConstant(string? value) =>
         value is { Length: 4 } && value.All(c => c is >= ' ' and <= '~');
+
+    private static StowboxOptionFields StowboxOptionFieldsSlot => EngineRuntime.Scoped<StowboxOptionFields>();
+
+    /// <summary>The store settings of one engine runtime.</summary>
+    private sealed class StowboxOptionFields
+    {
+        public string keyConstant = DefaultKeyConstant;
+        public Func<string> DataFolder = () =>
+        ZintraContext.persistentDataPath.Length > 0 ? ZintraContext.persistentDataPath : Engine.Application.DataPath;
+        public Func<string?> DeviceIdentifier = () =>
+        ZintraContext.deviceUniqueIdentifier.Length > 0 ? ZintraContext.deviceUniqueIdentifier : Engine.Application.DeviceUniqueIdentifier;
+    }
 }

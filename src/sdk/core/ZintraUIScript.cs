@@ -15,7 +15,7 @@ public class ZintraUIScript : Component
     private static readonly WaitForSecondsRealtime HeartbeatWait = new(1f);
 
     /// <summary>The one live component.</summary>
-    public static ZintraUIScript? instance;
+    public static ZintraUIScript? instance { get => UiScriptFieldsSlot.instance; set => UiScriptFieldsSlot.instance = value; }
 
     // Settings made in the scene.
     public string? ZintraAppId;
@@ -118,5 +118,13 @@ public class ZintraUIScript : Component
             yield return HeartbeatWait;
             zsdk!.heartbeat();
         }
+    }
+
+    private static UiScriptFields UiScriptFieldsSlot => EngineRuntime.Scoped<UiScriptFields>();
+
+    /// <summary>The SDK's scene script of one engine runtime.</summary>
+    private sealed class UiScriptFields
+    {
+        public ZintraUIScript? instance;
     }
 }

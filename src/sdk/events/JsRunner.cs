@@ -1,3 +1,4 @@
+using Engine;
 using JsEngine = Jint.Engine;
 
 namespace ZintraSDK;
@@ -13,7 +14,7 @@ namespace ZintraSDK;
 public sealed class JsRunner
 {
     /// <summary>The rule host most recently created.</summary>
-    public static JsRunner? theJsRunner;
+    public static JsRunner? theJsRunner { get => JsRunnerFieldsSlot.theJsRunner; set => JsRunnerFieldsSlot.theJsRunner = value; }
 
     /// <summary>Receives the scripts' messages and the events rules send; none until the bootstrap sets it.</summary>
     public JsRunnerDelegate? jsRunnerDelegate;
@@ -191,5 +192,13 @@ public sealed class JsRunner
             ["f"] = "log",
             ["data"] = "Exception when loading rules: " + failure.Message,
         });
+    }
+
+    private static JsRunnerFields JsRunnerFieldsSlot => EngineRuntime.Scoped<JsRunnerFields>();
+
+    /// <summary>The rule host of one engine runtime.</summary>
+    private sealed class JsRunnerFields
+    {
+        public JsRunner? theJsRunner;
     }
 }

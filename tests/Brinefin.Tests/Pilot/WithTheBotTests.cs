@@ -2,6 +2,7 @@ using Engine;
 
 namespace Brinefin.Tests.Pilot;
 
+[Collection(AllocationCounts.Name)]
 public class WithTheBotTests
 {
     /// <summary>

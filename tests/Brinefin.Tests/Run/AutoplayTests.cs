@@ -2,6 +2,7 @@ using Engine;
 
 namespace Brinefin.Tests.Run;
 
+[Collection(AllocationCounts.Name)]
 public class AutoplayTests
 {
     /// <summary>

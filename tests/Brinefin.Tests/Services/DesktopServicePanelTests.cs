@@ -11,7 +11,6 @@ public sealed class DesktopServicePanelTests : IDisposable
 
     public void Dispose()
     {
-        Time.TimeScale = 1f;
         host.Dispose();
         OutsideServices.UseDesktop();
     }

@@ -35,7 +35,7 @@ public sealed class EventsManagerTests : IDisposable
     public void The_first_access_reports_app_activated_once_with_the_reset_score_and_the_stored_balance()
     {
         Settings.SetInt(PG_Constants.GEMS, 42);
-        PG_GameState.DiscardInstance();
+        game.Restart();
 
         var first = PG_EventsManager.GetInstance;
         var again = PG_EventsManager.GetInstance;

@@ -3,6 +3,7 @@ using Engine.Tests.Support;
 
 namespace Engine.Tests.Tweens;
 
+[Collection(AllocationCounts.Name)]
 public sealed class TweenTests : EngineFixture
 {
     // An eighth of a second is exact in binary, so elapsed time lands on the tween's end exactly.

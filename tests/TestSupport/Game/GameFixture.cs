@@ -2,14 +2,13 @@ using System.Numerics;
 using Brinefin;
 using Engine;
 using TestSupport.Http;
-using ZintraSDK;
 
 namespace TestSupport.Game;
 
 /// <summary>
 /// One application lifetime of the game on the headless host, with its own temporary data folder;
 /// <see cref="Restart"/> ends it and starts the next on the same folder, as quitting and relaunching would.
-/// Each lifetime starts from the process-wide state a new process has. The game backend and the SDK's
+/// Each lifetime is a new engine runtime, so it starts from the state a new process has. The game backend and the SDK's
 /// server are closed loopback ports, so built-in values hold unless a test points them elsewhere. With
 /// <c>gameScene</c> the real game scene is registered: the run's content, the controller and what it conducts.
 /// </summary>
@@ -65,9 +64,10 @@ public sealed class GameFixture : IDisposable
     /// Quits this lifetime without saving anything more and starts the next on the same data folder, as
     /// closing and relaunching the game would: only what was written to disk carries over.
     /// </summary>
-    public void Restart()
+    public void Restart(Action? betweenLifetimes = null)
     {
         Host.Dispose();
+        betweenLifetimes?.Invoke();
         Host = StartHost();
     }
 
@@ -133,7 +133,6 @@ public sealed class GameFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ForgetProcessState();
         try
         {
             Directory.Delete(DataPath, recursive: true);
@@ -143,35 +142,16 @@ public sealed class GameFixture : IDisposable
         }
     }
 
+    // A new engine runtime is a new process's state: the game's and the SDK's singletons go with the old one.
     private HeadlessHost StartHost()
     {
-        ForgetProcessState();
+        var host = new HeadlessHost(options);
         PG_GameSettings.GameBackendAddress = LoopbackServer.ClosedAddress();
         PG_LoadingSettings.SdkServerAddress = LoopbackServer.ClosedAddress();
-        var host = new HeadlessHost(options);
-        Log.Clear();
         if (gameScene)
         {
             GameScene.Register();
         }
         return host;
-    }
-
-    /// <summary>
-    /// Puts the game's and the SDK's process-wide state back as a new process has it: no game state or
-    /// application objects, no event or sound sources, built-in settings, no SDK, desktop services.
-    /// </summary>
-    private static void ForgetProcessState()
-    {
-        PG_GameState.DiscardInstance();
-        PG_GameController.ForgetApplicationObjects();
-        PG_Events.Source = null;
-        PG_Sound.Source = null;
-        PG_GameSettings.RestoreDefaults();
-        PG_LoadingSettings.RestoreDefaults();
-        PG_MenuSettings.RestoreDefaults();
-        PG_EventsManager.Reset();
-        ZintraContext.Reset();
-        OutsideServices.UseDesktop();
     }
 }

@@ -43,7 +43,6 @@ internal static class ColdStart
     /// <summary>Runs inside the fresh context: only framework types cross back.</summary>
     private static (bool Ready, string[] Steps, string[] SupportedKinds, int FrameThread, int InterpreterThread, bool StartWaited) RunHere(string serverAddress, string dataPath, TimeSpan limit)
     {
-        ZintraContext.Reset();
         ZintraStowbox.Unload();
         var host = new HeadlessHost(new HostOptions { LogToConsole = false, Seed = 11, DataPath = dataPath });
         try
@@ -79,7 +78,6 @@ internal static class ColdStart
         finally
         {
             host.Dispose();
-            ZintraContext.Reset();
             ZintraStowbox.Unload();
         }
     }

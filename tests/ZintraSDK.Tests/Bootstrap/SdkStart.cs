@@ -24,7 +24,6 @@ internal sealed class SdkStart : IDisposable
 
     public SdkStart(string serverAddress, string dataPath, bool runBootstrap = true, bool interactive = false)
     {
-        ZintraContext.Reset();
         ZintraStowbox.Unload();
         Host = new HeadlessHost(new HostOptions { LogToConsole = false, Seed = 11, DataPath = dataPath });
         Log.Clear();
@@ -103,11 +102,8 @@ internal sealed class SdkStart : IDisposable
         }
 
         disposed = true;
-        Host.Dispose();
-        ZintraContext.Reset();
         ZintraStowbox.Unload();
-        ZintraNative.overridePreferredLanguage = "";
-        Logger.Level = (int)Logger.Priority.FATAL;
+        Host.Dispose();
     }
 }
 

@@ -2,29 +2,31 @@ using Engine;
 
 namespace ZintraSDK.Tests.Core;
 
-/// <summary>What creating the SDK builds and wires, and what a reset forgets.</summary>
+/// <summary>What creating the SDK builds and wires, and what a new engine runtime forgets.</summary>
 public class CompositionRootTests
 {
-    /// <summary>A headless host over a temporary data folder, with the context reset before and after.</summary>
+    /// <summary>A headless host over a temporary data folder; each host is a new engine runtime.</summary>
     private sealed class Fresh : IDisposable
     {
         private readonly StowboxFolder folder = new();
-        private readonly HeadlessHost host;
+        private HeadlessHost host;
 
-        public Fresh()
+        public Fresh() => host = Start();
+
+        /// <summary>Stops this runtime and starts a new one over the same folder, as a new process would.</summary>
+        public void Restart()
         {
-            ZintraContext.Reset();
-            ZintraStowbox.Unload();
-            host = new HeadlessHost(new HostOptions { LogToConsole = false, DataPath = folder.Path });
+            host.Dispose();
+            host = Start();
         }
 
         public void Dispose()
         {
-            ZintraContext.Reset();
-            ZintraStowbox.Unload();
             host.Dispose();
             folder.Dispose();
         }
+
+        private HeadlessHost Start() => new(new HostOptions { LogToConsole = false, DataPath = folder.Path });
     }
 
     private static object?[] Components() =>
@@ -51,7 +53,7 @@ public class CompositionRootTests
     }
 
     [Fact]
-    public void A_reset_forgets_components_settings_and_logger_wiring_and_the_next_start_builds_new_components()
+    public void A_new_runtime_forgets_components_settings_and_logger_wiring_and_the_next_start_builds_new_components()
     {
         using var fresh = new Fresh();
         ZintraContext.createAll();
@@ -62,7 +64,7 @@ public class CompositionRootTests
         ZintraContext.status = ZintraContext.StatusReady;
         ZintraContext.zintraMode = ZintraBootstrap.VisibleMode;
 
-        ZintraContext.Reset();
+        fresh.Restart();
 
         Assert.All(Components(), Assert.Null);
         Assert.Equal(

@@ -11,7 +11,6 @@ public class FacadeTests
     {
         public Fresh(float delta = 1f / 60f)
         {
-            ZintraContext.Reset();
             Host = new HeadlessHost(new HostOptions { LogToConsole = false, FixedDelta = delta });
             Log.Clear();
             Logger.Level = (int)Logger.Priority.DEBUG;
@@ -23,7 +22,6 @@ public class FacadeTests
         public void Dispose()
         {
             Host.Dispose();
-            ZintraContext.Reset();
             Logger.Level = (int)Logger.Priority.FATAL;
         }
     }

@@ -72,7 +72,6 @@ internal sealed class SdkHost : IDisposable
 
     public SdkHost(string serverAddress = "http://127.0.0.1:9", string? rules = null, bool ready = true, Action<UserStatus>? user = null, HostOptions? options = null)
     {
-        ZintraContext.Reset();
         ZintraStowbox.Unload();
         Host = new HeadlessHost(options ?? new HostOptions { LogToConsole = false, Seed = 11 });
         Log.Clear();
@@ -154,9 +153,7 @@ internal sealed class SdkHost : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        ZintraContext.Reset();
         ZintraStowbox.Unload();
-        Logger.Level = (int)Logger.Priority.FATAL;
+        Host.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using Engine;
 using ZintraSDK.Tests.Rules;
 
 namespace ZintraSDK.Tests.Engines;
@@ -11,11 +12,12 @@ internal sealed class EngineWorld : IDisposable
     public const string AppId = "brinefin";
     public const string ServerAddress = "http://127.0.0.1:9";
 
+    // The context's components and settings go with this runtime.
+    private readonly HeadlessHost host = new(new HostOptions { LogToConsole = false });
     private readonly RuleHostFixture rules;
 
     public EngineWorld(string rowsJson)
     {
-        ZintraContext.Reset();
         ZintraContext.ZintraAppId = AppId;
         ZintraContext.ZintraServer = ServerAddress;
         ZintraContext.database = Database;
@@ -41,6 +43,6 @@ internal sealed class EngineWorld : IDisposable
     public void Dispose()
     {
         rules.Dispose();
-        ZintraContext.Reset();
+        host.Dispose();
     }
 }

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Brinefin;
 
 /// <summary>Deployment settings of the loading scene: the SDK's backend and application id, and the privacy policy.</summary>
@@ -7,17 +9,32 @@ public static class PG_LoadingSettings
     public const string DefaultSdkAppId = "brinefin";
     public const string DefaultPrivacyPolicyLink = "https://brinefin.example/privacy";
 
+    private static Values Current => EngineRuntime.Scoped<Values>();
+
     /// <summary>Base address of the SDK's backend, without a trailing slash.</summary>
-    public static string SdkServerAddress { get; set; } = DefaultSdkServerAddress;
-
-    public static string SdkAppId { get; set; } = DefaultSdkAppId;
-
-    public static string PrivacyPolicyLink { get; set; } = DefaultPrivacyPolicyLink;
-
-    public static void RestoreDefaults()
+    public static string SdkServerAddress
     {
-        SdkServerAddress = DefaultSdkServerAddress;
-        SdkAppId = DefaultSdkAppId;
-        PrivacyPolicyLink = DefaultPrivacyPolicyLink;
+        get => Current.SdkServerAddress;
+        set => Current.SdkServerAddress = value;
+    }
+
+    public static string SdkAppId
+    {
+        get => Current.SdkAppId;
+        set => Current.SdkAppId = value;
+    }
+
+    public static string PrivacyPolicyLink
+    {
+        get => Current.PrivacyPolicyLink;
+        set => Current.PrivacyPolicyLink = value;
+    }
+
+    /// <summary>The settings of one engine runtime.</summary>
+    private sealed class Values
+    {
+        public string SdkServerAddress = DefaultSdkServerAddress;
+        public string SdkAppId = DefaultSdkAppId;
+        public string PrivacyPolicyLink = DefaultPrivacyPolicyLink;
     }
 }

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Brinefin;
 
 /// <summary>Deployment settings the menus present: where feedback goes and the maker's social page.</summary>
@@ -6,13 +8,24 @@ public static class PG_MenuSettings
     public const string DefaultSupportEmail = "support@brinefin.example";
     public const string DefaultSocialPageLink = "https://social.example/brinefin";
 
-    public static string SupportEmail { get; set; } = DefaultSupportEmail;
+    private static Values Current => EngineRuntime.Scoped<Values>();
 
-    public static string SocialPageLink { get; set; } = DefaultSocialPageLink;
-
-    public static void RestoreDefaults()
+    public static string SupportEmail
     {
-        SupportEmail = DefaultSupportEmail;
-        SocialPageLink = DefaultSocialPageLink;
+        get => Current.SupportEmail;
+        set => Current.SupportEmail = value;
+    }
+
+    public static string SocialPageLink
+    {
+        get => Current.SocialPageLink;
+        set => Current.SocialPageLink = value;
+    }
+
+    /// <summary>The settings of one engine runtime.</summary>
+    private sealed class Values
+    {
+        public string SupportEmail = DefaultSupportEmail;
+        public string SocialPageLink = DefaultSocialPageLink;
     }
 }

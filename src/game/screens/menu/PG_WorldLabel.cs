@@ -13,7 +13,7 @@ public sealed class PG_WorldLabel : Component
     public const string CanvasName = "PG_WorldLabels";
     public const int CanvasSortOrder = -50;
 
-    private static Canvas? _sharedCanvas;
+    private static Held Slot => EngineRuntime.Scoped<Held>();
 
     private UiText? _label;
     private string _text = "";
@@ -125,13 +125,19 @@ public sealed class PG_WorldLabel : Component
 
     private static Canvas SharedCanvas()
     {
-        if (_sharedCanvas == null || _sharedCanvas.IsDestroyed)
+        if (Slot.SharedCanvas == null || Slot.SharedCanvas.IsDestroyed)
         {
             var canvasObject = new GameObject(CanvasName, withRectTransform: true);
-            _sharedCanvas = canvasObject.AddComponent<Canvas>();
-            _sharedCanvas.SortOrder = CanvasSortOrder;
+            Slot.SharedCanvas = canvasObject.AddComponent<Canvas>();
+            Slot.SharedCanvas.SortOrder = CanvasSortOrder;
             canvasObject.AddComponent<CanvasScaler>();
         }
-        return _sharedCanvas;
+        return Slot.SharedCanvas;
+    }
+
+    /// <summary>The labels' canvas of one engine runtime.</summary>
+    private sealed class Held
+    {
+        public Canvas? SharedCanvas;
     }
 }

@@ -1,5 +1,6 @@
 namespace Brinefin.Tests.Screens.Hud;
 
+[Collection(AllocationCounts.Name)]
 public class HudAllocationTests
 {
     [Fact]

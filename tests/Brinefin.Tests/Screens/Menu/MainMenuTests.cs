@@ -3,6 +3,7 @@ using ZintraSDK;
 
 namespace Brinefin.Tests.Screens.Menu;
 
+[Collection(AllocationCounts.Name)]
 public sealed class MainMenuTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using static Brinefin.PG_Shop.ShopElements;
 
 namespace Brinefin.Tests.Screens.Menu;
 
+[Collection(AllocationCounts.Name)]
 public sealed class ShopTests
 {
     private static MenuGame OpenShop(int pearls, Action? more = null)
