@@ -1,6 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Graphics;
+using Engine.Hosts;
+using Engine.SceneObjects;
+using Engine.Ui;
 
 namespace Bench.CanvasIdle;
 

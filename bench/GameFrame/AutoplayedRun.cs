@@ -1,7 +1,10 @@
 using System.Net;
 using System.Net.Sockets;
-using Brinefin;
-using Engine;
+using Brinefin.Play;
+using Brinefin.Scenes;
+using Brinefin.State;
+using Engine.Hosts;
+using Engine.SceneLoading;
 
 namespace Bench.GameFrame;
 

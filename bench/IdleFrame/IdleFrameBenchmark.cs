@@ -2,7 +2,13 @@ using Backend;
 using BenchmarkDotNet.Attributes;
 using Brinefin;
 using Brinefin.App;
-using Engine;
+using Brinefin.Scenes;
+using Brinefin.Screens.Loading;
+using Engine.Hosts;
+using Engine.Logging;
+using Engine.SceneLoading;
+using Engine.SettingsStore;
+using Engine.Timing;
 using ZintraSDK;
 
 namespace Bench.IdleFrame;

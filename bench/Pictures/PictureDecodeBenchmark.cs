@@ -1,7 +1,8 @@
 using Backend.Theme;
 using Bench.Measuring;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Graphics;
+using Engine.Hosts;
 using StbImageWriteSharp;
 using ZintraSDK;
 

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Hosts;
+using Engine.SceneObjects;
+using Engine.Ui;
 using ZintraSDK;
 
 namespace Bench.PopupLayout;

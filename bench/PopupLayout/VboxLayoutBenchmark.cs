@@ -1,7 +1,8 @@
 using System.Numerics;
 using Bench.Measuring;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Hosts;
+using Engine.SceneObjects;
 using ZintraSDK;
 
 namespace Bench.PopupLayout;

@@ -2,7 +2,8 @@ using System.Text;
 using Acornima.Ast;
 using Bench.Measuring;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Hosts;
+using Engine.SceneObjects;
 using Jint;
 using ZintraSDK;
 

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using Backend;
-using Brinefin;
 using Brinefin.App;
-using Engine;
+using Brinefin.Screens.Loading;
+using Engine.Hosts;
+using Engine.SceneObjects;
 using ZintraSDK;
 
 namespace SdkStartupProbe;

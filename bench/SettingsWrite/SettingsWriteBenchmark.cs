@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Hosts;
+using Engine.SettingsStore;
 using Perfolizer.Mathematics.OutlierDetection;
 
 namespace Bench.SettingsWrite;

@@ -1,5 +1,6 @@
 using Bench.BackendLoad;
-using Brinefin;
+using Brinefin.Play;
+using Brinefin.Screens.Loading;
 
 namespace Bench.ShippedGame;
 

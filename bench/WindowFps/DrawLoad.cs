@@ -38,7 +38,7 @@ internal sealed record DrawLoad(int TexturedQuads, int FlatQuads, int Texts, int
                 else
                 {
                     textured++;
-                    var bounds = record.Bounds.Intersect(new Engine.ScreenRect(0, 0, screenWidth, screenHeight));
+                    var bounds = record.Bounds.Intersect(new Engine.Graphics.ScreenRect(0, 0, screenWidth, screenHeight));
                     cover += bounds.Width * bounds.Height / screenArea;
                 }
             }

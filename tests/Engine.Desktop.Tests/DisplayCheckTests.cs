@@ -1,4 +1,3 @@
-
 namespace Engine.Desktop.Tests;
 
 public sealed class DisplayCheckTests
@@ -9,7 +8,7 @@ public sealed class DisplayCheckTests
     /// property shows whether a reset happened: it lasts only until the next one.
     /// </summary>
     [PrivateXServerFact]
-    public void After_the_probe_the_server_does_not_reset_when_its_other_clients_leave()
+    public void AfterTheProbeTheServerDoesNotResetWhenItsOtherClientsLeave()
     {
         using var server = PrivateXServer.Start("640x480x24");
 

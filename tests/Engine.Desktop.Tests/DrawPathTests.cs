@@ -1,4 +1,8 @@
 using System.Numerics;
+using Engine.Device;
+using Engine.Graphics;
+using Engine.SceneObjects;
+using Engine.Ui;
 
 namespace Engine.Desktop.Tests;
 
@@ -33,7 +37,7 @@ public sealed class DrawPathTests : IDisposable
     [InlineData(1080, 960, false)]
     [InlineData(540, 1200, false)]
     [InlineData(1080, 960, true)]
-    public void A_window_of_the_screens_size_shows_the_pixels_the_letterboxed_texture_holds(int windowWidth, int windowHeight, bool turned)
+    public void AWindowOfTheScreensSizeShowsThePixelsTheLetterboxedTextureHolds(int windowWidth, int windowHeight, bool turned)
     {
         var direct = Draw(OpenWindow(), () => BuildScene(turned));
         var letterboxed = Draw(OpenWindow(windowWidth, windowHeight), () => BuildScene(turned));
@@ -51,7 +55,7 @@ public sealed class DrawPathTests : IDisposable
     [WindowTheory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Packed_images_draw_the_pixels_of_images_on_their_own_textures(bool turned)
+    public void PackedImagesDrawThePixelsOfImagesOnTheirOwnTextures(bool turned)
     {
         var own = Draw(OpenWindow(atlasPageSize: 0), () => BuildScene(turned));
         var packed = Draw(OpenWindow(), () => BuildScene(turned));
@@ -60,7 +64,7 @@ public sealed class DrawPathTests : IDisposable
     }
 
     [WindowFact]
-    public void An_opaque_background_over_the_whole_screen_draws_the_same_first_or_over_other_sprites()
+    public void AnOpaqueBackgroundOverTheWholeScreenDrawsTheSameFirstOrOverOtherSprites()
     {
         var first = Draw(OpenWindow(), () => BuildScene(turned: false));
         var covering = Draw(OpenWindow(), () =>
@@ -81,7 +85,7 @@ public sealed class DrawPathTests : IDisposable
     }
 
     [WindowFact]
-    public void A_see_through_image_over_the_whole_screen_shows_the_clear_colour_behind_it()
+    public void ASeeThroughImageOverTheWholeScreenShowsTheClearColourBehindIt()
     {
         using var host = OpenWindow();
         SceneDrawer.ClearColor = Color.Blue;
@@ -96,7 +100,7 @@ public sealed class DrawPathTests : IDisposable
     }
 
     [WindowFact]
-    public void An_image_edited_between_frames_shows_its_new_pixels()
+    public void AnImageEditedBetweenFramesShowsItsNewPixels()
     {
         using var host = OpenWindow();
         WindowScene.AddCamera();
@@ -112,7 +116,7 @@ public sealed class DrawPathTests : IDisposable
     }
 
     [WindowFact]
-    public void More_images_than_the_atlas_pages_hold_still_draw_right_in_one_frame_and_after_pages_are_reused()
+    public void MoreImagesThanTheAtlasPagesHoldStillDrawRightInOneFrameAndAfterPagesAreReused()
     {
         // Pages of 256 hold 16 images of 60x60, so 120 images overflow all pages in one frame and each
         // new set of images empties pages the last set filled.
@@ -147,7 +151,7 @@ public sealed class DrawPathTests : IDisposable
     }
 
     [WindowFact]
-    public void A_screenshot_asked_for_during_a_frame_saves_that_frame_at_any_screen_size()
+    public void AScreenshotAskedForDuringAFrameSavesThatFrameAtAnyScreenSize()
     {
         foreach (var (width, height) in new[] { (540, 960), (1080, 2340) })
         {
@@ -178,7 +182,7 @@ public sealed class DrawPathTests : IDisposable
     /// get no copy, so they are never resampled frame after frame.
     /// </summary>
     [WindowFact]
-    public void A_sprite_kept_at_one_size_is_drawn_from_a_copy_with_the_same_pixels()
+    public void ASpriteKeptAtOneSizeIsDrawnFromACopyWithTheSamePixels()
     {
         using var host = OpenWindow();
         SceneDrawer.ClearColor = new Color(0.1f, 0.2f, 0.3f);

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using Engine.Device;
+using Engine.Graphics;
 
 namespace Engine.Desktop.Tests;
 
@@ -15,7 +17,7 @@ public sealed class FramePacerTests
     [InlineData(new[] { 0.0, 0.25, 1.5, 2.75 }, new[] { 0.0, 0.75, 0.5, 0.25 })]
     [InlineData(new[] { 0.0, 1.6, 1.7, 2.5, 3.2 }, new[] { 0.0, 0.0, 0.3, 0.5, 0.8 })]
     [InlineData(new[] { 0.0, 0.5, 30.0, 30.5 }, new[] { 0.0, 0.5, 0.0, 0.5 })]
-    public void Frames_end_on_slots_a_whole_period_apart(double[] endsInPeriods, double[] expectedWaits)
+    public void FramesEndOnSlotsAWholePeriodApart(double[] endsInPeriods, double[] expectedWaits)
     {
         var pacer = new FramePacer();
         for (var i = 0; i < endsInPeriods.Length; i++)
@@ -27,7 +29,7 @@ public sealed class FramePacerTests
     }
 
     [Fact]
-    public void Unpaced_or_a_new_rate_starts_without_waiting()
+    public void UnpacedOrANewRateStartsWithoutWaiting()
     {
         var pacer = new FramePacer();
         pacer.Reserve(Ticks(0), 100);
@@ -45,7 +47,7 @@ public sealed class FramePacerTests
     [WindowTheory]
     [InlineData(300, 300)]
     [InlineData(60, 60)]
-    public void A_window_never_runs_faster_than_the_frame_rate_the_game_asks_for(int framesPerSecond, int frames)
+    public void AWindowNeverRunsFasterThanTheFrameRateTheGameAsksFor(int framesPerSecond, int frames)
     {
         using var host = new RaylibHost(new WindowOptions
         {

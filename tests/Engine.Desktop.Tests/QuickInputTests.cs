@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Engine.InputEvents;
 
 namespace Engine.Desktop.Tests;
 

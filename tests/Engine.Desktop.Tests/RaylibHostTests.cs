@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.Device;
+using Engine.Graphics;
+using Engine.Ui;
 
 namespace Engine.Desktop.Tests;
 
@@ -24,7 +27,7 @@ public sealed class RaylibHostTests : IDisposable
     });
 
     [WindowFact]
-    public void Screenshot_shows_world_sprites_ui_and_text_where_the_scene_puts_them()
+    public void ScreenshotShowsWorldSpritesUiAndTextWhereTheScenePutsThem()
     {
         using var host = OpenWindow();
         SceneDrawer.ClearColor = new Color(0f, 0f, 0.25f);
@@ -64,7 +67,7 @@ public sealed class RaylibHostTests : IDisposable
     [InlineData(false, 5)]
     [InlineData(true, 1)]
     [InlineData(true, 5)]
-    public void Mirrored_sprites_show_flipped_or_scaled_by_a_negative_factor(bool flipped, int frames)
+    public void MirroredSpritesShowFlippedOrScaledByANegativeFactor(bool flipped, int frames)
     {
         using var host = OpenWindow();
         SceneDrawer.ClearColor = Color.Black;
@@ -87,7 +90,7 @@ public sealed class RaylibHostTests : IDisposable
     }
 
     [WindowFact]
-    public void Tall_virtual_screen_keeps_its_own_pixels_whatever_the_window()
+    public void TallVirtualScreenKeepsItsOwnPixelsWhateverTheWindow()
     {
         using var host = OpenWindow(1080, 2340);
         SceneDrawer.ClearColor = Color.Blue;
@@ -100,7 +103,7 @@ public sealed class RaylibHostTests : IDisposable
     }
 
     [WindowFact]
-    public void Steady_frames_allocate_nothing()
+    public void SteadyFramesAllocateNothing()
     {
         using var host = OpenWindow();
         Application.TargetFrameRate = 0;
@@ -127,7 +130,7 @@ public sealed class RaylibHostTests : IDisposable
     }
 
     [WindowFact]
-    public void Images_forgotten_and_drawn_again_allocate_nothing_once_warm()
+    public void ImagesForgottenAndDrawnAgainAllocateNothingOnceWarm()
     {
         using var host = OpenWindow();
         Application.TargetFrameRate = 0;
@@ -157,7 +160,7 @@ public sealed class RaylibHostTests : IDisposable
     [InlineData(1080, 960, 270f, 0f, 0f, 960f)]
     [InlineData(540, 1920, 270f, 1440f, 270f, 0f)]
     [InlineData(270, 480, 0f, 480f, 0f, 0f)]
-    public void Window_points_map_to_virtual_pixels_with_y_up(int windowW, int windowH, float wx, float wy, float vx, float vy)
+    public void WindowPointsMapToVirtualPixelsWithYUp(int windowW, int windowH, float wx, float wy, float vx, float vy)
     {
         var fit = ScreenFit.Compute(windowW, windowH, 540, 960);
 
@@ -168,7 +171,7 @@ public sealed class RaylibHostTests : IDisposable
     }
 
     [Fact]
-    public void Letterbox_bars_are_not_on_the_screen()
+    public void LetterboxBarsAreNotOnTheScreen()
     {
         var fit = ScreenFit.Compute(1080, 960, 540, 960);
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Engine.Cameras;
+using Engine.Graphics;
+using Engine.SceneObjects;
+using Engine.Ui;
 
 namespace Engine.Desktop.Tests;
 

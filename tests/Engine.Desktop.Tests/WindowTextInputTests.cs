@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
+using Engine.InputEvents;
+using Engine.SceneObjects;
+using Engine.Ui;
 using Raylib_cs;
+using Color = Engine.Graphics.Color;
 
 namespace Engine.Desktop.Tests;
 

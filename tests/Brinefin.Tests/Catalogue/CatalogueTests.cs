@@ -1,4 +1,6 @@
-using static Brinefin.PG_Shop.ShopElements;
+using Brinefin.Catalogue;
+using Brinefin.Screens.Shop;
+using static Brinefin.Screens.Shop.PG_Shop.ShopElements;
 
 namespace Brinefin.Tests.Catalogue;
 
@@ -9,7 +11,7 @@ public sealed class CatalogueTests
     [InlineData("turtle", "Player2")]
     [InlineData("needle", "Player3")]
     [InlineData("dolphin", "Player4")]
-    public void A_stored_key_finds_its_character(string key, string template)
+    public void AStoredKeyFindsItsCharacter(string key, string template)
     {
         var character = PG_Catalogue.FindCharacter(key);
 
@@ -24,14 +26,14 @@ public sealed class CatalogueTests
     [InlineData("")]
     [InlineData("Fish")]
     [InlineData("squid")]
-    public void An_empty_or_unknown_key_finds_nothing_and_swims_as_the_gold_fish(string? key)
+    public void AnEmptyOrUnknownKeyFindsNothingAndSwimsAsTheGoldFish(string? key)
     {
         Assert.Null(PG_Catalogue.FindCharacter(key));
         Assert.Same(PG_Catalogue.GoldFish, PG_Catalogue.CharacterOrGoldFish(key));
     }
 
     [Fact]
-    public void The_shop_items_stand_at_the_position_of_their_element()
+    public void TheShopItemsStandAtThePositionOfTheirElement()
     {
         var items = PG_Catalogue.ShopItems;
 
@@ -48,7 +50,7 @@ public sealed class CatalogueTests
     [InlineData(k_Shield, 1, k_Timer)]
     [InlineData(k_Timer, -1, k_Shield)]
     [InlineData(k_NeedleFish, -1, k_Fish)]
-    public void The_carousel_steps_over_what_the_arrows_pass(PG_Shop.ShopElements from, int step, PG_Shop.ShopElements to)
+    public void TheCarouselStepsOverWhatTheArrowsPass(PG_Shop.ShopElements from, int step, PG_Shop.ShopElements to)
     {
         Assert.Equal((int)to, PG_Catalogue.NextOnCarousel((int)from, step));
     }
@@ -56,7 +58,7 @@ public sealed class CatalogueTests
     [Theory]
     [InlineData(k_Fish, -1)]
     [InlineData(k_Timer, 1)]
-    public void The_carousel_has_nothing_past_its_ends(PG_Shop.ShopElements from, int step)
+    public void TheCarouselHasNothingPastItsEnds(PG_Shop.ShopElements from, int step)
     {
         Assert.Equal(-1, PG_Catalogue.NextOnCarousel((int)from, step));
     }
@@ -68,7 +70,7 @@ public sealed class CatalogueTests
     [InlineData(k_Shield, "shieldPrice")]
     [InlineData(k_LifeSlots, "extraLifeSlotsPrice")]
     [InlineData(k_Timer, "shieldCoolDownTimerPrice")]
-    public void An_item_costs_what_the_configuration_sets_under_its_key(PG_Shop.ShopElements element, string key)
+    public void AnItemCostsWhatTheConfigurationSetsUnderItsKey(PG_Shop.ShopElements element, string key)
     {
         using var game = new GameFixture(seed: 7, gameScene: false);
         var state = game.State;

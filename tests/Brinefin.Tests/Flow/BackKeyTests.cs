@@ -1,5 +1,9 @@
-using Engine;
-using static Brinefin.AndroidBackButton;
+using Brinefin.Play;
+using Engine.Device;
+using Engine.InputEvents;
+using Engine.SceneObjects;
+using Engine.Timing;
+using static Brinefin.Play.AndroidBackButton;
 
 namespace Brinefin.Tests.Flow;
 

@@ -1,4 +1,13 @@
-using Engine;
+using Brinefin.Play;
+using Brinefin.Scenes;
+using Brinefin.Screens.Loading;
+using Brinefin.Services;
+using Brinefin.State;
+using Engine.Device;
+using Engine.Logging;
+using Engine.SceneLoading;
+using Engine.SceneObjects;
+using Engine.SettingsStore;
 
 namespace Brinefin.Tests.Flow;
 

@@ -1,4 +1,6 @@
-using Engine;
+using Brinefin.State;
+using Engine.Logging;
+using Engine.SettingsStore;
 
 namespace Brinefin.Tests.Flow;
 

@@ -1,4 +1,6 @@
-using Engine;
+using Brinefin.Services;
+using Brinefin.State;
+using Engine.SettingsStore;
 
 namespace Brinefin.Tests.Flow;
 

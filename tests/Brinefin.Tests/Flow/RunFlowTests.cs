@@ -1,4 +1,8 @@
-using Engine;
+using Brinefin.Screens.Common;
+using Brinefin.State;
+using Engine.Device;
+using Engine.SettingsStore;
+using Engine.Timing;
 
 namespace Brinefin.Tests.Flow;
 

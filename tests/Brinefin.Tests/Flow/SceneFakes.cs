@@ -1,4 +1,10 @@
-using Engine;
+using Brinefin.Screens.Common;
+using Brinefin.Screens.GameOver;
+using Brinefin.Screens.Hud;
+using Brinefin.Screens.Menu;
+using Brinefin.Screens.Tutorial;
+using Brinefin.Services;
+using Engine.SceneObjects;
 
 namespace Brinefin.Tests.Flow;
 

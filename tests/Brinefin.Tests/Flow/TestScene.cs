@@ -1,4 +1,8 @@
-using Engine;
+using Brinefin.Play;
+using Brinefin.Services;
+using Brinefin.Sound;
+using Engine.Cameras;
+using Engine.SceneObjects;
 
 namespace Brinefin.Tests.Flow;
 

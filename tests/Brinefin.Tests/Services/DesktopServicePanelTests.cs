@@ -1,5 +1,13 @@
 using System.Numerics;
-using Engine;
+using Brinefin.Services;
+using Engine.Device;
+using Engine.Graphics;
+using Engine.Hosts;
+using Engine.InputEvents;
+using Engine.Logging;
+using Engine.SceneObjects;
+using Engine.Timing;
+using Engine.Ui;
 
 namespace Brinefin.Tests.Services;
 
@@ -27,7 +35,7 @@ public sealed class DesktopServicePanelTests : IDisposable
     private bool Showing(string text) => host.Drawing.TextsContaining(text).Count > 0;
 
     [Fact]
-    public void A_rewarded_video_counts_down_on_real_time_and_finishes_once_even_while_the_game_is_paused()
+    public void ARewardedVideoCountsDownOnRealTimeAndFinishesOnceEvenWhileTheGameIsPaused()
     {
         var ads = new DesktopVideoAds(defaultReady: false, "rewardedVideo") { VideoSeconds = 3f };
         var results = new List<AdResult>();
@@ -48,7 +56,7 @@ public sealed class DesktopServicePanelTests : IDisposable
     }
 
     [Fact]
-    public void The_skip_control_ends_the_video_as_skipped()
+    public void TheSkipControlEndsTheVideoAsSkipped()
     {
         var results = new List<AdResult>();
         DesktopVideoAds.Standard().Show("rewardedVideo", results.Add);
@@ -62,7 +70,7 @@ public sealed class DesktopServicePanelTests : IDisposable
     }
 
     [Fact]
-    public void The_video_panel_takes_every_tap_from_the_world()
+    public void TheVideoPanelTakesEveryTapFromTheWorld()
     {
         var fingerDowns = 0;
         Input.FingerDown += _ => fingerDowns++;
@@ -78,7 +86,7 @@ public sealed class DesktopServicePanelTests : IDisposable
     [Theory]
     [InlineData(LocalSocialNetwork.ConfirmButtonName, true)]
     [InlineData(LocalSocialNetwork.CancelButtonName, false)]
-    public void The_social_log_in_waits_for_the_player_and_keeps_the_token_out_of_the_log(string button, bool confirmed)
+    public void TheSocialLogInWaitsForThePlayerAndKeepsTheTokenOutOfTheLog(string button, bool confirmed)
     {
         var social = new LocalSocialNetwork();
         SocialResult? result = null;
@@ -103,7 +111,7 @@ public sealed class DesktopServicePanelTests : IDisposable
     }
 
     [Fact]
-    public void A_game_style_gives_the_panels_its_card_and_button_faces_and_capital_headings_and_taps_still_land()
+    public void AGameStyleGivesThePanelsItsCardAndButtonFacesAndCapitalHeadingsAndTapsStillLand()
     {
         var face = Sprite.Create(new Image(24, 24) { Name = "Face" }, 24, new Vector2(0.5f, 0.5f));
         var card = Sprite.Create(new Image(24, 24) { Name = "Card" }, 24, new Vector2(0.5f, 0.5f));
@@ -130,7 +138,7 @@ public sealed class DesktopServicePanelTests : IDisposable
     }
 
     [Fact]
-    public void Feed_shares_need_a_log_in_and_are_recorded_in_the_log()
+    public void FeedSharesNeedALogInAndAreRecordedInTheLog()
     {
         var social = new LocalSocialNetwork();
         var post = new SocialFeedPost("https://example.invalid/brinefin", "Brinefin", "I am playing Brinefin.", "Fun.", "", "ref-7");
@@ -149,7 +157,7 @@ public sealed class DesktopServicePanelTests : IDisposable
     }
 
     [Fact]
-    public void The_local_player_signs_in_and_its_score_reports_are_recorded()
+    public void TheLocalPlayerSignsInAndItsScoreReportsAreRecorded()
     {
         var services = new LocalGameServices();
         var answers = new List<bool>();
@@ -167,7 +175,7 @@ public sealed class DesktopServicePanelTests : IDisposable
     }
 
     [Fact]
-    public void The_social_connect_accepts_only_the_current_access_token()
+    public void TheSocialConnectAcceptsOnlyTheCurrentAccessToken()
     {
         var social = new LocalSocialNetwork();
         OutsideServices.SocialNetwork = social;

@@ -1,5 +1,7 @@
 using System.Text.Json;
-using Engine;
+using Brinefin.Services;
+using Engine.Files;
+using Engine.Logging;
 
 namespace Brinefin.Tests.Services;
 

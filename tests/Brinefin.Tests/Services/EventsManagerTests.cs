@@ -1,7 +1,12 @@
-using Engine;
+using Brinefin.Play;
+using Brinefin.Services;
+using Brinefin.State;
+using Engine.Physics;
+using Engine.SceneObjects;
+using Engine.SettingsStore;
 using ZintraSDK;
 
-namespace Brinefin.Tests.Reporting;
+namespace Brinefin.Tests.Services;
 
 /// <summary>
 /// The game's reports reach two real receivers: the SDK's event queue (read back from the processor, which
@@ -32,7 +37,7 @@ public sealed class EventsManagerTests : IDisposable
         dict.TakeWhile(member => member.Key != "requestId").ToList();
 
     [Fact]
-    public void The_first_access_reports_app_activated_once_with_the_reset_score_and_the_stored_balance()
+    public void TheFirstAccessReportsAppActivatedOnceWithTheResetScoreAndTheStoredBalance()
     {
         Settings.SetInt(PG_Constants.GEMS, 42);
         game.Restart();
@@ -70,7 +75,7 @@ public sealed class EventsManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Vocabulary))]
-    public void Each_report_sends_its_kind_and_fields_with_their_types_and_its_analytics_name(string operation, string kind, object?[] fields, string? analyticsName)
+    public void EachReportSendsItsKindAndFieldsWithTheirTypesAndItsAnalyticsName(string operation, string kind, object?[] fields, string? analyticsName)
     {
         var events = PG_EventsManager.GetInstance;
         var state = PG_GameState.GetInstance;
@@ -129,7 +134,7 @@ public sealed class EventsManagerTests : IDisposable
     [InlineData(false, "dolphin", "Dolphin", "gameStarted")]
     [InlineData(false, "turtle", "Turtle", "gameStarted")]
     [InlineData(false, "", "Gold Fish", "gameStarted")]
-    public void Game_started_names_the_character_and_marks_no_bounce_as_a_text(bool noBounce, string character, string creature, string analyticsName)
+    public void GameStartedNamesTheCharacterAndMarksNoBounceAsAText(bool noBounce, string character, string creature, string analyticsName)
     {
         var events = PG_EventsManager.GetInstance;
         var state = PG_GameState.GetInstance;
@@ -152,7 +157,7 @@ public sealed class EventsManagerTests : IDisposable
     [Theory]
     [InlineData("P3", "Piranha", true)]
     [InlineData("Coral", "Untagged", false)]
-    public void An_obstacle_hit_names_the_obstacle_the_touched_part_belongs_to(string partName, string tag, bool inPiranhaGroup)
+    public void AnObstacleHitNamesTheObstacleTheTouchedPartBelongsTo(string partName, string tag, bool inPiranhaGroup)
     {
         var events = PG_EventsManager.GetInstance;
         PG_GameState.GetInstance.lives = 2;

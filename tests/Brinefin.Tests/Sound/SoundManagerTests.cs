@@ -1,6 +1,10 @@
-using Engine;
+using Brinefin.Sound;
+using Brinefin.State;
+using Engine.Audio;
+using Engine.SceneLoading;
+using Engine.SceneObjects;
 
-namespace Brinefin.Tests.Sounds;
+namespace Brinefin.Tests.Sound;
 
 /// <summary>
 /// The real sound manager on the headless host: its players keep their state and the silent recorder
@@ -35,7 +39,7 @@ public sealed class SoundManagerTests : IDisposable
     ];
 
     [Fact]
-    public void With_effects_off_no_effect_plays_and_the_music_is_unaffected()
+    public void WithEffectsOffNoEffectPlaysAndTheMusicIsUnaffected()
     {
         game.State.gameSoundEnabled = false;
 
@@ -53,7 +57,7 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
-    public void With_effects_on_each_effect_plays_its_own_clip()
+    public void WithEffectsOnEachEffectPlaysItsOwnClip()
     {
         foreach (var (_, play) in Effects)
         {
@@ -65,7 +69,7 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_pearl_cuts_the_click_on_the_same_player_and_a_tap_cuts_neither()
+    public void APearlCutsTheClickOnTheSamePlayerAndATapCutsNeither()
     {
         sound.PlayClickSound();
         game.Host.Step();
@@ -82,7 +86,7 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_score_line_is_not_announced_over_the_shield_sound_but_is_once_it_ends()
+    public void AScoreLineIsNotAnnouncedOverTheShieldSoundButIsOnceItEnds()
     {
         sound.PlayShieldOnSound();
         game.Host.Step();
@@ -96,7 +100,7 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_music_switch_gates_playing_but_never_stopping()
+    public void TheMusicSwitchGatesPlayingButNeverStopping()
     {
         game.State.gameMusicEnabled = false;
         sound.PlayBgMusic();
@@ -114,7 +118,7 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
-    public void Paused_run_music_carries_on_from_where_it_stopped()
+    public void PausedRunMusicCarriesOnFromWhereItStopped()
     {
         sound.PlayBgMusic();
         game.Host.Step(120);
@@ -130,7 +134,7 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_reload_keeps_the_one_manager_and_its_music_playing()
+    public void ASceneReloadKeepsTheOneManagerAndItsMusicPlaying()
     {
         SceneManager.Register(PG_GameState.GameSceneName, () => new GameObject("Scenery"));
         sound.PlayMainMenuMusic();
@@ -150,7 +154,7 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
-    public void Every_clip_of_the_sound_table_is_audible_and_the_tunes_loop()
+    public void EveryClipOfTheSoundTableIsAudibleAndTheTunesLoop()
     {
         var clips = new[]
         {

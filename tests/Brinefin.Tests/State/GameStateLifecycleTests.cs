@@ -1,4 +1,6 @@
-using Engine;
+using Brinefin.State;
+using Engine.Device;
+using Engine.SettingsStore;
 
 namespace Brinefin.Tests.State;
 

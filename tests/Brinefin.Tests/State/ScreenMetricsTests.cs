@@ -1,5 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Cameras;
+using Engine.Physics;
+using Engine.SceneObjects;
 
 namespace Brinefin.Tests.State;
 

@@ -1,3 +1,12 @@
+using Engine.Core;
+using Engine.Device;
+using Engine.Hosts;
+using Engine.Logging;
+using Engine.Physics;
+using Engine.SceneLoading;
+using Engine.SceneObjects;
+using Engine.Timing;
+
 namespace Engine.Tests.Core;
 
 public sealed class EngineRuntimeTests
@@ -30,11 +39,11 @@ public sealed class EngineRuntimeTests
             using var host = Quiet();
             bothStarted.SignalAndWait(HangGuard);
             EngineRuntime.Scoped<Marker>().Value = frames;
-            Engine.Settings.SetInt("frames", frames);
+            Engine.SettingsStore.Settings.SetInt("frames", frames);
             Log.Info("ran " + frames);
             host.Step(frames);
             bothStepped.SignalAndWait(HangGuard);
-            return (Time.FrameCount, Log.Contains("ran " + frames), Log.Contains("ran " + (10 - frames)), EngineRuntime.Scoped<Marker>().Value, Engine.Settings.GetInt("frames"));
+            return (Time.FrameCount, Log.Contains("ran " + frames), Log.Contains("ran " + (10 - frames)), EngineRuntime.Scoped<Marker>().Value, Engine.SettingsStore.Settings.GetInt("frames"));
         }
 
         var three = Task.Run(() => Run(3));
@@ -68,7 +77,7 @@ public sealed class EngineRuntimeTests
             Time.TimeScale = 0.5f;
             Physics2D.Gravity = new System.Numerics.Vector2(0f, -9f);
             SceneManager.Register("old", () => { });
-            Engine.Resources.Register("old/thing", new object());
+            Engine.Assets.Resources.Register("old/thing", new object());
             EngineRuntime.Scoped<Marker>().Value = 5;
             Application.Quit();
             _ = new GameObject("left over");
@@ -80,7 +89,7 @@ public sealed class EngineRuntimeTests
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(System.Numerics.Vector2.Zero, Physics2D.Gravity);
         Assert.False(SceneManager.IsRegistered("old"));
-        Assert.False(Engine.Resources.Contains("old/thing"));
+        Assert.False(Engine.Assets.Resources.Contains("old/thing"));
         Assert.Equal(0, EngineRuntime.Scoped<Marker>().Value);
         Assert.False(Application.QuitRequested);
         Assert.Null(GameObject.Find("left over"));

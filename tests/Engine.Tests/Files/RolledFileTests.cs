@@ -1,4 +1,7 @@
+using Engine.Files;
+using Engine.Logging;
 using Engine.Tests.Support;
+
 namespace Engine.Tests.Files;
 
 /// <summary>The files a long session appends to stay bounded: each rolls over to NAME.1 at its cap.</summary>

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Engine.Graphics;
+using Engine.SceneLoading;
+using Engine.SceneObjects;
 using Engine.Tests.Support;
+using Engine.Ui;
 
 namespace Engine.Tests.Graphics;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.Graphics;
+using Engine.Hosts;
+using Engine.SceneObjects;
 
 namespace Engine.Tests.Graphics;
 
@@ -13,12 +16,12 @@ public sealed class SpriteFlipTests
     [InlineData(true, false, 1f, -3f, -1f, 1f)]
     [InlineData(false, true, -1f, 3f, 1f, -1f)]
     [InlineData(true, true, 1f, -3f, 1f, -1f)]
-    public void Flipping_mirrors_the_texture_about_the_position(bool flipX, bool flipY, float left, float right, float bottom, float top)
+    public void FlippingMirrorsTheTextureAboutThePosition(bool flipX, bool flipY, float left, float right, float bottom, float top)
     {
         using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
-        var cameraObject = new GameObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };
+        var cameraObject = new GameObject("Main Camera") { Tag = Engine.Cameras.Camera.MainCameraTag };
         cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
-        var camera = cameraObject.AddComponent<Engine.Camera>();
+        var camera = cameraObject.AddComponent<Engine.Cameras.Camera>();
         var image = new Image(4, 2) { Name = "arrow" };
         var sprite = new GameObject("arrow").AddComponent<SpriteRenderer>();
         sprite.Sprite = Sprite.Create(image, 1f, new Vector2(0.25f, 0.5f));

@@ -2,6 +2,10 @@ using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Engine.Hosts;
+using Engine.Http;
+using Engine.Logging;
+using Engine.SceneObjects;
 using Engine.Tests.Support;
 using TestSupport.Http;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.InputEvents;
 using Engine.Tests.Support;
 
 namespace Engine.Tests.InputEvents;

@@ -1,3 +1,4 @@
+using Engine.InputEvents;
 using Engine.Tests.Support;
 
 namespace Engine.Tests.InputEvents;

@@ -1,3 +1,6 @@
+using Engine.Hosts;
+using Engine.Logging;
+
 namespace Engine.Tests.Logging;
 
 /// <summary>The log lines kept in memory stay bounded in count and in characters however long a session logs.</summary>

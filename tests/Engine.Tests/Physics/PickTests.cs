@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Physics;
+using Engine.SceneObjects;
 using Engine.Tests.Support;
 
 namespace Engine.Tests.Physics;

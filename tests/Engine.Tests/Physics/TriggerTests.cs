@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.Hosts;
+using Engine.Physics;
+using Engine.SceneObjects;
 using Engine.Tests.Support;
 
 namespace Engine.Tests.Physics;

@@ -1,3 +1,5 @@
+using Engine.SceneObjects;
+
 namespace Engine.Tests.Support;
 
 /// <summary>Counts its per-frame calls, nothing else.</summary>

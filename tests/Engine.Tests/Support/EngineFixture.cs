@@ -1,3 +1,5 @@
+using Engine.Hosts;
+
 namespace Engine.Tests.Support;
 
 /// <summary>A fresh headless engine per test, quiet on stdout.</summary>

@@ -1,3 +1,6 @@
+using Engine.Physics;
+using Engine.SceneObjects;
+
 namespace Engine.Tests.Support;
 
 /// <summary>Records every hook the engine calls on it into a shared journal.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.SceneObjects;
+using Engine.Ui;
 
 namespace Engine.Tests.Support;
 

@@ -1,5 +1,10 @@
 using System.Collections;
+using Engine.Logging;
+using Engine.SceneObjects;
+using Engine.Tasks;
 using Engine.Tests.Support;
+using Engine.Timing;
+using Engine.Tweens;
 
 namespace Engine.Tests.Tasks;
 

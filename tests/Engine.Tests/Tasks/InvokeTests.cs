@@ -1,3 +1,4 @@
+using Engine.SceneObjects;
 using Engine.Tests.Support;
 
 namespace Engine.Tests.Tasks;

@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
+using Engine.SceneLoading;
+using Engine.SceneObjects;
 using Engine.Tests.Support;
+using Engine.Text;
+using Engine.Ui;
 
 namespace Engine.Tests.Text;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
+using Engine.Graphics;
+using Engine.Logging;
+using Engine.SceneObjects;
 using Engine.Tests.Support;
+using Engine.Timing;
+using Engine.Tweens;
+using Engine.Ui;
 
 namespace Engine.Tests.Tweens;
 

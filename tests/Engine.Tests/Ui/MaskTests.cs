@@ -1,5 +1,7 @@
 using System.Numerics;
+using Engine.Graphics;
 using Engine.Tests.Support;
+using Engine.Ui;
 
 namespace Engine.Tests.Ui;
 

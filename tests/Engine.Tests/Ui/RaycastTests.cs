@@ -1,5 +1,9 @@
 using System.Numerics;
+using Engine.Hosts;
+using Engine.InputEvents;
+using Engine.SceneObjects;
 using Engine.Tests.Support;
+using Engine.Ui;
 
 namespace Engine.Tests.Ui;
 

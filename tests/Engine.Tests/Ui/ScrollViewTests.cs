@@ -1,5 +1,8 @@
 using System.Numerics;
+using Engine.Graphics;
+using Engine.SceneObjects;
 using Engine.Tests.Support;
+using Engine.Ui;
 
 namespace Engine.Tests.Ui;
 

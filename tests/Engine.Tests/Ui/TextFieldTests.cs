@@ -1,5 +1,10 @@
 using System.Numerics;
+using Engine.Graphics;
+using Engine.InputEvents;
+using Engine.SceneObjects;
 using Engine.Tests.Support;
+using Engine.Timing;
+using Engine.Ui;
 
 namespace Engine.Tests.Ui;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Engine.SceneObjects;
 using Engine.Tests.Support;
+using Engine.Ui;
 
 namespace Engine.Tests.Ui;
 

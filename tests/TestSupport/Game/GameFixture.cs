@@ -1,6 +1,13 @@
 using System.Numerics;
-using Brinefin;
-using Engine;
+using Brinefin.Play;
+using Brinefin.Scenes;
+using Brinefin.Screens.Loading;
+using Brinefin.State;
+using Engine.Hosts;
+using Engine.Logging;
+using Engine.Physics;
+using Engine.SceneLoading;
+using Engine.SceneObjects;
 using TestSupport.Http;
 
 namespace TestSupport.Game;
@@ -98,8 +105,8 @@ public sealed class GameFixture : IDisposable
     /// <summary>Steps frames covering the given seconds of game time.</summary>
     public void StepFor(float seconds)
     {
-        var end = Engine.Time.TimeSinceStart + seconds;
-        while (Engine.Time.TimeSinceStart < end - 1e-4f)
+        var end = Engine.Timing.Time.TimeSinceStart + seconds;
+        while (Engine.Timing.Time.TimeSinceStart < end - 1e-4f)
         {
             Host.Step();
         }

@@ -1,5 +1,5 @@
-using Brinefin;
-using Engine;
+using Brinefin.Services;
+using Engine.Physics;
 
 namespace TestSupport.Game;
 

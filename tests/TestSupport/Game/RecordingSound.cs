@@ -1,4 +1,4 @@
-using Brinefin;
+using Brinefin.Sound;
 
 namespace TestSupport.Game;
 

@@ -1,4 +1,5 @@
-using Brinefin;
+using Brinefin.Play;
+using Brinefin.Services;
 
 namespace TestSupport.Game;
 

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Assets;
+using Engine.Graphics;
 
 namespace ZintraSDK.Tests.Assets;
 
@@ -14,7 +15,7 @@ public sealed class AssetCacheTests : IDisposable
     }
 
     [Fact]
-    public void A_texture_address_takes_the_built_in_picture_of_the_rest_of_its_name_at_once()
+    public void ATextureAddressTakesTheBuiltInPictureOfTheRestOfItsNameAtOnce()
     {
         var image = new Image(4, 2) { Name = "shell" };
         Resources.Register("Pictures/shell", image);
@@ -34,7 +35,7 @@ public sealed class AssetCacheTests : IDisposable
     [InlineData("http://127.0.0.1:1/base", "pics/fish.png", "http://127.0.0.1:1/base/pics/fish.png")]
     [InlineData("http://127.0.0.1:1/base", "http://127.0.0.1:2/fish.png", "http://127.0.0.1:2/fish.png")]
     [InlineData("http://127.0.0.1:1/base", "file:///tmp/fish.png", "file:///tmp/fish.png")]
-    public void A_relative_name_is_resolved_against_the_default_location(string location, string name, string expected)
+    public void ARelativeNameIsResolvedAgainstTheDefaultLocation(string location, string name, string expected)
     {
         AssetCache.setDefaultLocation(location);
 
@@ -42,7 +43,7 @@ public sealed class AssetCacheTests : IDisposable
     }
 
     [Fact]
-    public void A_package_file_is_addressed_below_the_package_and_named_in_the_cache_by_its_md5()
+    public void APackageFileIsAddressedBelowThePackageAndNamedInTheCacheByItsMd5()
     {
         var package = new Package { packageId = "theme-1", location = "http://127.0.0.1:1/pkg" };
         package.fileDict["fish.png"] = new PackageFile { name = "fish.png", md5 = "abc123" };
@@ -57,7 +58,7 @@ public sealed class AssetCacheTests : IDisposable
     }
 
     [Fact]
-    public void A_package_cache_name_is_two_stable_upper_case_hashes_and_the_md5()
+    public void APackageCacheNameIsTwoStableUpperCaseHashesAndTheMd5()
     {
         // FNV-1a of the empty string is its offset basis.
         Assert.Equal("811C9DC5811C9DC5m", AssetCache.cacheFileName("", "", "m"));
@@ -67,7 +68,7 @@ public sealed class AssetCacheTests : IDisposable
     }
 
     [Fact]
-    public void A_remote_asset_fetches_in_the_background_and_decodes_a_picture()
+    public void ARemoteAssetFetchesInTheBackgroundAndDecodesAPicture()
     {
         var picture = Fetched(new Asset(server.Url(PictureServer.Fish)));
         var page = Fetched(new Asset(server.Url(PictureServer.Page)));
@@ -84,7 +85,7 @@ public sealed class AssetCacheTests : IDisposable
     }
 
     [Fact]
-    public void A_raw_fetch_calls_back_with_the_content_and_a_failed_or_foreign_one_not_at_all()
+    public void ARawFetchCallsBackWithTheContentAndAFailedOrForeignOneNotAtAll()
     {
         var results = new List<ZintDataResult<byte[]>>();
         AssetCache.getAsset1(server.Url(PictureServer.Font), results.Add);

@@ -33,7 +33,7 @@ public class AssetNodeTests
     [InlineData("ui/icons/a.png/more", "")]
     [InlineData("/ui", "")]
     [InlineData("ui//a.png", "")]
-    public void A_pattern_gives_every_match_by_full_path_in_tree_order(string pattern, string expected)
+    public void APatternGivesEveryMatchByFullPathInTreeOrder(string pattern, string expected)
     {
         var matches = Tree().find(pattern);
 
@@ -42,7 +42,7 @@ public class AssetNodeTests
     }
 
     [Fact]
-    public void A_file_directly_under_the_root_is_not_found_through_any_depth()
+    public void AFileDirectlyUnderTheRootIsNotFoundThroughAnyDepth()
     {
         var tree = Tree(withRootFile: true);
 
@@ -51,7 +51,7 @@ public class AssetNodeTests
     }
 
     [Fact]
-    public void A_leading_slash_matches_only_a_root_without_a_name()
+    public void ALeadingSlashMatchesOnlyARootWithoutAName()
     {
         var unnamed = Node("", Node("icons", Node("a.png")));
 
@@ -60,7 +60,7 @@ public class AssetNodeTests
     }
 
     [Fact]
-    public void The_unique_match_is_given_only_when_there_is_exactly_one()
+    public void TheUniqueMatchIsGivenOnlyWhenThereIsExactlyOne()
     {
         var tree = Tree();
 
@@ -70,7 +70,7 @@ public class AssetNodeTests
     }
 
     [Fact]
-    public void A_path_reached_twice_keeps_its_first_place_and_the_later_node()
+    public void APathReachedTwiceKeepsItsFirstPlaceAndTheLaterNode()
     {
         // "**" then "**" reaches ui/x/y/z twice: below all(ui/x/y) and below all(ui/x/y/z)'s parent y.
         var z = Node("z");
@@ -84,7 +84,7 @@ public class AssetNodeTests
     }
 
     [Fact]
-    public void A_node_gives_its_value_whatever_name_is_asked()
+    public void ANodeGivesItsValueWhateverNameIsAsked()
     {
         var node = new AssetNode { name = "motto", value = "swim on" };
 
@@ -92,7 +92,7 @@ public class AssetNodeTests
     }
 
     [Fact]
-    public void A_tree_and_its_package_arrive_as_sdk_records_from_decoded_json()
+    public void ATreeAndItsPackageArriveAsSdkRecordsFromDecodedJson()
     {
         var json = """
             {"type": "AssetNode", "name": "ui", "package": {"type": "Package", "packageId": "theme-1", "location": "http://127.0.0.1:1/pkg",

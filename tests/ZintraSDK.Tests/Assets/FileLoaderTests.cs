@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Graphics;
+using Engine.Logging;
 
 namespace ZintraSDK.Tests.Assets;
 
@@ -17,7 +18,7 @@ public sealed class FileLoaderTests : IDisposable
     }
 
     [Fact]
-    public void A_file_is_handed_over_as_bytes_then_as_its_cached_path_then_as_a_picture_from_one_download()
+    public void AFileIsHandedOverAsBytesThenAsItsCachedPathThenAsAPictureFromOneDownload()
     {
         var bytes = Assert.IsType<byte[]>(Load(PictureServer.Font, FileLoader.CbType.BYTES));
         var path = Assert.IsType<string>(Load(PictureServer.Font, FileLoader.CbType.FILENAME));
@@ -37,14 +38,14 @@ public sealed class FileLoaderTests : IDisposable
     [InlineData(PictureServer.Missing, FileLoader.CbType.FILENAME)]
     [InlineData(PictureServer.Page, FileLoader.CbType.TEXTURE)]
     [InlineData(PictureServer.Silent, FileLoader.CbType.TEXTURE)]
-    public void A_failed_load_still_calls_back_with_nothing(string path, FileLoader.CbType type)
+    public void AFailedLoadStillCallsBackWithNothing(string path, FileLoader.CbType type)
     {
         Assert.Null(Load(path, type));
         Assert.Single(Log.Lines, l => l.Contains("LoadFile: " + server.Url(path) + " failed", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void A_cache_that_cannot_make_its_folder_is_disabled_and_a_file_name_comes_back_as_nothing()
+    public void ACacheThatCannotMakeItsFolderIsDisabledAndAFileNameComesBackAsNothing()
     {
         var blocked = Path.Combine(ZintraContext.persistentDataPath, "blocked");
         File.WriteAllText(blocked, "a file where the data folder would be");

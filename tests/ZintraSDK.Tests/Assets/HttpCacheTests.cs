@@ -10,14 +10,14 @@ public sealed class HttpCacheTests : IDisposable
     [InlineData("", "d41d8cd98f00b204e9800998ecf8427e")]
     [InlineData("fish-15", "04c4bad363c7b286bb41db35cac21594")]
     [InlineData("Grüße", "49c5f675b49037b6044b803ac9d1a6d7")]
-    public void A_digest_is_32_lower_case_digits_with_every_byte_as_two(string text, string expected)
+    public void ADigestIs32LowerCaseDigitsWithEveryByteAsTwo(string text, string expected)
     {
         Assert.Equal(expected, HttpCache.Md5Sum(text));
         Assert.Equal(expected, HttpCache.Md5Sum(System.Text.Encoding.UTF8.GetBytes(text)));
     }
 
     [Fact]
-    public void An_address_cached_once_is_found_under_the_digests_of_address_and_content()
+    public void AnAddressCachedOnceIsFoundUnderTheDigestsOfAddressAndContent()
     {
         var cache = new HttpCache(device.Path);
         const string url = "http://127.0.0.1:1/pics/a.png";
@@ -32,7 +32,7 @@ public sealed class HttpCacheTests : IDisposable
     }
 
     [Fact]
-    public void An_address_whose_content_changed_has_two_files_and_counts_as_not_cached()
+    public void AnAddressWhoseContentChangedHasTwoFilesAndCountsAsNotCached()
     {
         var cache = new HttpCache(device.Path);
         const string url = "http://127.0.0.1:1/pics/a.png";
@@ -46,7 +46,7 @@ public sealed class HttpCacheTests : IDisposable
     }
 
     [Fact]
-    public void A_cache_whose_folder_cannot_be_made_is_disabled_and_finds_nothing()
+    public void ACacheWhoseFolderCannotBeMadeIsDisabledAndFindsNothing()
     {
         var blocked = Path.Combine(device.Path, "blocked");
         File.WriteAllText(blocked, "");
@@ -61,7 +61,7 @@ public sealed class HttpCacheTests : IDisposable
     }
 
     [Fact]
-    public void A_shared_cache_follows_the_data_folder_in_force()
+    public void ASharedCacheFollowsTheDataFolderInForce()
     {
         HttpCache? shared = null;
         var first = HttpCache.For(ref shared, device.Path);

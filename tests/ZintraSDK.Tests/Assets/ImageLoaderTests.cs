@@ -1,4 +1,7 @@
-using Engine;
+using Engine.Graphics;
+using Engine.Logging;
+using Engine.SceneObjects;
+using Engine.Ui;
 
 namespace ZintraSDK.Tests.Assets;
 
@@ -22,7 +25,7 @@ public sealed class ImageLoaderTests : IDisposable
         Directory.Exists(dataPath + "/zintra") ? Directory.GetFiles(dataPath + "/zintra") : [];
 
     [Fact]
-    public void A_picture_seen_before_comes_from_the_cache_without_touching_the_network()
+    public void APictureSeenBeforeComesFromTheCacheWithoutTouchingTheNetwork()
     {
         var first = Show(PictureServer.Fish);
         var second = Show(PictureServer.Fish);
@@ -49,7 +52,7 @@ public sealed class ImageLoaderTests : IDisposable
     [InlineData(PictureServer.Page, "not a PNG, JPEG or GIF picture")]
     [InlineData(PictureServer.Huge, "20000x20000")]
     [InlineData(PictureServer.Silent, "time-out after 1 s")]
-    public void A_bad_answer_shows_the_placeholder_with_one_log_line_and_caches_nothing(string path, string why)
+    public void ABadAnswerShowsThePlaceholderWithOneLogLineAndCachesNothing(string path, string why)
     {
         var loader = Show(path);
 
@@ -61,7 +64,7 @@ public sealed class ImageLoaderTests : IDisposable
     }
 
     [Fact]
-    public void A_cached_copy_that_is_no_longer_a_picture_is_downloaded_again()
+    public void ACachedCopyThatIsNoLongerAPictureIsDownloadedAgain()
     {
         Show(PictureServer.Fish);
         var cached = Assert.Single(CachedFiles(ZintraContext.persistentDataPath));
@@ -74,7 +77,7 @@ public sealed class ImageLoaderTests : IDisposable
     }
 
     [Fact]
-    public void New_content_behind_a_cached_address_makes_it_count_as_not_cached_from_then_on()
+    public void NewContentBehindACachedAddressMakesItCountAsNotCachedFromThenOn()
     {
         Show(PictureServer.Fish);
         server.FishPicture = PictureServer.Png(5, 3, 200);
@@ -90,7 +93,7 @@ public sealed class ImageLoaderTests : IDisposable
     }
 
     [Fact]
-    public void A_loader_without_an_address_does_nothing()
+    public void ALoaderWithoutAnAddressDoesNothing()
     {
         var picture = new GameObject("picture").AddComponent<UiImage>();
         var loader = picture.GameObject.AddComponent<ImageLoader>();

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Graphics;
 using StbImageWriteSharp;
 
 namespace ZintraSDK.Tests.Assets;
@@ -38,7 +38,7 @@ public class PictureDecoderTests
     [InlineData(ColorComponents.GreyAlpha, 2)]
     [InlineData(ColorComponents.RedGreenBlue, 3)]
     [InlineData(ColorComponents.RedGreenBlueAlpha, 4)]
-    public void A_written_picture_reads_back_pixel_for_pixel(ColorComponents components, int channels)
+    public void AWrittenPictureReadsBackPixelForPixel(ColorComponents components, int channels)
     {
         const int width = 37, height = 23;
         var random = new System.Random(5);
@@ -63,7 +63,7 @@ public class PictureDecoderTests
     }
 
     [Fact]
-    public void A_two_bit_palette_picture_with_transparency_reads_its_colours()
+    public void ATwoBitPalettePictureWithTransparencyReadsItsColours()
     {
         // 3x2 pixels, palette indices 0 1 2 / 3 0 1 packed four to a byte; row 2 uses the "up" filter.
         var row0 = new byte[] { 0, 0b00_01_10_00 };
@@ -83,7 +83,7 @@ public class PictureDecoderTests
     }
 
     [Fact]
-    public void A_sixteen_bit_grey_picture_keeps_the_high_bytes_and_its_key_colour_is_transparent()
+    public void ASixteenBitGreyPictureKeepsTheHighBytesAndItsKeyColourIsTransparent()
     {
         var png = PngFile.Build(
             ("IHDR", PngFile.Header(2, 1, 16, 0)),
@@ -97,7 +97,7 @@ public class PictureDecoderTests
     }
 
     [Fact]
-    public void A_jpeg_photo_reads_with_its_colours_close_to_the_source()
+    public void AJpegPhotoReadsWithItsColoursCloseToTheSource()
     {
         // Two flat halves: lossy coding keeps flat areas within a few levels.
         const int width = 32, height = 16;
@@ -120,7 +120,7 @@ public class PictureDecoderTests
     }
 
     [Fact]
-    public void An_animated_gif_gives_its_first_frame()
+    public void AnAnimatedGifGivesItsFirstFrame()
     {
         byte[] palette = [255, 0, 0, 0, 0, 255, 0, 255, 0, 255, 255, 255];
         var gif = GifFile.Build(3, 2, palette, [0, 0, 2, 3, 3, 0], [1, 1, 1, 1, 1, 1]);
@@ -134,7 +134,7 @@ public class PictureDecoderTests
     }
 
     [Fact]
-    public void An_interlaced_png_reads_like_a_plain_one()
+    public void AnInterlacedPngReadsLikeAPlainOne()
     {
         // The seven passes over 3x3 pixels: (0,0); (2,0); (0,2) (2,2); (1,0) / (1,2); then the middle row.
         var png = PngFile.Build(
@@ -154,7 +154,7 @@ public class PictureDecoderTests
     }
 
     [Fact]
-    public async Task A_jpeg_cut_anywhere_is_refused_or_read_and_never_holds_the_decoder()
+    public async Task AJpegCutAnywhereIsRefusedOrReadAndNeverHoldsTheDecoder()
     {
         // A JPEG cut inside its first segments once sent the decoder into an endless loop.
         var random = new System.Random(3);
@@ -196,7 +196,7 @@ public class PictureDecoderTests
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void A_damaged_or_foreign_file_is_refused_with_a_reason(string what, byte[] file)
+    public void ADamagedOrForeignFileIsRefusedWithAReason(string what, byte[] file)
     {
         Assert.NotNull(what);
         Refuse(file);
@@ -206,7 +206,7 @@ public class PictureDecoderTests
     [InlineData(20_000, 20_000)]
     [InlineData(100_000, 1)]
     [InlineData(1, 5_000)]
-    public void A_header_beyond_the_limits_is_refused_before_any_pixel_is_decoded(int width, int height)
+    public void AHeaderBeyondTheLimitsIsRefusedBeforeAnyPixelIsDecoded(int width, int height)
     {
         // The pixel data is a single byte: only the header's size can be what refuses it.
         var png = PngFile.Build(("IHDR", PngFile.Header(width, height, 8, 6)), ("IDAT", PngFile.Pixels([0])));
@@ -217,7 +217,7 @@ public class PictureDecoderTests
     }
 
     [Fact]
-    public void The_limits_are_settings_a_picture_within_the_defaults_can_exceed()
+    public void TheLimitsAreSettingsAPictureWithinTheDefaultsCanExceed()
     {
         var png = Written((w, f) => w.WritePng(new byte[64 * 64 * 4], 64, 64, ColorComponents.RedGreenBlueAlpha, f));
         Decode(png);

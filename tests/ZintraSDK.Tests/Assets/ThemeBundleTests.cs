@@ -1,5 +1,6 @@
 using System.IO.Compression;
-using Engine;
+using Engine.Graphics;
+using Engine.Text;
 using ZintraSDK.Tests.Bootstrap;
 using ZintraSDK.Tests.Core;
 
@@ -70,7 +71,7 @@ public sealed class ThemeBundleTests : IDisposable
     }
 
     [Fact]
-    public void The_reference_theme_fills_every_sprite_with_its_nine_slice_border_and_the_font_when_served()
+    public void TheReferenceThemeFillsEverySpriteWithItsNineSliceBorderAndTheFontWhenServed()
     {
         Assert.Equal(backend.Address + "/static/vexoThemes/generic/androidbundle", ZintraContext.assetBundleLoader!.BundleAddress("generic"));
 
@@ -89,7 +90,7 @@ public sealed class ThemeBundleTests : IDisposable
     [Theory]
     [InlineData("Button_pressed", false)]
     [InlineData("Toggle_on", true)]
-    public void A_missing_or_unreadable_picture_stays_empty_and_the_others_load(string picture, bool damage)
+    public void AMissingOrUnreadablePictureStaysEmptyAndTheOthersLoad(string picture, bool damage)
     {
         var bundle = Rewritten(Download(), Images + picture + ".png", damage);
 
@@ -102,7 +103,7 @@ public sealed class ThemeBundleTests : IDisposable
     }
 
     [Fact]
-    public void Assets_are_found_by_exact_path_and_exact_type()
+    public void AssetsAreFoundByExactPathAndExactType()
     {
         Resources.initFromAssetBundle(Download());
         var path = Images + "Button_normal.png";
@@ -115,7 +116,7 @@ public sealed class ThemeBundleTests : IDisposable
     }
 
     [Fact]
-    public void Bytes_that_are_no_archive_leave_the_theme_empty_with_a_log_line()
+    public void BytesThatAreNoArchiveLeaveTheThemeEmptyWithALogLine()
     {
         Resources.initFromAssetBundle("PK but not really"u8.ToArray());
 
@@ -125,7 +126,7 @@ public sealed class ThemeBundleTests : IDisposable
     }
 
     [Fact]
-    public void An_unknown_theme_is_refused_and_a_theme_name_cannot_leave_its_folder()
+    public void AnUnknownThemeIsRefusedAndAThemeNameCannotLeaveItsFolder()
     {
         ZintraContext.config["theme"] = "night";
         var answer = sdk.Await(cb => ZintraContext.assetBundleLoader!.getAssetBundlesFromServer(cb));
@@ -136,7 +137,7 @@ public sealed class ThemeBundleTests : IDisposable
     }
 
     [Fact]
-    public void The_bundle_digest_is_logged_as_lower_case_hex()
+    public void TheBundleDigestIsLoggedAsLowerCaseHex()
     {
         var answer = new Dictionary<string, object?>();
         ZintraContext.assetBundleLoader!.processAssetBundle([], a => answer = a);

@@ -1,5 +1,5 @@
 using System.Text;
-using Engine;
+using Engine.Logging;
 
 namespace ZintraSDK.Tests.Bootstrap;
 
@@ -9,7 +9,7 @@ public class BootstrapTests
     private static readonly string[] AllSteps = [.. BootstrapSteps.InOrder];
 
     [Fact]
-    public void Against_the_reference_backend_every_step_succeeds_once_and_the_sdk_becomes_ready()
+    public void AgainstTheReferenceBackendEveryStepSucceedsOnceAndTheSdkBecomesReady()
     {
         using var backend = TestBackend.Start();
         using var device = new DeviceFolder();
@@ -39,7 +39,7 @@ public class BootstrapTests
     }
 
     [Fact]
-    public void The_rules_initFuncs_run_twice_and_only_the_run_with_the_processor_listening_sets_the_stylesheet()
+    public void TheRulesInitFuncsRunTwiceAndOnlyTheRunWithTheProcessorListeningSetsTheStylesheet()
     {
         using var backend = TestBackend.Start();
         using var device = new DeviceFolder();
@@ -56,7 +56,7 @@ public class BootstrapTests
     }
 
     [Fact]
-    public void Events_sent_before_ready_wait_in_the_queue_and_are_processed_after()
+    public void EventsSentBeforeReadyWaitInTheQueueAndAreProcessedAfter()
     {
         using var backend = TestBackend.Start();
         using var device = new DeviceFolder();
@@ -70,7 +70,7 @@ public class BootstrapTests
     }
 
     [Fact]
-    public void A_second_start_on_the_device_keeps_the_same_user()
+    public void ASecondStartOnTheDeviceKeepsTheSameUser()
     {
         using var backend = TestBackend.Start();
         using var device = new DeviceFolder();
@@ -89,7 +89,7 @@ public class BootstrapTests
     }
 
     [Fact]
-    public void A_backend_that_is_down_makes_the_user_manager_step_run_again_every_3600_frames()
+    public void ABackendThatIsDownMakesTheUserManagerStepRunAgainEvery3600Frames()
     {
         using var device = new DeviceFolder();
         using var sdk = new SdkStart(LoopbackServer.ClosedAddress(), device.Path);
@@ -111,7 +111,7 @@ public class BootstrapTests
     }
 
     [Fact]
-    public void A_stored_user_the_backend_no_longer_knows_is_replaced_by_a_new_user()
+    public void AStoredUserTheBackendNoLongerKnowsIsReplacedByANewUser()
     {
         using var backend = TestBackend.Start();
         using var device = new DeviceFolder();
@@ -132,7 +132,7 @@ public class BootstrapTests
     }
 
     [Fact]
-    public void A_schedule_without_packages_gives_an_empty_rule_set_and_the_sdk_still_becomes_ready()
+    public void AScheduleWithoutPackagesGivesAnEmptyRuleSetAndTheSdkStillBecomesReady()
     {
         using var loopback = new LoopbackServer(request => request.Target switch
         {
@@ -156,7 +156,7 @@ public class BootstrapTests
     }
 
     [Fact]
-    public void A_refused_theme_download_is_retried_after_900_frames()
+    public void ARefusedThemeDownloadIsRetriedAfter900Frames()
     {
         using var backend = TestBackend.Start();
         using var device = new DeviceFolder();
@@ -175,7 +175,7 @@ public class BootstrapTests
     }
 
     [Fact]
-    public void Interactive_mode_runs_exactly_one_step_per_continue()
+    public void InteractiveModeRunsExactlyOneStepPerContinue()
     {
         using var backend = TestBackend.Start();
         using var device = new DeviceFolder();
@@ -196,7 +196,7 @@ public class BootstrapTests
     }
 
     [Fact]
-    public void A_step_that_throws_stops_the_start_for_good_with_its_error_logged()
+    public void AStepThatThrowsStopsTheStartForGoodWithItsErrorLogged()
     {
         using var backend = TestBackend.Start();
         using var device = new DeviceFolder();
@@ -214,7 +214,7 @@ public class BootstrapTests
     }
 
     [Fact]
-    public void The_stats_snapshot_names_the_status_the_steps_and_the_user()
+    public void TheStatsSnapshotNamesTheStatusTheStepsAndTheUser()
     {
         using var backend = TestBackend.Start();
         using var device = new DeviceFolder();

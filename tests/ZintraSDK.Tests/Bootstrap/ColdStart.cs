@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.Loader;
-using Engine;
+using Engine.Hosts;
+using Engine.SceneObjects;
 
 namespace ZintraSDK.Tests.Bootstrap;
 

@@ -4,7 +4,7 @@ namespace ZintraSDK.Tests.Bootstrap;
 public class ColdStartTests
 {
     [Fact]
-    public void A_cold_start_up_reaches_ready_with_the_interpreter_made_off_the_thread_that_steps_the_frames()
+    public void AColdStartUpReachesReadyWithTheInterpreterMadeOffTheThreadThatStepsTheFrames()
     {
         using var backend = TestBackend.Start();
         using var device = new DeviceFolder();

@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Hosts;
+using Engine.Logging;
+using Engine.SceneObjects;
 using ZintraSDK.Tests.Core;
 
 namespace ZintraSDK.Tests.Bootstrap;

@@ -6,7 +6,7 @@ namespace ZintraSDK.Tests.Bootstrap;
 public class UnwritableStoreTests
 {
     [Fact]
-    public void The_user_stays_in_memory_for_the_run_and_the_start_says_so_once()
+    public void TheUserStaysInMemoryForTheRunAndTheStartSaysSoOnce()
     {
         using var backend = TestBackend.Start();
         using var device = new DeviceFolder();

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Hosts;
 
 namespace ZintraSDK.Tests.Core;
 
@@ -37,7 +37,7 @@ public class CompositionRootTests
     ];
 
     [Fact]
-    public void Creating_the_sdk_builds_every_component_and_points_the_logger_at_them()
+    public void CreatingTheSdkBuildsEveryComponentAndPointsTheLoggerAtThem()
     {
         using var fresh = new Fresh();
 
@@ -53,7 +53,7 @@ public class CompositionRootTests
     }
 
     [Fact]
-    public void A_new_runtime_forgets_components_settings_and_logger_wiring_and_the_next_start_builds_new_components()
+    public void ANewRuntimeForgetsComponentsSettingsAndLoggerWiringAndTheNextStartBuildsNewComponents()
     {
         using var fresh = new Fresh();
         ZintraContext.createAll();

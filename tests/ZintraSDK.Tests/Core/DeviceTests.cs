@@ -12,11 +12,11 @@ public class DeviceTests
     [InlineData(4, "landscape")]
     [InlineData(5, "unknown")]
     [InlineData(-1, "unknown")]
-    public void Orientation_names(int orientation, string expected) =>
+    public void OrientationNames(int orientation, string expected) =>
         Assert.Equal(expected, Device.getScreenOrientationString(orientation));
 
     [Fact]
-    public void The_time_zone_has_a_name_and_an_offset_in_minutes()
+    public void TheTimeZoneHasANameAndAnOffsetInMinutes()
     {
         var tz = Device.getTzDict();
 
@@ -25,16 +25,16 @@ public class DeviceTests
     }
 
     [Fact]
-    public void System_information_lists_the_device_facts_in_order()
+    public void SystemInformationListsTheDeviceFactsInOrder()
     {
-        using var host = new Engine.HeadlessHost(new Engine.HostOptions { LogToConsole = false });
+        using var host = new Engine.Hosts.HeadlessHost(new Engine.Hosts.HostOptions { LogToConsole = false });
 
         var info = Device.getSystemInfoDict();
 
         Assert.Equal(["deviceModel", "deviceName", "deviceType", "deviceUniqueIdentifier", "graphicsDeviceID"], info.Keys.Take(5));
         Assert.Equal("systemMemorySize", info.Keys.Last());
         Assert.Equal(30, info.Count);
-        Assert.Equal(Engine.Application.DeviceUniqueIdentifier, info["deviceId"]);
+        Assert.Equal(Engine.Device.Application.DeviceUniqueIdentifier, info["deviceId"]);
         Assert.Equal(info["deviceUniqueIdentifier"], info["deviceId"]);
         Assert.Equal(Environment.ProcessorCount, info["processorCount"]);
         Assert.Equal(info.Keys, Assert.IsType<Dictionary<string, object?>>(ZintraJson.Parse(Device.getSystemInfoJson())).Keys);
@@ -44,26 +44,26 @@ public class DeviceTests
     [InlineData(540, 960, 1, "portrait")]
     [InlineData(960, 540, 3, "landscape")]
     [InlineData(600, 600, 1, "portrait")]
-    public void The_screen_orientation_follows_the_engine_screen(int width, int height, int number, string name)
+    public void TheScreenOrientationFollowsTheEngineScreen(int width, int height, int number, string name)
     {
-        using var host = new Engine.HeadlessHost(new Engine.HostOptions { LogToConsole = false, ScreenWidth = width, ScreenHeight = height });
+        using var host = new Engine.Hosts.HeadlessHost(new Engine.Hosts.HostOptions { LogToConsole = false, ScreenWidth = width, ScreenHeight = height });
 
         Assert.Equal(number, Device.getScreenOrientation());
         Assert.Equal(name, Device.getScreenOrientationString());
     }
 
     [Fact]
-    public void Opening_a_url_asks_the_engine()
+    public void OpeningAUrlAsksTheEngine()
     {
-        using var host = new Engine.HeadlessHost(new Engine.HostOptions { LogToConsole = false });
+        using var host = new Engine.Hosts.HeadlessHost(new Engine.Hosts.HostOptions { LogToConsole = false });
 
         Platform.openUrl("http://127.0.0.1:9/page");
 
-        Assert.Equal(["http://127.0.0.1:9/page"], Engine.Application.OpenedUrls);
+        Assert.Equal(["http://127.0.0.1:9/page"], Engine.Device.Application.OpenedUrls);
     }
 
     [Fact]
-    public void An_overridden_preferred_language_wins()
+    public void AnOverriddenPreferredLanguageWins()
     {
         ZintraNative.overridePreferredLanguage = "de";
         try
@@ -77,7 +77,7 @@ public class DeviceTests
     }
 
     [Fact]
-    public void Without_override_the_desktop_ui_culture_gives_the_language()
+    public void WithoutOverrideTheDesktopUiCultureGivesTheLanguage()
     {
         var previous = CultureInfo.CurrentUICulture;
         try
@@ -94,7 +94,7 @@ public class DeviceTests
     }
 
     [Fact]
-    public void The_timestamp_is_unix_seconds_now_and_logged()
+    public void TheTimestampIsUnixSecondsNowAndLogged()
     {
         using var log = new LoggerScope();
         var before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();

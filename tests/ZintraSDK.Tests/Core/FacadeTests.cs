@@ -1,5 +1,10 @@
 using System.Collections.Concurrent;
-using Engine;
+using Engine.Device;
+using Engine.Hosts;
+using Engine.Logging;
+using Engine.SceneLoading;
+using Engine.SceneObjects;
+using Engine.Timing;
 
 namespace ZintraSDK.Tests.Core;
 
@@ -43,7 +48,7 @@ public class FacadeTests
     }
 
     [Fact]
-    public void The_initializer_creates_the_sdk_object_from_its_template_and_starts_the_sdk_with_its_settings()
+    public void TheInitializerCreatesTheSdkObjectFromItsTemplateAndStartsTheSdkWithItsSettings()
     {
         using var fresh = new Fresh();
 
@@ -62,7 +67,7 @@ public class FacadeTests
     }
 
     [Fact]
-    public void A_second_scene_with_the_sdk_object_keeps_one_object_and_creates_the_sdk_once()
+    public void ASecondSceneWithTheSdkObjectKeepsOneObjectAndCreatesTheSdkOnce()
     {
         using var fresh = new Fresh();
         SceneManager.Register("menu", () => PlaceInitializer());
@@ -85,7 +90,7 @@ public class FacadeTests
     [InlineData(false, true, "auto")]
     [InlineData(true, false, "auto")]
     [InlineData(true, true, "interactive")]
-    public void The_bootstrap_is_interactive_only_with_both_test_flags(bool autoTest, bool interactive, string mode)
+    public void TheBootstrapIsInteractiveOnlyWithBothTestFlags(bool autoTest, bool interactive, string mode)
     {
         using var fresh = new Fresh();
         var script = new GameObject("ZintraUI").AddComponent<ZintraUIScript>();
@@ -98,7 +103,7 @@ public class FacadeTests
     }
 
     [Fact]
-    public void Creating_the_sdk_reads_the_engine_facts_and_creates_each_component_once()
+    public void CreatingTheSdkReadsTheEngineFactsAndCreatesEachComponentOnce()
     {
         using var fresh = new Fresh();
 
@@ -117,7 +122,7 @@ public class FacadeTests
     }
 
     [Fact]
-    public void Only_ready_tells_the_delegates_and_each_hears_it_once()
+    public void OnlyReadyTellsTheDelegatesAndEachHearsItOnce()
     {
         using var sdk = new SdkHost(ready: false);
         var tester = new GameDelegate();
@@ -133,7 +138,7 @@ public class FacadeTests
     }
 
     [Fact]
-    public void The_facade_answers_for_the_user_and_the_game_delegates_settings()
+    public void TheFacadeAnswersForTheUserAndTheGameDelegatesSettings()
     {
         using var sdk = new SdkHost(user: TestUsers.Authenticated());
         sdk.Game.Settings = new Dictionary<string, object?> { ["sound"] = "1" };
@@ -145,7 +150,7 @@ public class FacadeTests
     }
 
     [Fact]
-    public void Actions_queued_from_other_threads_all_run_on_the_main_thread_in_their_order()
+    public void ActionsQueuedFromOtherThreadsAllRunOnTheMainThreadInTheirOrder()
     {
         using var sdk = new SdkHost();
         var mainThread = Environment.CurrentManagedThreadId;
@@ -178,7 +183,7 @@ public class FacadeTests
     }
 
     [Fact]
-    public void An_action_that_queues_itself_runs_once_per_frame_and_a_throwing_one_does_not_stop_the_others()
+    public void AnActionThatQueuesItselfRunsOncePerFrameAndAThrowingOneDoesNotStopTheOthers()
     {
         using var sdk = new SdkHost();
         var runs = 0;
@@ -200,7 +205,7 @@ public class FacadeTests
     }
 
     [Fact]
-    public void The_heartbeat_beats_once_a_second_of_real_time_from_one_second_after_the_first_init()
+    public void TheHeartbeatBeatsOnceASecondOfRealTimeFromOneSecondAfterTheFirstInit()
     {
         using var sdk = new SdkHost(options: new HostOptions { LogToConsole = false, FixedDelta = 0.1f });
         sdk.Script.Init("http://127.0.0.1:9", "other");

@@ -6,18 +6,18 @@ namespace ZintraSDK.Tests.Core;
 /// </summary>
 internal sealed class LoggerScope : IDisposable, ILogReporter
 {
-    private readonly Engine.HeadlessHost host;
+    private readonly Engine.Hosts.HeadlessHost host;
 
     public LoggerScope(int level = (int)Logger.Priority.DEBUG, bool debugBuild = false)
     {
-        host = new(new Engine.HostOptions { LogToConsole = false, IsDebugBuild = debugBuild });
+        host = new(new Engine.Hosts.HostOptions { LogToConsole = false, IsDebugBuild = debugBuild });
         Logger.Level = level;
         Logger.Reporter = this;
         Logger.ConfigSource = () => Config;
         Logger.UserStatusSource = () => User;
     }
 
-    public Engine.HeadlessHost Host => host;
+    public Engine.Hosts.HeadlessHost Host => host;
 
     public IReadOnlyDictionary<string, object?>? Config { get; set; }
 
@@ -26,7 +26,7 @@ internal sealed class LoggerScope : IDisposable, ILogReporter
     public List<(string Message, Dictionary<string, object?>? Extra)> Reports { get; } = [];
 
     /// <summary>The SDK's lines in the engine log.</summary>
-    public IReadOnlyList<string> Lines => Engine.Log.Lines.Where(line => line.StartsWith("ZSDK ", StringComparison.Ordinal)).ToList();
+    public IReadOnlyList<string> Lines => Engine.Logging.Log.Lines.Where(line => line.StartsWith("ZSDK ", StringComparison.Ordinal)).ToList();
 
     /// <summary>Runs inside every report, as a reporter that logs on its own would.</summary>
     public Action? DuringReport { get; set; }

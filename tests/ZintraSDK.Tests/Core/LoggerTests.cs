@@ -5,7 +5,7 @@ namespace ZintraSDK.Tests.Core;
 public class LoggerTests
 {
     [Fact]
-    public void A_line_carries_the_prefix_utc_time_thread_level_and_message()
+    public void ALineCarriesThePrefixUtcTimeThreadLevelAndMessage()
     {
         using var log = new LoggerScope();
 
@@ -23,7 +23,7 @@ public class LoggerTests
     [InlineData(33, true, "DEBUG,REMOTE")]
     [InlineData(34, true, "INFO,REMOTE")]
     [InlineData(35, true, "WARNING,REMOTE")]
-    public void With_level_3_lower_levels_are_dropped_unless_flagged_remote(int priority, bool written, string? shownLevel)
+    public void WithLevel3LowerLevelsAreDroppedUnlessFlaggedRemote(int priority, bool written, string? shownLevel)
     {
         using var log = new LoggerScope(level: 3);
 
@@ -40,7 +40,7 @@ public class LoggerTests
     }
 
     [Fact]
-    public void The_named_operations_write_their_levels()
+    public void TheNamedOperationsWriteTheirLevels()
     {
         using var log = new LoggerScope();
 
@@ -53,7 +53,7 @@ public class LoggerTests
     }
 
     [Fact]
-    public void A_text_below_the_level_costs_nothing()
+    public void ATextBelowTheLevelCostsNothing()
     {
         using var log = new LoggerScope(level: 4);
         Logger.debug("warm");
@@ -77,7 +77,7 @@ public class LoggerTests
     [InlineData(0, "")]
     [InlineData(6, "")]
     [InlineData(32, ",REMOTE")]
-    public void Priority_names(int priority, string expected) => Assert.Equal(expected, Logger.prioToString(priority));
+    public void PriorityNames(int priority, string expected) => Assert.Equal(expected, Logger.prioToString(priority));
 
     // priority, user "debug" setting, config "logExceptions" (null: no config), sent
     [Theory]
@@ -91,7 +91,7 @@ public class LoggerTests
     [InlineData(36, null, "0", false)]
     [InlineData(36, "1", "0", true)]
     [InlineData(35, null, "1", false)]
-    public void Remote_lines_go_to_the_backend_for_errors_and_debug_users(int priority, string? debugSetting, string? logExceptions, bool sent)
+    public void RemoteLinesGoToTheBackendForErrorsAndDebugUsers(int priority, string? debugSetting, string? logExceptions, bool sent)
     {
         using var log = new LoggerScope(level: 5);
         if (debugSetting is not null)
@@ -111,7 +111,7 @@ public class LoggerTests
             var report = Assert.Single(log.Reports);
             Assert.Equal("remote line ", report.Message);
             Assert.Equal(["deviceInfo"], report.Extra!.Keys);
-            Assert.Contains("LOGGING TO SERVER", Engine.Log.Lines);
+            Assert.Contains("LOGGING TO SERVER", Engine.Logging.Log.Lines);
         }
         else
         {
@@ -120,7 +120,7 @@ public class LoggerTests
     }
 
     [Fact]
-    public void A_config_without_logExceptions_decides_by_level_and_user_alone()
+    public void AConfigWithoutLogExceptionsDecidesByLevelAndUserAlone()
     {
         using var log = new LoggerScope();
         log.Config = new Dictionary<string, object?> { ["other"] = "0" };
@@ -132,7 +132,7 @@ public class LoggerTests
     }
 
     [Fact]
-    public void Lines_without_the_remote_flag_are_never_reported()
+    public void LinesWithoutTheRemoteFlagAreNeverReported()
     {
         using var log = new LoggerScope();
         log.User = new UserStatus { settings = { ["debug"] = "1" } };
@@ -144,7 +144,7 @@ public class LoggerTests
     }
 
     [Fact]
-    public void An_exception_report_without_exception_has_exactly_the_info_fields_added()
+    public void AnExceptionReportWithoutExceptionHasExactlyTheInfoFieldsAdded()
     {
         using var log = new LoggerScope(level: 5);
 
@@ -158,7 +158,7 @@ public class LoggerTests
     }
 
     [Fact]
-    public void An_exception_report_carries_the_exception_and_its_data_with_secrets_masked()
+    public void AnExceptionReportCarriesTheExceptionAndItsDataWithSecretsMasked()
     {
         using var log = new LoggerScope(level: 5);
         Exception thrown;
@@ -175,7 +175,7 @@ public class LoggerTests
 
         var extra = Assert.Single(log.Reports).Extra!;
         Assert.Equal("broken", extra["exceptionMessage"]);
-        Assert.Contains(nameof(An_exception_report_carries_the_exception_and_its_data_with_secrets_masked), (string)extra["exceptionStackTrace"]!);
+        Assert.Contains(nameof(AnExceptionReportCarriesTheExceptionAndItsDataWithSecretsMasked), (string)extra["exceptionStackTrace"]!);
         Assert.NotNull(extra["exceptionTargetSite"]);
         Assert.NotNull(extra["exceptionSource"]);
         Assert.Equal(4, extra["exceptionData_step"]);
@@ -185,7 +185,7 @@ public class LoggerTests
     }
 
     [Fact]
-    public void Exception_reports_ignore_the_level()
+    public void ExceptionReportsIgnoreTheLevel()
     {
         using var log = new LoggerScope(level: 99);
 
@@ -196,7 +196,7 @@ public class LoggerTests
     }
 
     [Fact]
-    public void Lines_the_reporter_writes_while_reporting_are_not_reported_again()
+    public void LinesTheReporterWritesWhileReportingAreNotReportedAgain()
     {
         using var log = new LoggerScope();
         log.DuringReport = () =>

@@ -13,11 +13,11 @@ public class ParamsToStringTests
 
     [Theory]
     [MemberData(nameof(Texts))]
-    public void Each_parameter_is_followed_by_one_space(object?[] parameters, string expected) =>
+    public void EachParameterIsFollowedByOneSpace(object?[] parameters, string expected) =>
         Assert.Equal(expected, Logger.paramsToString(parameters));
 
     [Fact]
-    public void Secret_members_of_dictionaries_are_masked_at_any_depth()
+    public void SecretMembersOfDictionariesAreMaskedAtAnyDepth()
     {
         var evt = new Dictionary<string, object?>
         {
@@ -41,7 +41,7 @@ public class ParamsToStringTests
     }
 
     [Fact]
-    public void Credentials_never_show_their_secret()
+    public void CredentialsNeverShowTheirSecret()
     {
         var text = Logger.paramsToString(Credentials.EmailPassword("a@b.c", "hunter2"), Credentials.External("zintra", "id", "s3cr3t"));
 
@@ -56,7 +56,7 @@ public class ParamsToStringTests
     [InlineData("Authorization: Basic dXNlcjpodW50ZXIy", "dXNlcjpodW50ZXIy")]
     [InlineData("header Authorization=Bearer-token-1", "Bearer-token-1")]
     [InlineData("sending Basic dXNlcjpodW50ZXIy now", "dXNlcjpodW50ZXIy")]
-    public void Secrets_written_into_text_are_masked(string text, string secret)
+    public void SecretsWrittenIntoTextAreMasked(string text, string secret)
     {
         var masked = Logger.paramsToString(text);
 
@@ -68,5 +68,5 @@ public class ParamsToStringTests
     [InlineData("Basic settings loaded")]
     [InlineData("Authorization failed for the user")]
     [InlineData("{\"kind\":\"login\",\"email\":\"a@b.c\"}")]
-    public void Ordinary_text_is_left_alone(string text) => Assert.Equal(text + " ", Logger.paramsToString(text));
+    public void OrdinaryTextIsLeftAlone(string text) => Assert.Equal(text + " ", Logger.paramsToString(text));
 }

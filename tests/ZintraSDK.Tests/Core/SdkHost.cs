@@ -1,4 +1,7 @@
-using Engine;
+using Engine.Device;
+using Engine.Hosts;
+using Engine.Logging;
+using Engine.SceneObjects;
 
 namespace ZintraSDK.Tests.Core;
 

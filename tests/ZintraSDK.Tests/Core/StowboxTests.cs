@@ -5,7 +5,7 @@ namespace ZintraSDK.Tests.Core;
 public class StowboxTests
 {
     [Fact]
-    public void Separators_and_backslashes_are_escaped_in_the_file_and_read_back_unchanged()
+    public void SeparatorsAndBackslashesAreEscapedInTheFileAndReadBackUnchanged()
     {
         using var folder = new StowboxFolder();
         var store = folder.OpenPlain();
@@ -18,7 +18,7 @@ public class StowboxTests
     }
 
     [Fact]
-    public void Any_keys_and_texts_survive_a_flush_and_reload()
+    public void AnyKeysAndTextsSurviveAFlushAndReload()
     {
         var text = Gen.String[Gen.Char[" ;:\\\r\nab\u00e9\u4e2d"], 0, 12];
         Gen.Dictionary(text, text)[0, 6].Sample(entries =>
@@ -48,7 +48,7 @@ public class StowboxTests
     [InlineData("k : v : System.String\r\n")]
     [InlineData("k : v : System.String\n")]
     [InlineData("k : v : System.String")]
-    public void One_line_ending_at_the_end_of_the_file_is_ignored(string content)
+    public void OneLineEndingAtTheEndOfTheFileIsIgnored(string content)
     {
         using var folder = new StowboxFolder();
         File.WriteAllText(folder.PlainFile, content);
@@ -57,7 +57,7 @@ public class StowboxTests
     }
 
     [Fact]
-    public void A_getter_with_a_default_stores_it_and_the_next_flush_writes_it()
+    public void AGetterWithADefaultStoresItAndTheNextFlushWritesIt()
     {
         using var folder = new StowboxFolder();
         var store = folder.OpenPlain();
@@ -70,7 +70,7 @@ public class StowboxTests
     }
 
     [Fact]
-    public void Getters_without_default_leave_the_store_unchanged()
+    public void GettersWithoutDefaultLeaveTheStoreUnchanged()
     {
         using var folder = new StowboxFolder();
         var store = folder.OpenPlain();
@@ -98,7 +98,7 @@ public class StowboxTests
 
     [Theory]
     [MemberData(nameof(TypedValues))]
-    public void Values_keep_their_type_through_the_file(object value, string text, string typeName)
+    public void ValuesKeepTheirTypeThroughTheFile(object value, string text, string typeName)
     {
         using var folder = new StowboxFolder();
         var store = folder.OpenPlain();
@@ -113,7 +113,7 @@ public class StowboxTests
     }
 
     [Fact]
-    public void Booleans_read_in_any_letter_case()
+    public void BooleansReadInAnyLetterCase()
     {
         using var folder = new StowboxFolder();
         File.WriteAllText(folder.PlainFile, "a : true : System.Boolean ; b : FALSE : System.Boolean");
@@ -127,7 +127,7 @@ public class StowboxTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Deleting_the_only_key_leaves_an_existing_empty_file(bool encrypted)
+    public void DeletingTheOnlyKeyLeavesAnExistingEmptyFile(bool encrypted)
     {
         using var folder = new StowboxFolder();
         var store = folder.Open();
@@ -143,7 +143,7 @@ public class StowboxTests
     }
 
     [Fact]
-    public void A_flush_leaves_only_the_file_of_the_current_kind()
+    public void AFlushLeavesOnlyTheFileOfTheCurrentKind()
     {
         using var folder = new StowboxFolder();
         var store = folder.OpenPlain();
@@ -161,7 +161,7 @@ public class StowboxTests
     }
 
     [Fact]
-    public void Nothing_is_written_when_nothing_changed()
+    public void NothingIsWrittenWhenNothingChanged()
     {
         using var folder = new StowboxFolder();
         File.WriteAllText(folder.PlainFile, "k : v : System.String");
@@ -174,7 +174,7 @@ public class StowboxTests
     }
 
     [Fact]
-    public void The_encrypted_file_reads_back_and_holds_no_clear_text()
+    public void TheEncryptedFileReadsBackAndHoldsNoClearText()
     {
         using var folder = new StowboxFolder();
         var store = folder.Open();
@@ -194,7 +194,7 @@ public class StowboxTests
     }
 
     [Fact]
-    public void The_encrypted_file_wins_over_a_plain_one()
+    public void TheEncryptedFileWinsOverAPlainOne()
     {
         using var folder = new StowboxFolder();
         var store = folder.Open();
@@ -214,7 +214,7 @@ public class StowboxTests
 
     [Theory]
     [MemberData(nameof(DamagedContents))]
-    public void A_damaged_encrypted_file_starts_the_store_empty_with_a_log_line_and_a_kept_copy(string content)
+    public void ADamagedEncryptedFileStartsTheStoreEmptyWithALogLineAndAKeptCopy(string content)
     {
         using var log = new LoggerScope(level: 5);
         using var folder = new StowboxFolder();
@@ -240,7 +240,7 @@ public class StowboxTests
 
     [Theory]
     [MemberData(nameof(SilentlyLostStores))]
-    public void An_empty_or_garbage_store_file_starts_empty_with_one_warning_at_the_default_level(bool encrypted, string content, string warning)
+    public void AnEmptyOrGarbageStoreFileStartsEmptyWithOneWarningAtTheDefaultLevel(bool encrypted, string content, string warning)
     {
         using var log = new LoggerScope(level: 5);
         using var folder = new StowboxFolder();
@@ -259,7 +259,7 @@ public class StowboxTests
     }
 
     [Fact]
-    public void A_store_file_that_is_a_folder_is_named_and_a_flush_then_reports_its_failure()
+    public void AStoreFileThatIsAFolderIsNamedAndAFlushThenReportsItsFailure()
     {
         using var log = new LoggerScope(level: 5);
         using var folder = new StowboxFolder();
@@ -279,7 +279,7 @@ public class StowboxTests
     }
 
     [Fact]
-    public void Another_device_cannot_read_the_file_and_starts_empty()
+    public void AnotherDeviceCannotReadTheFileAndStartsEmpty()
     {
         using var log = new LoggerScope(level: 5);
         using var folder = new StowboxFolder();
@@ -297,14 +297,14 @@ public class StowboxTests
     [InlineData("", "0000")]
     [InlineData(null, "0000")]
     [InlineData("abcdefgh", "abcd")]
-    public void A_short_device_identifier_is_padded_with_zeros(string? deviceId, string equivalent)
+    public void AShortDeviceIdentifierIsPaddedWithZeros(string? deviceId, string equivalent)
     {
         Assert.Equal(ZintraStowboxStore.CipherKey("Zk3b", equivalent), ZintraStowboxStore.CipherKey("Zk3b", deviceId));
         Assert.Equal(8, ZintraStowboxStore.CipherKey("Zk3b", deviceId).Length);
     }
 
     [Fact]
-    public void A_short_device_identifier_still_encrypts_and_reads_back()
+    public void AShortDeviceIdentifierStillEncryptsAndReadsBack()
     {
         using var folder = new StowboxFolder();
         var store = folder.Open(deviceId: "x");
@@ -319,14 +319,14 @@ public class StowboxTests
     [InlineData("abcde")]
     [InlineData("ab\u00e9d")]
     [InlineData("ab\nd")]
-    public void The_key_constant_setting_takes_only_four_printable_ascii_characters(string constant)
+    public void TheKeyConstantSettingTakesOnlyFourPrintableAsciiCharacters(string constant)
     {
         Assert.Throws<ArgumentException>(() => ZintraStowboxOptions.KeyConstant = constant);
         Assert.Equal(ZintraStowboxOptions.DefaultKeyConstant, ZintraStowboxOptions.KeyConstant);
     }
 
     [Fact]
-    public void Unreadable_entries_are_skipped_and_the_rest_is_kept()
+    public void UnreadableEntriesAreSkippedAndTheRestIsKept()
     {
         using var log = new LoggerScope(level: 5);
         using var folder = new StowboxFolder();
@@ -346,7 +346,7 @@ public class StowboxTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Development_builds_name_unsupported_types_and_overlong_entries(bool debugBuild)
+    public void DevelopmentBuildsNameUnsupportedTypesAndOverlongEntries(bool debugBuild)
     {
         using var log = new LoggerScope(level: 1, debugBuild: debugBuild);
         using var folder = new StowboxFolder();
@@ -360,7 +360,7 @@ public class StowboxTests
     }
 
     [Fact]
-    public void A_failed_write_keeps_the_previous_file_of_either_kind()
+    public void AFailedWriteKeepsThePreviousFileOfEitherKind()
     {
         using var folder = new StowboxFolder();
         var store = folder.OpenPlain();
@@ -377,7 +377,7 @@ public class StowboxTests
     }
 
     [Fact]
-    public void A_failed_write_is_named_in_development_builds()
+    public void AFailedWriteIsNamedInDevelopmentBuilds()
     {
         using var log = new LoggerScope(level: 1, debugBuild: true);
         using var folder = new StowboxFolder();
@@ -391,7 +391,7 @@ public class StowboxTests
     }
 
     [Fact]
-    public void Reading_a_value_as_another_type_is_refused_but_any_type_reads_as_text()
+    public void ReadingAValueAsAnotherTypeIsRefusedButAnyTypeReadsAsText()
     {
         using var folder = new StowboxFolder();
         var store = folder.OpenPlain();
@@ -403,7 +403,7 @@ public class StowboxTests
     }
 
     [Fact]
-    public void The_class_wide_store_uses_the_configured_folder_and_loads_once()
+    public void TheClassWideStoreUsesTheConfiguredFolderAndLoadsOnce()
     {
         using var folder = new StowboxFolder();
         var previousFolder = ZintraStowboxOptions.DataFolder;

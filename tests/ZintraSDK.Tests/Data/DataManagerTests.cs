@@ -17,7 +17,7 @@ public class DataManagerTests
     }
 
     [Fact]
-    public void Settings_rows_become_one_record_keeping_the_first_of_a_repeated_name()
+    public void SettingsRowsBecomeOneRecordKeepingTheFirstOfARepeatedName()
     {
         using var backend = new LoopbackServer(_ => Reply.Success("""
             [{"name": "sound", "value": "1"}, {"name": "level", "value": 3}, {"name": "sound", "value": "0"}, "junk"]
@@ -35,7 +35,7 @@ public class DataManagerTests
     [InlineData("{\"status\":\"fail\",\"reason\":\"noUser\"}", "fail")]
     [InlineData("{\"status\":\"success\"}", "success")]
     [InlineData("{\"status\":\"success\",\"data\":\"text\"}", "success")]
-    public void A_failed_or_empty_settings_answer_gives_an_empty_record_not_none(string answer, string status)
+    public void AFailedOrEmptySettingsAnswerGivesAnEmptyRecordNotNone(string answer, string status)
     {
         using var backend = new LoopbackServer(_ => Reply.Json(answer));
         using var sdk = new SdkHost(backend.BaseAddress);
@@ -47,7 +47,7 @@ public class DataManagerTests
     }
 
     [Fact]
-    public void Setting_two_entries_sends_one_request_with_two_rows_of_the_same_game()
+    public void SettingTwoEntriesSendsOneRequestWithTwoRowsOfTheSameGame()
     {
         using var backend = new LoopbackServer();
         using var sdk = new SdkHost(backend.BaseAddress);
@@ -68,7 +68,7 @@ public class DataManagerTests
     }
 
     [Fact]
-    public void Every_event_the_backend_returns_is_marked_as_a_server_event()
+    public void EveryEventTheBackendReturnsIsMarkedAsAServerEvent()
     {
         using var backend = new LoopbackServer(_ => Reply.Success("{\"events\":[{\"kind\":\"a\",\"origin\":\"client\"},{\"kind\":\"b\"}]}"));
         using var sdk = new SdkHost(backend.BaseAddress);
@@ -80,7 +80,7 @@ public class DataManagerTests
     }
 
     [Fact]
-    public void A_log_report_copies_the_extra_fields_over_the_message()
+    public void ALogReportCopiesTheExtraFieldsOverTheMessage()
     {
         using var backend = new LoopbackServer();
         using var sdk = new SdkHost(backend.BaseAddress);
@@ -93,7 +93,7 @@ public class DataManagerTests
     }
 
     [Fact]
-    public void A_log_report_from_another_thread_is_sent_from_the_main_thread()
+    public void ALogReportFromAnotherThreadIsSentFromTheMainThread()
     {
         using var backend = new LoopbackServer();
         using var sdk = new SdkHost(backend.BaseAddress);
@@ -107,7 +107,7 @@ public class DataManagerTests
     }
 
     [Fact]
-    public void Typed_fetches_build_their_records_and_identifiers_cannot_change_the_path()
+    public void TypedFetchesBuildTheirRecordsAndIdentifiersCannotChangeThePath()
     {
         using var backend = new LoopbackServer(r => r.Target.Contains("/cause/cause/", StringComparison.Ordinal)
             ? Reply.Success("{\"causeId\":\"c-1\",\"name\":\"Reefs\",\"extra\":true}")

@@ -13,7 +13,7 @@ public class DeserializerTests
     private static Dictionary<string, object?> Json(string text) => (Dictionary<string, object?>)ZintraJson.Parse(text)!;
 
     [Fact]
-    public void A_type_member_naming_an_sdk_class_builds_that_class()
+    public void ATypeMemberNamingAnSdkClassBuildsThatClass()
     {
         var built = Deserializer.instantiateFromData<ZintraEvent>(Json("""{"type": "UserEvent", "kind": "loggedIn", "status": "loggedIn"}"""));
 
@@ -23,7 +23,7 @@ public class DeserializerTests
     }
 
     [Fact]
-    public void Elements_declared_as_the_base_become_the_class_their_type_names()
+    public void ElementsDeclaredAsTheBaseBecomeTheClassTheirTypeNames()
     {
         DeserializerRegistry.Register(typeof(BannerElement));
 
@@ -43,7 +43,7 @@ public class DeserializerTests
     }
 
     [Fact]
-    public void A_full_class_name_match_is_logged_as_a_subclass()
+    public void AFullClassNameMatchIsLoggedAsASubclass()
     {
         using var log = new LoggerScope();
         DeserializerRegistry.Register(typeof(BannerElement));
@@ -58,7 +58,7 @@ public class DeserializerTests
     [InlineData("System.IO.FileInfo")]
     [InlineData("ZintraSDK.Logger")]
     [InlineData("Credentials")]
-    public void A_type_that_is_not_a_record_of_the_declared_kind_falls_back_to_the_declared_class(string typeName)
+    public void ATypeThatIsNotARecordOfTheDeclaredKindFallsBackToTheDeclaredClass(string typeName)
     {
         var built = Deserializer.instantiateFromData<DocElement>(new Dictionary<string, object?> { ["type"] = typeName, ["id"] = "x" });
 
@@ -67,11 +67,11 @@ public class DeserializerTests
     }
 
     [Fact]
-    public void Registering_a_class_that_is_no_record_is_refused() =>
+    public void RegisteringAClassThatIsNoRecordIsRefused() =>
         Assert.Throws<ArgumentException>(() => DeserializerRegistry.Register(typeof(FileInfo)));
 
     [Fact]
-    public void Members_without_a_field_are_ignored_and_fields_without_a_member_keep_their_defaults()
+    public void MembersWithoutAFieldAreIgnoredAndFieldsWithoutAMemberKeepTheirDefaults()
     {
         var user = Deserializer.instantiateFromData<User>(Json("""
             {"userId": "u1", "nickname": "ignored", "credentials": [{"type": "external", "authority": "zintra", "extra": 1}]}
@@ -85,7 +85,7 @@ public class DeserializerTests
     }
 
     [Fact]
-    public void Nested_records_lists_and_dictionaries_are_built()
+    public void NestedRecordsListsAndDictionariesAreBuilt()
     {
         var summary = Deserializer.instantiateFromData<UserSummary>(Json("""
             {"userId": "u", "games": ["g1", 2], "support": [{"causeId": "c", "kp": "15", "cause": {"name": "Reefs"}}],
@@ -121,7 +121,7 @@ public class DeserializerTests
 
     [Theory]
     [MemberData(nameof(Conversions))]
-    public void Numbers_and_texts_are_converted_to_the_declared_type(Type type, object data, object expected) =>
+    public void NumbersAndTextsAreConvertedToTheDeclaredType(Type type, object data, object expected) =>
         Assert.Equal(expected, Deserializer.instantiateFromData(type, data));
 
     [Theory]
@@ -130,7 +130,7 @@ public class DeserializerTests
     [InlineData(typeof(List<string>))]
     [InlineData(typeof(Cause))]
     [InlineData(typeof(Dictionary<string, object>))]
-    public void None_gives_none_for_any_type(Type type) => Assert.Null(Deserializer.instantiateFromData(type, null));
+    public void NoneGivesNoneForAnyType(Type type) => Assert.Null(Deserializer.instantiateFromData(type, null));
 
     public static TheoryData<Type, object> Unconvertible => new()
     {
@@ -147,11 +147,11 @@ public class DeserializerTests
 
     [Theory]
     [MemberData(nameof(Unconvertible))]
-    public void A_value_that_cannot_be_converted_ends_the_conversion_with_an_error(Type type, object data) =>
+    public void AValueThatCannotBeConvertedEndsTheConversionWithAnError(Type type, object data) =>
         Assert.Throws<DeserializationException>(() => Deserializer.instantiateFromData(type, data));
 
     [Fact]
-    public void A_record_from_a_non_dictionary_is_reported_and_has_its_defaults()
+    public void ARecordFromANonDictionaryIsReportedAndHasItsDefaults()
     {
         using var log = new LoggerScope();
 
@@ -163,7 +163,7 @@ public class DeserializerTests
     }
 
     [Fact]
-    public void A_list_from_a_non_list_is_reported()
+    public void AListFromANonListIsReported()
     {
         using var log = new LoggerScope();
 
@@ -173,7 +173,7 @@ public class DeserializerTests
     }
 
     [Fact]
-    public void Dictionary_keys_and_values_are_converted()
+    public void DictionaryKeysAndValuesAreConverted()
     {
         var built = Deserializer.instantiateFromData<Dictionary<string, int>>(new Dictionary<string, object?> { ["a"] = "1", ["b"] = 2L })!;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using Engine;
+using Engine.Device;
 using ZintraSDK.Tests.Core;
 
 namespace ZintraSDK.Tests.Data;
@@ -22,7 +22,7 @@ public class ServerTests
     private static string Basic(string user, string secret) => "Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes(user + ":" + secret));
 
     [Fact]
-    public void A_post_carries_its_body_the_identification_headers_and_the_current_users_authorization()
+    public void APostCarriesItsBodyTheIdentificationHeadersAndTheCurrentUsersAuthorization()
     {
         using var backend = new LoopbackServer(_ => Reply.Json("{\"status\":\"success\",\"data\":{\"n\":2}}"));
         using var sdk = new SdkHost(backend.BaseAddress, user: s => s.userCredentials = Credentials.EmailPassword("ann@example.test", "pa:ss wörd"));
@@ -43,7 +43,7 @@ public class ServerTests
     }
 
     [Fact]
-    public void A_put_arrives_as_a_post_with_the_same_body_and_a_get_has_neither_body_nor_authorization_without_a_user()
+    public void APutArrivesAsAPostWithTheSameBodyAndAGetHasNeitherBodyNorAuthorizationWithoutAUser()
     {
         using var backend = new LoopbackServer();
         using var sdk = new SdkHost(backend.BaseAddress);
@@ -59,7 +59,7 @@ public class ServerTests
     }
 
     [Fact]
-    public void Given_external_credentials_authenticate_as_the_authority_and_identity_instead_of_the_current_user()
+    public void GivenExternalCredentialsAuthenticateAsTheAuthorityAndIdentityInsteadOfTheCurrentUser()
     {
         using var backend = new LoopbackServer();
         using var sdk = new SdkHost(backend.BaseAddress, user: TestUsers.Authenticated("me"));
@@ -74,7 +74,7 @@ public class ServerTests
     [InlineData(new[] { 500, 500, 500 }, "fail", 3)]
     [InlineData(new[] { 503, 200 }, "success", 2)]
     [InlineData(new[] { 404, 404, 200 }, "success", 3)]
-    public void Errors_are_tried_three_times_and_all_three_failing_give_one_network_error(int[] statuses, string status, int requests)
+    public void ErrorsAreTriedThreeTimesAndAllThreeFailingGiveOneNetworkError(int[] statuses, string status, int requests)
     {
         var attempt = 0;
         using var backend = new LoopbackServer(_ =>
@@ -92,7 +92,7 @@ public class ServerTests
     }
 
     [Fact]
-    public void A_backend_that_never_answers_gives_the_failure_after_the_time_out_without_another_attempt()
+    public void ABackendThatNeverAnswersGivesTheFailureAfterTheTimeOutWithoutAnotherAttempt()
     {
         using var backend = new LoopbackServer(_ => null);
         using var sdk = new SdkHost(backend.BaseAddress);
@@ -112,7 +112,7 @@ public class ServerTests
     [InlineData("not json at all")]
     [InlineData("[1, 2]")]
     [InlineData("")]
-    public void A_body_that_is_no_json_object_gives_the_failure_answer(string body)
+    public void ABodyThatIsNoJsonObjectGivesTheFailureAnswer(string body)
     {
         using var backend = new LoopbackServer(_ => Reply.Json(body));
         using var sdk = new SdkHost(backend.BaseAddress);
@@ -122,7 +122,7 @@ public class ServerTests
     }
 
     [Fact]
-    public void In_dns_fail_mode_json_requests_fail_without_leaving_the_machine_and_raw_requests_still_work()
+    public void InDnsFailModeJsonRequestsFailWithoutLeavingTheMachineAndRawRequestsStillWork()
     {
         using var backend = new LoopbackServer(_ => Reply.Json("{\"status\":\"success\"}"));
         using var sdk = new SdkHost(backend.BaseAddress);
@@ -142,7 +142,7 @@ public class ServerTests
     }
 
     [Fact]
-    public void Any_other_test_mode_is_sent_with_every_json_request()
+    public void AnyOtherTestModeIsSentWithEveryJsonRequest()
     {
         using var backend = new LoopbackServer();
         using var sdk = new SdkHost(backend.BaseAddress);
@@ -154,7 +154,7 @@ public class ServerTests
     }
 
     [Fact]
-    public void A_raw_request_that_fails_gives_the_failure_answer_after_one_attempt()
+    public void ARawRequestThatFailsGivesTheFailureAnswerAfterOneAttempt()
     {
         using var backend = new LoopbackServer(_ => new Reply(500, "broken"));
         using var sdk = new SdkHost(backend.BaseAddress);
@@ -169,7 +169,7 @@ public class ServerTests
     }
 
     [Fact]
-    public void The_database_operations_of_an_answer_are_applied_before_the_caller_sees_it()
+    public void TheDatabaseOperationsOfAnAnswerAreAppliedBeforeTheCallerSeesIt()
     {
         using var backend = new LoopbackServer(_ => Reply.Json("""
             {"status": "success", "dbdiff": [
@@ -194,7 +194,7 @@ public class ServerTests
     }
 
     [Fact]
-    public void Without_a_scene_component_to_run_on_a_request_fails_at_once()
+    public void WithoutASceneComponentToRunOnARequestFailsAtOnce()
     {
         using var sdk = new SdkHost();
         ZintraContext.embeddingScript = null;

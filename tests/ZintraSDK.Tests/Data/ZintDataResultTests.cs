@@ -5,7 +5,7 @@ public class ZintDataResultTests
     private static Dictionary<string, object?> Json(string text) => (Dictionary<string, object?>)ZintraJson.Parse(text)!;
 
     [Fact]
-    public void A_success_with_data_carries_the_typed_data()
+    public void ASuccessWithDataCarriesTheTypedData()
     {
         var result = new ZintDataResult<Cause>(Json("""{"status": "success", "data": {"causeId": "c1", "name": "Reefs"}, "reason": "ignored"}"""));
 
@@ -16,7 +16,7 @@ public class ZintDataResultTests
     }
 
     [Fact]
-    public void A_success_with_a_list_or_a_text_carries_it()
+    public void ASuccessWithAListOrATextCarriesIt()
     {
         Assert.Equal("u42", new ZintDataResult<string>(Json("""{"status": "success", "data": "u42"}""")).data);
         Assert.Equal(["a", "b"], new ZintDataResult<List<Game>>(Json("""{"status": "success", "data": [{"gameId": "a"}, {"gameId": "b"}]}""")).data!.Select(g => g.gameId));
@@ -32,7 +32,7 @@ public class ZintDataResultTests
     [InlineData("""{"status": "error", "reason": "kept out", "data": {"causeId": "x"}}""", "error", null)]
     [InlineData("""{"reason": "no status", "data": {"causeId": "x"}}""", null, null)]
     [InlineData("""{"status": 1, "data": {"causeId": "x"}}""", null, null)]
-    public void Only_a_success_carries_data_and_only_a_failure_a_reason(string json, string? status, string? reason)
+    public void OnlyASuccessCarriesDataAndOnlyAFailureAReason(string json, string? status, string? reason)
     {
         var result = new ZintDataResult<Cause>(Json(json));
 
@@ -44,7 +44,7 @@ public class ZintDataResultTests
     }
 
     [Fact]
-    public void A_success_whose_data_cannot_be_read_is_a_failure_not_a_crash()
+    public void ASuccessWhoseDataCannotBeReadIsAFailureNotACrash()
     {
         using var log = new ZintraSDK.Tests.Core.LoggerScope(level: 5);
 
@@ -57,7 +57,7 @@ public class ZintDataResultTests
     }
 
     [Fact]
-    public void A_result_from_parts_keeps_them()
+    public void AResultFromPartsKeepsThem()
     {
         var messages = new List<ZintraMessage> { new() { title = "t" } };
         var settings = new UserSettings { settings = [] };
@@ -70,7 +70,7 @@ public class ZintDataResultTests
     }
 
     [Fact]
-    public void An_event_result_carries_the_returned_event_dictionaries()
+    public void AnEventResultCarriesTheReturnedEventDictionaries()
     {
         var result = new ZintDataResult<EventResult>(Json("""{"status": "success", "data": {"events": [{"kind": "info"}, {"kind": "b"}]}}"""));
 

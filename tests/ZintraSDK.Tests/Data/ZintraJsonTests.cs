@@ -5,7 +5,7 @@ namespace ZintraSDK.Tests.Data;
 public class ZintraJsonTests
 {
     [Fact]
-    public void Decoded_values_are_plain_dictionaries_lists_and_primitives()
+    public void DecodedValuesArePlainDictionariesListsAndPrimitives()
     {
         var value = (Dictionary<string, object?>)ZintraJson.Parse("""{"s": "é", "i": 3, "big": 9007199254740993, "r": 2.5, "b": true, "n": null, "l": [1, {"x": false}]}""")!;
 
@@ -26,7 +26,7 @@ public class ZintraJsonTests
     [InlineData("[1,]")]
     [InlineData("{\"a\":1} x")]
     [InlineData("{\"s\":\"\\ud800x\"}")]
-    public void Malformed_text_is_refused_without_throwing_from_TryParse(string text)
+    public void MalformedTextIsRefusedWithoutThrowingFromTryParse(string text)
     {
         Assert.False(ZintraJson.TryParse(text, out var value));
         Assert.Null(value);
@@ -36,7 +36,7 @@ public class ZintraJsonTests
     [Theory]
     [InlineData(10)]
     [InlineData(5000)]
-    public void Texts_of_any_size_read_back_as_written(int length)
+    public void TextsOfAnySizeReadBackAsWritten(int length)
     {
         var text = new string('ü', length) + "\"\\\n";
         var parsed = (Dictionary<string, object?>)ZintraJson.Parse(ZintraJson.Serialize(new Dictionary<string, object?> { ["t"] = text, ["n"] = -0.5 }))!;
@@ -46,14 +46,14 @@ public class ZintraJsonTests
     }
 
     [Fact]
-    public void Nesting_deeper_than_the_reader_allows_is_refused()
+    public void NestingDeeperThanTheReaderAllowsIsRefused()
     {
         Assert.False(ZintraJson.TryParse(new string('[', 200) + new string(']', 200), out _));
         Assert.True(ZintraJson.TryParse(new string('[', 100) + new string(']', 100), out _));
     }
 
     [Fact]
-    public void Writing_keeps_member_order_and_non_ascii_text()
+    public void WritingKeepsMemberOrderAndNonAsciiText()
     {
         var text = ZintraJson.Serialize(new Dictionary<string, object?>
         {
@@ -67,7 +67,7 @@ public class ZintraJsonTests
     }
 
     [Fact]
-    public void A_self_containing_list_is_written_without_endless_recursion()
+    public void ASelfContainingListIsWrittenWithoutEndlessRecursion()
     {
         var list = new List<object?>();
         list.Add(list);
@@ -76,7 +76,7 @@ public class ZintraJsonTests
     }
 
     [Fact]
-    public void Threads_writing_at_once_each_get_their_own_text_and_a_huge_value_does_not_spoil_the_next()
+    public void ThreadsWritingAtOnceEachGetTheirOwnTextAndAHugeValueDoesNotSpoilTheNext()
     {
         var values = Enumerable.Range(0, 400)
             .Select(i => new Dictionary<string, object?> { ["i"] = i, ["text"] = new string('x', i % 50), ["list"] = new List<object?> { i, "é" } })

@@ -12,7 +12,7 @@ public class EngineCurrentUserTests
     [InlineData(true, null, null)]
     [InlineData(true, "u9", null)]
     [InlineData(true, "u1", "Ana")]
-    public void The_current_user_is_its_row_once_the_user_manager_has_an_id_that_is_loaded(bool withUserManager, string? userId, string? userName)
+    public void TheCurrentUserIsItsRowOnceTheUserManagerHasAnIdThatIsLoaded(bool withUserManager, string? userId, string? userName)
     {
         using var world = new EngineWorld(World);
         if (withUserManager)
@@ -26,7 +26,7 @@ public class EngineCurrentUserTests
     }
 
     [Fact]
-    public void The_current_status_is_the_records_dictionary_and_the_current_user_a_copy()
+    public void TheCurrentStatusIsTheRecordsDictionaryAndTheCurrentUserACopy()
     {
         using var world = new EngineWorld(World);
         var users = new UserManager();

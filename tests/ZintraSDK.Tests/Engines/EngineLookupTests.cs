@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Logging;
 
 namespace ZintraSDK.Tests.Engines;
 
@@ -42,7 +42,7 @@ public class EngineLookupTests
     private static List<object?> Keys(List<object?> rows) => rows.Select(r => Row(r)["_key"]).ToList();
 
     [Fact]
-    public void Friends_are_copies_of_the_known_users_with_their_image_addresses()
+    public void FriendsAreCopiesOfTheKnownUsersWithTheirImageAddresses()
     {
         using var world = new EngineWorld(World);
         var friends = world.JsList("return user_eng.getUserFriends('u1');");
@@ -55,7 +55,7 @@ public class EngineLookupTests
     }
 
     [Fact]
-    public void Achievements_come_back_as_completed_copies_and_the_same_each_time()
+    public void AchievementsComeBackAsCompletedCopiesAndTheSameEachTime()
     {
         using var world = new EngineWorld(World);
         var both = world.JsList("return [user_eng.getUserAchievement('u1'), user_eng.getUserAchievement('u1')];");
@@ -74,7 +74,7 @@ public class EngineLookupTests
     }
 
     [Fact]
-    public void Only_achievements_are_a_user_collection()
+    public void OnlyAchievementsAreAUserCollection()
     {
         using var world = new EngineWorld(World);
         Assert.Equal(3, world.JsList("return user_eng.getUserCollection('u1', 'achievements');").Count);
@@ -82,7 +82,7 @@ public class EngineLookupTests
     }
 
     [Fact]
-    public void Users_causes_and_games_are_found_only_under_their_own_type()
+    public void UsersCausesAndGamesAreFoundOnlyUnderTheirOwnType()
     {
         using var world = new EngineWorld(World);
 
@@ -106,7 +106,7 @@ public class EngineLookupTests
     [InlineData("{c: 'cause_eng', f: 'getCause', causeId: 'nope'}", "success")]
     [InlineData("{c: 'user_eng', f: 'getUserCredentials', userId: 'u1'}", "fail")]
     [InlineData("{c: 'game_eng', f: 'getGame'}", "success")]
-    public void A_call_with_a_wrong_argument_type_answers_error_and_an_unknown_id_answers_null(string request, string status)
+    public void ACallWithAWrongArgumentTypeAnswersErrorAndAnUnknownIdAnswersNull(string request, string status)
     {
         using var world = new EngineWorld(World);
         var result = world.JsObject("return Zintra.call(" + request + ");");
@@ -119,7 +119,7 @@ public class EngineLookupTests
     }
 
     [Fact]
-    public void Supports_are_found_by_query()
+    public void SupportsAreFoundByQuery()
     {
         using var world = new EngineWorld(World);
         Assert.Equal(["s1"], Keys(world.JsList("return user_eng.getSupports({gameId: 'brinefin'});")));
@@ -128,7 +128,7 @@ public class EngineLookupTests
     }
 
     [Fact]
-    public void Experiment_groups_are_completed_in_place_and_unknown_experiments_are_logged()
+    public void ExperimentGroupsAreCompletedInPlaceAndUnknownExperimentsAreLogged()
     {
         using var world = new EngineWorld(World);
         Logger.Level = (int)Logger.Priority.DEBUG;
@@ -149,7 +149,7 @@ public class EngineLookupTests
     }
 
     [Fact]
-    public void An_experiment_group_is_looked_up_by_user_and_experiment()
+    public void AnExperimentGroupIsLookedUpByUserAndExperiment()
     {
         using var world = new EngineWorld(World);
 
@@ -160,7 +160,7 @@ public class EngineLookupTests
     }
 
     [Fact]
-    public void Without_a_database_every_engine_call_answers_error()
+    public void WithoutADatabaseEveryEngineCallAnswersError()
     {
         using var world = new EngineWorld(World);
         ZintraContext.database = null;

@@ -21,14 +21,14 @@ public class EngineSettingTests
     [InlineData("'u2', 'brinefin', 'volume'", 9.0)]
     [InlineData("'u1', 'brinefin', 'music'", null)]
     [InlineData("'u1', null, 'volume'", null)]
-    public void A_setting_is_found_by_user_game_and_name(string arguments, object? expected)
+    public void ASettingIsFoundByUserGameAndName(string arguments, object? expected)
     {
         using var world = new EngineWorld(World);
         Assert.Equal(expected, world.Js("return user_eng.getUserSetting(" + arguments + ");"));
     }
 
     [Fact]
-    public void Setting_twice_creates_one_row_under_the_application_and_then_updates_it()
+    public void SettingTwiceCreatesOneRowUnderTheApplicationAndThenUpdatesIt()
     {
         using var world = new EngineWorld(World);
         var found = world.Js("""
@@ -47,7 +47,7 @@ public class EngineSettingTests
     }
 
     [Fact]
-    public void Changing_an_existing_setting_changes_only_that_games_row()
+    public void ChangingAnExistingSettingChangesOnlyThatGamesRow()
     {
         using var world = new EngineWorld(World);
         world.Js("user_eng.setUserSetting('u1', 'other', 'volume', 3); return null;");
@@ -59,7 +59,7 @@ public class EngineSettingTests
     }
 
     [Fact]
-    public void A_users_settings_are_listed_by_user_or_by_query()
+    public void AUsersSettingsAreListedByUserOrByQuery()
     {
         using var world = new EngineWorld(World);
 
@@ -73,7 +73,7 @@ public class EngineSettingTests
     }
 
     [Fact]
-    public void A_rule_reads_and_changes_settings_while_it_handles_an_event()
+    public void ARuleReadsAndChangesSettingsWhileItHandlesAnEvent()
     {
         using var world = new EngineWorld(World);
         world.Rules.Runner.loadRules("""

@@ -1,5 +1,5 @@
-using Engine;
-using ZintraSDK.Tests.Rules;
+using Engine.Hosts;
+using ZintraSDK.Tests.Events.Rules;
 
 namespace ZintraSDK.Tests.Engines;
 

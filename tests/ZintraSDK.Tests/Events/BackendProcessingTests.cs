@@ -1,5 +1,6 @@
 using System.Text;
-using Engine;
+using Engine.Device;
+using Engine.Hosts;
 using ZintraSDK.Tests.Core;
 
 namespace ZintraSDK.Tests.Events;
@@ -12,7 +13,7 @@ public class BackendProcessingTests
     private static readonly HostOptions QuickSeconds = new() { LogToConsole = false, Seed = 11, FixedDelta = 0.25f };
 
     [Fact]
-    public void An_event_goes_to_the_backend_and_its_answers_come_back_stamped_as_server_events_never_posted_back()
+    public void AnEventGoesToTheBackendAndItsAnswersComeBackStampedAsServerEventsNeverPostedBack()
     {
         using var backend = new LoopbackServer(r => r.Is(EventPath)
             ? Reply.Success("{\"events\":[{\"kind\":\"bonus\",\"amount\":3},{\"kind\":\"info\",\"msg\":{\"title\":\"Hi\",\"priority\":5}}]}")
@@ -42,7 +43,7 @@ public class BackendProcessingTests
     [Theory]
     [InlineData(null)]
     [InlineData(UserStatus.LoggedOut)]
-    public void Without_an_authenticated_user_an_event_without_rule_is_dropped(string? status)
+    public void WithoutAnAuthenticatedUserAnEventWithoutRuleIsDropped(string? status)
     {
         using var backend = new LoopbackServer();
         using var sdk = new SdkHost(backend.BaseAddress, user: s =>
@@ -65,7 +66,7 @@ public class BackendProcessingTests
     [InlineData("ignore", new[] { "scored" })]
     [InlineData("report", new[] { "scored", "networkError" })]
     [InlineData("sometimes", new[] { "scored" })]
-    public void An_unreachable_backend_ends_the_processing_by_the_events_onError(string? onError, string[] handled)
+    public void AnUnreachableBackendEndsTheProcessingByTheEventsOnError(string? onError, string[] handled)
     {
         using var sdk = new SdkHost(LoopbackServer.ClosedAddress(), user: TestUsers.Authenticated());
 
@@ -84,7 +85,7 @@ public class BackendProcessingTests
     }
 
     [Fact]
-    public void A_retry_event_is_kept_in_a_file_and_requeued_after_61_heartbeats_while_a_damaged_file_is_moved_aside()
+    public void ARetryEventIsKeptInAFileAndRequeuedAfter61HeartbeatsWhileADamagedFileIsMovedAside()
     {
         using var backend = new LoopbackServer();
         using var sdk = new SdkHost(LoopbackServer.ClosedAddress(), user: TestUsers.Authenticated(), options: QuickSeconds);
@@ -118,7 +119,7 @@ public class BackendProcessingTests
     }
 
     [Fact]
-    public void A_retry_event_that_cannot_be_stored_is_reported_and_the_processor_goes_on()
+    public void ARetryEventThatCannotBeStoredIsReportedAndTheProcessorGoesOn()
     {
         using var sdk = new SdkHost(LoopbackServer.ClosedAddress(), user: TestUsers.Authenticated());
         var blocked = Path.Combine(sdk.DataPath, "not-a-folder");
@@ -135,7 +136,7 @@ public class BackendProcessingTests
     }
 
     [Fact]
-    public void An_answer_with_events_that_do_not_fit_their_records_still_ends_the_processing()
+    public void AnAnswerWithEventsThatDoNotFitTheirRecordsStillEndsTheProcessing()
     {
         using var backend = new LoopbackServer(r => r.Is(EventPath)
             ? Reply.Success("{\"events\":[{\"kind\":\"info\",\"msg\":{\"priority\":\"very\"}},{\"kind\":\"after\"}]}")

@@ -25,7 +25,7 @@ public class EventProcessorTests
         """;
 
     [Fact]
-    public void A_given_request_id_is_kept_and_a_missing_one_is_created_and_stored()
+    public void AGivenRequestIdIsKeptAndAMissingOneIsCreatedAndStored()
     {
         using var sdk = new SdkHost(rules: Rules);
 
@@ -39,7 +39,7 @@ public class EventProcessorTests
     }
 
     [Fact]
-    public void Sending_stamps_time_offset_orientation_game_and_user_and_keeps_given_game_and_user()
+    public void SendingStampsTimeOffsetOrientationGameAndUserAndKeepsGivenGameAndUser()
     {
         using var sdk = new SdkHost(rules: Rules, user: TestUsers.Authenticated("u-7"));
         var before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
@@ -58,7 +58,7 @@ public class EventProcessorTests
     }
 
     [Fact]
-    public void Events_sent_before_ready_wait_and_are_processed_once_ready()
+    public void EventsSentBeforeReadyWaitAndAreProcessedOnceReady()
     {
         using var sdk = new SdkHost(rules: Rules, ready: false);
 
@@ -75,7 +75,7 @@ public class EventProcessorTests
     }
 
     [Fact]
-    public void The_results_of_an_event_are_processed_before_the_events_queued_after_it()
+    public void TheResultsOfAnEventAreProcessedBeforeTheEventsQueuedAfterIt()
     {
         using var sdk = new SdkHost(rules: Rules);
 
@@ -88,7 +88,7 @@ public class EventProcessorTests
     }
 
     [Fact]
-    public void A_rule_answering_one_event_object_delivers_exactly_that_event_with_the_request_id()
+    public void ARuleAnsweringOneEventObjectDeliversExactlyThatEventWithTheRequestId()
     {
         using var sdk = new SdkHost(rules: Rules);
 
@@ -101,7 +101,7 @@ public class EventProcessorTests
     }
 
     [Fact]
-    public void A_blocked_popup_waits_counted_while_later_events_go_on_and_shows_once_the_threshold_drops()
+    public void ABlockedPopupWaitsCountedWhileLaterEventsGoOnAndShowsOnceTheThresholdDrops()
     {
         using var sdk = new SdkHost(rules: Rules);
         sdk.Sdk.setAllowedPriority(50);
@@ -124,7 +124,7 @@ public class EventProcessorTests
     }
 
     [Fact]
-    public void An_endless_rule_is_stopped_within_its_frame_and_the_next_event_is_processed()
+    public void AnEndlessRuleIsStoppedWithinItsFrameAndTheNextEventIsProcessed()
     {
         using var backend = new LoopbackServer();
         using var sdk = new SdkHost(backend.BaseAddress, Rules);
@@ -142,7 +142,7 @@ public class EventProcessorTests
     }
 
     [Fact]
-    public void A_throwing_rule_is_reported_as_a_rule_execution_error_and_ends_with_no_results()
+    public void AThrowingRuleIsReportedAsARuleExecutionErrorAndEndsWithNoResults()
     {
         using var backend = new LoopbackServer();
         using var sdk = new SdkHost(backend.BaseAddress, Rules);
@@ -158,7 +158,7 @@ public class EventProcessorTests
     }
 
     [Fact]
-    public void A_rule_removed_after_the_kinds_were_reported_is_handled_as_rule_not_found_in_place()
+    public void ARuleRemovedAfterTheKindsWereReportedIsHandledAsRuleNotFoundInPlace()
     {
         using var sdk = new SdkHost(rules: Rules);
         Assert.True(sdk.Runner.executeJs("delete rules.gone;"));
@@ -171,7 +171,7 @@ public class EventProcessorTests
     }
 
     [Fact]
-    public void The_rule_host_reports_the_supported_kinds_to_the_processor()
+    public void TheRuleHostReportsTheSupportedKindsToTheProcessor()
     {
         using var sdk = new SdkHost(rules: Rules);
 
@@ -186,7 +186,7 @@ public class EventProcessorTests
     [InlineData("{\"kind\":\"plain\"}", new[] { "plain" })]
     [InlineData("{\"nothing\":1}", new string[0])]
     [InlineData("{\"status\":\"success\",\"events\":[{\"kind\":\"info\",\"msg\":{\"priority\":\"high\"}}]}", new[] { "info" })]
-    public void Rule_host_messages_deliver_their_events_into_the_queue(string message, string[] kinds)
+    public void RuleHostMessagesDeliverTheirEventsIntoTheQueue(string message, string[] kinds)
     {
         using var sdk = new SdkHost(rules: Rules);
         sdk.Game.ShowsMessages = true;
@@ -198,7 +198,7 @@ public class EventProcessorTests
     }
 
     [Fact]
-    public void A_built_in_handler_that_throws_is_reported_and_the_processor_goes_on()
+    public void ABuiltInHandlerThatThrowsIsReportedAndTheProcessorGoesOn()
     {
         using var backend = new LoopbackServer();
         using var sdk = new SdkHost(backend.BaseAddress, Rules);
@@ -214,7 +214,7 @@ public class EventProcessorTests
     }
 
     [Fact]
-    public void An_event_without_kind_is_skipped_and_a_client_event_is_not_processed_again()
+    public void AnEventWithoutKindIsSkippedAndAClientEventIsNotProcessedAgain()
     {
         using var sdk = new SdkHost(rules: Rules);
 

@@ -29,7 +29,7 @@ public class PopupActionTests
     }
 
     [Fact]
-    public void A_send_event_action_delivers_its_event_with_the_form_values_and_without_label_action_or_evt()
+    public void ASendEventActionDeliversItsEventWithTheFormValuesAndWithoutLabelActionOrEvt()
     {
         using var sdk = ShowingForm();
 
@@ -53,7 +53,7 @@ public class PopupActionTests
     }
 
     [Fact]
-    public void A_function_action_calls_the_registered_function_with_its_param_and_a_throwing_one_is_only_logged()
+    public void AFunctionActionCallsTheRegisteredFunctionWithItsParamAndAThrowingOneIsOnlyLogged()
     {
         using var sdk = ShowingForm("twoPopups");
         Dictionary<string, object?>? received = null;
@@ -82,7 +82,7 @@ public class PopupActionTests
     [InlineData("closePopup")]
     [InlineData("somethingElse")]
     [InlineData(null)]
-    public void Closing_the_last_popup_with_nothing_queued_ends_the_sequence_at_once(string? action)
+    public void ClosingTheLastPopupWithNothingQueuedEndsTheSequenceAtOnce(string? action)
     {
         using var sdk = ShowingForm();
         Assert.Equal((1, 0), (sdk.Game.PopupsOpened, sdk.Game.PopupsClosed));
@@ -96,7 +96,7 @@ public class PopupActionTests
     }
 
     [Fact]
-    public void A_queued_popup_continues_the_sequence_and_the_last_one_ends_it()
+    public void AQueuedPopupContinuesTheSequenceAndTheLastOneEndsIt()
     {
         using var sdk = ShowingForm("twoPopups");
 
@@ -112,7 +112,7 @@ public class PopupActionTests
     }
 
     [Fact]
-    public void A_sequence_left_open_by_a_client_event_ends_once_nothing_processable_is_queued()
+    public void ASequenceLeftOpenByAClientEventEndsOnceNothingProcessableIsQueued()
     {
         using var sdk = ShowingForm();
 
@@ -130,7 +130,7 @@ public class PopupActionTests
     }
 
     [Fact]
-    public void Only_the_most_recent_shown_messages_are_kept()
+    public void OnlyTheMostRecentShownMessagesAreKept()
     {
         using var sdk = new SdkHost(rules: Rules);
 
@@ -147,7 +147,7 @@ public class PopupActionTests
     }
 
     [Fact]
-    public void A_popup_opened_outside_the_queue_starts_a_sequence_once()
+    public void APopupOpenedOutsideTheQueueStartsASequenceOnce()
     {
         using var sdk = new SdkHost(rules: Rules);
 
@@ -159,7 +159,7 @@ public class PopupActionTests
     }
 
     [Fact]
-    public void A_message_neither_the_game_nor_a_popup_manager_can_show_is_closed_at_once()
+    public void AMessageNeitherTheGameNorAPopupManagerCanShowIsClosedAtOnce()
     {
         using var sdk = new SdkHost(rules: Rules);
         sdk.Game.ShowsMessages = false;

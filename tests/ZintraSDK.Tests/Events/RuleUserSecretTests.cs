@@ -22,7 +22,7 @@ public class RuleUserSecretTests
 
     [Theory]
     [MemberData(nameof(CredentialKinds))]
-    public void Rules_see_the_credentials_with_their_secrets_masked_in_every_run(string type, string secretKey, string identity, string secret)
+    public void RulesSeeTheCredentialsWithTheirSecretsMaskedInEveryRun(string type, string secretKey, string identity, string secret)
     {
         using var sdk = new SdkHost(rules: Rules, user: status =>
         {

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Hosts;
 using ZintraSDK.Tests.Bootstrap;
 using ZintraSDK.Tests.Core;
 
@@ -18,7 +18,7 @@ public class UnsentEventCrashTests
         "{\"kind\":\"scored\",\"onError\":\"retry\",\"points\":7,\"requestId\":\"" + requestId + "\",\"origin\":\"client\"}";
 
     [Fact]
-    public void A_kill_between_writing_and_renaming_leaves_an_event_that_the_next_start_delivers()
+    public void AKillBetweenWritingAndRenamingLeavesAnEventThatTheNextStartDelivers()
     {
         using var folder = new DeviceFolder();
         using var backend = new LoopbackServer();
@@ -40,7 +40,7 @@ public class UnsentEventCrashTests
     [InlineData("")]
     [InlineData("{\"kind\":\"scored\",\"onErr")]
     [InlineData("{\"points\":7}")]
-    public void A_torn_or_kindless_file_is_moved_aside_with_a_warning_at_the_default_log_level(string content)
+    public void ATornOrKindlessFileIsMovedAsideWithAWarningAtTheDefaultLogLevel(string content)
     {
         using var folder = new DeviceFolder();
         using var backend = new LoopbackServer();
@@ -63,7 +63,7 @@ public class UnsentEventCrashTests
     }
 
     [Fact]
-    public void A_kill_after_requeueing_and_before_processing_loses_nothing()
+    public void AKillAfterRequeueingAndBeforeProcessingLosesNothing()
     {
         using var folder = new DeviceFolder();
         using var backend = new LoopbackServer();
@@ -87,7 +87,7 @@ public class UnsentEventCrashTests
     }
 
     [Fact]
-    public void A_requeued_event_that_fails_again_is_stored_anew_before_its_old_file_goes()
+    public void ARequeuedEventThatFailsAgainIsStoredAnewBeforeItsOldFileGoes()
     {
         using var folder = new DeviceFolder();
         var old = Path.Combine(folder.Path, "EVT2001-01-01T00:00:00.0000000Z");

@@ -3,7 +3,7 @@ namespace ZintraSDK.Tests.Events;
 public class ZintraEventTests
 {
     [Fact]
-    public void Request_ids_are_32_lower_case_hex_digits_and_differ()
+    public void RequestIdsAre32LowerCaseHexDigitsAndDiffer()
     {
         var ids = Enumerable.Range(0, 200).Select(_ => RequestId.New()).ToList();
 
@@ -12,7 +12,7 @@ public class ZintraEventTests
     }
 
     [Fact]
-    public void An_event_from_a_dictionary_takes_kind_and_request_id_and_keeps_the_dictionary()
+    public void AnEventFromADictionaryTakesKindAndRequestIdAndKeepsTheDictionary()
     {
         var d = new Dictionary<string, object?> { ["kind"] = "pearlCollected", ["requestId"] = "r1", ["n"] = 3L };
 
@@ -25,7 +25,7 @@ public class ZintraEventTests
     }
 
     [Fact]
-    public void An_event_from_a_dictionary_without_kind_has_no_kind()
+    public void AnEventFromADictionaryWithoutKindHasNoKind()
     {
         var evt = new ZintraEvent(new Dictionary<string, object?> { ["kind"] = null, ["requestId"] = 5L });
 
@@ -34,7 +34,7 @@ public class ZintraEventTests
     }
 
     [Fact]
-    public void A_result_dictionary_with_msg_gives_an_event_whose_message_has_the_document_fields()
+    public void AResultDictionaryWithMsgGivesAnEventWhoseMessageHasTheDocumentFields()
     {
         var d = (Dictionary<string, object?>)ZintraJson.Parse("""
             {"kind": "info", "requestId": "abc", "msg": {
@@ -62,11 +62,11 @@ public class ZintraEventTests
     [InlineData("""{"kind": "info", "msg": {"title": "no priority"}}""", 0)]
     [InlineData("""{"kind": "info"}""", ZintraEvent.MAX_PRIORITY)]
     [InlineData("""{"kind": "info", "msg": {"priority": 55}}""", 55)]
-    public void Message_priority_is_zero_without_a_member_and_the_maximum_without_a_message(string json, int expected) =>
+    public void MessagePriorityIsZeroWithoutAMemberAndTheMaximumWithoutAMessage(string json, int expected) =>
         Assert.Equal(expected, ZintraEvent.FromResultDictionary((Dictionary<string, object?>)ZintraJson.Parse(json)!).MessagePriority);
 
     [Fact]
-    public void A_user_event_takes_its_status_and_the_kind_of_its_dictionary()
+    public void AUserEventTakesItsStatusAndTheKindOfItsDictionary()
     {
         var evt = new UserEvent(UserEvent.LoginFailed, new Dictionary<string, object?> { ["kind"] = "loginFailed", ["reason"] = "networkError" });
 

@@ -13,7 +13,7 @@ public class DimensionTests
     [InlineData("min", 0f, Unit.PX)]
     [InlineData("fill", 0f, Unit.FILL)]
     [InlineData("2147483647", 2147483647f, Unit.PX)]
-    public void Texts_read_as_value_and_unit(string text, float value, Unit unit)
+    public void TextsReadAsValueAndUnit(string text, float value, Unit unit)
     {
         Assert.Equal(new Dimension(value, unit), new Dimension(text));
     }
@@ -33,7 +33,7 @@ public class DimensionTests
     [InlineData("2147483648")]
     [InlineData("MIN")]
     [InlineData("٣٠٠")]
-    public void Texts_that_are_no_whole_number_are_a_clear_error(string text)
+    public void TextsThatAreNoWholeNumberAreAClearError(string text)
     {
         var error = Assert.Throws<PopupDocumentException>(() => new Dimension(text));
 
@@ -42,7 +42,7 @@ public class DimensionTests
     }
 
     [Fact]
-    public void A_huge_bad_text_is_named_by_its_start_only()
+    public void AHugeBadTextIsNamedByItsStartOnly()
     {
         var error = Assert.Throws<PopupDocumentException>(() => new Dimension(new string('9', 1_000_000) + "x"));
 
@@ -50,7 +50,7 @@ public class DimensionTests
     }
 
     [Fact]
-    public void No_text_makes_the_parser_fail_in_any_other_way()
+    public void NoTextMakesTheParserFailInAnyOtherWay()
     {
         Gen.String[Gen.Char["0123456789%pxminfl-+.e \u0663"], 0, 12].Sample(text =>
         {
@@ -73,13 +73,13 @@ public class DimensionTests
     [InlineData(0f, Unit.MIN, "min")]
     [InlineData(7f, Unit.FILL, "fill")]
     [InlineData(7f, (Unit)9, "7")]
-    public void A_dimension_renders_as_a_document_writes_it(float value, Unit unit, string expected)
+    public void ADimensionRendersAsADocumentWritesIt(float value, Unit unit, string expected)
     {
         Assert.Equal(expected, new Dimension(value, unit).str());
     }
 
     [Fact]
-    public void An_integer_is_that_many_layout_units()
+    public void AnIntegerIsThatManyLayoutUnits()
     {
         Assert.Equal(new Dimension(48f, Unit.PX), new Dimension(48));
     }
@@ -89,7 +89,7 @@ public class DimensionTests
     [InlineData("4", null, null, 4f, 4f, 0f)]
     [InlineData("4", null, "9", 4f, 9f, 0f)]
     [InlineData(null, null, "9", 0f, 9f, 0f)]
-    public void Margins_take_all_then_each_side_of_a_record_else_the_single_margin(
+    public void MarginsTakeAllThenEachSideOfARecordElseTheSingleMargin(
         string? all, string? margin, string? left, float expectedTop, float expectedLeft, float expectedMargin)
     {
         var spec = all is null && left is null ? null : new MarginSpec { all = all, left = left };
@@ -104,7 +104,7 @@ public class DimensionTests
     [InlineData("Infinity")]
     [InlineData("1e40")]
     [InlineData("five")]
-    public void A_margin_that_is_no_finite_number_is_a_clear_error(string text)
+    public void AMarginThatIsNoFiniteNumberIsAClearError(string text)
     {
         var error = Assert.Throws<PopupDocumentException>(() => BoxMargins.Read(new MarginSpec { top = text }, null, default));
 

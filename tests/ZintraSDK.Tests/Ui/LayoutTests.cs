@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine;
+using Engine.Graphics;
+using Engine.SceneObjects;
 
 namespace ZintraSDK.Tests.Ui;
 
@@ -14,7 +15,7 @@ public class LayoutTests
     [Theory]
     [InlineData("min", 210f)]
     [InlineData(null, 400f)]
-    public void A_vertical_box_sums_its_children_and_takes_the_widest_or_its_parents_width(string? width, float expectedWidth)
+    public void AVerticalBoxSumsItsChildrenAndTakesTheWidestOrItsParentsWidth(string? width, float expectedWidth)
     {
         using var stage = new PopupStage();
         var box = new Vbox(new VboxElement
@@ -31,7 +32,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void A_vertical_box_places_children_from_its_top_margin_down_with_padding_between()
+    public void AVerticalBoxPlacesChildrenFromItsTopMarginDownWithPaddingBetween()
     {
         using var stage = new PopupStage();
         var box = new Vbox(new VboxElement
@@ -51,7 +52,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Children_without_a_width_in_a_box_of_width_min_count_as_nothing_wide()
+    public void ChildrenWithoutAWidthInABoxOfWidthMinCountAsNothingWide()
     {
         using var stage = new PopupStage();
         var box = new Vbox(new VboxElement
@@ -67,7 +68,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void A_box_with_one_child_adds_no_padding()
+    public void ABoxWithOneChildAddsNoPadding()
     {
         using var stage = new PopupStage();
         var vbox = new Vbox(new VboxElement { padding = "25", children = [BlockVisual.Sized("100", "40")] }, TestFactory.Instance);
@@ -81,7 +82,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void A_horizontal_box_sums_widths_with_padding_and_takes_the_tallest_child()
+    public void AHorizontalBoxSumsWidthsWithPaddingAndTakesTheTallestChild()
     {
         using var stage = new PopupStage();
         var box = new Hbox(new HboxElement
@@ -101,7 +102,7 @@ public class LayoutTests
     [Theory]
     [InlineData(false, 180f)]
     [InlineData(true, 200f)]
-    public void A_percentage_width_is_of_the_inner_width_in_a_vertical_box_and_of_the_full_width_in_a_horizontal_one(bool horizontal, float expected)
+    public void APercentageWidthIsOfTheInnerWidthInAVerticalBoxAndOfTheFullWidthInAHorizontalOne(bool horizontal, float expected)
     {
         using var stage = new PopupStage();
         var margins = new MarginSpec { left = "20", right = "20" };
@@ -119,7 +120,7 @@ public class LayoutTests
     [Theory]
     [InlineData("100", "60", 120f)]
     [InlineData("200", "160", 0f)]
-    public void A_filler_takes_what_the_other_children_and_the_padding_leave(string first, string second, float expected)
+    public void AFillerTakesWhatTheOtherChildrenAndThePaddingLeave(string first, string second, float expected)
     {
         using var stage = new PopupStage();
         var box = new Hbox(new HboxElement
@@ -140,7 +141,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void A_filler_in_a_vertical_box_is_nothing_by_nothing()
+    public void AFillerInAVerticalBoxIsNothingByNothing()
     {
         using var stage = new PopupStage();
         var box = new Vbox(new VboxElement { children = [new FillElement(), BlockVisual.Sized("50", "20")] }, TestFactory.Instance);
@@ -157,7 +158,7 @@ public class LayoutTests
     [InlineData("center", 0f)]
     [InlineData("right", 150f)]
     [InlineData("middle", -150f)]
-    public void Alignment_places_each_child_across_a_vertical_boxs_inner_width(string? alignment, float expectedCentreX)
+    public void AlignmentPlacesEachChildAcrossAVerticalBoxsInnerWidth(string? alignment, float expectedCentreX)
     {
         using var stage = new PopupStage();
         var box = new Vbox(new VboxElement { width = "400", alignment = alignment, children = [BlockVisual.Sized("100", "40")] }, TestFactory.Instance);
@@ -171,7 +172,7 @@ public class LayoutTests
     [InlineData("top", 30f)]
     [InlineData("center", 0f)]
     [InlineData("bottom", -30f)]
-    public void Alignment_places_each_child_across_a_horizontal_boxs_inner_height(string alignment, float expectedCentreY)
+    public void AlignmentPlacesEachChildAcrossAHorizontalBoxsInnerHeight(string alignment, float expectedCentreY)
     {
         using var stage = new PopupStage();
         var box = new Hbox(new HboxElement { height = "100", alignment = alignment, children = [BlockVisual.Sized("100", "40")] }, TestFactory.Instance);
@@ -184,7 +185,7 @@ public class LayoutTests
     [Theory]
     [InlineData(null, 300f)]
     [InlineData("120", 120f)]
-    public void A_scroll_box_is_300_high_unless_its_element_says_otherwise(string? height, float expected)
+    public void AScrollBoxIs300HighUnlessItsElementSaysOtherwise(string? height, float expected)
     {
         using var stage = new PopupStage();
         var scroll = new Scrollbox(new ScrollboxElement { height = height }, TestFactory.Instance);
@@ -196,7 +197,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void A_scroll_box_lays_its_content_out_inside_its_margin_from_the_top_edge_with_a_bar_on_the_right()
+    public void AScrollBoxLaysItsContentOutInsideItsMarginFromTheTopEdgeWithABarOnTheRight()
     {
         using var stage = new PopupStage();
         var rows = Enumerable.Range(0, 12).Select(i => (DocElement)BlockVisual.Sized(null, "40", "row" + i)).ToList();
@@ -215,7 +216,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Drawn_the_content_of_a_scroll_box_starts_at_the_top_of_its_viewport()
+    public void DrawnTheContentOfAScrollBoxStartsAtTheTopOfItsViewport()
     {
         using var stage = new PopupStage();
         var scroll = new Scrollbox(new ScrollboxElement { margin = "0", children = [BlockVisual.Sized("100", "40", "first")] }, TestFactory.Instance);
@@ -232,7 +233,7 @@ public class LayoutTests
     [Theory]
     [InlineData(null, null, null, null, 250f, 150f, 50f, 50f)]
     [InlineData("-76", "-32", "40", "30", 174f, 118f, 40f, 30f)]
-    public void The_close_button_is_placed_from_the_windows_top_right_corner(
+    public void TheCloseButtonIsPlacedFromTheWindowsTopRightCorner(
         string? offsetX, string? offsetY, string? width, string? height, float x, float y, float w, float h)
     {
         using var stage = new PopupStage();
@@ -261,7 +262,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Boxes_draw_their_background_then_the_border_strips_over_its_edges()
+    public void BoxesDrawTheirBackgroundThenTheBorderStripsOverItsEdges()
     {
         using var stage = new PopupStage();
         var box = new Vbox(new VboxElement
@@ -287,7 +288,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void A_border_width_for_all_sides_wins_over_the_single_sides()
+    public void ABorderWidthForAllSidesWinsOverTheSingleSides()
     {
         using var stage = new PopupStage();
         var border = new GameObject("b", withRectTransform: true).AddComponent<Border>();
@@ -299,7 +300,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void A_clicked_box_hands_its_action_with_the_input_values_to_the_popup()
+    public void AClickedBoxHandsItsActionWithTheInputValuesToThePopup()
     {
         using var stage = new PopupStage();
         _ = new TestInput("email", "old@example.test");
@@ -333,7 +334,7 @@ public class LayoutTests
     [InlineData("abc")]
     [InlineData("1e9px")]
     [InlineData("-5")]
-    public void A_box_with_a_bad_dimension_or_number_fails_its_build_with_the_text_named(string bad)
+    public void ABoxWithABadDimensionOrNumberFailsItsBuildWithTheTextNamed(string bad)
     {
         using var stage = new PopupStage();
 

@@ -56,7 +56,7 @@ public class PopupDocumentTests
     };
 
     [Fact]
-    public void A_sample_message_becomes_its_records_with_nested_elements()
+    public void ASampleMessageBecomesItsRecordsWithNestedElements()
     {
         using var log = new LoggerScope();
 
@@ -102,7 +102,7 @@ public class PopupDocumentTests
     [Theory]
     [InlineData(1000, 0, "nested deeper than 64")]
     [InlineData(0, 10_000, "more than 5000 objects and arrays")]
-    public void A_too_deep_or_too_big_document_is_refused_with_one_log_line(int depth, int elements, string reason)
+    public void ATooDeepOrTooBigDocumentIsRefusedWithOneLogLine(int depth, int elements, string reason)
     {
         using var log = new LoggerScope();
         var data = depth > 0 ? Nested(depth) : Wide(elements);
@@ -116,7 +116,7 @@ public class PopupDocumentTests
     [Theory]
     [InlineData(30, 0)]
     [InlineData(0, 500)]
-    public void Documents_within_the_default_limits_are_read(int depth, int elements)
+    public void DocumentsWithinTheDefaultLimitsAreRead(int depth, int elements)
     {
         var data = depth > 0 ? Nested(depth) : Wide(elements);
 
@@ -124,7 +124,7 @@ public class PopupDocumentTests
     }
 
     [Fact]
-    public void The_limits_are_settings()
+    public void TheLimitsAreSettings()
     {
         Assert.NotNull(PopupDocument.ReadMessage(Wide(10_000), new PopupDocumentLimits { MaxObjects = 20_000 }));
         Assert.Null(PopupDocument.ReadMessage(Nested(10), new PopupDocumentLimits { MaxNesting = 20 }));
@@ -132,7 +132,7 @@ public class PopupDocumentTests
     }
 
     [Fact]
-    public void A_document_that_contains_itself_is_refused_rather_than_walked_for_ever()
+    public void ADocumentThatContainsItselfIsRefusedRatherThanWalkedForEver()
     {
         using var log = new LoggerScope();
         var children = new List<object?>();
@@ -146,7 +146,7 @@ public class PopupDocumentTests
     }
 
     [Fact]
-    public void A_member_of_the_wrong_kind_makes_the_document_unreadable_with_one_log_line()
+    public void AMemberOfTheWrongKindMakesTheDocumentUnreadableWithOneLogLine()
     {
         using var log = new LoggerScope();
 
@@ -158,7 +158,7 @@ public class PopupDocumentTests
     }
 
     [Fact]
-    public void A_result_event_keeps_its_content_but_not_a_message_over_the_limits()
+    public void AResultEventKeepsItsContentButNotAMessageOverTheLimits()
     {
         using var log = new LoggerScope();
         var message = Nested(1000);
@@ -174,7 +174,7 @@ public class PopupDocumentTests
     }
 
     [Fact]
-    public void A_result_event_with_a_message_within_the_limits_carries_it()
+    public void AResultEventWithAMessageWithinTheLimitsCarriesIt()
     {
         using var log = new LoggerScope();
 

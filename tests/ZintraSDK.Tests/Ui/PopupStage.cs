@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Hosts;
+using Engine.SceneObjects;
+using Engine.Ui;
 using ZintraSDK.Tests.Core;
 
 namespace ZintraSDK.Tests.Ui;

@@ -9,7 +9,7 @@ public class StylesheetTests
     [InlineData(false, true, 18)]
     [InlineData(true, false, 30)]
     [InlineData(false, false, 0)]
-    public void A_text_without_a_font_size_takes_its_class_prototype_else_the_types_default_else_keeps_0(
+    public void ATextWithoutAFontSizeTakesItsClassPrototypeElseTheTypesDefaultElseKeeps0(
         bool classPrototype, bool typeDefault, int expected)
     {
         var sheet = new Stylesheet2();
@@ -30,7 +30,7 @@ public class StylesheetTests
     }
 
     [Fact]
-    public void A_prototype_fills_only_what_the_element_left_unset()
+    public void APrototypeFillsOnlyWhatTheElementLeftUnset()
     {
         var sheet = new Stylesheet2();
         var color = new ColorSpec { r = 1f, a = 1f };
@@ -44,7 +44,7 @@ public class StylesheetTests
     }
 
     [Fact]
-    public void Floats_and_flags_are_never_unset_so_a_prototype_never_changes_them()
+    public void FloatsAndFlagsAreNeverUnsetSoAPrototypeNeverChangesThem()
     {
         var sheet = new Stylesheet2();
         sheet.setStyle("ZintraSDK.FillElement", null, new FillElement { weight = 2.5f, direction = "h" });
@@ -60,7 +60,7 @@ public class StylesheetTests
     }
 
     [Fact]
-    public void An_element_of_no_style_class_gets_the_types_default_and_other_types_get_nothing()
+    public void AnElementOfNoStyleClassGetsTheTypesDefaultAndOtherTypesGetNothing()
     {
         var sheet = new Stylesheet2();
         sheet.setStyle("ZintraSDK.VboxElement", null, new VboxElement { padding = "4" });
@@ -75,7 +75,7 @@ public class StylesheetTests
     }
 
     [Fact]
-    public void A_prototype_of_another_class_than_asked_for_is_an_error()
+    public void APrototypeOfAnotherClassThanAskedForIsAnError()
     {
         var sheet = new Stylesheet2();
         sheet.setStyle(Text, "TitleText", new VboxElement());
@@ -85,7 +85,7 @@ public class StylesheetTests
     }
 
     [Fact]
-    public void A_stylesheet_document_files_each_prototype_under_its_type_and_class_and_later_ones_win()
+    public void AStylesheetDocumentFilesEachPrototypeUnderItsTypeAndClassAndLaterOnesWin()
     {
         var prototypes = PopupDocument.ReadElements(ZintraJson.Parse("""
             [{"type": "TextElement", "cls": "TitleText", "fontSize": 28},
@@ -102,7 +102,7 @@ public class StylesheetTests
     }
 
     [Fact]
-    public void Visual_objects_take_the_popups_stylesheet_before_they_read_their_element()
+    public void VisualObjectsTakeThePopupsStylesheetBeforeTheyReadTheirElement()
     {
         using var stage = new PopupStage();
         stage.Stylesheet.setStyle("ZintraSDK.VboxElement", "panel", new VboxElement { padding = "4", width = "min", margins = new MarginSpec { all = "3" } });

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.SceneObjects;
+using Engine.Ui;
 
 namespace ZintraSDK.Tests.Ui;
 

@@ -7,7 +7,7 @@ public class CredentialsTests
     [InlineData("external", new[] { "type", "authority", "identity", "secret" })]
     [InlineData("other", new[] { "type" })]
     [InlineData(null, new[] { "type" })]
-    public void The_dictionary_has_exactly_the_members_of_its_type(string? type, string[] members)
+    public void TheDictionaryHasExactlyTheMembersOfItsType(string? type, string[] members)
     {
         var credentials = new Credentials(type, "zintra", "who", "pw");
 
@@ -15,7 +15,7 @@ public class CredentialsTests
     }
 
     [Fact]
-    public void E_mail_credentials_carry_identity_as_email_and_secret_as_password()
+    public void EMailCredentialsCarryIdentityAsEmailAndSecretAsPassword()
     {
         var dict = Credentials.EmailPassword("a@b.c", "pw").toDict();
 
@@ -25,7 +25,7 @@ public class CredentialsTests
     }
 
     [Fact]
-    public void External_credentials_carry_authority_identity_and_secret()
+    public void ExternalCredentialsCarryAuthorityIdentityAndSecret()
     {
         var dict = Credentials.External("zintra", "id1", "s1").toDict();
 
@@ -35,6 +35,6 @@ public class CredentialsTests
     [Theory]
     [InlineData("emailPwd", "{\"type\":\"emailPwd\",\"email\":\"a@b.c\",\"password\":\"***\"}")]
     [InlineData("external", "{\"type\":\"external\",\"authority\":\"zintra\",\"identity\":\"a@b.c\",\"secret\":\"***\"}")]
-    public void The_text_form_is_json_with_the_secret_masked(string type, string expected) =>
+    public void TheTextFormIsJsonWithTheSecretMasked(string type, string expected) =>
         Assert.Equal(expected, new Credentials(type, "zintra", "a@b.c", "hunter2").ToString());
 }

@@ -3,7 +3,7 @@ namespace ZintraSDK.Tests.Users;
 public class UserStatusTests
 {
     [Fact]
-    public void A_new_status_has_empty_containers_and_nothing_else_set()
+    public void ANewStatusHasEmptyContainersAndNothingElseSet()
     {
         var status = new UserStatus();
 
@@ -17,7 +17,7 @@ public class UserStatusTests
     }
 
     [Fact]
-    public void The_dictionary_has_the_members_in_order_and_null_credentials_when_logged_out()
+    public void TheDictionaryHasTheMembersInOrderAndNullCredentialsWhenLoggedOut()
     {
         var dict = new UserStatus { userId = "u1", status = UserStatus.LoggedOut, kps = 12 }.toDict();
 
@@ -29,7 +29,7 @@ public class UserStatusTests
     }
 
     [Fact]
-    public void The_json_carries_the_credentials_dictionary()
+    public void TheJsonCarriesTheCredentialsDictionary()
     {
         var status = new UserStatus { userId = "u1", userCredentials = Credentials.External("zintra", "id", "sec") };
 
@@ -40,7 +40,7 @@ public class UserStatusTests
     }
 
     [Fact]
-    public void The_text_form_has_one_line_per_field_and_leaves_secrets_out()
+    public void TheTextFormHasOneLinePerFieldAndLeavesSecretsOut()
     {
         var status = new UserStatus
         {

@@ -1,4 +1,10 @@
-using Engine;
+using Brinefin.Screens.GameOver;
+using Brinefin.Screens.Hud;
+using Brinefin.Services;
+using Brinefin.Sound;
+using Brinefin.State;
+using Engine.SettingsStore;
+using Engine.Ui;
 
 namespace Brinefin.Tests.Screens.Hud;
 
@@ -67,7 +73,7 @@ public class ContinueOfferTests
         Assert.True(game.Controller.gameHUD!.ActiveSelf);
         Assert.True(((UI_GameHUD)game.Controller.UI_GameHudCanvas!).pauseButton!.Interactable);
         Assert.True(game.Controller.gameResumeTimer!.ActiveSelf);
-        Assert.Equal(0f, Engine.Time.TimeScale);
+        Assert.Equal(0f, Engine.Timing.Time.TimeScale);
     }
 
     [Theory]
@@ -101,7 +107,7 @@ public class ContinueOfferTests
         var caption = offer.buyButtonText!;
         var rest = caption.Transform.LocalPosition;
         var ownColor = caption.Color;
-        Engine.Time.TimeScale = 0f;
+        Engine.Timing.Time.TimeScale = 0f;
 
         game.Click(offer.buyButton!);
 

@@ -1,4 +1,6 @@
-using Engine;
+using Brinefin.Screens.GameOver;
+using Engine.SceneObjects;
+using Engine.Ui;
 
 namespace Brinefin.Tests.Screens.Hud;
 

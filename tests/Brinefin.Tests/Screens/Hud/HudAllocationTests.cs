@@ -1,3 +1,6 @@
+using Brinefin.Play;
+using Brinefin.Screens.Hud;
+
 namespace Brinefin.Tests.Screens.Hud;
 
 [Collection(AllocationCounts.Name)]
@@ -15,7 +18,7 @@ public class HudAllocationTests
         Assert.True(game.State.shieldCoolDownTimerStarted);
         game.State.score = 0;
         // The configuration fetch fails against a closed port; its answer is handled once, not per frame.
-        Assert.True(game.Host.StepUntil(() => Engine.Log.Lines.Any(l => l.Contains("LOAD GAME ERROR", StringComparison.Ordinal)), TimeSpan.FromSeconds(10)));
+        Assert.True(game.Host.StepUntil(() => Engine.Logging.Log.Lines.Any(l => l.Contains("LOAD GAME ERROR", StringComparison.Ordinal)), TimeSpan.FromSeconds(10)));
         // The scenery's creature spawns are the scenery's own concern; they are left out of this count.
         game.Find<PG_Background>().GameObject.SetActive(false);
         game.Host.Step(120);

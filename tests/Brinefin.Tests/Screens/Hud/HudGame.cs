@@ -1,5 +1,13 @@
 using System.Numerics;
-using Engine;
+using Brinefin.Play;
+using Brinefin.Services;
+using Brinefin.Sound;
+using Brinefin.State;
+using Engine.Cameras;
+using Engine.Hosts;
+using Engine.SceneObjects;
+using Engine.SettingsStore;
+using Engine.Ui;
 
 namespace Brinefin.Tests.Screens.Hud;
 

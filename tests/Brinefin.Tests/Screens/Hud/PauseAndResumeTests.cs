@@ -1,4 +1,6 @@
-using Engine;
+using Brinefin.Screens.Hud;
+using Engine.Device;
+using Engine.InputEvents;
 
 namespace Brinefin.Tests.Screens.Hud;
 
@@ -10,7 +12,7 @@ public class PauseAndResumeTests
         Assert.True(game.StepSeconds(1f, () => hud.pauseButton!.Interactable), "the pause button answers once the HUD has dropped in");
         game.Click(hud.pauseButton!);
         Assert.True(game.State.gamePaused);
-        Assert.Equal(0f, Engine.Time.TimeScale);
+        Assert.Equal(0f, Engine.Timing.Time.TimeScale);
         Assert.True(game.Controller.pauseMenu!.ActiveSelf);
     }
 
@@ -30,7 +32,7 @@ public class PauseAndResumeTests
         game.Host.Step();
 
         Assert.NotSame(before, game.Controller);
-        Assert.Equal(1f, Engine.Time.TimeScale);
+        Assert.Equal(1f, Engine.Timing.Time.TimeScale);
         Assert.False(game.State.gamePaused);
         game.StepSeconds(2f);
         Assert.False(game.State.gameStarted);
@@ -50,7 +52,7 @@ public class PauseAndResumeTests
         game.Host.Step();
 
         Assert.NotSame(before, game.Controller);
-        Assert.Equal(1f, Engine.Time.TimeScale);
+        Assert.Equal(1f, Engine.Timing.Time.TimeScale);
         Assert.True(game.StepSeconds(1.5f, () => game.State.gameStarted), "the new run starts without the main menu");
         Assert.False(game.State.isGameRestarted);
         Assert.NotNull(game.Player);
@@ -75,12 +77,12 @@ public class PauseAndResumeTests
                 shown.Add(timer.text!.Text);
             }
 
-            Assert.Equal(0f, Engine.Time.TimeScale);
+            Assert.Equal(0f, Engine.Timing.Time.TimeScale);
             game.Host.Step();
         }
 
         Assert.Equal(["3", "2", "1"], shown);
-        Assert.Equal(1f, Engine.Time.TimeScale);
+        Assert.Equal(1f, Engine.Timing.Time.TimeScale);
         Assert.False(timer.GameObject.ActiveSelf);
         Assert.Equal("PlayBgMusic", game.Sound.Calls[^1]);
     }
@@ -94,12 +96,12 @@ public class PauseAndResumeTests
         using var game = new HudGame(fixedDelta: 0.01f, settings: HudGame.Installed(shields: 0));
         game.StartCalmRun();
         game.Controller.PauseGame();
-        game.StepSeconds(2f, () => MathF.Abs(Engine.Time.RealtimeSinceStartup % 1f - secondFraction) < 0.006f);
+        game.StepSeconds(2f, () => MathF.Abs(Engine.Timing.Time.RealtimeSinceStartup % 1f - secondFraction) < 0.006f);
 
-        var started = Engine.Time.RealtimeSinceStartup;
+        var started = Engine.Timing.Time.RealtimeSinceStartup;
         game.Controller.pauseMenu!.GetComponent<PG_PauseMenu>()!.PlayPressed();
         game.StepSeconds(4f, () => !game.State.gamePaused);
-        var lasted = Engine.Time.RealtimeSinceStartup - started;
+        var lasted = Engine.Timing.Time.RealtimeSinceStartup - started;
 
         Assert.False(game.State.gamePaused);
         Assert.InRange(lasted, 2f, 3f + 0.011f);
@@ -116,14 +118,14 @@ public class PauseAndResumeTests
         game.Controller.PauseGame();
         game.Controller.pauseMenu!.GetComponent<PG_PauseMenu>()!.PlayPressed();
         game.Host.Step();
-        var started = Engine.Time.RealtimeSinceStartup;
+        var started = Engine.Timing.Time.RealtimeSinceStartup;
 
         game.Host.Runtime.RunFrame(lateFrame);
         game.StepSeconds(4f, () => !game.State.gamePaused);
 
         Assert.False(game.State.gamePaused);
-        Assert.Equal(1f, Engine.Time.TimeScale);
-        Assert.InRange(Engine.Time.RealtimeSinceStartup - started, 2f - 0.02f, MathF.Max(3f, lateFrame) + 0.02f);
+        Assert.Equal(1f, Engine.Timing.Time.TimeScale);
+        Assert.InRange(Engine.Timing.Time.RealtimeSinceStartup - started, 2f - 0.02f, MathF.Max(3f, lateFrame) + 0.02f);
     }
 
     [Fact]
@@ -145,7 +147,7 @@ public class PauseAndResumeTests
         game.Die();
         game.TapWorld(pauseArea);
         Assert.False(game.State.gamePaused);
-        Assert.Equal(1f, Engine.Time.TimeScale);
+        Assert.Equal(1f, Engine.Timing.Time.TimeScale);
     }
 
     /// <summary>The back key as the game scene is built: a run pauses and resumes, game over goes home, the bare menu quits.</summary>
@@ -166,7 +168,7 @@ public class PauseAndResumeTests
         Back();
         Assert.False(game.Controller.pauseMenu!.ActiveSelf);
         Assert.True(game.StepSeconds(4f, () => !game.State.gamePaused), "the countdown gives the run its time back");
-        Assert.Equal(1f, Engine.Time.TimeScale);
+        Assert.Equal(1f, Engine.Timing.Time.TimeScale);
 
         game.Die();
         var ended = game.Controller;

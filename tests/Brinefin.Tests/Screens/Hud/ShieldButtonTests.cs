@@ -1,4 +1,7 @@
-using Engine;
+using Brinefin.Catalogue;
+using Brinefin.Screens.Hud;
+using Brinefin.State;
+using Engine.SettingsStore;
 
 namespace Brinefin.Tests.Screens.Hud;
 

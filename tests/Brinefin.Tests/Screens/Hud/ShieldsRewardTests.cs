@@ -1,4 +1,5 @@
-using Engine;
+using Brinefin.State;
+using Engine.SettingsStore;
 
 namespace Brinefin.Tests.Screens.Hud;
 

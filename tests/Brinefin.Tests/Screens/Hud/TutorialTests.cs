@@ -1,5 +1,9 @@
 using System.Numerics;
-using Engine;
+using Brinefin.Play;
+using Brinefin.Screens.GameOver;
+using Brinefin.Screens.Menu;
+using Brinefin.Screens.Tutorial;
+using Engine.SettingsStore;
 
 namespace Brinefin.Tests.Screens.Hud;
 

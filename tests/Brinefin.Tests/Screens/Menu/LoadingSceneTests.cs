@@ -1,4 +1,11 @@
-using Engine;
+using Brinefin.Scenes;
+using Brinefin.Screens.Loading;
+using Brinefin.State;
+using Engine.Device;
+using Engine.SceneLoading;
+using Engine.SceneObjects;
+using Engine.SettingsStore;
+using Engine.Ui;
 using ZintraSDK;
 
 namespace Brinefin.Tests.Screens.Menu;
@@ -59,11 +66,11 @@ public sealed class LoadingSceneTests : IDisposable
 
             offset += t.GameObject.RectTransform!.AnchoredPosition;
         }
-        return new System.Numerics.Vector2(Engine.Screen.Width / 2f, Engine.Screen.Height / 2f) + offset * canvas!.ScaleFactor;
+        return new System.Numerics.Vector2(Engine.Device.Screen.Width / 2f, Engine.Device.Screen.Height / 2f) + offset * canvas!.ScaleFactor;
     }
 
     [Fact]
-    public void The_first_start_asks_for_the_privacy_agreement_and_waits_for_it()
+    public void TheFirstStartAsksForThePrivacyAgreementAndWaitsForIt()
     {
         game.Host.Step(120);
 
@@ -77,7 +84,7 @@ public sealed class LoadingSceneTests : IDisposable
     }
 
     [Fact]
-    public void Agreeing_is_stored_and_the_game_scene_loads_behind_the_bar_while_the_sdk_object_lives_on()
+    public void AgreeingIsStoredAndTheGameSceneLoadsBehindTheBarWhileTheSdkObjectLivesOn()
     {
         game.Host.Step();
         TapButton("Agree");
@@ -92,7 +99,7 @@ public sealed class LoadingSceneTests : IDisposable
     }
 
     [Fact]
-    public void Once_agreed_a_later_start_never_shows_the_panel_and_loads_at_once()
+    public void OnceAgreedALaterStartNeverShowsThePanelAndLoadsAtOnce()
     {
         game.Host.Step();
         TapButton("Agree");
@@ -115,7 +122,7 @@ public sealed class LoadingSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_bar_runs_to_half_while_loading_then_closes_in_by_five_percent_of_the_rest_per_frame()
+    public void TheBarRunsToHalfWhileLoadingThenClosesInByFivePercentOfTheRestPerFrame()
     {
         Settings.SetInt(PG_LoadingScreen.AgreedKey, 1);
         SceneManager.LoadScene(LoadingScene.Name);
@@ -142,7 +149,7 @@ public sealed class LoadingSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_policy_button_opens_the_configured_page()
+    public void ThePolicyButtonOpensTheConfiguredPage()
     {
         PG_LoadingSettings.PrivacyPolicyLink = "https://brinefin.example/privacy-v2";
         game.Host.Step();

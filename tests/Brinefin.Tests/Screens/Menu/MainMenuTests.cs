@@ -1,4 +1,15 @@
-using Engine;
+using Brinefin.Play;
+using Brinefin.Scenes;
+using Brinefin.Screens.Loading;
+using Brinefin.Screens.Menu;
+using Brinefin.Services;
+using Brinefin.Sound;
+using Brinefin.State;
+using Engine.Device;
+using Engine.Graphics;
+using Engine.Logging;
+using Engine.SceneLoading;
+using Engine.SettingsStore;
 using ZintraSDK;
 
 namespace Brinefin.Tests.Screens.Menu;
@@ -7,7 +18,7 @@ namespace Brinefin.Tests.Screens.Menu;
 public sealed class MainMenuTests
 {
     [Fact]
-    public void The_menu_shows_the_stored_best_score_and_pearls_and_is_the_sdk_delegate_allowing_every_popup()
+    public void TheMenuShowsTheStoredBestScoreAndPearlsAndIsTheSdkDelegateAllowingEveryPopup()
     {
         using var game = new MenuGame(() =>
         {
@@ -24,7 +35,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void Tapping_the_sdk_button_before_the_sdk_is_ready_does_nothing_not_even_the_click()
+    public void TappingTheSdkButtonBeforeTheSdkIsReadyDoesNothingNotEvenTheClick()
     {
         using var game = new MenuGame();
         var button = game.Menu.mainMenu_zintraButton!.GameObject;
@@ -44,7 +55,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void Turning_sound_off_plays_no_click_for_that_tap_and_turning_it_on_plays_one()
+    public void TurningSoundOffPlaysNoClickForThatTapAndTurningItOnPlaysOne()
     {
         using var game = new MenuGame();
 
@@ -61,7 +72,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void Turning_music_off_stops_the_menu_tune_at_once_and_on_plays_it_again()
+    public void TurningMusicOffStopsTheMenuTuneAtOnceAndOnPlaysItAgain()
     {
         using var game = new MenuGame();
         var menuMusic = PG_SoundManager.GetInstance().mainMenuMusicPlayer!;
@@ -76,7 +87,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void Music_switched_off_stays_off_after_a_restart_with_the_off_picture_and_no_menu_tune()
+    public void MusicSwitchedOffStaysOffAfterARestartWithTheOffPictureAndNoMenuTune()
     {
         using var game = new MenuGame();
         game.TapTagged("Music");
@@ -98,7 +109,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void Sound_switched_off_stays_off_after_a_restart_with_the_off_picture_and_no_click()
+    public void SoundSwitchedOffStaysOffAfterARestartWithTheOffPictureAndNoClick()
     {
         using var game = new MenuGame();
         game.TapTagged("Sound");
@@ -120,7 +131,7 @@ public sealed class MainMenuTests
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
-    public void Play_enters_the_no_bounce_tutorial_until_it_was_completed_once(int completed, bool tutorial)
+    public void PlayEntersTheNoBounceTutorialUntilItWasCompletedOnce(int completed, bool tutorial)
     {
         using var game = new MenuGame(() => Settings.SetInt(PG_Player.TutorialCompleteKey, completed));
         Assert.True(game.State.showChildTutorial);
@@ -146,7 +157,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void In_bounce_mode_play_shows_the_ready_button_and_hides_the_turns_count()
+    public void InBounceModePlayShowsTheReadyButtonAndHidesTheTurnsCount()
     {
         using var game = new MenuGame();
         game.State.noBounce = false;
@@ -162,7 +173,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void The_feedback_mail_escapes_its_subject_and_body_for_a_mail_link()
+    public void TheFeedbackMailEscapesItsSubjectAndBodyForAMailLink()
     {
         using var game = new MenuGame();
         PG_MenuSettings.SupportEmail = "help@brinefin.example";
@@ -182,7 +193,7 @@ public sealed class MainMenuTests
     [InlineData("a b+c&d", "a%20b%2Bc%26d")]
     [InlineData("FEEDBACK/SUGGESTION", "FEEDBACK%2FSUGGESTION")]
     [InlineData("line\nnext", "line%0Anext")]
-    public void Escaping_leaves_no_plus_for_a_space(string text, string escaped) => Assert.Equal(escaped, PG_MainMenu.MyEscapeURL(text));
+    public void EscapingLeavesNoPlusForASpace(string text, string escaped) => Assert.Equal(escaped, PG_MainMenu.MyEscapeURL(text));
 
     [Theory]
     [InlineData(nameof(PG_GameState.showingShopScreen))]
@@ -190,7 +201,7 @@ public sealed class MainMenuTests
     [InlineData(nameof(PG_GameState.showingLeaderboardSelection))]
     [InlineData(nameof(PG_GameState.showingLeaderboardScreen))]
     [InlineData(nameof(PG_GameState.showingTelcoLeaderboard))]
-    public void Touches_are_ignored_while_something_is_open_over_the_menu(string flag)
+    public void TouchesAreIgnoredWhileSomethingIsOpenOverTheMenu(string flag)
     {
         using var game = new MenuGame();
         typeof(PG_GameState).GetField(flag)!.SetValue(game.State, true);
@@ -205,7 +216,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void A_popup_opening_over_the_menu_holds_its_touches_until_it_closes()
+    public void APopupOpeningOverTheMenuHoldsItsTouchesUntilItCloses()
     {
         using var game = new MenuGame();
 
@@ -220,7 +231,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void A_game_scene_opened_without_the_sdk_object_goes_to_the_loading_scene()
+    public void AGameSceneOpenedWithoutTheSdkObjectGoesToTheLoadingScene()
     {
         using var game = new MenuGame();
         LoadingScene.Register();
@@ -233,7 +244,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void The_sdk_share_function_copies_the_rules_message_and_shares_it_once_logged_in()
+    public void TheSdkShareFunctionCopiesTheRulesMessageAndSharesItOnceLoggedIn()
     {
         using var game = new MenuGame();
         var social = new LocalSocialNetwork();
@@ -260,7 +271,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void Idle_menu_frames_allocate_nothing()
+    public void IdleMenuFramesAllocateNothing()
     {
         using var game = new MenuGame();
         ZintraEngine.instance.bootstrapStatus(ZintraContext.StatusReady);

@@ -1,5 +1,13 @@
 using System.Numerics;
-using Engine;
+using Brinefin.Play;
+using Brinefin.Screens.Menu;
+using Brinefin.Screens.Shop;
+using Brinefin.Services;
+using Brinefin.Sound;
+using Brinefin.State;
+using Engine.Cameras;
+using Engine.Hosts;
+using Engine.SceneObjects;
 using ZintraSDK;
 
 namespace Brinefin.Tests.Screens.Menu;

@@ -1,5 +1,10 @@
-using Engine;
-using static Brinefin.PG_Shop.ShopElements;
+using Brinefin.Catalogue;
+using Brinefin.Content;
+using Brinefin.Screens.Shop;
+using Brinefin.State;
+using Engine.Device;
+using Engine.SettingsStore;
+using static Brinefin.Screens.Shop.PG_Shop.ShopElements;
 
 namespace Brinefin.Tests.Screens.Menu;
 
@@ -30,7 +35,7 @@ public sealed class ShopTests
         MenuGame.SdkEvents().Where(e => (string)e["kind"]! == "shopPurchaseNonMonetary").ToList();
 
     [Fact]
-    public void The_shop_opens_over_the_main_menu_and_its_back_button_brings_the_menu_back()
+    public void TheShopOpensOverTheMainMenuAndItsBackButtonBringsTheMenuBack()
     {
         using var game = OpenShop(pearls: 40);
 
@@ -50,7 +55,7 @@ public sealed class ShopTests
     }
 
     [Fact]
-    public void The_arrows_pass_over_the_life_slots_both_ways_and_hide_at_the_ends()
+    public void TheArrowsPassOverTheLifeSlotsBothWaysAndHideAtTheEnds()
     {
         using var game = OpenShop(pearls: 0);
         var shop = game.Shop;
@@ -83,7 +88,7 @@ public sealed class ShopTests
     }
 
     [Fact]
-    public void Buying_the_needle_fish_with_exactly_its_price_leaves_nothing_and_selects_it_and_a_second_tap_only_selects()
+    public void BuyingTheNeedleFishWithExactlyItsPriceLeavesNothingAndSelectsItAndASecondTapOnlySelects()
     {
         using var game = OpenShop(pearls: 200);
         MoveTo(game, k_NeedleFish);
@@ -116,7 +121,7 @@ public sealed class ShopTests
     }
 
     [Fact]
-    public void Shields_stack_three_purchases_add_three_and_cost_seventy_five()
+    public void ShieldsStackThreePurchasesAddThreeAndCostSeventyFive()
     {
         using var game = OpenShop(pearls: 80, () => Settings.SetInt(PG_SettingsKeys.TotalShields, 1));
         MoveTo(game, k_Shield);
@@ -142,7 +147,7 @@ public sealed class ShopTests
     [InlineData(k_Dolphin, 199)]
     [InlineData(k_Timer, 199)]
     [InlineData(k_Shield, 24)]
-    public void Too_few_pearls_buy_nothing_and_give_the_short_not_enough_cue(PG_Shop.ShopElements element, int pearls)
+    public void TooFewPearlsBuyNothingAndGiveTheShortNotEnoughCue(PG_Shop.ShopElements element, int pearls)
     {
         using var game = OpenShop(pearls);
         MoveTo(game, element);
@@ -176,7 +181,7 @@ public sealed class ShopTests
     }
 
     [Fact]
-    public void Taps_during_the_cue_start_it_again_from_the_label_resting_place()
+    public void TapsDuringTheCueStartItAgainFromTheLabelRestingPlace()
     {
         using var game = OpenShop(pearls: 10);
         MoveTo(game, k_NeedleFish);
@@ -199,7 +204,7 @@ public sealed class ShopTests
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void Tapping_the_owned_timer_returns_before_the_store_is_flushed(bool owned, bool flushed)
+    public void TappingTheOwnedTimerReturnsBeforeTheStoreIsFlushed(bool owned, bool flushed)
     {
         using var game = OpenShop(pearls: 500, () => Settings.SetInt(PG_ShopKeys.TimerPurchased, owned ? 1 : 0));
         MoveTo(game, k_Timer);
@@ -215,7 +220,7 @@ public sealed class ShopTests
     }
 
     [Fact]
-    public void Shop_frames_allocate_nothing()
+    public void ShopFramesAllocateNothing()
     {
         using var game = OpenShop(pearls: 60);
         game.Host.Step(120);
@@ -227,7 +232,7 @@ public sealed class ShopTests
     }
 
     [Fact]
-    public void The_cue_frames_allocate_nothing()
+    public void TheCueFramesAllocateNothing()
     {
         using var game = OpenShop(pearls: 0);
         MoveTo(game, k_Shield);

@@ -1,4 +1,6 @@
-using Engine;
+using Brinefin.Screens.Menu;
+using Brinefin.Services;
+using Engine.Logging;
 
 namespace Brinefin.Tests.Screens.Menu;
 
@@ -8,7 +10,7 @@ public sealed class SocialFlowTests
     private static LocalSocialNetwork Social => (LocalSocialNetwork)OutsideServices.SocialNetwork;
 
     [Fact]
-    public void Sharing_first_initialises_and_logs_in_on_the_players_word_then_connects_and_posts_the_game()
+    public void SharingFirstInitialisesAndLogsInOnThePlayersWordThenConnectsAndPostsTheGame()
     {
         using var game = new MenuGame();
 
@@ -32,7 +34,7 @@ public sealed class SocialFlowTests
     }
 
     [Fact]
-    public void A_cancelled_log_in_shares_nothing_and_keeps_the_flags_for_the_next_try()
+    public void ACancelledLogInSharesNothingAndKeepsTheFlagsForTheNextTry()
     {
         using var game = new MenuGame();
 
@@ -48,7 +50,7 @@ public sealed class SocialFlowTests
     }
 
     [Fact]
-    public void The_game_services_leaderboard_signs_the_local_player_in_once_and_remembers_the_name()
+    public void TheGameServicesLeaderboardSignsTheLocalPlayerInOnceAndRemembersTheName()
     {
         using var game = new MenuGame();
 

@@ -1,0 +1,19 @@
+namespace Brinefin.Play.Pilot;
+
+/// <summary>The screens the pilot tells apart, in the order a player meets them.</summary>
+public enum PG_PilotScreen
+{
+    /// <summary>Nothing the pilot knows: a scene being built, or the moment between two screens.</summary>
+    None,
+    Loading,
+    PrivacyPolicy,
+    MainMenu,
+    Tutorial,
+    Run,
+    Paused,
+    Countdown,
+    Continue,
+    ShieldsReward,
+    GameOver,
+    Shop,
+}

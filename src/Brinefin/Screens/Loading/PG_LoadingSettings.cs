@@ -1,0 +1,41 @@
+using Brinefin.State;
+using Engine.Core;
+
+namespace Brinefin.Screens.Loading;
+
+/// <summary>Deployment settings of the loading scene: the SDK's backend and application id, and the privacy policy.</summary>
+public static class PG_LoadingSettings
+{
+    public const string DefaultSdkServerAddress = PG_GameSettings.DefaultGameBackendAddress;
+    public const string DefaultSdkAppId = "brinefin";
+    public const string DefaultPrivacyPolicyLink = "https://brinefin.example/privacy";
+
+    private static Values Current => EngineRuntime.Scoped<Values>();
+
+    /// <summary>Base address of the SDK's backend, without a trailing slash.</summary>
+    public static string SdkServerAddress
+    {
+        get => Current.SdkServerAddress;
+        set => Current.SdkServerAddress = value;
+    }
+
+    public static string SdkAppId
+    {
+        get => Current.SdkAppId;
+        set => Current.SdkAppId = value;
+    }
+
+    public static string PrivacyPolicyLink
+    {
+        get => Current.PrivacyPolicyLink;
+        set => Current.PrivacyPolicyLink = value;
+    }
+
+    /// <summary>The settings of one engine runtime.</summary>
+    private sealed class Values
+    {
+        public string SdkServerAddress = DefaultSdkServerAddress;
+        public string SdkAppId = DefaultSdkAppId;
+        public string PrivacyPolicyLink = DefaultPrivacyPolicyLink;
+    }
+}

@@ -1,7 +1,0 @@
-namespace Brinefin;
-
-/// <summary>The continue-offer screen; its current pearl price decides whether it is offered.</summary>
-public interface IUI_ContinueGame : UI_Base
-{
-    int getCurrentPrice();
-}

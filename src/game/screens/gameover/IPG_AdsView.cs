@@ -1,7 +1,0 @@
-namespace Brinefin;
-
-/// <summary>The carrier's own ad on the game-over screen: its video, then its image.</summary>
-public interface IPG_AdsView
-{
-    void ShowAds();
-}

@@ -1,7 +1,0 @@
-namespace Engine;
-
-/// <summary>Something with an opacity a fade tween can drive (sprites, canvas groups, images).</summary>
-public interface IFadeable
-{
-    float Alpha { get; set; }
-}
