@@ -5,7 +5,7 @@ using Engine.Tests.Support;
 namespace Engine.Tests.Files;
 
 /// <summary>The files a long session appends to stay bounded: each rolls over to NAME.1 at its cap.</summary>
-public sealed class RolledFileTests : DesktopDataFolderFixture
+public sealed class RolledFileTests : DataFolderFixture
 {
     [Fact]
     public void TheEngineLogRollsOverAtItsCap()

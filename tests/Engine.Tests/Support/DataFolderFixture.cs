@@ -1,14 +1,14 @@
 namespace Engine.Tests.Support;
 
 /// <summary>A headless engine over a temporary data folder of its own.</summary>
-public abstract class DesktopDataFolderFixture : EngineFixture
+public abstract class DataFolderFixture : EngineFixture
 {
-    protected DesktopDataFolderFixture()
+    protected DataFolderFixture()
         : this(NewFolder())
     {
     }
 
-    private DesktopDataFolderFixture(string folder)
+    private DataFolderFixture(string folder)
         : base(dataPath: folder)
     {
         DataPath = folder;
