@@ -16,12 +16,15 @@ public class SandboxTests
         function initFuncs() {}
         """;
 
+    // The default limits but for time, which a busy machine could reach first.
+    private static readonly RuleSandboxOptions UntimedDefaults = new() { TimeLimit = TimeSpan.FromSeconds(20) };
+
     // Each limit alone decides: the others are set out of reach.
     public static TheoryData<string, string, RuleSandboxOptions> Runaways => new()
     {
-        { "spins", "StatementsCountOverflowException", new RuleSandboxOptions() },
-        { "catches", "StatementsCountOverflowException", new RuleSandboxOptions() },
-        { "recurses", "RecursionDepthOverflowException", new RuleSandboxOptions() },
+        { "spins", "StatementsCountOverflowException", UntimedDefaults },
+        { "catches", "StatementsCountOverflowException", UntimedDefaults },
+        { "recurses", "RecursionDepthOverflowException", UntimedDefaults },
         { "hoards", "MemoryLimitExceededException", new RuleSandboxOptions { MaxStatements = int.MaxValue - 1, TimeLimit = TimeSpan.FromSeconds(10) } },
         { "spins", "TimeoutException", new RuleSandboxOptions { MaxStatements = int.MaxValue - 1, MemoryLimitBytes = long.MaxValue - 1, TimeLimit = TimeSpan.FromMilliseconds(150) } },
         { "backtracks", "RegexMatchTimeoutException", new RuleSandboxOptions { TimeLimit = TimeSpan.FromMilliseconds(150) } },
@@ -68,7 +71,7 @@ public class SandboxTests
     [Fact]
     public void ARulesFragmentThatRunsAwayIsReportedAndTheNextFragmentStillLoads()
     {
-        using var host = new RuleHostFixture("while (true) {}/*CUT*/" + Rules);
+        using var host = new RuleHostFixture("while (true) {}/*CUT*/" + Rules, UntimedDefaults);
         var failure = host.Delegate.Single(m => Equals(m.GetValueOrDefault("kind"), "jsException"));
         Assert.Equal("loadRules", failure["where"]);
         Assert.Equal("StatementsCountOverflowException", Assert.Single(host.ScriptFailures));
