@@ -82,9 +82,11 @@ public sealed class VisualText : VisualObject
         targetHeight = new Dimension(height, Unit.PX);
     }
 
+    /// <summary>What the canvas UI measures; an empty text still takes one line, so an empty paragraph keeps its place.</summary>
     private (float, float) Preferred()
     {
         var size = UiLayout.PreferredSize(uiText.GameObject);
-        return (size.X, size.Y);
+        var height = uiText.Text.Length == 0 ? uiText.ResolvedFont.LineHeight(uiText.FontSize) : size.Y;
+        return (size.X, height);
     }
 }
