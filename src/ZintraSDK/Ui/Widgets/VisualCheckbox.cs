@@ -15,8 +15,6 @@ public sealed class VisualCheckbox : VisualInput
     public UiImage holder;
     public UiToggle checkbox;
     public GameObject glg;
-    public string? imageOn;
-    public string? imageOff;
 
     private readonly UiImage box;
 
