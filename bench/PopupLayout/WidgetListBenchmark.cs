@@ -12,7 +12,7 @@ namespace Bench.PopupLayout;
 /// A scroll box of 500 real widgets, as a long popup list is: each row a horizontal box with a text, a
 /// filler and a button, every fifth a text input and every tenth a checkbox, on the reference backend's
 /// theme. Building the widgets from the document and laying them out is measured together, a fresh tree
-/// per invocation.
+/// per invocation; beside it a typical form (a sign-up: texts, four inputs, a checkbox, two buttons).
 /// </summary>
 [Config(typeof(Config))]
 [MemoryDiagnoser]
@@ -24,6 +24,7 @@ public class WidgetListBenchmark
     private GameObject canvas = null!;
     private VisualFactory factory = null!;
     private ScrollboxElement document = null!;
+    private ScrollboxElement form = null!;
     private Scrollbox? tree;
 
     internal static ScrollboxElement List() => new()
@@ -64,10 +65,30 @@ public class WidgetListBenchmark
         host = new HeadlessHost(new HostOptions { LogToConsole = false });
         canvas = Canvas();
         document = List();
+        form = Form();
         factory = new VisualFactory(new PopupContext2(), Theme());
     }
 
-    [IterationCleanup(Target = nameof(BuildAndLayOut))]
+    /// <summary>A sign-up form as the default rules make one, in a scroll box of its own.</summary>
+    internal static ScrollboxElement Form() => new()
+    {
+        id = "form",
+        height = "600",
+        children =
+        [
+            new TextElement { text = "Create your account", fontSize = 24, alignment = "center" },
+            new TextElement { text = "Keep your Zint points and causes on every device you play on.", alignment = "center" },
+            new TextInputElement { id = "name", placeholder = "Name", height = "44" },
+            new TextInputElement { id = "email", placeholder = "E-mail", contentType = "email", height = "44" },
+            new TextInputElement { id = "password", placeholder = "Password", contentType = "password", height = "44" },
+            new TextInputElement { id = "password2", placeholder = "Password again", contentType = "password", height = "44" },
+            new CheckboxElement { id = "news", value = "off" },
+            new ButtonElement { id = "signUp", label = "Sign up", onClick = new() { ["action"] = "sendEvent" } },
+            new ButtonElement { id = "cancel", label = "Not now", onClick = new() { ["action"] = "closePopup" } },
+        ],
+    };
+
+    [IterationCleanup(Targets = [nameof(BuildAndLayOut), nameof(BuildAndLayOutForm)])]
     public void DestroyTree()
     {
         GameObject.Destroy(tree!.go);
@@ -77,6 +98,9 @@ public class WidgetListBenchmark
 
     [Benchmark]
     public Scrollbox BuildAndLayOut() => tree = LaidOut(factory, document, canvas);
+
+    [Benchmark]
+    public Scrollbox BuildAndLayOutForm() => tree = LaidOut(factory, form, canvas);
 
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
