@@ -30,8 +30,11 @@ public sealed class UiScrollView : Component, IUiDragTarget, IUiScrollTarget
 
     public float Offset { get; private set; }
 
-    /// <summary>The farthest the content scrolls: its height beyond the viewport's.</summary>
-    public float MaxOffset => Math.Max(0f, _contentHeight - _viewportHeight);
+    /// <summary>Canvas units kept between the viewport's top and the content at offset 0, and likewise at the bottom end.</summary>
+    public float VerticalPadding { get; set; }
+
+    /// <summary>The farthest the content scrolls: its height and padding beyond the viewport's.</summary>
+    public float MaxOffset => Math.Max(0f, _contentHeight + 2f * VerticalPadding - _viewportHeight);
 
     public bool IsDragging => _dragging;
 
@@ -137,7 +140,7 @@ public sealed class UiScrollView : Component, IUiDragTarget, IUiScrollTarget
             // The content's pivot sits this far above the viewport's centre when its top meets the viewport's top.
             var spread = Content.AnchorMax.Y - Content.AnchorMin.Y;
             var anchor = _viewportHeight * (Content.AnchorMin.Y + spread * Content.Pivot.Y - 0.5f);
-            var y = _viewportHeight * 0.5f + Offset - (1f - Content.Pivot.Y) * _contentHeight - anchor;
+            var y = _viewportHeight * 0.5f - VerticalPadding + Offset - (1f - Content.Pivot.Y) * _contentHeight - anchor;
             Content.AnchoredPosition = new Vector2(Content.AnchoredPosition.X, y);
         }
         if (_scrollbar != null)

@@ -45,6 +45,20 @@ public sealed class ScrollViewTests : EngineFixture
     private static Vector2 Screen(float x, float y) => UiScene.ScreenCentre + new Vector2(x, y);
 
     [Fact]
+    public void PaddingKeepsItsGapAboveTheFirstRowAndBelowTheLast()
+    {
+        view.VerticalPadding = 8f;
+        Host.Step();
+        Assert.Equal(3816f, view.MaxOffset);
+        Assert.Equal(Viewport.YMax - 8f - 1f, Host.Drawing.LastFrame[Host.Drawing.IndexOf("row 0")].Bounds.YMax, 0.01f);
+
+        view.VerticalNormalizedPosition = 0f;
+        Host.Step();
+
+        Assert.Equal(Viewport.Y + 8f + 1f, Host.Drawing.LastFrame[Host.Drawing.IndexOf("row 99")].Bounds.Y, 0.01f);
+    }
+
+    [Fact]
     public void RowsAreClippedToTheViewportAndOnlyWhatShowsTakesPresses()
     {
         Assert.Equal(0f, view.Offset);

@@ -15,6 +15,7 @@ internal sealed class PictureServer : IDisposable
     public const string Huge = "/pics/huge.png";
     public const string Silent = "/pics/silent.png";
     public const string Font = "/files/font.ttf";
+    public const string RealFont = "/files/real.ttf";
 
     private readonly Bootstrap.DeviceFolder device = new();
 
@@ -54,6 +55,7 @@ internal sealed class PictureServer : IDisposable
         Huge => Reply.File(PngFile.Build(("IHDR", PngFile.Header(20_000, 20_000, 8, 6)), ("IDAT", PngFile.Pixels([0]))), "image/png"),
         Silent => null,
         Font => Reply.File(FontBytes, "font/ttf"),
+        RealFont => Reply.File(Backend.Theme.FontLocator.Find(null) ?? FontBytes, "font/ttf"),
         _ => new Reply(404, "{}"),
     };
 

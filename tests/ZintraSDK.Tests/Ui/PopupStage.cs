@@ -11,10 +11,19 @@ namespace ZintraSDK.Tests.Ui;
 /// </summary>
 internal sealed class PopupStage : IDisposable
 {
-    private readonly LoggerScope log = new();
+    private readonly LoggerScope? log;
 
+    /// <summary>A stage on its own headless engine.</summary>
     public PopupStage()
+        : this(null)
     {
+    }
+
+    /// <summary>A stage on the engine of a started SDK (<paramref name="host"/>), for widgets that load from a server.</summary>
+    public PopupStage(HeadlessHost? host)
+    {
+        log = host is null ? new LoggerScope() : null;
+        Host = host ?? log!.Host;
         VisualObject.popupContext = new PopupContext2 { callback = Actions.Add };
         VisualObject.popupResources = null;
         var canvas = new GameObject("Canvas", withRectTransform: true);
@@ -27,9 +36,9 @@ internal sealed class PopupStage : IDisposable
 
     public List<Dictionary<string, object?>> Actions { get; } = [];
 
-    public IReadOnlyList<string> Lines => log.Lines;
+    public IReadOnlyList<string> Lines => Engine.Logging.Log.Lines.Where(line => line.StartsWith("ZSDK ", StringComparison.Ordinal)).ToList();
 
-    public HeadlessHost Host => log.Host;
+    public HeadlessHost Host { get; }
 
     public Stylesheet2 Stylesheet => VisualObject.popupContext.stylesheet;
 
@@ -48,6 +57,6 @@ internal sealed class PopupStage : IDisposable
     public void Dispose()
     {
         VisualObject.popupContext = new PopupContext2();
-        log.Dispose();
+        log?.Dispose();
     }
 }

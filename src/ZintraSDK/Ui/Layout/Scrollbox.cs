@@ -25,6 +25,7 @@ public sealed class Scrollbox : VisualContainer
     public MarginSpec? marginSpec;
 
     private readonly Vbox inner;
+    private readonly UiScrollView scrollView;
     private UiImage? bar;
 
     /// <exception cref="PopupDocumentException">A size, number or style the box cannot use.</exception>
@@ -61,6 +62,12 @@ public sealed class Scrollbox : VisualContainer
         content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 1f);
         inner.addAll(childrenList, factory);
         add(inner);
+
+        // The viewport clips the content and scrolls it by drag and wheel; its border catches the presses.
+        go.AddComponent<UiMask>();
+        scrollView = go.AddComponent<UiScrollView>();
+        scrollView.Content = content;
+        scrollView.VerticalPadding = margin;
     }
 
     public RectTransform Viewport => go.RectTransform!;
@@ -69,6 +76,8 @@ public sealed class Scrollbox : VisualContainer
 
     /// <summary>The vertical scroll bar along the viewport's right edge, once laid out.</summary>
     public UiImage? ScrollBar => bar;
+
+    public UiScrollView ScrollView => scrollView;
 
     public override RectTransform? getTransform() => go.RectTransform;
 
@@ -103,6 +112,9 @@ public sealed class Scrollbox : VisualContainer
             handle.Color = new Color(0.75f, 0.75f, 0.75f, 1f);
             handle.Transform.SetParent(bar.Transform, worldPositionStays: false);
             handle.GameObject.RectTransform!.SizeDelta = Vector2.Zero;
+            var scrollbar = bar.GameObject.AddComponent<UiScrollbar>();
+            scrollbar.Handle = handle.GameObject.RectTransform;
+            scrollView.VerticalScrollbar = scrollbar;
         }
 
         var rect = bar.GameObject.RectTransform!;
