@@ -41,7 +41,8 @@ public static class BackendHost
         var databasePath = Path.Combine(options.DataDir, "backend.db");
         PrivateFiles.Prepare(options.DataDir, databasePath);
         var db = new Sqlite(databasePath, options.SqliteMemoryLimit);
-        Schema.Create(db);
+        // Checking and creating the tables needs nothing of the web host, so the host is made meanwhile.
+        var schema = Task.Run(() => Schema.Create(db));
         var content = ServedContent.Load(options);
 
         // Always the production pipeline: an environment variable must never turn on pages that show stack traces.
@@ -77,6 +78,7 @@ public static class BackendHost
             k.Limits.MaxRequestBodySize = options.MaxBodyBytes + 1;
         });
         var app = builder.Build();
+        await schema;
         // The log-in check's stand-in hash costs what checking a secret costs: paid now, beside the rest of
         // the start, rather than by the first request that logs in.
         var authenticator = Task.Run(() => app.Services.GetRequiredService<Authenticator>());
