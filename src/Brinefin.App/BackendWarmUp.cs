@@ -4,9 +4,9 @@ namespace Brinefin.App;
 
 /// <summary>
 /// The embedded backend's first requests, sent by the game itself before the SDK's: a cold server spends
-/// a good part of a second on its first answer (the routing tables, the code of the request path), and the
-/// SDK looks for an answer only every tenth of a second. Nothing is written: a log-in check without
-/// credentials and a new user without credentials are both refused.
+/// a tenth of a second and more on its first answer (the routing tables, the code of the request path), and
+/// the SDK looks for an answer only every tenth of a second, so a slow first answer costs it whole polls.
+/// Nothing is written: a log-in check without credentials and a new user without credentials are both refused.
 /// </summary>
 internal static class BackendWarmUp
 {
