@@ -26,6 +26,7 @@ public static class StartupProbe
     {
         var clock = Stopwatch.StartNew();
         var (appOptions, _) = AppOptions.Parse(["--headless", "--realtime", "--data-dir", dataDir]);
+        RuleHostWarmUp.Begin();
         var backendStart = EmbeddedBackend.StartAsync(EmbeddedBackend.OptionsFor(appOptions!, dataDir));
         BackendHandle? backend = null;
         try

@@ -2,6 +2,7 @@ using Backend.Content;
 using Backend.Hosting;
 using Backend.Http;
 using Backend.Routes;
+using Backend.Security;
 using Backend.Storage;
 using Backend.Theme;
 using Microsoft.AspNetCore.Diagnostics;
@@ -34,12 +35,15 @@ public static class BackendHost
     public static async Task<BackendHandle> StartAsync(BackendOptions options)
     {
         var endpoints = LoopbackEndpoints.Parse(options.Urls);
+        // The theme (a font search that starts a process, pictures drawn and packed) is the slowest piece and
+        // needs nothing else, so it is made beside the database and the web host rather than before them.
+        var themeBuild = Task.Run(() => ThemeBundle.Build(FontLocator.Find(options.FontFile)));
         var databasePath = Path.Combine(options.DataDir, "backend.db");
         PrivateFiles.Prepare(options.DataDir, databasePath);
         var db = new Sqlite(databasePath, options.SqliteMemoryLimit);
-        Schema.Create(db);
+        // Checking and creating the tables needs nothing of the web host, so the host is made meanwhile.
+        var schema = Task.Run(() => Schema.Create(db));
         var content = ServedContent.Load(options);
-        var theme = ThemeBundle.Build(FontLocator.Find(options.FontFile));
 
         // Always the production pipeline: an environment variable must never turn on pages that show stack traces.
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
@@ -48,7 +52,7 @@ public static class BackendHost
             ApplicationName = typeof(BackendHost).Assembly.GetName().Name,
         });
         builder.Logging.ClearProviders();
-        builder.Services.AddBackend(options, db, content, theme);
+        builder.Services.AddBackend(options, db, content, await themeBuild);
         if (!options.StopOnConsoleSignals)
         {
             // Embedded in the game, Ctrl+C belongs to the game process, not to this host.
@@ -74,6 +78,10 @@ public static class BackendHost
             k.Limits.MaxRequestBodySize = options.MaxBodyBytes + 1;
         });
         var app = builder.Build();
+        await schema;
+        // The log-in check's stand-in hash costs what checking a secret costs: paid now, beside the rest of
+        // the start, rather than by the first request that logs in.
+        var authenticator = Task.Run(() => app.Services.GetRequiredService<Authenticator>());
         DefaultCatalog.Write(app.Services.GetRequiredService<CatalogRepository>(), app.Services.GetRequiredService<UploadRepository>(),
             app.Services.GetRequiredService<ExperimentRepository>());
         app.UseExceptionHandler(error => error.Run(async context =>
@@ -104,6 +112,7 @@ public static class BackendHost
         app.UseRateLimiter();
         MapRoutes(app);
         await app.StartAsync();
+        await authenticator;
         return new BackendHandle(app, app.Services.GetRequiredService<BaseAddress>().Url, new BackendServices(app.Services));
     }
 

@@ -38,8 +38,16 @@ public static class EmbeddedBackend
         MaxConnectionsPerAddress = int.MaxValue,
     };
 
-    /// <summary>Starts it off the main thread, so the window and the content get made meanwhile.</summary>
-    public static Task<BackendHandle> StartAsync(BackendOptions options) => Task.Run(() => BackendHost.StartAsync(options));
+    /// <summary>
+    /// Starts it off the main thread, so the window and the content get made meanwhile, and warms its request
+    /// path there too, so the SDK's first call is answered at the pace of a running server.
+    /// </summary>
+    public static Task<BackendHandle> StartAsync(BackendOptions options) => Task.Run(async () =>
+    {
+        var handle = await BackendHost.StartAsync(options);
+        await BackendWarmUp.RunAsync(handle.Address);
+        return handle;
+    });
 
     /// <summary>
     /// Waits for a start begun by <see cref="StartAsync"/>; the error is null on success. Whatever stopped

@@ -26,6 +26,7 @@ public static class GameSession
             return ExitCodes.Failed;
         }
         string dataDir = options.DataDir ?? DataFolder.Default();
+        RuleHostWarmUp.Begin();
         Task<BackendHandle>? backendStart = BackendAddresses.WantsEmbedded(options)
             ? EmbeddedBackend.StartAsync(EmbeddedBackend.OptionsFor(options, dataDir))
             : null;
