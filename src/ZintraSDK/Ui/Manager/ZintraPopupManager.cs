@@ -85,6 +85,12 @@ public sealed class ZintraPopupManager : Component, IPopupManager
 
     protected override void Start()
     {
+        if (instance != this)
+        {
+            // A copy that is removing itself must not take the SDK's popups over.
+            return;
+        }
+
         Logger.debug("ZintraPopupManager.Start");
         ZintraContext.popupManager = this;
         popupResources = ZintraContext.assetBundleResources;
@@ -95,6 +101,11 @@ public sealed class ZintraPopupManager : Component, IPopupManager
 
     protected override void Update()
     {
+        if (instance != this)
+        {
+            return;
+        }
+
         var orientation = screenOrientation();
         if (orientation != currentScreenOrientation)
         {
