@@ -27,6 +27,7 @@ internal sealed class PopupHost : IDisposable
         camera.AddComponent<Camera>();
         ZintraContext.assetBundleResources = new AssetBundleResources
         {
+            buttonClick = new Engine.Audio.AudioClip("click", new float[441], 44100),
             m_windowBackground = Sprite.Create(new Image(128, 128) { Name = "window" }, 1f, new Vector2(0.5f), new Vector4(20f, 20f, 20f, TitleInset)),
         };
         Orientation = orientation ?? (screenHeight >= screenWidth ? 1 : 3);

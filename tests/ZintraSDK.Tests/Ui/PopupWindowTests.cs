@@ -39,6 +39,7 @@ public class PopupWindowTests
 
         var sent = Assert.Single(popups.Actions);
         Assert.Equal(("buttonClicked", "closePopup", "$closeButton"), (sent["type"], sent["action"], sent["label"]));
+        Assert.Contains("click", popups.Host.Audio.Started);
         Assert.Equal(("later@example.test", "Ann"), (sent["email"], sent["name"]));
     }
 

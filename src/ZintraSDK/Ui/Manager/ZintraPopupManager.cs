@@ -81,6 +81,12 @@ public sealed class ZintraPopupManager : Component, IPopupManager
         {
             AddComponent<GraphicRaycaster>();
         }
+
+        // The window plays its click sound through the source of the object it is added to.
+        if (GetComponent<Engine.Audio.AudioSource>() is null)
+        {
+            AddComponent<Engine.Audio.AudioSource>();
+        }
     }
 
     protected override void Start()
