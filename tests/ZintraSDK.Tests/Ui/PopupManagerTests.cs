@@ -55,6 +55,22 @@ public class PopupManagerTests
     }
 
     [Fact]
+    public void TurningTheScreenWhileAnAnsweredPopupFadesOutLeavesItUnbuiltAndUnclickable()
+    {
+        using var popups = new PopupHost();
+        popups.Show(Notice());
+        var close = popups.Window!.Transform.Find("CloseButton")!.GameObject;
+        popups.TapAt(close);
+        popups.Manager.exitPopupSequence();
+
+        popups.Orientation = 3;
+        popups.Host.Step();
+        popups.TapAt(popups.Window!.Transform.Find("CloseButton")!.GameObject);
+
+        Assert.Equal((1, 1), (popups.Manager.popupsShown, popups.Actions.Count));
+    }
+
+    [Fact]
     public void TurningTheScreenWithNoPopupShownOnlyChangesTheWidthOfTheNext()
     {
         using var popups = new PopupHost();

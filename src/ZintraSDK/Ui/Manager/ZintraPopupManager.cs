@@ -54,6 +54,9 @@ public sealed class ZintraPopupManager : Component, IPopupManager
     /// <summary>The title of the message on screen, or none.</summary>
     public string? popupOpen => msg?.title;
 
+    /// <summary>A popup is on screen and has not answered a click yet.</summary>
+    public bool awaitingAnswer => msg is not null && cb is not null;
+
     public ZintraWindow2? getCurrentPopup() => zintraWindow2;
 
     public GameObject? ModalBlocker => background?.GameObject;
@@ -245,6 +248,8 @@ public sealed class ZintraPopupManager : Component, IPopupManager
 
             answered = true;
             popupActions++;
+            // An answered popup only fades out: a turn of the screen meanwhile must not rebuild it clickable.
+            cb = null;
             callback(action);
         };
     }

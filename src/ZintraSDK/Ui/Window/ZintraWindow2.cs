@@ -33,6 +33,9 @@ public sealed class ZintraWindow2 : ZintraPopup
 
     public float WindowWidth => popupContext?.availablePopupWidth ?? 0f;
 
+    /// <summary>The close button of the popup built, when it has one.</summary>
+    public UiButton? closeButton { get; private set; }
+
     protected override void Awake() => audio = GetComponent<AudioSource>();
 
     public override void BuildMessage(PopupContext2 pc, AssetBundleResources? pr, UiImage parent, object? msg, Action<Dictionary<string, object?>>? cb)
@@ -91,7 +94,7 @@ public sealed class ZintraWindow2 : ZintraPopup
         root.targetHeight = new Dimension(height, Unit.PX);
         if (closeAction is not null)
         {
-            root.addCloseButton(() => performAction(closeAction));
+            closeButton = root.addCloseButton(() => performAction(closeAction));
         }
 
         rootRect.LocalScale = Vector3.One;
@@ -143,6 +146,7 @@ public sealed class ZintraWindow2 : ZintraPopup
 
         visualRoot = null;
         main = null;
+        closeButton = null;
     }
 
     private static Hbox TitleBar(ZintraMessage km, float height, IVisualFactory? factory)
