@@ -26,6 +26,27 @@ public class PopupManagerTests
     }
 
     [Fact]
+    public void AShownPopupIsDrawnScaledAndCentredOverAModalBackgroundThatCoversTheScreen()
+    {
+        using var popups = new PopupHost();
+        popups.Show(Notice());
+        popups.Host.Step(30);
+
+        var frame = popups.Host.Drawing.LastFrame;
+        var background = frame.First(record => record.Name == "window").Bounds;
+        var slices = frame.Where(record => record.Name == "window").Skip(1).Select(record => record.Bounds).ToList();
+        var (left, right, top) = (slices.Min(r => r.X), slices.Max(r => r.XMax), slices.Max(r => r.YMax));
+        var close = frame.Single(record => record.Name == "CloseButton").Bounds;
+
+        // 500 units at the 0.972 scale of a 540 x 960 screen; 40 + 10 + 22 + 10 units high.
+        Assert.Equal((27f, 513f), (left, right));
+        Assert.Equal(82f * 0.972f, top - slices.Min(r => r.Y), 0.01f);
+        Assert.Equal(480f, (top + slices.Min(r => r.Y)) / 2f, 0.01f);
+        Assert.Equal(new System.Numerics.Vector2(right, top), close.Center);
+        Assert.True(background.X <= 0f && background.Y <= 0f && background.XMax >= 540f && background.YMax >= 960f, background.ToString());
+    }
+
+    [Fact]
     public void WithoutAMainCameraTheScaleIsNotCorrectedForTheAspectAndAWarningIsWritten()
     {
         using var popups = new PopupHost(2048, 1536);
