@@ -5,7 +5,8 @@ public static class SdkStats
 {
     /// <summary>
     /// {"status", "ready", "bootstrapLog" (each step's "state" and "status"), "userId", "userType",
-    /// "eventsSent", "eventsProcessed", "queueLength"}: plain values any JSON writer can serialize.
+    /// "eventsSent", "eventsProcessed", "queueLength", "popupsShown", "popupActions", "popupOpen" (the title on
+    /// screen, or null)}: plain values any JSON writer can serialize.
     /// </summary>
     public static Dictionary<string, object?> Snapshot()
     {
@@ -20,6 +21,7 @@ public static class SdkStats
 
         var user = ZintraContext.userManager?.getUserStatus();
         var processor = ZintraContext.eventProcessor;
+        var popups = ZintraContext.popupManager as ZintraPopupManager;
         return new Dictionary<string, object?>
         {
             ["status"] = ZintraContext.status,
@@ -30,6 +32,9 @@ public static class SdkStats
             ["eventsSent"] = processor?.sentEventsCount ?? 0,
             ["eventsProcessed"] = processor?.processedEventsCount ?? 0,
             ["queueLength"] = processor?.unprocessedEventsCount() ?? 0,
+            ["popupsShown"] = popups?.popupsShown ?? 0,
+            ["popupActions"] = popups?.popupActions ?? 0,
+            ["popupOpen"] = popups?.popupOpen,
         };
     }
 }

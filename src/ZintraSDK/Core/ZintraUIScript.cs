@@ -57,11 +57,14 @@ public class ZintraUIScript : Component
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
-    /// <summary>Registers the template of the SDK's scene object: one object carrying this component.</summary>
+    /// <summary>Registers the template of the SDK's scene object: this component, and the popup manager on a child.</summary>
     public static void RegisterTemplate() => Resources.RegisterTemplate(TemplatePath, () =>
     {
         var sdkObject = new GameObject(ZintraInitializer.SceneObjectName);
         sdkObject.AddComponent<ZintraUIScript>();
+        var popups = new GameObject(nameof(ZintraPopupManager), withRectTransform: true);
+        popups.Transform.SetParent(sdkObject.Transform, worldPositionStays: false);
+        popups.AddComponent<ZintraPopupManager>();
         return sdkObject;
     });
 

@@ -8,9 +8,9 @@ internal sealed class LoggerScope : IDisposable, ILogReporter
 {
     private readonly Engine.Hosts.HeadlessHost host;
 
-    public LoggerScope(int level = (int)Logger.Priority.DEBUG, bool debugBuild = false)
+    public LoggerScope(int level = (int)Logger.Priority.DEBUG, bool debugBuild = false, int screenWidth = Engine.Device.Screen.DefaultWidth, int screenHeight = Engine.Device.Screen.DefaultHeight)
     {
-        host = new(new Engine.Hosts.HostOptions { LogToConsole = false, IsDebugBuild = debugBuild });
+        host = new(new Engine.Hosts.HostOptions { LogToConsole = false, IsDebugBuild = debugBuild, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
         Logger.Level = level;
         Logger.Reporter = this;
         Logger.ConfigSource = () => Config;

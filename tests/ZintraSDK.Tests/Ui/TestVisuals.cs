@@ -20,10 +20,34 @@ internal sealed class BlockVisual : VisualObject
     public static ImageElement Sized(string? width, string? height, string? id = null) => new() { width = width, height = height, id = id };
 }
 
+/// <summary>A button as the popup factory makes one: an image that runs its element's click action.</summary>
+internal sealed class TestButton : VisualObject
+{
+    private readonly UiImage image;
+
+    public TestButton(ButtonElement de)
+    {
+        image = new GameObject("button", withRectTransform: true).AddComponent<UiImage>();
+        init(de);
+        image.GameObject.Name = "Button " + de.label;
+        targetHeight ??= new Dimension(48, Unit.PX);
+        if (de.onClick is not null)
+        {
+            addOnClick(de.onClick);
+        }
+    }
+
+    public override RectTransform? getTransform() => image.GameObject.RectTransform;
+}
+
 /// <summary>An input whose value a test sets directly.</summary>
 internal sealed class TestInput : VisualInput
 {
     private string? value;
+
+    public TestInput(TextInputElement de) : this(de.id, de.value)
+    {
+    }
 
     public TestInput(string? inputId, string? initial)
     {
@@ -37,14 +61,33 @@ internal sealed class TestInput : VisualInput
     public override string? getValue() => value;
 }
 
-/// <summary>Boxes, scroll boxes and fillers as the popup factory makes them; pictures as <see cref="BlockVisual"/>.</summary>
+/// <summary>
+/// Boxes, scroll boxes and fillers as the popup factory makes them; pictures and texts as
+/// <see cref="BlockVisual"/>, buttons as <see cref="TestButton"/>, text inputs as <see cref="TestInput"/>.
+/// Records the elements it was given.
+/// </summary>
 internal sealed class TestFactory : IVisualFactory
 {
     public static readonly TestFactory Instance = new();
 
-    public VisualObject? create(DocElement? de) => de switch
+    public List<DocElement> Made { get; } = [];
+
+    public VisualObject? create(DocElement? de)
+    {
+        if (de is not null)
+        {
+            Made.Add(de);
+        }
+
+        return Make(de);
+    }
+
+    private VisualObject? Make(DocElement? de) => de switch
     {
         ImageElement image => new BlockVisual(image),
+        TextElement text => new BlockVisual(text),
+        ButtonElement button => new TestButton(button),
+        TextInputElement input => new TestInput(input),
         HboxElement hbox => new Hbox(hbox, this),
         VboxElement vbox => new Vbox(vbox, this),
         ScrollboxElement scroll => new Scrollbox(scroll, this),

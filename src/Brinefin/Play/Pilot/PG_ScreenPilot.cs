@@ -5,6 +5,7 @@ using Engine.InputEvents;
 using Engine.Randomness;
 using Engine.SceneObjects;
 using Engine.Ui;
+using ZintraSDK;
 
 namespace Brinefin.Play.Pilot;
 
@@ -13,7 +14,8 @@ namespace Brinefin.Play.Pilot;
 /// would, only by finger-down taps at the points where they show, and never calls the game: it agrees
 /// to the privacy policy, presses play, says ready in the bounce-mode tutorial, raises a shield now and
 /// then, pays for a continue when the balance allows and declines it otherwise, and leaves the game-over
-/// panel by playing again, going home or shopping. Steering the fish is <see cref="PG_AutoPlayer"/>'s.
+/// panel by playing again, going home or shopping; an SDK popup it closes first, by its close button.
+/// Steering the fish is <see cref="PG_AutoPlayer"/>'s.
 /// It decides from its own seeded source, acts in the frame's late phase (so what it sees is what the
 /// next input phase hits), looks objects up only after a scene load and allocates nothing per frame.
 /// </summary>
@@ -113,12 +115,16 @@ public sealed class PG_ScreenPilot : PG_AutoplayPlayer
             return;
         }
 
-        if (Act(screen, state, now))
+        if (ClosePopup() || Act(screen, state, now))
         {
             _lastTapAt = now;
             _lastTapFrame = Engine.Timing.Time.FrameCount;
         }
     }
+
+    /// <summary>An SDK popup waiting for an answer covers the screen: it is closed by its close button first.</summary>
+    private static bool ClosePopup() =>
+        ZintraPopupManager.instance is { awaitingAnswer: true } popups && PG_PilotTouch.TryPress(popups.getCurrentPopup()?.closeButton);
 
     /// <summary>
     /// A tap not of this pilot's landed in this frame; what it started (a scene load, a screen leaving)

@@ -1,8 +1,19 @@
 namespace ZintraSDK;
 
 /// <summary>What every visual object of the popup being built reaches: where clicks go, its inputs and clickables, the stylesheet.</summary>
-public class PopupContext2
+public class PopupContext2 : PopupContext
 {
+    public PopupContext2()
+    {
+    }
+
+    public PopupContext2(Stylesheet2 stylesheet, float availablePopupWidth, int currentDeviceOrientation)
+    {
+        this.stylesheet = stylesheet;
+        this.availablePopupWidth = availablePopupWidth;
+        this.currentDeviceOrientation = currentDeviceOrientation;
+    }
+
     public Action<Dictionary<string, object?>>? callback;
     public List<IInput> inputs = new();
     public List<IClickable> clickables = new();
