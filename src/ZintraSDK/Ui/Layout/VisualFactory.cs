@@ -3,6 +3,9 @@ namespace ZintraSDK;
 /// <summary>Turns each document element into its visual object; list elements of older documents and bare elements show nothing.</summary>
 public sealed class VisualFactory : IVisualFactory
 {
+    /// <summary>The factory the popup window builds with.</summary>
+    public static IVisualFactory Make(PopupContext2 pc, AssetBundleResources? pr) => new VisualFactory(pc, pr);
+
     /// <summary>Makes the popup context and resources the ones every visual object of the popup being built reaches.</summary>
     public VisualFactory(PopupContext2 pc, AssetBundleResources? pr)
     {

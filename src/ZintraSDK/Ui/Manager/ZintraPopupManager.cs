@@ -43,7 +43,7 @@ public sealed class ZintraPopupManager : Component, IPopupManager
     public Func<int> screenOrientation { get; set; } = Device.getScreenOrientation;
 
     /// <summary>Makes the visual objects of each popup's elements.</summary>
-    public Func<PopupContext2, AssetBundleResources?, IVisualFactory>? visualFactoryMaker { get; set; }
+    public Func<PopupContext2, AssetBundleResources?, IVisualFactory>? visualFactoryMaker { get; set; } = VisualFactory.Make;
 
     /// <summary>Messages built and put on screen.</summary>
     public int popupsShown { get; private set; }

@@ -26,7 +26,7 @@ public sealed class ZintraWindow2 : ZintraPopup
     public PopupContext2? popupContext { get; private set; }
 
     /// <summary>Makes the visual objects of a build's elements; without one, only the boxes are built.</summary>
-    public Func<PopupContext2, AssetBundleResources?, IVisualFactory>? visualFactoryMaker { get; set; }
+    public Func<PopupContext2, AssetBundleResources?, IVisualFactory>? visualFactoryMaker { get; set; } = VisualFactory.Make;
 
     /// <summary>The root image's scene object, while a popup is built.</summary>
     public GameObject? Window => visualRoot?.root is { IsDestroyed: false } root ? root.GameObject : null;
