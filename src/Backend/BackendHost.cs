@@ -34,10 +34,8 @@ public static class BackendHost
     public static async Task<BackendHandle> StartAsync(BackendOptions options)
     {
         var endpoints = LoopbackEndpoints.Parse(options.Urls);
-        var databasePath = Path.Combine(options.DataDir, "backend.db");
-        PrivateFiles.Prepare(options.DataDir, databasePath);
-        var db = new Sqlite(databasePath, options.SqliteMemoryLimit);
-        Schema.Create(db);
+        var db = DatabaseUrl.Open(options.Database, options.DataDir, options.SqliteMemoryLimit);
+        db.Prepare();
         var content = ServedContent.Load(options);
         var theme = ThemeBundle.Build(FontLocator.Find(options.FontFile));
 

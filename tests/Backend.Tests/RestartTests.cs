@@ -68,7 +68,7 @@ public class RestartTests
         {
             for (var i = 0; i < 300; i++)
             {
-                first.Services.Reports.AddLog(null, "log " + i, new JsonObject { ["padding"] = new string('x', 2000) });
+                await first.Services.Reports.AddLogAsync(null, "log " + i, new JsonObject { ["padding"] = new string('x', 2000) });
             }
         }
         OnTheFile(dataDir, "PRAGMA wal_checkpoint(TRUNCATE)");
@@ -114,7 +114,7 @@ public class RestartTests
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(dataDir, "backend.db") + ";Pooling=False");
         connection.Open();
-        var value = Storage.Sqlite.Scalar(connection, sql);
+        var value = Storage.Database.Scalar(connection, sql);
         connection.Close();
         return value;
     }

@@ -52,13 +52,13 @@ public sealed class TestBackend : IAsyncDisposable, IDisposable
     public long Count(string sql)
     {
         using var connection = Services.Db.Open();
-        return (long)Sqlite.Scalar(connection, sql)!;
+        return (long)Database.Scalar(connection, sql)!;
     }
 
     public void Execute(string sql)
     {
         using var connection = Services.Db.Open();
-        Sqlite.Execute(connection, sql);
+        Database.Execute(connection, sql);
     }
 
     /// <summary>The user name the backend keeps for a user id.</summary>

@@ -1,0 +1,47 @@
+using Npgsql;
+
+namespace Backend.Storage;
+
+/// <summary>
+/// Reads "--database": "sqlite:PATH" (a relative path is in the data folder) or
+/// "postgres://user:password@host:port/database". The password is a secret: no message here repeats the URL.
+/// </summary>
+public static class DatabaseUrl
+{
+    public const string DefaultFile = "backend.db";
+
+    public static Database Open(string? url, string dataDir, long? sqliteMemoryLimit)
+    {
+        if (string.IsNullOrEmpty(url) || url.StartsWith("sqlite:", StringComparison.Ordinal))
+        {
+            var path = Path.Combine(dataDir, string.IsNullOrEmpty(url) ? DefaultFile : url["sqlite:".Length..]);
+            if (path == dataDir || Path.EndsInDirectorySeparator(path))
+            {
+                throw new ArgumentException("--database sqlite: needs a file name");
+            }
+            PrivateFiles.Prepare(Path.GetDirectoryName(Path.GetFullPath(path))!, path);
+            return new SqliteDatabase(path, sqliteMemoryLimit);
+        }
+        return new PostgresDatabase(Postgres(url));
+    }
+
+    public static NpgsqlConnectionStringBuilder Postgres(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("postgres" or "postgresql") ||
+            string.IsNullOrEmpty(uri.Host) || uri.AbsolutePath.Length < 2 || uri.Query.Length > 0 || uri.Fragment.Length > 0)
+        {
+            throw new ArgumentException("--database needs sqlite:PATH or postgres://user:password@host:port/database");
+        }
+        var credentials = uri.UserInfo.Split(':', 2);
+        return new NpgsqlConnectionStringBuilder
+        {
+            Host = uri.DnsSafeHost,
+            Port = uri.Port < 0 ? 5432 : uri.Port,
+            Database = Uri.UnescapeDataString(uri.AbsolutePath[1..]),
+            Username = Uri.UnescapeDataString(credentials[0]),
+            Password = credentials.Length > 1 ? Uri.UnescapeDataString(credentials[1]) : null,
+            // Parameters are sent apart from the statement; nothing here depends on the server's settings.
+            MaxPoolSize = 64,
+        };
+    }
+}
