@@ -41,7 +41,7 @@ public sealed class CatalogRepository(Database db)
         using var connection = db.Open();
         return Database.Query(connection, """
             SELECT id, title, subheader, time_posted, time_expires, image, origin FROM feed_items
-            WHERE @id IS NULL OR id = @id ORDER BY time_posted DESC, id
+            WHERE CAST(@id AS TEXT) IS NULL OR id = @id ORDER BY time_posted DESC, id
             """, r => new JsonObject
         {
             ["itemId"] = r.GetString(0),
@@ -57,7 +57,7 @@ public sealed class CatalogRepository(Database db)
     public static List<CatalogEntry> Entries(DbConnection connection, string table, string? id) =>
         Database.Query(connection, $"""
             SELECT c.id, c.name, c.image_id, u.file_name, c.description FROM {table} c
-            LEFT JOIN uploads u ON u.id = c.image_id WHERE @id IS NULL OR c.id = @id ORDER BY c.rowid
+            LEFT JOIN uploads u ON u.id = c.image_id WHERE CAST(@id AS TEXT) IS NULL OR c.id = @id ORDER BY c.rowid
             """, r => new CatalogEntry(r.GetString(0), r.GetString(1), Database.NullableText(r, 2),
                 Database.NullableText(r, 3), ParseOrNull(Database.NullableText(r, 4))), ("@id", id));
 

@@ -1,12 +1,14 @@
+using System.Text.RegularExpressions;
 using Npgsql;
 
 namespace Backend.Storage;
 
 /// <summary>
 /// Reads "--database": "sqlite:PATH" (a relative path is in the data folder) or
-/// "postgres://user:password@host:port/database". The password is a secret: no message here repeats the URL.
+/// "postgres://user:password@host:port/database", with "?schema=NAME" for a schema other than the user's
+/// first (several backends in one database). The password is a secret: no message here repeats the URL.
 /// </summary>
-public static class DatabaseUrl
+public static partial class DatabaseUrl
 {
     public const string DefaultFile = "backend.db";
 
@@ -25,12 +27,17 @@ public static class DatabaseUrl
         return new PostgresDatabase(Postgres(url));
     }
 
+    // A schema name goes into the connection's search path, so it is held to plain identifiers.
+    [GeneratedRegex("^(\\?schema=(?<schema>[a-z_][a-z0-9_]{0,62}))?$")]
+    private static partial Regex SchemaQuery();
+
     public static NpgsqlConnectionStringBuilder Postgres(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("postgres" or "postgresql") ||
-            string.IsNullOrEmpty(uri.Host) || uri.AbsolutePath.Length < 2 || uri.Query.Length > 0 || uri.Fragment.Length > 0)
+            string.IsNullOrEmpty(uri.Host) || uri.AbsolutePath.Length < 2 || uri.Fragment.Length > 0 ||
+            SchemaQuery().Match(uri.Query) is not { Success: true } query)
         {
-            throw new ArgumentException("--database needs sqlite:PATH or postgres://user:password@host:port/database");
+            throw new ArgumentException("--database needs sqlite:PATH or postgres://user:password@host:port/database[?schema=NAME]");
         }
         var credentials = uri.UserInfo.Split(':', 2);
         return new NpgsqlConnectionStringBuilder
@@ -42,6 +49,7 @@ public static class DatabaseUrl
             Password = credentials.Length > 1 ? Uri.UnescapeDataString(credentials[1]) : null,
             // Parameters are sent apart from the statement; nothing here depends on the server's settings.
             MaxPoolSize = 64,
+            SearchPath = query.Groups["schema"].Success ? query.Groups["schema"].Value : null,
         };
     }
 }

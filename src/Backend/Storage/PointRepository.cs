@@ -66,7 +66,7 @@ public sealed class PointRepository(Database db)
     public static List<Support> Supports(DbConnection connection, string userId, string? gameId) =>
         Database.Query(connection, """
             SELECT id, cause_id, game_id, kp FROM supports
-            WHERE user_id = @u AND (@g IS NULL OR game_id = @g) ORDER BY rowid
+            WHERE user_id = @u AND (CAST(@g AS TEXT) IS NULL OR game_id = @g) ORDER BY rowid
             """, r => new Support(r.GetString(0), userId, r.GetString(1), r.GetString(2), r.GetInt64(3)),
             ("@u", userId), ("@g", gameId));
 

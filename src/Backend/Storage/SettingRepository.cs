@@ -37,7 +37,7 @@ public sealed class SettingRepository(Database db)
         using var connection = db.Open();
         return Database.Query(connection, """
             SELECT id, game_id, name, value FROM user_settings
-            WHERE user_id = @u AND (@g IS NULL OR game_id = @g) ORDER BY rowid
+            WHERE user_id = @u AND (CAST(@g AS TEXT) IS NULL OR game_id = @g) ORDER BY rowid
             """,
             r => Rows.Setting(r.GetString(0), userId, r.GetString(1), r.GetString(2), JsonNode.Parse(r.GetString(3))),
             ("@u", userId), ("@g", gameId));

@@ -7,7 +7,8 @@ using Backend.Storage;
 namespace TestSupport.Backends;
 
 /// <summary>
-/// The real reference backend on 127.0.0.1 with a free port and a temporary data folder, with a client
+/// The real reference backend on 127.0.0.1 with a free port and a temporary data folder (or a schema of its
+/// own on PostgreSQL, see <see cref="TestDatabase"/>), with a client
 /// that speaks to it as the game's callers do and a look into its database.
 /// </summary>
 public sealed class TestBackend : IAsyncDisposable, IDisposable
@@ -15,11 +16,13 @@ public sealed class TestBackend : IAsyncDisposable, IDisposable
     public const string ClientId = "brinefin";
 
     private readonly string? dataDir;
+    private readonly string? schema;
 
-    private TestBackend(BackendHandle handle, string? dataDir)
+    private TestBackend(BackendHandle handle, string? dataDir, string? schema)
     {
         Handle = handle;
         this.dataDir = dataDir;
+        this.schema = schema;
         Http = new HttpClient { BaseAddress = new Uri(handle.Address) };
     }
 
@@ -37,8 +40,19 @@ public sealed class TestBackend : IAsyncDisposable, IDisposable
         var dataDir = Path.Combine(Path.GetTempPath(), "backend-test-" + Guid.NewGuid().ToString("N"));
         // Few hash rounds: the tests' logins must not wait on key stretching.
         var options = new BackendOptions { Urls = "http://127.0.0.1:0", DataDir = dataDir, HashIterations = 1000 };
+        var schema = TestDatabase.EveryBackendOnPostgres ? TestDatabase.NewSchema() : null;
+        options.Database = schema;
         configure?.Invoke(options);
-        return new TestBackend(await BackendHost.StartAsync(options), deleteData ? options.DataDir : null);
+        try
+        {
+            return new TestBackend(await BackendHost.StartAsync(options), deleteData ? options.DataDir : null,
+                deleteData && options.Database == schema ? schema : null);
+        }
+        catch when (schema is not null)
+        {
+            TestDatabase.DropSchema(schema);
+            throw;
+        }
     }
 
     /// <summary>Starts a backend for a test that runs on the headless host's thread.</summary>
@@ -123,6 +137,10 @@ public sealed class TestBackend : IAsyncDisposable, IDisposable
     {
         Http.Dispose();
         await Handle.DisposeAsync();
+        if (schema is not null)
+        {
+            TestDatabase.DropSchema(schema);
+        }
         if (dataDir is null)
         {
             return;
