@@ -21,7 +21,7 @@ public static class BackendRegistration
         services.AddSingleton<BaseAddress>();
         services.AddSingleton(new RequestBody(options.MaxBodyBytes));
         services.AddSingleton(new SecretHasher(options.HashIterations));
-        services.AddSingleton(new LoginLockout(options.MaxLoginFailures, options.LockoutTime, options.Clock));
+        services.AddSingleton(new LoginLockout(db, options.MaxLoginFailures, options.LockoutTime, options.Clock));
         services.AddSingleton<Authenticator>();
         services.AddRequestLimits(options);
         services.AddSingleton<UserRepository>();

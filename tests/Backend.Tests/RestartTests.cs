@@ -9,7 +9,7 @@ public class RestartTests
     {
         var dataDir = Directory.CreateTempSubdirectory().FullName;
         string id, user, secret, group;
-        await using (var first = await TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, null), deleteData: false))
+        await using (var first = await TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, "sqlite:backend.db"), deleteData: false))
         {
             (id, user, secret) = await first.CreateAnonymousAsync();
             await first.PostAsync("/user/user/me/settings", IsolationTests.Settings("music", "off"), user, secret);
@@ -18,7 +18,7 @@ public class RestartTests
             group = (string)(await first.GetAsync("/exp/user/" + id, user, secret))["data"]![0]!["egId"]!;
         }
 
-        await using var second = await TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, null));
+        await using var second = await TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, "sqlite:backend.db"));
         var me = await second.GetAsync("/user/user/me", user, secret);
         var world = (await second.GetAsync("/user/user/" + id + "/db", user, secret))["data"]!.AsArray();
 
@@ -36,7 +36,7 @@ public class RestartTests
         byte[] garbage = [.. "not a database at all, but somebody's data"u8, .. new byte[4096]];
         await File.WriteAllBytesAsync(file, garbage);
 
-        var error = await Assert.ThrowsAsync<InvalidDataException>(() => TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, null), deleteData: false));
+        var error = await Assert.ThrowsAsync<InvalidDataException>(() => TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, "sqlite:backend.db"), deleteData: false));
 
         Assert.Contains(file, error.Message);
         Assert.Equal(garbage, await File.ReadAllBytesAsync(file));
@@ -48,13 +48,13 @@ public class RestartTests
     public async Task ADatabaseThatIsNotThisBackendsStopsTheStartAndKeepsItsRows(string change, string named)
     {
         var dataDir = Directory.CreateTempSubdirectory().FullName;
-        await using (var first = await TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, null), deleteData: false))
+        await using (var first = await TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, "sqlite:backend.db"), deleteData: false))
         {
             await first.CreateAnonymousAsync();
         }
         OnTheFile(dataDir, change);
 
-        var error = await Assert.ThrowsAsync<InvalidDataException>(() => TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, null), deleteData: false));
+        var error = await Assert.ThrowsAsync<InvalidDataException>(() => TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, "sqlite:backend.db"), deleteData: false));
 
         Assert.Contains(named, error.Message);
         Assert.Equal(1L, OnTheFile(dataDir, "SELECT COUNT(*) FROM users"));
@@ -64,7 +64,7 @@ public class RestartTests
     public async Task ADatabaseWithDamagedPagesStopsTheStart()
     {
         var dataDir = Directory.CreateTempSubdirectory().FullName;
-        await using (var first = await TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, null), deleteData: false))
+        await using (var first = await TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, "sqlite:backend.db"), deleteData: false))
         {
             for (var i = 0; i < 300; i++)
             {
@@ -80,7 +80,7 @@ public class RestartTests
             stream.Write(Enumerable.Repeat((byte)0x5a, 4096 * 3).ToArray());
         }
 
-        var error = await Assert.ThrowsAsync<InvalidDataException>(() => TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, null), deleteData: false));
+        var error = await Assert.ThrowsAsync<InvalidDataException>(() => TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, "sqlite:backend.db"), deleteData: false));
 
         Assert.Contains(file, error.Message);
     }
@@ -91,7 +91,7 @@ public class RestartTests
     {
         var parent = Directory.CreateTempSubdirectory().FullName;
         var dataDir = Path.Combine(parent, "data");
-        await using (var first = await TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, null), deleteData: false))
+        await using (var first = await TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, "sqlite:backend.db"), deleteData: false))
         {
             await first.CreateAnonymousAsync();
         }
@@ -102,7 +102,7 @@ public class RestartTests
 
         // A file left readable by an older version is made private at the next start.
         File.SetUnixFileMode(file, ownerOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
-        await using var second = await TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, null));
+        await using var second = await TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, "sqlite:backend.db"));
         await second.CreateAnonymousAsync();
 
         Assert.All(Directory.GetFiles(dataDir, "backend.db*"), path => Assert.Equal(ownerOnly, File.GetUnixFileMode(path)));

@@ -66,6 +66,9 @@ public static class Schema
         CREATE TABLE IF NOT EXISTS service_events (
             id INTEGER PRIMARY KEY AUTOINCREMENT, event_key TEXT NOT NULL, player_id TEXT,
             attributes TEXT NOT NULL, received INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS login_failures (
+            type TEXT NOT NULL, authority TEXT NOT NULL, identity TEXT NOT NULL, failures INTEGER NOT NULL,
+            first_failure INTEGER NOT NULL, PRIMARY KEY (type, authority, identity));
         """;
 
     /// <summary>

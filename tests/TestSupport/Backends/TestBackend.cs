@@ -40,13 +40,12 @@ public sealed class TestBackend : IAsyncDisposable, IDisposable
         var dataDir = Path.Combine(Path.GetTempPath(), "backend-test-" + Guid.NewGuid().ToString("N"));
         // Few hash rounds: the tests' logins must not wait on key stretching.
         var options = new BackendOptions { Urls = "http://127.0.0.1:0", DataDir = dataDir, HashIterations = 1000 };
-        var schema = TestDatabase.EveryBackendOnPostgres ? TestDatabase.NewSchema() : null;
-        options.Database = schema;
         configure?.Invoke(options);
+        var schema = options.Database is null && TestDatabase.EveryBackendOnPostgres ? TestDatabase.NewSchema() : null;
+        options.Database ??= schema;
         try
         {
-            return new TestBackend(await BackendHost.StartAsync(options), deleteData ? options.DataDir : null,
-                deleteData && options.Database == schema ? schema : null);
+            return new TestBackend(await BackendHost.StartAsync(options), deleteData ? options.DataDir : null, deleteData ? schema : null);
         }
         catch when (schema is not null)
         {
