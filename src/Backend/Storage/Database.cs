@@ -18,6 +18,9 @@ public abstract class Database
 
     public abstract bool IsUniqueViolation(DbException error);
 
+    /// <summary>Transactions that are worth writing at the same time: more than one only where writers do not wait on each other.</summary>
+    public virtual int Writers => 1;
+
     /// <summary>Runs after a group of writes was committed on the connection; the place to keep a log bounded.</summary>
     public virtual void Committed(DbConnection connection)
     {

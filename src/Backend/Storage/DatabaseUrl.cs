@@ -49,6 +49,9 @@ public static partial class DatabaseUrl
             Password = credentials.Length > 1 ? Uri.UnescapeDataString(credentials[1]) : null,
             // Parameters are sent apart from the statement; nothing here depends on the server's settings.
             MaxPoolSize = 64,
+            // The same few statements run again and again: prepared once per connection, the server plans them once.
+            MaxAutoPrepare = 64,
+            AutoPrepareMinUsages = 2,
             SearchPath = query.Groups["schema"].Success ? query.Groups["schema"].Value : null,
         };
     }

@@ -5,8 +5,8 @@ namespace Backend.Storage;
 
 /// <summary>
 /// A short queue in front of the database for small writes that many requests make at once (events, log
-/// reports): one writer takes what has gathered, writes it in one transaction and answers each request once
-/// that transaction is committed. A batch that fails is written again one write at a time, so one bad write
+/// reports): a writer takes what has gathered, writes it in one transaction and answers each request once
+/// that transaction is committed. The database says how many writers it takes at once. A batch that fails is written again one write at a time, so one bad write
 /// fails only its own request.
 /// </summary>
 public sealed class GroupCommit : IAsyncDisposable
@@ -16,16 +16,15 @@ public sealed class GroupCommit : IAsyncDisposable
 
     private readonly Database _db;
     private readonly Action<DbConnection> _afterBatch;
-    private readonly Channel<PendingWrite> _queue =
-        Channel.CreateBounded<PendingWrite>(new BoundedChannelOptions(QueueLength) { SingleReader = true });
-    private readonly Task _writer;
+    private readonly Channel<PendingWrite> _queue = Channel.CreateBounded<PendingWrite>(QueueLength);
+    private readonly Task[] _writers;
 
     /// <summary><paramref name="afterBatch"/> runs in each batch's transaction after its writes, such as pruning old rows.</summary>
     public GroupCommit(Database db, Action<DbConnection> afterBatch)
     {
         _db = db;
         _afterBatch = afterBatch;
-        _writer = Task.Factory.StartNew(WriteAll, TaskCreationOptions.LongRunning).Unwrap();
+        _writers = [.. Enumerable.Range(0, db.Writers).Select(_ => Task.Run(WriteAll))];
     }
 
     /// <summary>Queues a write; the task ends once it is committed, with its result or its failure.</summary>
@@ -39,7 +38,7 @@ public sealed class GroupCommit : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         _queue.Writer.TryComplete();
-        await _writer;
+        await Task.WhenAll(_writers);
     }
 
     private async Task WriteAll()

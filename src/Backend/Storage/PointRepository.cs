@@ -1,6 +1,6 @@
+using System.Data.Common;
 using System.Text.Json.Nodes;
 using Backend.Http;
-using System.Data.Common;
 
 namespace Backend.Storage;
 

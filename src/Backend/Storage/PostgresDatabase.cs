@@ -37,6 +37,9 @@ public sealed class PostgresDatabase : Database, IDisposable
         }
     }
 
+    // Each commit waits on the server's log flush; a few writers keep the flushes overlapping.
+    public override int Writers => 4;
+
     public override bool IsUniqueViolation(DbException error) => error is PostgresException { SqlState: UniqueViolation };
 
     public override void Prepare()
