@@ -29,6 +29,25 @@ public class RestartTests
     }
 
     [Fact]
+    public async Task AFileFromBeforeTheLockOutTableGainsItAndKeepsItsUsers()
+    {
+        var dataDir = Directory.CreateTempSubdirectory().FullName;
+        string user, secret;
+        await using (var first = await TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, "sqlite:backend.db"), deleteData: false))
+        {
+            (_, user, secret) = await first.CreateAnonymousAsync();
+        }
+        OnTheFile(dataDir, "DROP TABLE login_failures");
+
+        await using var second = await TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, "sqlite:backend.db"));
+        var wrong = await second.GetAsync("/user/user/me", user, "wrong");
+
+        Assert.Equal("Invalid credentials", (string?)wrong["reason"]);
+        Assert.Equal(1L, second.Count("SELECT COUNT(*) FROM login_failures"));
+        Assert.Equal("success", (string?)(await second.GetAsync("/user/user/me", user, secret))["status"]);
+    }
+
+    [Fact]
     public async Task ADamagedDatabaseStopsTheStartAndIsLeftAsItWas()
     {
         var dataDir = Directory.CreateTempSubdirectory().FullName;

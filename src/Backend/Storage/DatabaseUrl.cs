@@ -52,6 +52,8 @@ public static partial class DatabaseUrl
             // The same few statements run again and again: prepared once per connection, the server plans them once.
             MaxAutoPrepare = 64,
             AutoPrepareMinUsages = 2,
+            // No statement here changes session state, so a pooled connection needs no reset between uses.
+            NoResetOnClose = true,
             SearchPath = query.Groups["schema"].Success ? query.Groups["schema"].Value : null,
         };
     }
