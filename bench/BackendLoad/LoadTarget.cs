@@ -8,37 +8,54 @@ using ZintraSDK;
 namespace Bench.BackendLoad;
 
 /// <summary>
-/// The reference backend in this process on 127.0.0.1 with a free port and a temporary data folder, with one
-/// anonymous user made the way the SDK makes it, and the two requests the load client repeats as that user.
+/// The reference backend in this process on 127.0.0.1 with free ports: one instance on a temporary SQLite
+/// file, or several on a fresh schema of one PostgreSQL server. One anonymous user is made the way the SDK
+/// makes it, and the requests the load client repeats as that user go to every instance in turn.
 /// </summary>
 internal sealed class LoadTarget : IAsyncDisposable
 {
     private const string AppId = "brinefin";
+    public const string UniqueMark = "{unique}";
     private readonly string dataDir;
-    private readonly BackendHandle backend;
+    private readonly string? postgresUrl;
+    private readonly string? schema;
+    private readonly List<BackendHandle> backends;
     private readonly string userId;
     private readonly Dictionary<string, string> headers;
 
-    private LoadTarget(string dataDir, BackendHandle backend, string userId, Dictionary<string, string> headers)
+    private LoadTarget(string dataDir, string? postgresUrl, string? schema, List<BackendHandle> backends, string userId,
+        Dictionary<string, string> headers)
     {
         this.dataDir = dataDir;
-        this.backend = backend;
+        this.postgresUrl = postgresUrl;
+        this.schema = schema;
+        this.backends = backends;
         this.userId = userId;
         this.headers = headers;
     }
 
-    /// <summary>Starts the backend with its production settings (full PBKDF2 rounds) and creates the user.</summary>
-    public static async Task<LoadTarget> StartAsync()
+    /// <summary>
+    /// Starts the backends with their production settings (full PBKDF2 rounds) and creates the user;
+    /// <paramref name="postgres"/> names a PostgreSQL server, null keeps the data in SQLite.
+    /// </summary>
+    public static async Task<LoadTarget> StartAsync(string? postgres, int instances)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "brinefin-bench-load-" + Guid.NewGuid().ToString("N"));
-        // The load comes from one address, so the limits per address are lifted; the rest is as in production.
-        var backend = await BackendHost.StartAsync(new BackendOptions
+        var schema = postgres is null ? null : BenchSchema.Create(postgres);
+        var backends = new List<BackendHandle>();
+        for (var i = 0; i < instances; i++)
         {
-            Urls = "http://127.0.0.1:0",
-            DataDir = dataDir,
-            RequestsPerMinutePerAddress = null,
-            MaxConnectionsPerAddress = 1024,
-        });
+            // The load comes from one address, so the limits per address are lifted; the rest is as in production.
+            backends.Add(await BackendHost.StartAsync(new BackendOptions
+            {
+                Urls = "http://127.0.0.1:0",
+                DataDir = dataDir,
+                Database = schema is null ? null : postgres + "?schema=" + schema,
+                RequestsPerMinutePerAddress = null,
+                MaxConnectionsPerAddress = 1024,
+            }));
+        }
+        var backend = backends[0];
         var identity = RequestId.New();
         var secret = RequestId.New();
         var deviceId = RequestId.New();
@@ -54,7 +71,7 @@ internal sealed class LoadTarget : IAsyncDisposable
         var created = JsonNode.Parse(await answer.Content.ReadAsStringAsync());
         if ((string?)created?["status"] != "success" || created?["data"]?.GetValue<string>() is not { } id)
         {
-            await backend.DisposeAsync();
+            await new LoadTarget(dataDir, postgres, schema, backends, "", []).DisposeAsync();
             throw new InvalidOperationException("The backend did not create the bench's user: " + created?.ToJsonString());
         }
         var headers = new Dictionary<string, string>
@@ -65,36 +82,64 @@ internal sealed class LoadTarget : IAsyncDisposable
             ["X-ZintraSdkVersion"] = ZintraVersion.version,
             ["X-ZintraSdkShortVersion"] = ZintraVersion.shortVersion,
         };
-        return new LoadTarget(dataDir, backend, id, headers);
+        return new LoadTarget(dataDir, postgres, schema, backends, id, headers);
     }
 
-    /// <summary>A game-over event as the SDK stamps and sends it to the backend.</summary>
-    public LoadRequest Event() => new()
+    /// <summary>A game-over event as the SDK stamps and sends it to the backend, each with a request id of its own.</summary>
+    public LoadRequest Event() => Post("/ke/api/event", new JsonObject
     {
-        Url = backend.Address + "/ke/api/event",
-        Method = "POST",
-        Headers = headers,
-        Body = new JsonObject
+        ["kind"] = "gameOver",
+        ["score"] = 137,
+        ["oldHighScore"] = 212,
+    });
+
+    /// <summary>One point earned per event: afterwards the balance must equal the successes exactly.</summary>
+    public LoadRequest Earn() => Post("/ke/api/event", new JsonObject { ["kind"] = "zintPointsEarned", ["kp"] = 1 });
+
+    /// <summary>Events of a kind the database holds.</summary>
+    public long StoredEvents(string kind) => Count("SELECT COUNT(*) FROM events WHERE kind = @k", ("@k", kind));
+
+    /// <summary>The user's point balance as the database holds it.</summary>
+    public long Balance() => Count("SELECT kp FROM users WHERE id = @u", ("@u", userId));
+
+    private long Count(string sql, params (string, object?)[] parameters)
+    {
+        using var connection = backends[0].Services.Db.Open();
+        return Convert.ToInt64(Backend.Storage.Database.Scalar(connection, sql, parameters), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private LoadRequest Post(string path, JsonObject body)
+    {
+        body["requestId"] = UniqueMark;
+        return new LoadRequest
         {
-            ["kind"] = "gameOver",
-            ["score"] = 137,
-            ["oldHighScore"] = 212,
-            ["requestId"] = RequestId.New(),
-            ["timeCreated"] = Util.unixTimestampNow(),
-            ["timeUtcOffset"] = 60.0,
-            ["deviceOrientation"] = "portrait",
-            ["game"] = AppId,
-            ["user"] = userId,
-            ["clientId"] = AppId,
-            ["deviceId"] = headers["X-ZintraDeviceId"],
-        }.ToJsonString(),
-        Expect = "\"status\":\"success\"",
-    };
+            Url = backends[0].Address + path,
+            AlsoUrls = [.. backends.Skip(1).Select(b => b.Address + path)],
+            Method = "POST",
+            Headers = headers,
+            Body = Stamped(body).ToJsonString(),
+            UniqueMark = UniqueMark,
+            Expect = "\"status\":\"success\"",
+        };
+    }
+
+    private JsonObject Stamped(JsonObject body)
+    {
+        body["timeCreated"] = Util.unixTimestampNow();
+        body["timeUtcOffset"] = 60.0;
+        body["deviceOrientation"] = "portrait";
+        body["game"] = AppId;
+        body["user"] = userId;
+        body["clientId"] = AppId;
+        body["deviceId"] = headers["X-ZintraDeviceId"];
+        return body;
+    }
 
     /// <summary>The current user's record, authenticated with basic auth as every SDK request is.</summary>
     public LoadRequest Me() => new()
     {
-        Url = backend.Address + "/user/user/me",
+        Url = backends[0].Address + "/user/user/me",
+        AlsoUrls = [.. backends.Skip(1).Select(b => b.Address + "/user/user/me")],
         Method = "GET",
         Headers = headers,
         Expect = "\"status\":\"success\"",
@@ -102,14 +147,21 @@ internal sealed class LoadTarget : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await backend.DisposeAsync();
+        foreach (var backend in backends)
+        {
+            await backend.DisposeAsync();
+        }
+        if (schema is not null && postgresUrl is not null)
+        {
+            BenchSchema.Drop(postgresUrl, schema);
+        }
         try
         {
             Directory.Delete(dataDir, recursive: true);
         }
         catch (IOException)
         {
-            // A lingering SQLite handle only leaves a temp folder behind.
+            // A lingering SQLite handle, or no folder at all on PostgreSQL: nothing to clean then.
         }
     }
 }

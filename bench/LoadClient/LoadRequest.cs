@@ -5,7 +5,8 @@ namespace LoadClient;
 
 /// <summary>
 /// The one request the client repeats. It arrives on standard input, so the credentials in its headers
-/// never show on a command line or in a file.
+/// never show on a command line or in a file. With <see cref="AlsoUrls"/> the connections are spread evenly
+/// over several servers that serve the same thing.
 /// </summary>
 public sealed record LoadRequest
 {
@@ -13,6 +14,12 @@ public sealed record LoadRequest
     public string Method { get; init; } = "GET";
     public Dictionary<string, string> Headers { get; init; } = [];
     public string? Body { get; init; }
+
+    /// <summary>More addresses of the same request on other servers.</summary>
+    public List<string> AlsoUrls { get; init; } = [];
+
+    /// <summary>Text of the body replaced by a fresh id in every request, for ids a server takes only once.</summary>
+    public string? UniqueMark { get; init; }
 
     /// <summary>Text every answer must contain to count as a success, such as the envelope's success status.</summary>
     public string? Expect { get; init; }
@@ -31,13 +38,28 @@ public sealed record LoadRequest
         {
             return (null, "The request request is not valid JSON: " + e.Message);
         }
-        if (request is null || !Uri.TryCreate(request.Url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp)
+        if (request is null)
         {
             return (null, "The request request needs an http \"url\".");
         }
-        var loopback = uri.Host == "localhost" || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
-        return loopback ? (request, null) : (null, "Load goes to loopback addresses only, not to " + uri.Host + ".");
+        foreach (var url in request.Urls)
+        {
+            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp)
+            {
+                return (null, "The request request needs an http \"url\".");
+            }
+            var loopback = uri.Host == "localhost" || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
+            if (!loopback)
+            {
+                return (null, "Load goes to loopback addresses only, not to " + uri.Host + ".");
+            }
+        }
+        return (request, null);
     }
+
+    /// <summary>Every address the load goes to, the first one first.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public IReadOnlyList<string> Urls => [Url, .. AlsoUrls];
 
     public static string Serialize(LoadRequest request) => JsonSerializer.Serialize(request, Json);
 }

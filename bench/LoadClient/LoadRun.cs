@@ -14,10 +14,14 @@ public sealed class LoadRun(LoadRequest request, LoadOptions options)
     private readonly byte[]? body = request.Body is null ? null : Encoding.UTF8.GetBytes(request.Body);
     private readonly HttpMethod method = new(request.Method);
     private long errors;
+    private long succeeded;
     private string? firstError;
 
     /// <summary>The first failure seen, for the operator; null when every request succeeded.</summary>
     public string? FirstError => firstError;
+
+    /// <summary>Requests answered with success over the whole run, warm-up and edges of the window included.</summary>
+    public long Succeeded => Interlocked.Read(ref succeeded);
 
     public async Task<LatencySummary> RunAsync()
     {
@@ -33,7 +37,8 @@ public sealed class LoadRun(LoadRequest request, LoadOptions options)
         var workers = new Task<List<long>>[options.Connections];
         for (var i = 0; i < workers.Length; i++)
         {
-            workers[i] = Task.Run(() => WorkAsync(client, measureFrom, measureUntil));
+            var url = request.Urls[i % request.Urls.Count];
+            workers[i] = Task.Run(() => WorkAsync(client, url, measureFrom, measureUntil));
         }
         var latencies = new List<long>();
         foreach (var worker in workers)
@@ -43,7 +48,7 @@ public sealed class LoadRun(LoadRequest request, LoadOptions options)
         return LatencySummary.From(latencies, Interlocked.Read(ref errors), options.Seconds);
     }
 
-    private async Task<List<long>> WorkAsync(HttpClient client, long measureFrom, long measureUntil)
+    private async Task<List<long>> WorkAsync(HttpClient client, string url, long measureFrom, long measureUntil)
     {
         var latencies = new List<long>(64 * 1024);
         while (true)
@@ -53,7 +58,7 @@ public sealed class LoadRun(LoadRequest request, LoadOptions options)
             {
                 return latencies;
             }
-            var ok = await SendOnceAsync(client);
+            var ok = await SendOnceAsync(client, url);
             var end = Stopwatch.GetTimestamp();
             if (start < measureFrom || end > measureUntil)
             {
@@ -70,16 +75,18 @@ public sealed class LoadRun(LoadRequest request, LoadOptions options)
         }
     }
 
-    private async Task<bool> SendOnceAsync(HttpClient client)
+    private async Task<bool> SendOnceAsync(HttpClient client, string url)
     {
-        using var message = new HttpRequestMessage(method, request.Url);
+        using var message = new HttpRequestMessage(method, url);
         foreach (var (name, value) in request.Headers)
         {
             message.Headers.TryAddWithoutValidation(name, value);
         }
         if (body is not null)
         {
-            message.Content = new ByteArrayContent(body);
+            message.Content = new ByteArrayContent(request.UniqueMark is { } mark
+                ? Encoding.UTF8.GetBytes(request.Body!.Replace(mark, Guid.NewGuid().ToString("N"), StringComparison.Ordinal))
+                : body);
             message.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
         }
         try
@@ -88,6 +95,7 @@ public sealed class LoadRun(LoadRequest request, LoadOptions options)
             var text = await response.Content.ReadAsStringAsync();
             if (response.IsSuccessStatusCode && (request.Expect is null || text.Contains(request.Expect, StringComparison.Ordinal)))
             {
+                Interlocked.Increment(ref succeeded);
                 return true;
             }
             Interlocked.CompareExchange(ref firstError, (int)response.StatusCode + ": " + text[..Math.Min(text.Length, 300)], null);

@@ -26,6 +26,8 @@ Console.WriteLine(JsonSerializer.Serialize(new
 {
     method = request.Method,
     url = request.Url,
+    servers = request.Urls.Count,
+    succeeded = run.Succeeded,
     connections = options.Connections,
     seconds = options.Seconds,
     requests = summary.Requests,

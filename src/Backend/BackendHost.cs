@@ -38,11 +38,9 @@ public static class BackendHost
         // The theme (a font search that starts a process, pictures drawn and packed) is the slowest piece and
         // needs nothing else, so it is made beside the database and the web host rather than before them.
         var themeBuild = Task.Run(() => ThemeBundle.Build(FontLocator.Find(options.FontFile)));
-        var databasePath = Path.Combine(options.DataDir, "backend.db");
-        PrivateFiles.Prepare(options.DataDir, databasePath);
-        var db = new Sqlite(databasePath, options.SqliteMemoryLimit);
+        var db = DatabaseUrl.Open(options.Database, options.DataDir, options.SqliteMemoryLimit);
         // Checking and creating the tables needs nothing of the web host, so the host is made meanwhile.
-        var schema = Task.Run(() => Schema.Create(db));
+        var schema = Task.Run(db.Prepare);
         var content = ServedContent.Load(options);
 
         // Always the production pipeline: an environment variable must never turn on pages that show stack traces.

@@ -14,6 +14,12 @@ public sealed class BackendOptions
     /// <summary>Folder of the SQLite file; created when missing.</summary>
     public string DataDir { get; set; } = Path.Combine(Path.GetTempPath(), "brinefin-backend");
 
+    /// <summary>
+    /// "sqlite:PATH" (relative to <see cref="DataDir"/>) or "postgres://user:password@host:port/database";
+    /// null is "sqlite:backend.db".
+    /// </summary>
+    public string? Database { get; set; }
+
     /// <summary>A rules script served in place of the built-in one.</summary>
     public string? RulesFile { get; set; }
 

@@ -10,17 +10,18 @@ namespace Backend;
 /// <summary>What handlers take as parameters: the configuration, the one database and the stores over it.</summary>
 public static class BackendRegistration
 {
-    public static IServiceCollection AddBackend(this IServiceCollection services, BackendOptions options, Sqlite db,
+    public static IServiceCollection AddBackend(this IServiceCollection services, BackendOptions options, Database db,
         ServedContent content, ThemeBundle theme)
     {
         services.AddSingleton(options);
-        services.AddSingleton(db);
+        // Made by factories, so the host disposes them when it stops: the pool of connections, the queued writes.
+        services.AddSingleton(_ => db);
         services.AddSingleton(content);
         services.AddSingleton(theme);
         services.AddSingleton<BaseAddress>();
         services.AddSingleton(new RequestBody(options.MaxBodyBytes));
         services.AddSingleton(new SecretHasher(options.HashIterations));
-        services.AddSingleton(new LoginLockout(options.MaxLoginFailures, options.LockoutTime, options.Clock));
+        services.AddSingleton(new LoginLockout(db, options.MaxLoginFailures, options.LockoutTime, options.Clock));
         services.AddSingleton<Authenticator>();
         services.AddRequestLimits(options);
         services.AddSingleton<UserRepository>();
@@ -30,7 +31,7 @@ public static class BackendRegistration
         services.AddSingleton<UploadRepository>();
         services.AddSingleton<ExperimentRepository>();
         services.AddSingleton<WorldRepository>();
-        services.AddSingleton(new ReportRepository(db, options.ReportsKept));
+        services.AddSingleton(_ => new ReportRepository(db, options.ReportsKept));
         services.AddSingleton<GameBackendRepository>();
         services.AddSingleton<ServiceRepository>();
         return services;

@@ -10,7 +10,7 @@ namespace Backend;
 /// </summary>
 public sealed class BackendServices(IServiceProvider provider)
 {
-    public Sqlite Db => Get<Sqlite>();
+    public Database Db => Get<Database>();
     public ServedContent Content => Get<ServedContent>();
     public ThemeBundle Theme => Get<ThemeBundle>();
     public SettingRepository Settings => Get<SettingRepository>();

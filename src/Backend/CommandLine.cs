@@ -1,14 +1,14 @@
 namespace Backend;
 
 /// <summary>
-/// Reads the standalone command line: --urls, --data-dir, --rules, --game-config, --event-responses,
+/// Reads the standalone command line: --urls, --data-dir, --database, --rules, --game-config, --event-responses,
 /// --game-token, --font, --ads, --reports-kept, and the limits (see <see cref="Usage"/>). A limit given as
 /// "none" is lifted.
 /// </summary>
 public static class CommandLine
 {
     public const string Usage =
-        "usage: backend [--urls http://127.0.0.1:5080] [--data-dir DIR] [--rules FILE] [--game-config FILE] " +
+        "usage: backend [--urls http://127.0.0.1:5080] [--data-dir DIR] [--database sqlite:PATH|postgres://USER:PASSWORD@HOST:PORT/DB] [--rules FILE] [--game-config FILE] " +
         "[--event-responses FILE] [--game-token TOKEN] [--font FILE] [--ads FILE] [--reports-kept ROWS|none] " +
         "[--max-connections N] [--max-connections-per-address N] [--idle-timeout SECONDS] " +
         "[--requests-per-minute N|none] [--accounts-per-hour N|none] [--login-failures N|none] [--lockout-minutes N] " +
@@ -29,6 +29,7 @@ public static class CommandLine
             {
                 case "--urls": options.Urls = value; break;
                 case "--data-dir": options.DataDir = value; break;
+                case "--database": options.Database = value; break;
                 case "--rules": options.RulesFile = value; break;
                 case "--game-config": options.GameConfigFile = value; break;
                 case "--event-responses": options.EventResponsesFile = value; break;

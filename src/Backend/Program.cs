@@ -16,7 +16,7 @@ catch (ArgumentException e)
 try
 {
     await using var backend = await BackendHost.StartAsync(options);
-    Console.WriteLine("Backend listening on " + backend.Address + ", data in " + options.DataDir);
+    Console.WriteLine("Backend listening on " + backend.Address + ", data in " + backend.Services.Db.Name);
     await backend.WaitForShutdownAsync();
     return 0;
 }

@@ -93,7 +93,7 @@ public class GameBackendTests
 
         Assert.Equal("07", (string?)second["status"]);
         using var connection = b.Services.Db.Open();
-        Assert.Equal("3/923001234567", Storage.Sqlite.Scalar(connection,
+        Assert.Equal("3/923001234567", Storage.Database.Scalar(connection,
             "SELECT carrier_id || '/' || msisdn FROM devices WHERE device_id = 'dev-1'"));
     }
 

@@ -96,6 +96,6 @@ public class IdentityTests
     private static long Count(TestBackend b, string table)
     {
         using var connection = b.Services.Db.Open();
-        return (long)Storage.Sqlite.Scalar(connection, "SELECT COUNT(*) FROM " + table)!;
+        return (long)Storage.Database.Scalar(connection, "SELECT COUNT(*) FROM " + table)!;
     }
 }

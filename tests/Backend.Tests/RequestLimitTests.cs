@@ -50,7 +50,7 @@ public class RequestLimitTests
 
         Assert.Equal(429, status);
         using var connection = b.Services.Db.Open();
-        Assert.Equal(2L, Storage.Sqlite.Scalar(connection, "SELECT COUNT(*) FROM users"));
+        Assert.Equal(2L, Storage.Database.Scalar(connection, "SELECT COUNT(*) FROM users"));
         Assert.Equal(200, (await b.SendRawAsync(new HttpRequestMessage(HttpMethod.Get, Schedule))).Status);
     }
 

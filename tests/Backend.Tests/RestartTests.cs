@@ -9,7 +9,7 @@ public class RestartTests
     {
         var dataDir = Directory.CreateTempSubdirectory().FullName;
         string id, user, secret, group;
-        await using (var first = await TestBackend.StartAsync(o => o.DataDir = dataDir, deleteData: false))
+        await using (var first = await TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, "sqlite:backend.db"), deleteData: false))
         {
             (id, user, secret) = await first.CreateAnonymousAsync();
             await first.PostAsync("/user/user/me/settings", IsolationTests.Settings("music", "off"), user, secret);
@@ -18,7 +18,7 @@ public class RestartTests
             group = (string)(await first.GetAsync("/exp/user/" + id, user, secret))["data"]![0]!["egId"]!;
         }
 
-        await using var second = await TestBackend.StartAsync(o => o.DataDir = dataDir);
+        await using var second = await TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, "sqlite:backend.db"));
         var me = await second.GetAsync("/user/user/me", user, secret);
         var world = (await second.GetAsync("/user/user/" + id + "/db", user, secret))["data"]!.AsArray();
 
@@ -29,6 +29,25 @@ public class RestartTests
     }
 
     [Fact]
+    public async Task AFileFromBeforeTheLockOutTableGainsItAndKeepsItsUsers()
+    {
+        var dataDir = Directory.CreateTempSubdirectory().FullName;
+        string user, secret;
+        await using (var first = await TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, "sqlite:backend.db"), deleteData: false))
+        {
+            (_, user, secret) = await first.CreateAnonymousAsync();
+        }
+        OnTheFile(dataDir, "DROP TABLE login_failures");
+
+        await using var second = await TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, "sqlite:backend.db"));
+        var wrong = await second.GetAsync("/user/user/me", user, "wrong");
+
+        Assert.Equal("Invalid credentials", (string?)wrong["reason"]);
+        Assert.Equal(1L, second.Count("SELECT COUNT(*) FROM login_failures"));
+        Assert.Equal("success", (string?)(await second.GetAsync("/user/user/me", user, secret))["status"]);
+    }
+
+    [Fact]
     public async Task ADamagedDatabaseStopsTheStartAndIsLeftAsItWas()
     {
         var dataDir = Directory.CreateTempSubdirectory().FullName;
@@ -36,7 +55,7 @@ public class RestartTests
         byte[] garbage = [.. "not a database at all, but somebody's data"u8, .. new byte[4096]];
         await File.WriteAllBytesAsync(file, garbage);
 
-        var error = await Assert.ThrowsAsync<InvalidDataException>(() => TestBackend.StartAsync(o => o.DataDir = dataDir, deleteData: false));
+        var error = await Assert.ThrowsAsync<InvalidDataException>(() => TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, "sqlite:backend.db"), deleteData: false));
 
         Assert.Contains(file, error.Message);
         Assert.Equal(garbage, await File.ReadAllBytesAsync(file));
@@ -48,13 +67,13 @@ public class RestartTests
     public async Task ADatabaseThatIsNotThisBackendsStopsTheStartAndKeepsItsRows(string change, string named)
     {
         var dataDir = Directory.CreateTempSubdirectory().FullName;
-        await using (var first = await TestBackend.StartAsync(o => o.DataDir = dataDir, deleteData: false))
+        await using (var first = await TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, "sqlite:backend.db"), deleteData: false))
         {
             await first.CreateAnonymousAsync();
         }
         OnTheFile(dataDir, change);
 
-        var error = await Assert.ThrowsAsync<InvalidDataException>(() => TestBackend.StartAsync(o => o.DataDir = dataDir, deleteData: false));
+        var error = await Assert.ThrowsAsync<InvalidDataException>(() => TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, "sqlite:backend.db"), deleteData: false));
 
         Assert.Contains(named, error.Message);
         Assert.Equal(1L, OnTheFile(dataDir, "SELECT COUNT(*) FROM users"));
@@ -64,11 +83,11 @@ public class RestartTests
     public async Task ADatabaseWithDamagedPagesStopsTheStart()
     {
         var dataDir = Directory.CreateTempSubdirectory().FullName;
-        await using (var first = await TestBackend.StartAsync(o => o.DataDir = dataDir, deleteData: false))
+        await using (var first = await TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, "sqlite:backend.db"), deleteData: false))
         {
             for (var i = 0; i < 300; i++)
             {
-                first.Services.Reports.AddLog(null, "log " + i, new JsonObject { ["padding"] = new string('x', 2000) });
+                await first.Services.Reports.AddLogAsync(null, "log " + i, new JsonObject { ["padding"] = new string('x', 2000) });
             }
         }
         OnTheFile(dataDir, "PRAGMA wal_checkpoint(TRUNCATE)");
@@ -80,7 +99,7 @@ public class RestartTests
             stream.Write(Enumerable.Repeat((byte)0x5a, 4096 * 3).ToArray());
         }
 
-        var error = await Assert.ThrowsAsync<InvalidDataException>(() => TestBackend.StartAsync(o => o.DataDir = dataDir, deleteData: false));
+        var error = await Assert.ThrowsAsync<InvalidDataException>(() => TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, "sqlite:backend.db"), deleteData: false));
 
         Assert.Contains(file, error.Message);
     }
@@ -91,7 +110,7 @@ public class RestartTests
     {
         var parent = Directory.CreateTempSubdirectory().FullName;
         var dataDir = Path.Combine(parent, "data");
-        await using (var first = await TestBackend.StartAsync(o => o.DataDir = dataDir, deleteData: false))
+        await using (var first = await TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, "sqlite:backend.db"), deleteData: false))
         {
             await first.CreateAnonymousAsync();
         }
@@ -102,7 +121,7 @@ public class RestartTests
 
         // A file left readable by an older version is made private at the next start.
         File.SetUnixFileMode(file, ownerOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
-        await using var second = await TestBackend.StartAsync(o => o.DataDir = dataDir);
+        await using var second = await TestBackend.StartAsync(o => (o.DataDir, o.Database) = (dataDir, "sqlite:backend.db"));
         await second.CreateAnonymousAsync();
 
         Assert.All(Directory.GetFiles(dataDir, "backend.db*"), path => Assert.Equal(ownerOnly, File.GetUnixFileMode(path)));
@@ -114,7 +133,7 @@ public class RestartTests
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(dataDir, "backend.db") + ";Pooling=False");
         connection.Open();
-        var value = Storage.Sqlite.Scalar(connection, sql);
+        var value = Storage.Database.Scalar(connection, sql);
         connection.Close();
         return value;
     }

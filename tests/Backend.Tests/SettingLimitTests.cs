@@ -49,8 +49,8 @@ public class SettingLimitTests
 
         Assert.Equal(status, (string?)answer["status"]);
         using var connection = b.Services.Db.Open();
-        Assert.Equal(status == "success" ? 1L : 0L, Storage.Sqlite.Scalar(connection, "SELECT COUNT(*) FROM users"));
-        Assert.Equal(status == "success" ? count : 0L, Storage.Sqlite.Scalar(connection, "SELECT COUNT(*) FROM user_settings"));
+        Assert.Equal(status == "success" ? 1L : 0L, Storage.Database.Scalar(connection, "SELECT COUNT(*) FROM users"));
+        Assert.Equal(status == "success" ? count : 0L, Storage.Database.Scalar(connection, "SELECT COUNT(*) FROM user_settings"));
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public sealed class SqliteMemoryTests : IDisposable
     public void Dispose()
     {
         // The limit is the process's: the other tests get SQLite's own default back (0 is no limit).
-        using (new Sqlite(Path.Combine(folder, "reset.db"), 0).Open())
+        using (new SqliteDatabase(Path.Combine(folder, "reset.db"), 0).Open())
         {
         }
         SqliteConnection.ClearAllPools();
@@ -24,14 +24,14 @@ public sealed class SqliteMemoryTests : IDisposable
     [Fact]
     public void ConnectionsReadingABigTableStayWithinTheLimitTogether()
     {
-        var db = new Sqlite(Path.Combine(folder, "big.db"), Limit);
+        var db = new SqliteDatabase(Path.Combine(folder, "big.db"), Limit);
         using (var writer = db.Open())
         {
-            Sqlite.Execute(writer, "CREATE TABLE rows (id INTEGER PRIMARY KEY, body TEXT NOT NULL)");
+            Database.Execute(writer, "CREATE TABLE rows (id INTEGER PRIMARY KEY, body TEXT NOT NULL)");
             using var transaction = writer.BeginTransaction();
             for (var i = 0; i < 8_000; i++)
             {
-                Sqlite.Execute(writer, "INSERT INTO rows (body) VALUES ($b)", ("$b", new string((char)('a' + i % 26), 1000)));
+                Database.Execute(writer, "INSERT INTO rows (body) VALUES (@b)", ("@b", new string((char)('a' + i % 26), 1000)));
             }
             transaction.Commit();
         }
@@ -43,7 +43,7 @@ public sealed class SqliteMemoryTests : IDisposable
         {
             foreach (var reader in readers)
             {
-                Assert.Equal(8_000L * 1000, Sqlite.Scalar(reader, "SELECT sum(length(body)) FROM rows"));
+                Assert.Equal(8_000L * 1000, Database.Scalar(reader, "SELECT sum(length(body)) FROM rows"));
             }
             var grown = SQLitePCL.raw.sqlite3_memory_used() - before;
             // A soft limit: SQLite may pass it by a page or two before it reuses its pages.

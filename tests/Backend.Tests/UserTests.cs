@@ -132,7 +132,7 @@ public class UserTests
         var other = await b.CreateAnonymousAsync();
 
         using var connection = b.Services.Db.Open();
-        var hashes = Storage.Sqlite.Query(connection, "SELECT secret_hash FROM credentials ORDER BY id", r => r.GetString(0));
+        var hashes = Storage.Database.Query(connection, "SELECT secret_hash FROM credentials ORDER BY id", r => r.GetString(0));
 
         Assert.All(hashes, h => Assert.StartsWith("pbkdf2-sha256$", h));
         Assert.DoesNotContain(hashes, h => h.Contains(secret) || h.Contains(other.Secret));
@@ -185,7 +185,7 @@ public class UserTests
 
         Assert.Equal(("fail", reason), ((string?)answer["status"], (string?)answer["reason"]));
         using var connection = b.Services.Db.Open();
-        Assert.Equal(0L, Storage.Sqlite.Scalar(connection, "SELECT COUNT(*) FROM users"));
+        Assert.Equal(0L, Storage.Database.Scalar(connection, "SELECT COUNT(*) FROM users"));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Backend.Storage;
 
 namespace Brinefin.App.Tests;
@@ -47,9 +48,9 @@ public sealed class EmbeddedBackendStartTests : IDisposable
         await BackendWarmUp.RunAsync("http://127.0.0.1:1");
     }
 
-    private static long Count(Sqlite db, string table)
+    private static long Count(Database db, string table)
     {
         using var connection = db.Open();
-        return (long)Sqlite.Scalar(connection, "SELECT COUNT(*) FROM " + table)!;
+        return Convert.ToInt64(Database.Scalar(connection, "SELECT COUNT(*) FROM " + table), CultureInfo.InvariantCulture);
     }
 }

@@ -30,7 +30,7 @@ public static class PointRoutes
     }
 
     /// <summary>{"kp": n} adds earned points (to "gameId" or the client's game); with "causeId" it gives them to that cause.</summary>
-    private static IResult Give(HttpRequest request, Caller caller, JsonBody body, PointRepository points, Sqlite db)
+    private static IResult Give(HttpRequest request, Caller caller, JsonBody body, PointRepository points, Database db)
     {
         var obj = body.Object;
         if (obj.Integer("kp") is not ({ } kp and > 0 and <= int.MaxValue))

@@ -21,18 +21,17 @@ public static class ReportRoutes
         app.MapGroup("/system").MapPost("/log", Log).ReadsJsonBody(o => o.MaxReportBytes);
     }
 
-    private static IResult Event(HttpRequest request, JsonBody body, Caller caller, ReportRepository reports,
+    private static async Task<IResult> Event(HttpRequest request, JsonBody body, Caller caller, ReportRepository reports,
         PointRepository points, CatalogRepository catalog, ServedContent content)
     {
         var evt = body.Object;
         var requestId = evt.Text("requestId");
-        if (!string.IsNullOrEmpty(requestId) && !reports.ClaimRequest(caller.Id, requestId))
+        if (!await reports.AddEventAsync(caller.Id, requestId, evt.Text("kind"), evt))
         {
             return Envelope.Success(new JsonObject { ["events"] = new JsonArray() });
         }
         try
         {
-            reports.AddEvent(caller.Id, evt.Text("kind"), evt);
             return Answer(request, caller.Id, evt, points, catalog, content);
         }
         catch when (!string.IsNullOrEmpty(requestId))
@@ -69,7 +68,7 @@ public static class ReportRoutes
     }
 
     /// <summary>Reports are kept whoever sends them; a valid login only adds the user to the record.</summary>
-    private static IResult Log(HttpRequest request, JsonBody body, Authenticator auth, ReportRepository reports)
+    private static async Task<IResult> Log(HttpRequest request, JsonBody body, Authenticator auth, ReportRepository reports)
     {
         var report = body.Object;
         var message = report["message"] switch
@@ -78,7 +77,7 @@ public static class ReportRoutes
             null => null,
             var other => other.ToJsonString(),
         };
-        reports.AddLog(auth.Authenticate(request).UserId, message, report);
+        await reports.AddLogAsync(auth.Authenticate(request).UserId, message, report);
         return Envelope.Success(null);
     }
 }

@@ -59,9 +59,9 @@ public static class UserRoutes
         return Envelope.Success(userId, diff);
     }
 
-    private static IResult Get(Caller caller, Sqlite db) => UserRecord(db, caller.Id);
+    private static IResult Get(Caller caller, Database db) => UserRecord(db, caller.Id);
 
-    private static IResult SetName(Caller caller, JsonBody body, UserRepository users, Sqlite db)
+    private static IResult SetName(Caller caller, JsonBody body, UserRepository users, Database db)
     {
         var obj = body.Object;
         if (!obj.ContainsKey("userName"))
@@ -74,7 +74,7 @@ public static class UserRoutes
     }
 
     private static IResult AddIdentity(Caller caller, JsonBody body, UserRepository users, Authenticator auth,
-        SecretHasher hasher, Sqlite db)
+        SecretHasher hasher, Database db)
     {
         var obj = body.Object;
         if (!TryReadCredential(obj, out var identity, out var secret, out var reason))
@@ -99,7 +99,7 @@ public static class UserRoutes
         return UserRecord(db, caller.Id);
     }
 
-    private static IResult UserRecord(Sqlite db, string userId, DbDiff? diff = null)
+    private static IResult UserRecord(Database db, string userId, DbDiff? diff = null)
     {
         using var connection = db.Open();
         var user = UserRepository.Find(connection, userId);

@@ -1,5 +1,5 @@
+using System.Data.Common;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 
 namespace Backend.Storage;
 
@@ -7,7 +7,7 @@ namespace Backend.Storage;
 public sealed record CatalogEntry(string Id, string Name, string? ImageId, string? ImageFileName, JsonNode? Description);
 
 /// <summary>Causes, games and news items: content every user may read.</summary>
-public sealed class CatalogRepository(Sqlite db)
+public sealed class CatalogRepository(Database db)
 {
     public List<CatalogEntry> Causes() => Entries("causes", null);
 
@@ -24,39 +24,42 @@ public sealed class CatalogRepository(Sqlite db)
     public void PutNewsItem(JsonObject item)
     {
         using var connection = db.Open();
-        Sqlite.Execute(connection, """
-            INSERT OR REPLACE INTO feed_items (id, title, subheader, time_posted, time_expires, image, origin)
-            VALUES ($id, $t, $s, $p, $e, $i, $o)
-            """, ("$id", item["itemId"]!.GetValue<string>()), ("$t", item["title"]?.GetValue<string>() ?? ""),
-            ("$s", item["subheader"]?.GetValue<string>()), ("$p", item["timePosted"]?.GetValue<string>()),
-            ("$e", item["timeExpires"]?.GetValue<string>()), ("$i", item["image"]?.ToJsonString()),
-            ("$o", item["origin"]?.ToJsonString()));
+        Database.Execute(connection, """
+            INSERT INTO feed_items (id, title, subheader, time_posted, time_expires, image, origin)
+            VALUES (@id, @t, @s, @p, @e, @i, @o)
+            ON CONFLICT (id) DO UPDATE SET title = excluded.title, subheader = excluded.subheader,
+                time_posted = excluded.time_posted, time_expires = excluded.time_expires, image = excluded.image,
+                origin = excluded.origin
+            """, ("@id", item["itemId"]!.GetValue<string>()), ("@t", item["title"]?.GetValue<string>() ?? ""),
+            ("@s", item["subheader"]?.GetValue<string>()), ("@p", item["timePosted"]?.GetValue<string>()),
+            ("@e", item["timeExpires"]?.GetValue<string>()), ("@i", item["image"]?.ToJsonString()),
+            ("@o", item["origin"]?.ToJsonString()));
     }
 
     public List<JsonObject> NewsItems(string? id)
     {
         using var connection = db.Open();
-        return Sqlite.Query(connection, """
+        return Database.Query(connection, """
             SELECT id, title, subheader, time_posted, time_expires, image, origin FROM feed_items
-            WHERE $id IS NULL OR id = $id ORDER BY time_posted DESC, id
+            WHERE CAST(@id AS TEXT) IS NULL OR id = @id ORDER BY time_posted DESC, id
             """, r => new JsonObject
         {
             ["itemId"] = r.GetString(0),
             ["title"] = r.GetString(1),
-            ["subheader"] = Sqlite.NullableText(r, 2),
-            ["timePosted"] = Sqlite.NullableText(r, 3),
-            ["timeExpires"] = Sqlite.NullableText(r, 4),
-            ["image"] = ParseOrNull(Sqlite.NullableText(r, 5)),
-            ["origin"] = ParseOrNull(Sqlite.NullableText(r, 6)),
-        }, ("$id", id));
+            ["subheader"] = Database.NullableText(r, 2),
+            ["timePosted"] = Database.NullableText(r, 3),
+            ["timeExpires"] = Database.NullableText(r, 4),
+            ["image"] = ParseOrNull(Database.NullableText(r, 5)),
+            ["origin"] = ParseOrNull(Database.NullableText(r, 6)),
+        }, ("@id", id));
     }
 
-    public static List<CatalogEntry> Entries(SqliteConnection connection, string table, string? id) =>
-        Sqlite.Query(connection, $"""
+    public static List<CatalogEntry> Entries(DbConnection connection, string table, string? id) =>
+        Database.Query(connection, $"""
             SELECT c.id, c.name, c.image_id, u.file_name, c.description FROM {table} c
-            LEFT JOIN uploads u ON u.id = c.image_id WHERE $id IS NULL OR c.id = $id ORDER BY c.rowid
-            """, r => new CatalogEntry(r.GetString(0), r.GetString(1), Sqlite.NullableText(r, 2),
-                Sqlite.NullableText(r, 3), ParseOrNull(Sqlite.NullableText(r, 4))), ("$id", id));
+            LEFT JOIN uploads u ON u.id = c.image_id WHERE CAST(@id AS TEXT) IS NULL OR c.id = @id ORDER BY c.rowid
+            """, r => new CatalogEntry(r.GetString(0), r.GetString(1), Database.NullableText(r, 2),
+                Database.NullableText(r, 3), ParseOrNull(Database.NullableText(r, 4))), ("@id", id));
 
     private List<CatalogEntry> Entries(string table, string? id)
     {
@@ -67,8 +70,11 @@ public sealed class CatalogRepository(Sqlite db)
     private void Put(string table, string id, string name, string? imageId, JsonNode? description)
     {
         using var connection = db.Open();
-        Sqlite.Execute(connection, $"INSERT OR REPLACE INTO {table} (id, name, image_id, description) VALUES ($id, $n, $i, $d)",
-            ("$id", id), ("$n", name), ("$i", imageId), ("$d", description?.ToJsonString()));
+        Database.Execute(connection, $"""
+            INSERT INTO {table} (id, name, image_id, description) VALUES (@id, @n, @i, @d)
+            ON CONFLICT (id) DO UPDATE SET name = excluded.name, image_id = excluded.image_id, description = excluded.description
+            """,
+            ("@id", id), ("@n", name), ("@i", imageId), ("@d", description?.ToJsonString()));
     }
 
     private static JsonNode? ParseOrNull(string? json) => json is null ? null : JsonNode.Parse(json);

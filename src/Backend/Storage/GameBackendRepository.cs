@@ -3,7 +3,7 @@ namespace Backend.Storage;
 public sealed record TelcoScore(string Name, long Score);
 
 /// <summary>The game backend's own records: registered devices and the carrier leaderboard.</summary>
-public sealed class GameBackendRepository(Sqlite db)
+public sealed class GameBackendRepository(Database db)
 {
     /// <summary>
     /// Registers a device; false when it was registered before. A registration stands: anyone may send a
@@ -12,36 +12,39 @@ public sealed class GameBackendRepository(Sqlite db)
     public bool RegisterDevice(string deviceId, string platform, string carrierId, string msisdn)
     {
         using var connection = db.Open();
-        return Sqlite.Execute(connection, """
-            INSERT INTO devices (device_id, platform, carrier_id, msisdn, registered) VALUES ($d, $p, $c, $m, $now)
+        return Database.Execute(connection, """
+            INSERT INTO devices (device_id, platform, carrier_id, msisdn, registered) VALUES (@d, @p, @c, @m, @now)
             ON CONFLICT (device_id) DO NOTHING
-            """, ("$d", deviceId), ("$p", platform), ("$c", carrierId), ("$m", msisdn), ("$now", Sqlite.Now())) > 0;
+            """, ("@d", deviceId), ("@p", platform), ("@c", carrierId), ("@m", msisdn), ("@now", Database.Now())) > 0;
     }
 
     /// <summary>The carrier of a registered device, or null.</summary>
     public string? CarrierOf(string deviceId)
     {
         using var connection = db.Open();
-        return Sqlite.Scalar(connection, "SELECT carrier_id FROM devices WHERE device_id = $d", ("$d", deviceId)) as string;
+        return Database.Scalar(connection, "SELECT carrier_id FROM devices WHERE device_id = @d", ("@d", deviceId)) as string;
     }
 
     public void PostScore(string deviceId, string platform, string msisdn, string carrierId, string name, long score)
     {
         using var connection = db.Open();
-        Sqlite.Execute(connection, """
+        Database.Execute(connection, """
             INSERT INTO telco_scores (device_id, platform, msisdn, carrier_id, name, score, posted)
-            VALUES ($d, $p, $m, $c, $n, $s, $now)
-            """, ("$d", deviceId), ("$p", platform), ("$m", msisdn), ("$c", carrierId), ("$n", name), ("$s", score),
-            ("$now", Sqlite.Now()));
+            VALUES (@d, @p, @m, @c, @n, @s, @now)
+            """, ("@d", deviceId), ("@p", platform), ("@m", msisdn), ("@c", carrierId), ("@n", name), ("@s", score),
+            ("@now", Database.Now()));
     }
 
     /// <summary>Each player's best score on the carrier, best first.</summary>
     public List<TelcoScore> TopScores(string carrierId, int count)
     {
         using var connection = db.Open();
-        return Sqlite.Query(connection, """
-            SELECT name, MAX(score) AS best FROM telco_scores WHERE carrier_id = $c
-            GROUP BY msisdn ORDER BY best DESC, MIN(posted) LIMIT $n
-            """, r => new TelcoScore(r.GetString(0), r.GetInt64(1)), ("$c", carrierId), ("$n", count));
+        return Database.Query(connection, """
+            SELECT name, score FROM (
+                SELECT name, score, MIN(posted) OVER (PARTITION BY msisdn) AS first,
+                    ROW_NUMBER() OVER (PARTITION BY msisdn ORDER BY score DESC, id) AS place
+                FROM telco_scores WHERE carrier_id = @c) ranked
+            WHERE place = 1 ORDER BY score DESC, first LIMIT @n
+            """, r => new TelcoScore(r.GetString(0), r.GetInt64(1)), ("@c", carrierId), ("@n", count));
     }
 }

@@ -1,6 +1,6 @@
+using System.Data.Common;
 using System.Text.Json.Nodes;
 using Backend.Http;
-using Microsoft.Data.Sqlite;
 
 namespace Backend.Storage;
 
@@ -9,7 +9,7 @@ public sealed record Support(string Id, string UserId, string CauseId, string Ga
 public enum GiveOutcome { Given, UnknownCause, NotEnoughPoints }
 
 /// <summary>Zint points: the user's balance, the points earned per game and the points given to causes.</summary>
-public sealed class PointRepository(Sqlite db)
+public sealed class PointRepository(Database db)
 {
     /// <summary>
     /// Adds earned points to the balance and to the game's tally; returns the changed rows. Both stop at the
@@ -19,12 +19,13 @@ public sealed class PointRepository(Sqlite db)
     {
         using var connection = db.Open();
         using var transaction = connection.BeginTransaction();
-        Sqlite.Execute(connection, "UPDATE users SET kp = MIN(kp + $k, $max) WHERE id = $u",
-            ("$k", kp), ("$u", userId), ("$max", int.MaxValue));
-        Sqlite.Execute(connection, """
-            INSERT INTO user_kps (id, user_id, game_id, kp) VALUES ($id, $u, $g, $k)
-            ON CONFLICT (user_id, game_id) DO UPDATE SET kp = MIN(kp + excluded.kp, $max)
-            """, ("$id", Sqlite.NewId()), ("$u", userId), ("$g", gameId), ("$k", kp), ("$max", int.MaxValue));
+        Database.Execute(connection, "UPDATE users SET kp = CASE WHEN kp + @k > @max THEN @max ELSE kp + @k END WHERE id = @u",
+            ("@k", kp), ("@u", userId), ("@max", int.MaxValue));
+        Database.Execute(connection, """
+            INSERT INTO user_kps (id, user_id, game_id, kp) VALUES (@id, @u, @g, @k)
+            ON CONFLICT (user_id, game_id) DO UPDATE
+                SET kp = CASE WHEN user_kps.kp + excluded.kp > @max THEN @max ELSE user_kps.kp + excluded.kp END
+            """, ("@id", Database.NewId()), ("@u", userId), ("@g", gameId), ("@k", kp), ("@max", int.MaxValue));
         transaction.Commit();
         var rows = new List<JsonObject> { Rows.User(UserRepository.Find(connection, userId)!) };
         rows.AddRange(GameKps(connection, userId).Where(row => row.Text("gameId") == gameId));
@@ -36,20 +37,21 @@ public sealed class PointRepository(Sqlite db)
     {
         using var connection = db.Open();
         using var transaction = connection.BeginTransaction();
-        if (Sqlite.Scalar(connection, "SELECT 1 FROM causes WHERE id = $c", ("$c", causeId)) is null)
+        if (Database.Scalar(connection, "SELECT 1 FROM causes WHERE id = @c", ("@c", causeId)) is null)
         {
             return (GiveOutcome.UnknownCause, []);
         }
-        var taken = Sqlite.Execute(connection, "UPDATE users SET kp = kp - $k WHERE id = $u AND kp >= $k",
-            ("$k", kp), ("$u", userId));
+        var taken = Database.Execute(connection, "UPDATE users SET kp = kp - @k WHERE id = @u AND kp >= @k",
+            ("@k", kp), ("@u", userId));
         if (taken == 0)
         {
             return (GiveOutcome.NotEnoughPoints, []);
         }
-        Sqlite.Execute(connection, """
-            INSERT INTO supports (id, user_id, cause_id, game_id, kp) VALUES ($id, $u, $c, $g, $k)
-            ON CONFLICT (user_id, cause_id, game_id) DO UPDATE SET kp = MIN(kp + excluded.kp, $max)
-            """, ("$id", Sqlite.NewId()), ("$u", userId), ("$c", causeId), ("$g", gameId), ("$k", kp), ("$max", int.MaxValue));
+        Database.Execute(connection, """
+            INSERT INTO supports (id, user_id, cause_id, game_id, kp) VALUES (@id, @u, @c, @g, @k)
+            ON CONFLICT (user_id, cause_id, game_id) DO UPDATE
+                SET kp = CASE WHEN supports.kp + excluded.kp > @max THEN @max ELSE supports.kp + excluded.kp END
+            """, ("@id", Database.NewId()), ("@u", userId), ("@c", causeId), ("@g", gameId), ("@k", kp), ("@max", int.MaxValue));
         transaction.Commit();
         var support = Supports(connection, userId, gameId).First(s => s.CauseId == causeId);
         return (GiveOutcome.Given, [Rows.User(UserRepository.Find(connection, userId)!), Rows.Support(support)]);
@@ -61,14 +63,14 @@ public sealed class PointRepository(Sqlite db)
         return Supports(connection, userId, gameId);
     }
 
-    public static List<Support> Supports(SqliteConnection connection, string userId, string? gameId) =>
-        Sqlite.Query(connection, """
+    public static List<Support> Supports(DbConnection connection, string userId, string? gameId) =>
+        Database.Query(connection, """
             SELECT id, cause_id, game_id, kp FROM supports
-            WHERE user_id = $u AND ($g IS NULL OR game_id = $g) ORDER BY rowid
+            WHERE user_id = @u AND (CAST(@g AS TEXT) IS NULL OR game_id = @g) ORDER BY rowid
             """, r => new Support(r.GetString(0), userId, r.GetString(1), r.GetString(2), r.GetInt64(3)),
-            ("$u", userId), ("$g", gameId));
+            ("@u", userId), ("@g", gameId));
 
-    public static List<JsonObject> GameKps(SqliteConnection connection, string userId) =>
-        Sqlite.Query(connection, "SELECT id, game_id, kp FROM user_kps WHERE user_id = $u ORDER BY rowid",
-            r => Rows.GameKp(r.GetString(0), userId, r.GetString(1), r.GetInt64(2)), ("$u", userId));
+    public static List<JsonObject> GameKps(DbConnection connection, string userId) =>
+        Database.Query(connection, "SELECT id, game_id, kp FROM user_kps WHERE user_id = @u ORDER BY rowid",
+            r => Rows.GameKp(r.GetString(0), userId, r.GetString(1), r.GetInt64(2)), ("@u", userId));
 }

@@ -1,13 +1,13 @@
+using System.Data.Common;
 using System.Text.Json.Nodes;
 using Backend.Http;
-using Microsoft.Data.Sqlite;
 
 namespace Backend.Storage;
 
 /// <summary>The records that REST answers carry as "data" (user, cause, game, support).</summary>
 public static class Records
 {
-    public static JsonObject User(SqliteConnection connection, StoredUser user) => new()
+    public static JsonObject User(DbConnection connection, StoredUser user) => new()
     {
         ["userId"] = user.Id,
         ["userName"] = user.UserName,

@@ -5,7 +5,7 @@ namespace Backend.Storage;
 public readonly record struct SettingEntry(string GameId, string Name, JsonNode? Value);
 
 /// <summary>Per-user, per-game settings; values keep their JSON type.</summary>
-public sealed class SettingRepository(Sqlite db)
+public sealed class SettingRepository(Database db)
 {
     public JsonObject Upsert(string userId, string gameId, string name, JsonNode? value) =>
         UpsertAll(userId, [new SettingEntry(gameId, name, value)], CancellationToken.None)[0];
@@ -22,10 +22,10 @@ public sealed class SettingRepository(Sqlite db)
         foreach (var (gameId, name, value) in entries)
         {
             cancel.ThrowIfCancellationRequested();
-            var id = (string)Sqlite.Scalar(connection, """
-                INSERT INTO user_settings (id, user_id, game_id, name, value) VALUES ($id, $u, $g, $n, $v)
+            var id = (string)Database.Scalar(connection, """
+                INSERT INTO user_settings (id, user_id, game_id, name, value) VALUES (@id, @u, @g, @n, @v)
                 ON CONFLICT (user_id, game_id, name) DO UPDATE SET value = excluded.value RETURNING id
-                """, ("$id", Sqlite.NewId()), ("$u", userId), ("$g", gameId), ("$n", name), ("$v", value?.ToJsonString() ?? "null"))!;
+                """, ("@id", Database.NewId()), ("@u", userId), ("@g", gameId), ("@n", name), ("@v", value?.ToJsonString() ?? "null"))!;
             rows.Add(Rows.Setting(id, userId, gameId, name, value));
         }
         transaction.Commit();
@@ -35,11 +35,11 @@ public sealed class SettingRepository(Sqlite db)
     public List<JsonObject> List(string userId, string? gameId)
     {
         using var connection = db.Open();
-        return Sqlite.Query(connection, """
+        return Database.Query(connection, """
             SELECT id, game_id, name, value FROM user_settings
-            WHERE user_id = $u AND ($g IS NULL OR game_id = $g) ORDER BY rowid
+            WHERE user_id = @u AND (CAST(@g AS TEXT) IS NULL OR game_id = @g) ORDER BY rowid
             """,
             r => Rows.Setting(r.GetString(0), userId, r.GetString(1), r.GetString(2), JsonNode.Parse(r.GetString(3))),
-            ("$u", userId), ("$g", gameId));
+            ("@u", userId), ("@g", gameId));
     }
 }

@@ -1,27 +1,25 @@
+using System.Data.Common;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 
 namespace Backend.Storage;
 
 /// <summary>Users and the credentials they authenticate with.</summary>
-public sealed class UserRepository(Sqlite db)
+public sealed class UserRepository(Database db)
 {
-    private const int UniqueViolation = 19;
-
     /// <summary>Creates a user with its first credential; null when the identity already belongs to someone.</summary>
     public string? Create(string? userName, string? preferredLanguage, Identity identity, string secretHash)
     {
         using var connection = db.Open();
         using var transaction = connection.BeginTransaction();
-        var id = Sqlite.NewId();
-        Sqlite.Execute(connection,
-            "INSERT INTO users (id, user_name, kp, preferred_language, created) VALUES ($id, $name, 0, $lang, $now)",
-            ("$id", id), ("$name", userName), ("$lang", preferredLanguage), ("$now", Sqlite.Now()));
+        var id = Database.NewId();
+        Database.Execute(connection,
+            "INSERT INTO users (id, user_name, kp, preferred_language, created) VALUES (@id, @name, 0, @lang, @now)",
+            ("@id", id), ("@name", userName), ("@lang", preferredLanguage), ("@now", Database.Now()));
         try
         {
             InsertCredential(connection, id, identity, secretHash);
         }
-        catch (SqliteException e) when (e.SqliteErrorCode == UniqueViolation)
+        catch (DbException e) when (db.IsUniqueViolation(e))
         {
             return null;
         }
@@ -32,19 +30,19 @@ public sealed class UserRepository(Sqlite db)
     public StoredCredential? FindCredential(Identity identity)
     {
         using var connection = db.Open();
-        return Sqlite.Query(connection,
-            "SELECT id, user_id, secret_hash FROM credentials WHERE type = $t AND authority = $a AND identity = $i",
+        return Database.Query(connection,
+            "SELECT id, user_id, secret_hash FROM credentials WHERE type = @t AND authority = @a AND identity = @i",
             r => new StoredCredential(r.GetInt64(0), r.GetString(1), identity, r.GetString(2)),
-            ("$t", identity.Type), ("$a", identity.Authority), ("$i", identity.Value)).FirstOrDefault();
+            ("@t", identity.Type), ("@a", identity.Authority), ("@i", identity.Value)).FirstOrDefault();
     }
 
     /// <summary>Gives the user this identity (replacing its secret when it already has it); false when another user owns it.</summary>
     public bool AttachCredential(string userId, Identity identity, string secretHash)
     {
         using var connection = db.Open();
-        var changed = Sqlite.Execute(connection,
-            "UPDATE credentials SET secret_hash = $h WHERE type = $t AND authority = $a AND identity = $i AND user_id = $u",
-            ("$h", secretHash), ("$t", identity.Type), ("$a", identity.Authority), ("$i", identity.Value), ("$u", userId));
+        var changed = Database.Execute(connection,
+            "UPDATE credentials SET secret_hash = @h WHERE type = @t AND authority = @a AND identity = @i AND user_id = @u",
+            ("@h", secretHash), ("@t", identity.Type), ("@a", identity.Authority), ("@i", identity.Value), ("@u", userId));
         if (changed > 0)
         {
             return true;
@@ -54,7 +52,7 @@ public sealed class UserRepository(Sqlite db)
             InsertCredential(connection, userId, identity, secretHash);
             return true;
         }
-        catch (SqliteException e) when (e.SqliteErrorCode == UniqueViolation)
+        catch (DbException e) when (db.IsUniqueViolation(e))
         {
             return false;
         }
@@ -66,24 +64,24 @@ public sealed class UserRepository(Sqlite db)
         return Find(connection, userId);
     }
 
-    public static StoredUser? Find(SqliteConnection connection, string userId) =>
-        Sqlite.Query(connection, "SELECT id, user_name, kp, preferred_language FROM users WHERE id = $id",
-            r => new StoredUser(r.GetString(0), Sqlite.NullableText(r, 1), r.GetInt64(2), Sqlite.NullableText(r, 3)),
-            ("$id", userId)).FirstOrDefault();
+    public static StoredUser? Find(DbConnection connection, string userId) =>
+        Database.Query(connection, "SELECT id, user_name, kp, preferred_language FROM users WHERE id = @id",
+            r => new StoredUser(r.GetString(0), Database.NullableText(r, 1), r.GetInt64(2), Database.NullableText(r, 3)),
+            ("@id", userId)).FirstOrDefault();
 
     public void SetUserName(string userId, string? userName)
     {
         using var connection = db.Open();
-        Sqlite.Execute(connection, "UPDATE users SET user_name = $n WHERE id = $id", ("$n", userName), ("$id", userId));
+        Database.Execute(connection, "UPDATE users SET user_name = @n WHERE id = @id", ("@n", userName), ("@id", userId));
     }
 
     /// <summary>The user's identities as the user record lists them, secrets left out.</summary>
-    public static JsonArray Credentials(SqliteConnection connection, string userId)
+    public static JsonArray Credentials(DbConnection connection, string userId)
     {
         var list = new JsonArray();
-        foreach (var (type, authority, identity) in Sqlite.Query(connection,
-                     "SELECT type, authority, identity FROM credentials WHERE user_id = $u ORDER BY id",
-                     r => (r.GetString(0), r.GetString(1), r.GetString(2)), ("$u", userId)))
+        foreach (var (type, authority, identity) in Database.Query(connection,
+                     "SELECT type, authority, identity FROM credentials WHERE user_id = @u ORDER BY id",
+                     r => (r.GetString(0), r.GetString(1), r.GetString(2)), ("@u", userId)))
         {
             var credential = new JsonObject { ["type"] = type, ["identity"] = identity };
             if (type == Identity.External)
@@ -95,8 +93,8 @@ public sealed class UserRepository(Sqlite db)
         return list;
     }
 
-    private static void InsertCredential(SqliteConnection connection, string userId, Identity identity, string secretHash) =>
-        Sqlite.Execute(connection,
-            "INSERT INTO credentials (user_id, type, authority, identity, secret_hash) VALUES ($u, $t, $a, $i, $h)",
-            ("$u", userId), ("$t", identity.Type), ("$a", identity.Authority), ("$i", identity.Value), ("$h", secretHash));
+    private static void InsertCredential(DbConnection connection, string userId, Identity identity, string secretHash) =>
+        Database.Execute(connection,
+            "INSERT INTO credentials (user_id, type, authority, identity, secret_hash) VALUES (@u, @t, @a, @i, @h)",
+            ("@u", userId), ("@t", identity.Type), ("@a", identity.Authority), ("@i", identity.Value), ("@h", secretHash));
 }

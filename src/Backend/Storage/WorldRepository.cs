@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 namespace Backend.Storage;
 
 /// <summary>The whole of a user's world as rows for the client's local store, the user's own row first.</summary>
-public sealed class WorldRepository(Sqlite db, ExperimentRepository experiments)
+public sealed class WorldRepository(Database db, ExperimentRepository experiments)
 {
     public JsonArray? RowsOf(string userId, string baseUrl)
     {
@@ -15,10 +15,10 @@ public sealed class WorldRepository(Sqlite db, ExperimentRepository experiments)
             return null;
         }
         var rows = new JsonArray { Rows.User(user) };
-        foreach (var row in Sqlite.Query(connection,
-                     "SELECT id, game_id, name, value FROM user_settings WHERE user_id = $u ORDER BY rowid",
+        foreach (var row in Database.Query(connection,
+                     "SELECT id, game_id, name, value FROM user_settings WHERE user_id = @u ORDER BY rowid",
                      r => Rows.Setting(r.GetString(0), userId, r.GetString(1), r.GetString(2), JsonNode.Parse(r.GetString(3))),
-                     ("$u", userId)))
+                     ("@u", userId)))
         {
             rows.Add(row);
         }

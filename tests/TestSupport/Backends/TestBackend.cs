@@ -7,7 +7,8 @@ using Backend.Storage;
 namespace TestSupport.Backends;
 
 /// <summary>
-/// The real reference backend on 127.0.0.1 with a free port and a temporary data folder, with a client
+/// The real reference backend on 127.0.0.1 with a free port and a temporary data folder (or a schema of its
+/// own on PostgreSQL, see <see cref="TestDatabase"/>), with a client
 /// that speaks to it as the game's callers do and a look into its database.
 /// </summary>
 public sealed class TestBackend : IAsyncDisposable, IDisposable
@@ -15,11 +16,13 @@ public sealed class TestBackend : IAsyncDisposable, IDisposable
     public const string ClientId = "brinefin";
 
     private readonly string? dataDir;
+    private readonly string? schema;
 
-    private TestBackend(BackendHandle handle, string? dataDir)
+    private TestBackend(BackendHandle handle, string? dataDir, string? schema)
     {
         Handle = handle;
         this.dataDir = dataDir;
+        this.schema = schema;
         Http = new HttpClient { BaseAddress = new Uri(handle.Address) };
     }
 
@@ -38,7 +41,17 @@ public sealed class TestBackend : IAsyncDisposable, IDisposable
         // Few hash rounds: the tests' logins must not wait on key stretching.
         var options = new BackendOptions { Urls = "http://127.0.0.1:0", DataDir = dataDir, HashIterations = 1000 };
         configure?.Invoke(options);
-        return new TestBackend(await BackendHost.StartAsync(options), deleteData ? options.DataDir : null);
+        var schema = options.Database is null && TestDatabase.EveryBackendOnPostgres ? TestDatabase.NewSchema() : null;
+        options.Database ??= schema;
+        try
+        {
+            return new TestBackend(await BackendHost.StartAsync(options), deleteData ? options.DataDir : null, deleteData ? schema : null);
+        }
+        catch when (schema is not null)
+        {
+            TestDatabase.DropSchema(schema);
+            throw;
+        }
     }
 
     /// <summary>Starts a backend for a test that runs on the headless host's thread.</summary>
@@ -52,13 +65,13 @@ public sealed class TestBackend : IAsyncDisposable, IDisposable
     public long Count(string sql)
     {
         using var connection = Services.Db.Open();
-        return (long)Sqlite.Scalar(connection, sql)!;
+        return (long)Database.Scalar(connection, sql)!;
     }
 
     public void Execute(string sql)
     {
         using var connection = Services.Db.Open();
-        Sqlite.Execute(connection, sql);
+        Database.Execute(connection, sql);
     }
 
     /// <summary>The user name the backend keeps for a user id.</summary>
@@ -123,6 +136,10 @@ public sealed class TestBackend : IAsyncDisposable, IDisposable
     {
         Http.Dispose();
         await Handle.DisposeAsync();
+        if (schema is not null)
+        {
+            TestDatabase.DropSchema(schema);
+        }
         if (dataDir is null)
         {
             return;
