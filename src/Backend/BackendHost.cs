@@ -103,6 +103,8 @@ public static class BackendHost
         app.UseRouting();
         app.UseRateLimiter();
         MapRoutes(app);
+        DemoPlayers.Seed(options.DemoPlayers, app.Services.GetRequiredService<ServiceRepository>(),
+            app.Services.GetRequiredService<GameBackendRepository>());
         await app.StartAsync();
         return new BackendHandle(app, app.Services.GetRequiredService<BaseAddress>().Url, new BackendServices(app.Services));
     }
@@ -119,5 +121,7 @@ public static class BackendHost
         AssetRoutes.Map(app);
         GameBackendRoutes.Map(app);
         OutsideServiceRoutes.Map(app);
+        SocialGraphRoutes.Map(app);
+        NumberLookupRoutes.Map(app);
     }
 }
