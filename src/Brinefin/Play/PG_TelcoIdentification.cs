@@ -31,8 +31,16 @@ public sealed class PG_TelcoIdentification(Component host)
 
     public static bool IsKnownCarrier(string carrierId) => Array.IndexOf(KnownCarriers, carrierId) >= 0;
 
+    /// <summary>True from the start of an identification until it has settled, registered or not.</summary>
+    public static bool Identifying => PG_TelcoCounts.Current.IdentificationPending;
+
+    /// <summary>An identification was begun in this runtime.</summary>
+    public static bool IdentificationBegun => PG_TelcoCounts.Current.IdentificationBegun;
+
     public void CheckIfTelcoUser()
     {
+        PG_TelcoCounts.Current.IdentificationBegun = true;
+        PG_TelcoCounts.Current.IdentificationPending = true;
         var state = State;
         if (IsKnownCarrier(state.carrierId))
         {
@@ -108,6 +116,7 @@ public sealed class PG_TelcoIdentification(Component host)
         {
             Log.Info("Device Registered");
             state.SaveTelcoInfo();
+            PG_TelcoCounts.Current.IdentificationPending = false;
             AdsRequest?.Invoke();
         }
         else
@@ -120,6 +129,7 @@ public sealed class PG_TelcoIdentification(Component host)
     public void LoadTelcoInfoFromLocal()
     {
         State.LoadTelcoInfo();
+        PG_TelcoCounts.Current.IdentificationPending = false;
         AdsRequest?.Invoke();
     }
 

@@ -37,8 +37,8 @@ public sealed class PG_ScreenPilot : PG_AutoplayPlayer
         Leaderboards,
     }
 
-    /// <summary>How long the menu waits for a carrier player's identification before playing anyway.</summary>
-    public const float IdentificationWaitSeconds = 10f;
+    /// <summary>How long the menu waits at most for a carrier player's identification to settle before playing anyway.</summary>
+    public const float IdentificationWaitSeconds = 120f;
 
     /// <summary>The pilot's first menu is looked at this long: the start-up's backend answers arrive meanwhile.</summary>
     public const float FirstMenuLookSeconds = 3f;
@@ -248,7 +248,9 @@ public sealed class PG_ScreenPilot : PG_AutoplayPlayer
             }
             _lookedAtFirstMenu = true;
         }
+        // The steps wait for the backend in wall-clock time, so this waits for them to settle, not for a time.
         return PG_TelcoIdentification.IsKnownCarrier(state.carrierId) && !(state.telcoUser && state.telcoBilling)
+            && (!PG_TelcoIdentification.IdentificationBegun || PG_TelcoIdentification.Identifying)
             && now - _enteredAt < IdentificationWaitSeconds;
     }
 
