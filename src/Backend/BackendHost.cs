@@ -109,6 +109,8 @@ public static class BackendHost
         app.UseRouting();
         app.UseRateLimiter();
         MapRoutes(app);
+        DemoPlayers.Seed(options.DemoPlayers, app.Services.GetRequiredService<ServiceRepository>(),
+            app.Services.GetRequiredService<GameBackendRepository>());
         await app.StartAsync();
         await authenticator;
         return new BackendHandle(app, app.Services.GetRequiredService<BaseAddress>().Url, new BackendServices(app.Services));
@@ -126,5 +128,7 @@ public static class BackendHost
         AssetRoutes.Map(app);
         GameBackendRoutes.Map(app);
         OutsideServiceRoutes.Map(app);
+        SocialGraphRoutes.Map(app);
+        NumberLookupRoutes.Map(app);
     }
 }

@@ -50,6 +50,9 @@ public sealed class BackendOptions
     /// <summary>A font file for the theme bundle; when null one is looked up on the system.</summary>
     public string? FontFile { get; set; }
 
+    /// <summary>Named players with scores and avatars seeded at start, so a fresh installation shows real boards.</summary>
+    public int DemoPlayers { get; set; }
+
     /// <summary>A JSON list of the video ads "getAds" answers with; without it there is no ad to answer.</summary>
     public string? AdsFile { get; set; }
 

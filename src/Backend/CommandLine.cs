@@ -1,15 +1,17 @@
+using Backend.Content;
+
 namespace Backend;
 
 /// <summary>
 /// Reads the standalone command line: --urls, --data-dir, --database, --rules, --game-config, --event-responses,
-/// --game-token, --font, --ads, --reports-kept, and the limits (see <see cref="Usage"/>). A limit given as
+/// --game-token, --font, --ads, --demo-players, --reports-kept, and the limits (see <see cref="Usage"/>). A limit given as
 /// "none" is lifted.
 /// </summary>
 public static class CommandLine
 {
     public const string Usage =
         "usage: backend [--urls http://127.0.0.1:5080] [--data-dir DIR] [--database sqlite:PATH|postgres://USER:PASSWORD@HOST:PORT/DB] [--rules FILE] [--game-config FILE] " +
-        "[--event-responses FILE] [--game-token TOKEN] [--font FILE] [--ads FILE] [--reports-kept ROWS|none] " +
+        "[--event-responses FILE] [--game-token TOKEN] [--font FILE] [--ads FILE] [--demo-players N] [--reports-kept ROWS|none] " +
         "[--max-connections N] [--max-connections-per-address N] [--idle-timeout SECONDS] " +
         "[--requests-per-minute N|none] [--accounts-per-hour N|none] [--login-failures N|none] [--lockout-minutes N] " +
         "[--max-settings-per-request N] [--max-report-bytes N] [--uploads-per-user N|none]";
@@ -36,6 +38,7 @@ public static class CommandLine
                 case "--game-token": options.GameAuthToken = value; break;
                 case "--font": options.FontFile = value; break;
                 case "--ads": options.AdsFile = value; break;
+                case "--demo-players": options.DemoPlayers = Math.Min(PositiveCount(name, value), DemoPlayers.MaxCount); break;
                 case "--reports-kept": options.ReportsKept = CountOrNone(name, value); break;
                 case "--max-connections": options.MaxConnections = PositiveCount(name, value); break;
                 case "--max-connections-per-address": options.MaxConnectionsPerAddress = PositiveCount(name, value); break;

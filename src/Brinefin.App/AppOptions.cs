@@ -23,6 +23,7 @@ public sealed record AppOptions
     public bool NoBackend { get; init; }
     public string? RulesFile { get; init; }
     public string? GameConfigFile { get; init; }
+    public int DemoPlayers { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -44,6 +45,7 @@ public sealed record AppOptions
           --no-backend          run without any backend
           --rules FILE          rules script served by the embedded backend
           --game-config FILE    configuration document served by the embedded backend
+          --demo-players N      seed the embedded backend with N named players with scores and avatars
           --help                this text
         """;
 
@@ -83,6 +85,7 @@ public sealed record AppOptions
                     "--no-backend" => o with { NoBackend = true },
                     "--rules" => o with { RulesFile = Path.GetFullPath(Next()) },
                     "--game-config" => o with { GameConfigFile = Path.GetFullPath(Next()) },
+                    "--demo-players" => o with { DemoPlayers = PositiveInt(arg, Next()) },
                     "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown option {arg}"),
                 };

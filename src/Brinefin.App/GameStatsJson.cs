@@ -23,6 +23,8 @@ public static class GameStatsJson
             ["gameSpeed"] = Math.Round(game.GameSpeed, 3),
             ["musicEnabled"] = game.MusicEnabled,
             ["soundEnabled"] = game.SoundEnabled,
+            ["scoresPosted"] = game.ScoresPosted,
+            ["leaderboardsShown"] = game.LeaderboardsShown,
         };
         if (bot is { } b)
         {

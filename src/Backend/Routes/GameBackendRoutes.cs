@@ -34,7 +34,7 @@ public static class GameBackendRoutes
         string Q(string name) => query[name].ToString();
         return endpoint switch
         {
-            "loadGame" => LoadGame(content),
+            "loadGame" => LoadGame(content, address),
             "registerUser" => Register(games, Q("deviceId"), Q("platform"), Q("carrierId"), Q("msisdn")),
             "getAds" => Ads(content, address, Q("deviceId"), Q("keyword")),
             "postScore" => PostScore(games, Q("deviceId"), Q("platform"), Q("msisdn"), Q("score"), Q("name")),
@@ -43,12 +43,18 @@ public static class GameBackendRoutes
         };
     }
 
-    private static IResult LoadGame(ServedContent content)
+    private static IResult LoadGame(ServedContent content, BaseAddress address)
     {
         var document = (JsonObject)content.GameConfig.DeepClone();
         if (!document.ContainsKey("status"))
         {
             document.Insert(0, "status", Ok);
+        }
+        // A look-up address given as a path is this backend's own, whatever port it listens on.
+        if (document["networkInfo"] is JsonObject info && info["msisdnGetUrl"] is JsonValue url
+            && url.TryGetValue(out string? link) && link.StartsWith('/'))
+        {
+            info["msisdnGetUrl"] = address.Url + link;
         }
         return Envelope.Json(document);
     }

@@ -35,6 +35,14 @@ public sealed class GameBackendRepository(Database db)
             ("@now", Database.Now()));
     }
 
+    /// <summary>Makes the device's only score on its carrier this one.</summary>
+    public void ReplaceScore(string deviceId, string platform, string msisdn, string carrierId, string name, long score)
+    {
+        using var connection = db.Open();
+        Database.Execute(connection, "DELETE FROM telco_scores WHERE device_id = @d", ("@d", deviceId));
+        PostScore(deviceId, platform, msisdn, carrierId, name, score);
+    }
+
     /// <summary>Each player's best score on the carrier, best first.</summary>
     public List<TelcoScore> TopScores(string carrierId, int count)
     {

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Brinefin.Catalogue;
 using Brinefin.Screens.Common;
@@ -72,13 +73,18 @@ public sealed class PG_GameController : Component
     private readonly Action _cuePlayPressed;
     private readonly Action _activateGameOverMenu;
     private readonly PG_SpeedRamp _ramp = new(step => State.gameSpeed += step);
+    private readonly PG_TelcoIdentification _telco;
     private bool _playCued;
 
     public PG_GameController()
     {
         _cuePlayPressed = CuePlayPressed;
         _activateGameOverMenu = ActivateGameOverMenu;
+        _telco = new PG_TelcoIdentification(this);
     }
+
+    /// <summary>The carrier player's identification, registration and score posts.</summary>
+    public PG_TelcoIdentification Telco => _telco;
 
     private static PG_GameState State => PG_GameState.GetInstance;
     private static IPG_SoundManager? Sound => PG_Sound.Manager;
@@ -104,7 +110,20 @@ public sealed class PG_GameController : Component
         }
         _ = Events;
         ChooseOpening(state);
-        StartCoroutine(PG_ConfigurationFetch.Run(state));
+        StartCoroutine(FetchConfiguration(state));
+    }
+
+    /// <summary>
+    /// Fetches the configuration; a document naming a known operator for a player not yet identified in
+    /// this session starts the identification, so a carrier configuration makes a carrier player.
+    /// </summary>
+    private IEnumerator FetchConfiguration(PG_GameState state)
+    {
+        yield return PG_ConfigurationFetch.Run(state);
+        if (!(state.telcoUser && state.telcoBilling) && PG_TelcoIdentification.IsKnownCarrier(state.carrierId))
+        {
+            _telco.CheckIfTelcoUser();
+        }
     }
 
     private void ChooseOpening(PG_GameState state)
@@ -383,7 +402,11 @@ public sealed class PG_GameController : Component
     }
 
     /// <summary>Reports the finished run to the score services and counts it.</summary>
-    public void RecordScores() => PG_ScoreReport.Record(State);
+    public void RecordScores()
+    {
+        _telco.PostScoreIfTelcoPlayer(State.score);
+        PG_ScoreReport.Record(State);
+    }
 
     /// <summary>Shows the default video placement to a player who is not a carrier player.</summary>
     public void ShowAds()

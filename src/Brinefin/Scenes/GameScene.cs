@@ -1,6 +1,7 @@
 using Brinefin.Content;
 using Brinefin.Play;
 using Brinefin.Screens.Hud;
+using Brinefin.Screens.Leaderboards;
 using Brinefin.Screens.Menu;
 using Brinefin.State;
 using Engine.SceneLoading;
@@ -28,6 +29,7 @@ public static class GameScene
         var world = RunWorld.Build();
         HudScreens.AddTo(world);
         MenuScreens.AddTo(world);
+        LeaderboardScreens.AddTo(world);
         // The screen sets hand it their back actions when the scene starts.
         new GameObject("AndroidBackButton").AddComponent<AndroidBackButton>();
     }

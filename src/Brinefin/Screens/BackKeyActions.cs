@@ -5,7 +5,7 @@ namespace Brinefin.Screens;
 
 /// <summary>
 /// Hands a screen set's back-key actions (shop back, pause, resume from the pause menu, home from the
-/// game-over screen) to the scene's back-key handler when the scene starts, whichever was built first.
+/// game-over screen, the leaderboards) to the scene's back-key handler when the scene starts, whichever was built first.
 /// Each screen set fills only its own actions; a handler keeps the first one it is given.
 /// </summary>
 public sealed class BackKeyActions : Component
@@ -14,6 +14,9 @@ public sealed class BackKeyActions : Component
     public Action? pauseRun;
     public Action? resumeFromPause;
     public Action? gameOverHome;
+    public Action? closeTelcoLeaderboard;
+    public Action? leaderboardSelectionBack;
+    public Action? leaveLeaderboard;
 
     protected override void Start()
     {
@@ -25,6 +28,9 @@ public sealed class BackKeyActions : Component
             handler.pauseRun ??= pauseRun;
             handler.resumeFromPause ??= resumeFromPause;
             handler.gameOverHome ??= gameOverHome;
+            handler.closeTelcoLeaderboard ??= closeTelcoLeaderboard;
+            handler.leaderboardSelectionBack ??= leaderboardSelectionBack;
+            handler.leaveLeaderboard ??= leaveLeaderboard;
         }
     }
 }

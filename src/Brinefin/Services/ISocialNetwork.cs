@@ -25,6 +25,9 @@ public interface ISocialNetwork
     /// <summary>The current access token, or null when not logged in.</summary>
     string? AccessToken { get; }
 
+    /// <summary>The logged-in player's id on the network, which its picture address names; null when unknown.</summary>
+    string? UserId => null;
+
     void Initialize(Action done);
     void LogIn(IReadOnlyList<string> permissions, Action<SocialResult> done);
     void ShareFeed(SocialFeedPost post, Action<SocialResult> done);

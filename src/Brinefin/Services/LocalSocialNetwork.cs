@@ -30,6 +30,8 @@ public sealed class LocalSocialNetwork : ISocialNetwork
 
     public string? AccessToken { get; private set; }
 
+    public string? UserId => IsLoggedIn ? ProfileId : null;
+
     /// <summary>The shares posted so far, oldest first.</summary>
     public IReadOnlyList<SocialFeedPost> Shares => _shares;
 

@@ -24,7 +24,7 @@ public static class OutsideServices
         VideoAds = DesktopVideoAds.Standard();
         SocialNetwork = new LocalSocialNetwork();
         GameServices = new LocalGameServices();
-        GameBackend = new LocalGameBackendService();
+        GameBackend = new BackendGameService();
         ServicePanelStyle.Current = ServicePanelStyle.Plain;
     }
 
@@ -35,6 +35,6 @@ public static class OutsideServices
         public IVideoAds VideoAds = DesktopVideoAds.Standard();
         public ISocialNetwork SocialNetwork = new LocalSocialNetwork();
         public IGameServices GameServices = new LocalGameServices();
-        public IGameBackendService GameBackend = new LocalGameBackendService();
+        public IGameBackendService GameBackend = new BackendGameService();
     }
 }

@@ -43,4 +43,14 @@ public sealed class PG_CarrierRegistration
         Log.Info("msisdn = " + Msisdn);
         return true;
     }
+
+    /// <summary>Stores this session's registration with the device id it was made with, durably at once.</summary>
+    public void Store(string deviceId)
+    {
+        Settings.SetString(PG_SettingsKeys.CarrierName, CarrierName);
+        Settings.SetString(PG_SettingsKeys.CarrierId, CarrierId);
+        Settings.SetString(PG_SettingsKeys.Msisdn, Msisdn);
+        Settings.SetString(PG_SettingsKeys.DeviceId, deviceId);
+        Settings.Save();
+    }
 }

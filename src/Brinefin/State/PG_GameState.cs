@@ -305,6 +305,20 @@ public sealed class PG_GameState
         }
     }
 
+    /// <summary>Stores this session's carrier registration for later starts.</summary>
+    public void SaveTelcoInfo() => _carrier.Store(deviceId);
+
+    /// <summary>Takes the number from a look-up answer's "msisdn" member, when it has one.</summary>
+    public void GetMSISDNNumber(string json)
+    {
+        string number = PG_TelcoAnswer.Text(json, "msisdn");
+        if (number.Length > 0)
+        {
+            msisdn = number;
+            Log.Info("msisdn from get url= " + number);
+        }
+    }
+
     /// <summary>The scene object under a touch at the screen position, or null.</summary>
     public GameObject? PickObject(Vector2 screenPosition) => PG_ScreenMetrics.Pick(screenPosition);
 

@@ -188,6 +188,6 @@ public sealed class DesktopServicePanelTests : IDisposable
         OutsideServices.GameBackend.SocialConnect("0123456789abcdef0123456789abcdef", r => forged = r);
 
         Assert.False(good!.HasErrors);
-        Assert.Equal(LocalGameBackendService.TokenNotRecognised, forged!.Error);
+        Assert.Equal(BackendGameService.TokenNotRecognised, forged!.Error);
     }
 }

@@ -103,17 +103,54 @@ public sealed class DesktopServicesTests : IDisposable
     }
 
     [Fact]
-    public void TheUnconnectedGameBackendRequestsAnswerFailureWithAReason()
+    public void GameBackendRequestsToAnUnreachableBackendAnswerFailureWithAReason()
     {
         GameBackendResult? logged = null;
         LeaderboardDataResult? board = null;
 
         OutsideServices.GameBackend.LogEvent("postScore", new Dictionary<string, object?> { ["score"] = 5 }, r => logged = r);
         OutsideServices.GameBackend.LeaderboardData("highScoreLeaderboard", 10, r => board = r);
+        Assert.True(game.Host.StepUntil(() => logged != null && board != null, TimeSpan.FromSeconds(20)));
 
-        Assert.Equal(LocalGameBackendService.Unavailable, logged!.Error);
-        Assert.Equal(LocalGameBackendService.Unavailable, board!.Error);
+        Assert.True(logged!.HasErrors);
+        Assert.True(board!.HasErrors);
         Assert.Empty(board.Entries);
+    }
+
+    [Theory]
+    [InlineData("""{"status": "success", "data": {"entries": [{"rank": 1, "userName": "A", "score": 9, "externalIds": {"FB": "a"}}]}}""", null, 1)]
+    [InlineData("""{"status": "fail", "reason": "Missing leaderboardShortCode"}""", "Missing leaderboardShortCode", 0)]
+    [InlineData("""{"status": "success", "data": {"entries": "many"}}""", "answer has no entries", 0)]
+    [InlineData("""<html>busy</html>""", "answer is not JSON", 0)]
+    [InlineData("""["success"]""", "answer is not an object", 0)]
+    public void LeaderboardAnswersAreReadOrGiveTheirReason(string answer, string? error, int rows)
+    {
+        var (envelopeError, data) = PG_LeaderboardAnswer.Envelope(answer);
+        var result = envelopeError != null ? new LeaderboardDataResult(envelopeError, []) : PG_LeaderboardAnswer.Read(data, 10);
+
+        Assert.Equal(error, result.Error);
+        Assert.Equal(rows, result.Entries.Count);
+    }
+
+    [Fact]
+    public void LeaderboardRowsWithMissingMembersLongNamesOrTooManyRowsAreKeptInBounds()
+    {
+        var longName = new string('N', 10_000) + "<b>x</b>";
+        var rows = string.Join(",", Enumerable.Range(0, 10_000).Select(i => i == 0
+            ? "{\"userName\": \"" + longName + "\", \"score\": \"lots\", \"rank\": \"first\"}"
+            : i == 1 ? "{}" : "{\"userName\": \"P" + i + "\", \"score\": " + i + ", \"externalIds\": {\"FB\": 7}}"));
+        var (_, data) = PG_LeaderboardAnswer.Envelope("{\"status\": \"success\", \"data\": {\"entries\": [" + rows + "]}}");
+
+        var result = PG_LeaderboardAnswer.Read(data, 10);
+
+        Assert.Equal(10, result.Entries.Count);
+        var first = result.Entries[0];
+        Assert.Equal(PG_LeaderboardAnswer.MaxNameLength, first.UserName.Length);
+        Assert.Null(first.Score);
+        Assert.Null(first.Rank);
+        Assert.Equal("", result.Entries[1].UserName);
+        Assert.Empty(result.Entries[2].ExternalIds);
+        Assert.Equal(2, result.Entries[2].Score);
     }
 
     [Fact]

@@ -34,7 +34,12 @@ public class VisualButtonTests
         using var stage = new PopupStage();
         var button = stage.LayOut(new VisualButton(new ButtonElement
         {
-            id = "go", label = "Go!", fontSize = 30, textColor = new ColorSpec { r = 0.2f, g = 0.4f, b = 0.6f, a = 0.8f }, width = "200", height = "60",
+            id = "go",
+            label = "Go!",
+            fontSize = 30,
+            textColor = new ColorSpec { r = 0.2f, g = 0.4f, b = 0.6f, a = 0.8f },
+            width = "200",
+            height = "60",
         }), 400f);
 
         stage.Host.Step();
@@ -109,7 +114,9 @@ public class VisualButtonTests
         var factory = new VisualFactory(VisualObject.popupContext, Theme());
         var button = (VisualButton)factory.create(new ButtonElement
         {
-            id = "own", imageNormal = server.Url(PictureServer.Fish), imagePressed = server.Url(PictureServer.Missing),
+            id = "own",
+            imageNormal = server.Url(PictureServer.Fish),
+            imagePressed = server.Url(PictureServer.Missing),
         })!;
         stage.LayOut(button, 400f);
         Assert.Null(button.uiImage.Sprite);

@@ -125,7 +125,11 @@ public class VisualInputTests
         using var stage = new PopupStage();
         var input = new VisualTextInput(new TextInputElement
         {
-            id = "nick", value = "Nemo", placeholder = "Your name", fontSize = 26, margins = new MarginSpec { all = "3", left = "12" },
+            id = "nick",
+            value = "Nemo",
+            placeholder = "Your name",
+            fontSize = 26,
+            margins = new MarginSpec { all = "3", left = "12" },
             placeholderColor = new ColorSpec { r = 1f, a = 0.1f },
         });
         stage.LayOut(input, 360f);

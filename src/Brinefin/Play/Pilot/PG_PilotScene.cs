@@ -1,8 +1,10 @@
 using Brinefin.Screens.GameOver;
 using Brinefin.Screens.Hud;
+using Brinefin.Screens.Leaderboards;
 using Brinefin.Screens.Loading;
 using Brinefin.Screens.Menu;
 using Brinefin.Screens.Shop;
+using Brinefin.Services;
 using Brinefin.State;
 using Engine.SceneObjects;
 using Engine.Ui;
@@ -44,6 +46,13 @@ public sealed class PG_PilotScene
     public GameObject? PauseMenu { get; private set; }
     public GameObject? Countdown { get; private set; }
     public GameObject? ShieldsReward { get; private set; }
+
+    public PG_LeaderboardsSelection? Selection { get; private set; }
+    public UiButton? LeaderboardsButton { get; private set; }
+    public GameObject? MenuLeaderboardsArea { get; private set; }
+    public Leaderboards? MenuBoard { get; private set; }
+    public Leaderboards? GameOverBoard { get; private set; }
+    public PG_TelcoLeaderboard? TelcoBoard { get; private set; }
 
     /// <summary>Forgets the last scene's objects and finds this one's.</summary>
     public void Find()
@@ -92,7 +101,22 @@ public sealed class PG_PilotScene
         PauseMenu = controller?.pauseMenu;
         Countdown = controller?.gameResumeTimer;
         ShieldsReward = controller?.youGotShields;
+
+        Selection = controller?.UI_LeaderboardSelectionCanvas?.GameObject.GetComponent<PG_LeaderboardsSelection>();
+        LeaderboardsButton = ButtonAt(gameOver, "Leaderboards");
+        MenuLeaderboardsArea = MainMenu?.Transform.Find("LeaderboardsButton")?.GameObject;
+        MenuBoard = Selection?.mainMenuBoard as Leaderboards;
+        GameOverBoard = Selection?.gameOverBoard as Leaderboards;
+        TelcoBoard = menu?.telcoLeaderboard?.GetComponent<PG_TelcoLeaderboard>();
     }
+
+    /// <summary>The button of a leaderboard screen by its path under the screen.</summary>
+    public static UiButton? Button(Component? screen, string path) => ButtonAt(screen?.GameObject, path);
+
+    /// <summary>The log-in panel's confirm button, while the social network asks the player.</summary>
+    public static UiButton? SocialConfirm() => OutsideServices.SocialNetwork is LocalSocialNetwork { IsAsking: true }
+        ? GameObject.Find(LocalSocialNetwork.ConfirmButtonName)?.GetComponent<UiButton>()
+        : null;
 
     private static UiButton? ButtonAt(GameObject? root, string path) => root?.Transform.Find(path)?.GameObject.GetComponent<UiButton>();
 
@@ -110,6 +134,26 @@ public sealed class PG_PilotScene
         }
 
         var state = PG_GameState.GetInstance;
+        if (OutsideServices.SocialNetwork is LocalSocialNetwork { IsAsking: true })
+        {
+            return PG_PilotScreen.SocialLogIn;
+        }
+
+        if (Shows(TelcoBoard?.GameObject))
+        {
+            return PG_PilotScreen.TelcoBoard;
+        }
+
+        if (Shows(MenuBoard?.GameObject) || Shows(GameOverBoard?.GameObject))
+        {
+            return PG_PilotScreen.SocialBoard;
+        }
+
+        if (Shows(Selection?.lbs?.layoutContainer))
+        {
+            return PG_PilotScreen.LeaderboardSelection;
+        }
+
         if (Shows(Shop?.GameObject))
         {
             return PG_PilotScreen.Shop;

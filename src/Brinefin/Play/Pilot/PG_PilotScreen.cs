@@ -16,4 +16,8 @@ public enum PG_PilotScreen
     ShieldsReward,
     GameOver,
     Shop,
+    LeaderboardSelection,
+    SocialLogIn,
+    SocialBoard,
+    TelcoBoard,
 }

@@ -36,13 +36,22 @@ public sealed class PG_ScreenPilot : PG_AutoplayPlayer
         PlayAgain,
         Home,
         Shop,
+        Leaderboards,
     }
+
+    /// <summary>How long the menu waits at most for a carrier player's identification to settle before playing anyway.</summary>
+    public const float IdentificationWaitSeconds = 120f;
+
+    /// <summary>The pilot's first menu is looked at this long: the start-up's backend answers arrive meanwhile.</summary>
+    public const float FirstMenuLookSeconds = 3f;
 
     private readonly PG_PilotScene _scene = new();
     private readonly RandomSource _random = new(0);
     private readonly PG_ShopVisit _shopVisit;
+    private readonly PG_LeaderboardVisit _leaderboards = new();
     private PG_PilotHabits _habits = PG_PilotHabits.Default;
     private bool _findPending = true;
+    private bool _lookedAtFirstMenu;
 
     private PG_PilotScreen _screen;
     private float _enteredAt;
@@ -156,6 +165,11 @@ public sealed class PG_ScreenPilot : PG_AutoplayPlayer
 
     private void Enter(PG_PilotScreen screen, PG_GameState? state, float now)
     {
+        if (screen is not (PG_PilotScreen.None or PG_PilotScreen.LeaderboardSelection or PG_PilotScreen.SocialLogIn
+            or PG_PilotScreen.SocialBoard or PG_PilotScreen.TelcoBoard))
+        {
+            _leaderboards.Ended();
+        }
         _screen = screen;
         _pressed = false;
         _enteredAt = now;
@@ -193,6 +207,10 @@ public sealed class PG_ScreenPilot : PG_AutoplayPlayer
     /// <summary>Now and then the shop, when something there is affordable, and never many panels in a row without it.</summary>
     private Leaving ChooseTheWayOut(PG_GameState? state)
     {
+        if (_leaderboards.WantsFromGameOver())
+        {
+            return Leaving.Leaderboards;
+        }
         var shopping = _random.Value < _habits.ShopChance || _panelsWithoutShopping + 1 >= _habits.ShopAtLeastEvery;
         if (state != null && !_shoppedInScene && shopping && PG_ShopVisit.SomethingAffordable(state))
         {
@@ -206,15 +224,51 @@ public sealed class PG_ScreenPilot : PG_AutoplayPlayer
     private bool Act(PG_PilotScreen screen, PG_GameState state, float now) => screen switch
     {
         PG_PilotScreen.PrivacyPolicy => WhenDue(now) && PressOnce(_scene.Agree, now),
-        PG_PilotScreen.MainMenu => WhenDue(now) && !StartUnderWay() && TouchOnce(_scene.PlayArea, now),
+        PG_PilotScreen.MainMenu => WhenDue(now) && !StartUnderWay() && !IdentificationPending(state, now)
+            && (_leaderboards.UnderWay || _leaderboards.WantsFromMenu(state)
+                ? TouchOnce(_scene.MenuLeaderboardsArea, now)
+                : TouchOnce(_scene.PlayArea, now)),
         PG_PilotScreen.Tutorial => _scene.ReadyArea is { ActiveInHierarchy: true } && WhenDue(now) && TouchOnce(_scene.ReadyArea, now),
         PG_PilotScreen.Run => RaiseShield(state, now),
         PG_PilotScreen.Continue => AnswerTheOffer(state, now),
         PG_PilotScreen.ShieldsReward => WhenDue(now) && CanPress(now) && Once(PG_PilotTouch.TryTapTheWorld(), now),
         PG_PilotScreen.GameOver => LeaveTheGameOver(now),
         PG_PilotScreen.Shop => _shopVisit.Step(_scene, _habits, now),
+        PG_PilotScreen.LeaderboardSelection => WhenDue(now) && ChooseABoard(now),
+        PG_PilotScreen.SocialLogIn => WhenDue(now) && PressOnce(PG_PilotScene.SocialConfirm(), now),
+        PG_PilotScreen.SocialBoard => now - _enteredAt >= PG_LeaderboardVisit.ReadingSeconds
+            && PressOnce(PG_PilotScene.Button(_scene.MenuBoard is { GameObject.ActiveInHierarchy: true } ? _scene.MenuBoard : _scene.GameOverBoard, "Close"), now),
+        PG_PilotScreen.TelcoBoard => now - _enteredAt >= PG_LeaderboardVisit.ReadingSeconds
+            && PressOnce(PG_PilotScene.Button(_scene.TelcoBoard, "Close"), now),
         _ => false,
     };
+
+    /// <summary>A carrier configuration's player is being identified: the first run waits for it, a while.</summary>
+    private bool IdentificationPending(PG_GameState state, float now)
+    {
+        if (!_lookedAtFirstMenu)
+        {
+            if (now - _enteredAt < FirstMenuLookSeconds)
+            {
+                return true;
+            }
+            _lookedAtFirstMenu = true;
+        }
+        // The steps wait for the backend in wall-clock time, so this waits for them to settle, not for a time.
+        return PG_TelcoIdentification.IsKnownCarrier(state.carrierId) && !(state.telcoUser && state.telcoBilling)
+            && (!PG_TelcoIdentification.IdentificationBegun || PG_TelcoIdentification.Identifying)
+            && now - _enteredAt < IdentificationWaitSeconds;
+    }
+
+    private bool ChooseABoard(float now)
+    {
+        if (!PressOnce(_leaderboards.Choice(_scene), now))
+        {
+            return false;
+        }
+        _leaderboards.Opened();
+        return true;
+    }
 
     /// <summary>A run on its way from the menu's play (the controller's delayed start) must not be pressed again.</summary>
     private bool StartUnderWay() => _scene.Controller is { } controller && controller.IsInvoking();
@@ -270,6 +324,8 @@ public sealed class PG_ScreenPilot : PG_AutoplayPlayer
                 return true;
             case Leaving.Home:
                 return PressOnce(_scene.Home, now);
+            case Leaving.Leaderboards:
+                return Settled(now, _delay) && PressOnce(_scene.LeaderboardsButton, now);
             default:
                 return Settled(now, _delay) && PressOnce(_scene.PlayAgain, now);
         }

@@ -88,7 +88,16 @@ public sealed class PG_GameOver : Component, ZintraSDKDelegate
         gameController?.ActivateShop();
     }
 
-    public void LeaderboardPressed() => LeaderboardSelection()?.SetActive(true);
+    public void LeaderboardPressed()
+    {
+        LeaderboardSelection()?.SetActive(true);
+        var screen = gameController?.UI_gameOverCanvas;
+        if (gameController?.UI_LeaderboardSelectionCanvas is { } selection && screen != null)
+        {
+            selection.Show(screen);
+            screen.Hide();
+        }
+    }
 
     /// <summary>The leaderboard chooser: the one set here, else the controller's.</summary>
     private GameObject? LeaderboardSelection() => leaderboardSelection ?? gameController?.UI_LeaderboardSelectionCanvas?.GameObject;

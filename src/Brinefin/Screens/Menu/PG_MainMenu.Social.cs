@@ -25,6 +25,13 @@ public sealed partial class PG_MainMenu
 
     public void LoadTelcoLeaderboard() => _social.LoadTelcoLeaderboard();
 
+    /// <summary>The social leaderboard panel the log-in steps open and fill.</summary>
+    public void UseLeaderboardPanel(Action showLoading, Action load)
+    {
+        _social.ShowLeaderboardLoading = showLoading;
+        _social.LoadSocialLeaderboard = load;
+    }
+
     public void ZintraReady()
     {
         if (zintraSprite != null)

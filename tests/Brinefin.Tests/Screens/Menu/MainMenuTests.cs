@@ -121,6 +121,9 @@ public sealed class MainMenuTests
         Assert.Same(game.Menu.soundsOff, game.Menu.mm_SoundButton!.Sprite);
         game.TapTagged("Leaderboards");
         Assert.DoesNotContain("Click", game.Sounds);
+        // The leaderboard selection holds the menu's touches until it is left.
+        game.Controller.UI_LeaderboardSelectionCanvas!.Hide();
+        game.Host.Step(60);
 
         game.TapTagged("Sound");
         game.RestartApplication();
