@@ -24,4 +24,10 @@ public interface IPopupManager
 
     /// <summary>Shows a message; <paramref name="callback"/> receives the clicked action dictionary.</summary>
     void ShowMessage(ZintraMessage message, Action<Dictionary<string, object?>> callback);
+
+    /// <summary>The clickable elements of the popup on screen, in build order.</summary>
+    List<IClickable> getClickables();
+
+    /// <summary>The inputs of the popup on screen, in build order.</summary>
+    List<IInput> getInputs();
 }
