@@ -1,0 +1,80 @@
+using System.Diagnostics;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The shipped game under test control, driven by the shipped test server with the scripts the docs show.</summary>
+public sealed class TestControlTests : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(4);
+
+    private static int runs;
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "brinefin-testcontrol-" + Guid.NewGuid().ToString("N"));
+
+    public TestControlTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void TheSmokeScriptPassesAgainstTheHeadlessGameAndItsExitCommandEndsTheGame()
+    {
+        var (script, game) = RunScript("smoke.jsonl");
+
+        Assert.True(script.ExitCode == 0, "script exit " + script.ExitCode + ":\n" + script.Stdout + script.Stderr + "\n--- game:\n" + game?.Stdout + game?.Stderr);
+        Assert.Contains("script passed", script.Stdout, StringComparison.Ordinal);
+        Assert.Contains("< ServerConnection starting", script.Stdout, StringComparison.Ordinal);
+        Assert.True(game!.ExitCode == 0, "game exit " + game.ExitCode + ":\n" + game.Stdout + game.Stderr);
+    }
+
+    [Fact(Skip = "Needs the SDK's popup window and manager, which are built on another branch; run it once they are merged.")]
+    public void TheSignUpScriptFillsInTheRealFormAndTheUserBecomesIdentified()
+    {
+        var (script, game) = RunScript("sign-up.jsonl");
+
+        Assert.True(script.ExitCode == 0, "script exit " + script.ExitCode + ":\n" + script.Stdout + script.Stderr + "\n--- game:\n" + game?.Stdout + game?.Stderr);
+        Assert.Equal(0, game!.ExitCode);
+    }
+
+    [Fact]
+    public void AScriptWhoseExpectationFailsExitsWithOneNamingTheLine()
+    {
+        var failing = Path.Combine(folder, "failing.jsonl");
+        File.WriteAllLines(failing,
+        [
+            """{"waitFor": "ZintraReady", "timeout": 120}""",
+            """{"send": {"command": "executeJs", "code": "res = 6*7"}, "expect": {"equals": {"jres": 41}}}""",
+        ]);
+
+        var (script, _) = RunScript(failing);
+
+        Assert.Equal(1, script.ExitCode);
+        Assert.Contains("script failed: line 2: jres should equal 41 but is 42", script.Stdout, StringComparison.Ordinal);
+    }
+
+    /// <summary>The script's run and the game's; a game the script did not end is stopped and has no result.</summary>
+    private (GameProcess.Result Script, GameProcess.Result? Game) RunScript(string script)
+    {
+        var port = 30000 + Environment.ProcessId % 10000 + Interlocked.Increment(ref runs);
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{"ints": {"PPAgreed": 1}, "floats": {}, "strings": {}}""");
+        var path = Path.IsPathRooted(script) ? script : Path.Combine(AppContext.BaseDirectory, "testcontrol", "scripts", script);
+        using var server = Start(Path.Combine(AppContext.BaseDirectory, "testcontrol", "testcontrol.dll"), "--script", path, "--discovery-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var game = GameProcess.Start(window: false,
+            ["--headless", "--realtime", "--frames", "10800", "--seed", "5", "--data-dir", data, "--test-control", "--test-control-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        var scriptResult = server.WaitForExit(Limit);
+        return (scriptResult, scriptResult.ExitCode == 0 ? game.WaitForExit(Limit) : null);
+    }
+
+    private static GameProcess.Running Start(string dll, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        return new GameProcess.Running(psi);
+    }
+}
