@@ -31,7 +31,7 @@ public sealed class Expectation(JsonObject? spec)
                 var actual = Member(reply, path);
                 var problem = kind switch
                 {
-                    "equals" => JsonNode.DeepEquals(actual, wanted) ? null : "equal " + Text(wanted),
+                    "equals" => JsonNode.DeepEquals(actual, wanted) ? null : "equal " + (wanted?.ToJsonString() ?? "null"),
                     "contains" => Text(actual).Contains(Text(wanted), StringComparison.Ordinal) ? null : "contain " + Text(wanted),
                     "matches" => Regex.IsMatch(Text(actual), Text(wanted), RegexOptions.None, RegexLimit) ? null : "match " + Text(wanted),
                     _ => "be checked by an unknown kind \"" + kind + "\"",
