@@ -27,10 +27,11 @@ public sealed class MessageLog(AppConnection connection, TextWriter output)
         return null;
     }
 
-    /// <summary>The first report not yet consumed that has the "sdkStatus", waiting for it when needed.</summary>
-    public JsonNode? Report(string sdkStatus, TimeSpan within)
+    /// <summary>The first report not yet consumed that has the "sdkStatus" and holds the expectation, waiting for it when needed.</summary>
+    public JsonNode? Report(string sdkStatus, Expectation expectation, TimeSpan within)
     {
-        var seen = _reports.FindIndex(report => HasStatus(report, sdkStatus));
+        bool Wanted(JsonNode? report) => HasStatus(report, sdkStatus) && expectation.Check(report) is null;
+        var seen = _reports.FindIndex(Wanted);
         if (seen >= 0)
         {
             var found = _reports[seen];
@@ -42,7 +43,7 @@ public sealed class MessageLog(AppConnection connection, TextWriter output)
         var deadline = DateTime.UtcNow + within;
         while (Take(deadline) is { } message)
         {
-            if (HasStatus(message, sdkStatus))
+            if (Wanted(message))
             {
                 return message;
             }

@@ -13,7 +13,7 @@ public sealed class Repl(AppConnection connection, MessageLog log, TextReader in
     public void Run()
     {
         output.WriteLine("Commands: getInteractive, click 0, setValue 1 \"a@b.c\", executeJs \"res = 6*7\", sendEvent {...}, screenshot shot.png,");
-        output.WriteLine("any {\"command\": ...} line; history, !N to repeat, an empty line shows what arrived, quit to leave.");
+        output.WriteLine("any {\"command\": ...} line; wait ZintraReady waits for a report; history, !N to repeat, an empty line shows what arrived, quit to leave.");
         while (true)
         {
             output.Write("testcontrol> ");
@@ -52,6 +52,14 @@ public sealed class Repl(AppConnection connection, MessageLog log, TextReader in
 
     private void Execute(string line)
     {
+        if (line.StartsWith("wait ", StringComparison.Ordinal))
+        {
+            var status = line[5..].Trim();
+            var report = log.Report(status, new Expectation(null), timeout);
+            output.WriteLine(report is null ? "(no " + status + " report within " + timeout.TotalSeconds + " s)" : report.ToJsonString(Indented));
+            return;
+        }
+
         try
         {
             var (command, error) = ReplCommands.Parse(line);

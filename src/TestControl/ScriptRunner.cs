@@ -5,7 +5,8 @@ namespace TestControl;
 /// <summary>
 /// Runs a script of JSON lines against a connected app. A line sends a command and checks its reply
 /// ({"send": {...}, "expect": {...}, "repeat": N, "pause": S}: sent again up to N times until the
-/// expectation holds), or waits for a report ({"waitFor": "ZintraPopupOpened"}). Blank lines and lines
+/// expectation holds), or waits for a report ({"waitFor": "EventReceived"}, with an "expect" of its own
+/// when only some reports of that status will do). Blank lines and lines
 /// starting with "#" are skipped. The first expectation that does not hold ends the run.
 /// </summary>
 public sealed class ScriptRunner(AppConnection connection, MessageLog log, TextWriter output, TimeSpan defaultTimeout)
@@ -49,7 +50,10 @@ public sealed class ScriptRunner(AppConnection connection, MessageLog log, TextW
         var timeout = step["timeout"] is JsonValue t && t.TryGetValue<double>(out var seconds) ? TimeSpan.FromSeconds(seconds) : defaultTimeout;
         if (step["waitFor"] is { } status)
         {
-            return log.Report(Expectation.Text(status), timeout) is null ? "no " + Expectation.Text(status) + " report within " + timeout.TotalSeconds + " s" : null;
+            var wanted = new Expectation(step["expect"] as JsonObject);
+            return log.Report(Expectation.Text(status), wanted, timeout) is null
+                ? "no " + Expectation.Text(status) + " report" + (step["expect"] is null ? "" : " that holds " + step["expect"]!.ToJsonString()) + " within " + timeout.TotalSeconds + " s"
+                : null;
         }
 
         if (step["send"] is not JsonObject command)

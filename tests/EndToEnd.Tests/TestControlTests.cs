@@ -26,6 +26,43 @@ public sealed class TestControlTests : IDisposable
         Assert.True(game!.ExitCode == 0, "game exit " + game.ExitCode + ":\n" + game.Stdout + game.Stderr);
     }
 
+    [Fact]
+    public void YourRulesServedByTheEmbeddedBackendAnswerTheEventTheTestServerSends()
+    {
+        var (script, game) = RunScript("hello.jsonl", "--rules", Path.Combine(Scripts, "hello-rules.js"));
+
+        Assert.True(script.ExitCode == 0, "script exit " + script.ExitCode + ":\n" + script.Stdout + script.Stderr + "\n--- game:\n" + game?.Stdout + game?.Stderr);
+        Assert.Equal(0, game!.ExitCode);
+    }
+
+    [Fact]
+    public async Task ThePromptSendsWhatIsTypedAndPrintsTheReplies()
+    {
+        var port = NextPort();
+        using var game = StartGame(port);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
+        foreach (var a in new[] { TestControlDll, "--repl", "--discovery-port", port })
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        using var repl = Process.Start(psi)!;
+        var output = repl.StandardOutput.ReadToEndAsync();
+        repl.StandardInput.WriteLine("wait ZintraReady");
+        repl.StandardInput.WriteLine("executeJs \"res = 6*7\"");
+        repl.StandardInput.WriteLine("getInteractive");
+        repl.StandardInput.WriteLine("exit");
+        repl.StandardInput.WriteLine("quit");
+        repl.StandardInput.Close();
+        Assert.True(repl.WaitForExit(Limit), "the prompt did not end");
+        var text = await output;
+
+        Assert.Contains("\"sdkStatus\": \"ZintraReady\"", text, StringComparison.Ordinal);
+        Assert.Contains("\"jres\": 42", text, StringComparison.Ordinal);
+        Assert.Contains("\"clickables\": []", text, StringComparison.Ordinal);
+        Assert.Equal(0, game.WaitForExit(Limit).ExitCode);
+    }
+
     [Fact(Skip = "Needs the SDK's popup window and manager, which are built on another branch; run it once they are merged.")]
     public void TheSignUpScriptFillsInTheRealFormAndTheUserBecomesIdentified()
     {
@@ -51,19 +88,31 @@ public sealed class TestControlTests : IDisposable
         Assert.Contains("script failed: line 2: jres should equal 41 but is 42", script.Stdout, StringComparison.Ordinal);
     }
 
+    private static string Scripts => Path.Combine(AppContext.BaseDirectory, "testcontrol", "scripts");
+
+    private static string TestControlDll => Path.Combine(AppContext.BaseDirectory, "testcontrol", "testcontrol.dll");
+
+    private static string NextPort() => (30000 + Environment.ProcessId % 10000 + Interlocked.Increment(ref runs)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>The script's run and the game's; a game the script did not end is stopped and has no result.</summary>
-    private (GameProcess.Result Script, GameProcess.Result? Game) RunScript(string script)
+    private (GameProcess.Result Script, GameProcess.Result? Game) RunScript(string script, params string[] gameArgs)
     {
-        var port = 30000 + Environment.ProcessId % 10000 + Interlocked.Increment(ref runs);
+        var port = NextPort();
+        var path = Path.IsPathRooted(script) ? script : Path.Combine(Scripts, script);
+        using var server = Start(TestControlDll, "--script", path, "--discovery-port", port);
+        using var game = StartGame(port, gameArgs);
+        var scriptResult = server.WaitForExit(Limit);
+        return (scriptResult, scriptResult.ExitCode == 0 ? game.WaitForExit(Limit) : null);
+    }
+
+    /// <summary>A returning player's headless game under test control, ended by the script's "exit" or after three minutes.</summary>
+    private GameProcess.Running StartGame(string port, params string[] more)
+    {
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"), """{"ints": {"PPAgreed": 1}, "floats": {}, "strings": {}}""");
-        var path = Path.IsPathRooted(script) ? script : Path.Combine(AppContext.BaseDirectory, "testcontrol", "scripts", script);
-        using var server = Start(Path.Combine(AppContext.BaseDirectory, "testcontrol", "testcontrol.dll"), "--script", path, "--discovery-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        using var game = GameProcess.Start(window: false,
-            ["--headless", "--realtime", "--frames", "10800", "--seed", "5", "--data-dir", data, "--test-control", "--test-control-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-        var scriptResult = server.WaitForExit(Limit);
-        return (scriptResult, scriptResult.ExitCode == 0 ? game.WaitForExit(Limit) : null);
+        return GameProcess.Start(window: false,
+            ["--headless", "--realtime", "--frames", "10800", "--seed", "5", "--data-dir", data, "--test-control", "--test-control-port", port, .. more]);
     }
 
     private static GameProcess.Running Start(string dll, params string[] args)
