@@ -11,14 +11,25 @@ public static class ReplCommands
 {
     private static readonly Dictionary<string, string> TextArgument = new(StringComparer.Ordinal)
     {
-        ["executeJs"] = "code", ["screenshot"] = "name", ["ls"] = "path", ["getFile"] = "path", ["rm"] = "path",
-        ["debugBuild"] = "setting", ["zintraMode"] = "mode", ["setBootstrapMode"] = "mode", ["setServerTestMode"] = "mode",
+        ["executeJs"] = "code",
+        ["screenshot"] = "name",
+        ["ls"] = "path",
+        ["getFile"] = "path",
+        ["rm"] = "path",
+        ["debugBuild"] = "setting",
+        ["zintraMode"] = "mode",
+        ["setBootstrapMode"] = "mode",
+        ["setServerTestMode"] = "mode",
         ["setGameId"] = "gameId",
     };
 
     private static readonly Dictionary<string, string> JsonArgument = new(StringComparer.Ordinal)
     {
-        ["sendEvent"] = "event", ["performAction"] = "action", ["app"] = "appCommand", ["logLevel"] = "value", ["click"] = "num",
+        ["sendEvent"] = "event",
+        ["performAction"] = "action",
+        ["app"] = "appCommand",
+        ["logLevel"] = "value",
+        ["click"] = "num",
     };
 
     /// <summary>The command object of a line, or an error text.</summary>
