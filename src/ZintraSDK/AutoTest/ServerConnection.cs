@@ -12,12 +12,16 @@ public sealed class ServerConnection
     /// <summary>One read is one command; a longer command arrives in pieces that are each read on their own.</summary>
     public const int ReadBufferSize = 1024;
 
+    /// <summary>Messages kept for a server that stopped reading; later ones are dropped.</summary>
+    public const int MaxQueuedMessages = 10_000;
+
     private readonly object upstreamLock = new();
     private readonly Queue<string> upstreamMessages = new();
     private readonly Action<string> executeCommand;
     private volatile TcpClient? client;
     private volatile NetworkStream? stream;
     private bool closed;
+    private bool overflowing;
 
     public ServerConnection(string ipStr, int port, Action<string> executeCommand)
     {
@@ -58,6 +62,18 @@ public sealed class ServerConnection
                 return;
             }
 
+            if (upstreamMessages.Count >= MaxQueuedMessages)
+            {
+                if (!overflowing)
+                {
+                    overflowing = true;
+                    Logger.info("ServerConnection.send: " + MaxQueuedMessages + " messages wait for the server; later ones are dropped");
+                }
+
+                return;
+            }
+
+            overflowing = false;
             upstreamMessages.Enqueue(text);
             Logger.debug("ServerConnection.send: Enqueueing");
             Monitor.PulseAll(upstreamLock);
