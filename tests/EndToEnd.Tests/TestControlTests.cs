@@ -27,6 +27,18 @@ public sealed class TestControlTests : IDisposable
     }
 
     [Fact]
+    public void WithNoTestServerTheGameUnderTestControlRunsCleanly()
+    {
+        using var game = StartGame(NextPort(), "--frames", "600", "--stats");
+
+        var run = game.WaitForExit(Limit);
+
+        Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
+        Assert.Equal(0, run.Stats.GetProperty("exceptions").GetInt32());
+        Assert.Equal("GameScene", run.Stats.GetProperty("scene").GetString());
+    }
+
+    [Fact]
     public void YourRulesServedByTheEmbeddedBackendAnswerTheEventTheTestServerSends()
     {
         var (script, game) = RunScript("hello.jsonl", "--rules", Path.Combine(Scripts, "hello-rules.js"));
