@@ -3,6 +3,7 @@ using Bench.IdleConnections;
 using Bench.SdkStartup;
 using Bench.Soak;
 using Bench.StartupFrames;
+using Bench.TestControl;
 using Bench.WindowFps;
 using BenchmarkDotNet.Running;
 
@@ -11,7 +12,7 @@ namespace Bench;
 /// <summary>
 /// Runs the benchmark classes of this assembly chosen by the command line (--filter, --job, ...), or one of
 /// the plain measuring commands that need processes of their own ("backend-load", "sdk-startup",
-/// "window-fps", "startup-frames", "idle-connections").
+/// "window-fps", "startup-frames", "idle-connections", "test-control").
 /// </summary>
 public static partial class Program
 {
@@ -31,6 +32,8 @@ public static partial class Program
                 return SoakCommand.Run(args[1..]);
             case IdleConnectionsCommand.Verb:
                 return IdleConnectionsCommand.Run(args[1..]);
+            case TestControlCommand.Verb:
+                return TestControlCommand.Run(args[1..]);
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

@@ -24,6 +24,9 @@ public sealed record AppOptions
     public string? RulesFile { get; init; }
     public string? GameConfigFile { get; init; }
     public int DemoPlayers { get; init; }
+    public bool TestControl { get; init; }
+    public string? TestControlInterface { get; init; }
+    public int? TestControlPort { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -46,6 +49,9 @@ public sealed record AppOptions
           --rules FILE          rules script served by the embedded backend
           --game-config FILE    configuration document served by the embedded backend
           --demo-players N      seed the embedded backend with N named players with scores and avatars
+          --test-control        look for a test server (on loopback) and let it drive the SDK
+          --test-control-interface NAME   the network interface the discovery uses (default loopback)
+          --test-control-port N the discovery port (default 10123)
           --help                this text
         """;
 
@@ -86,6 +92,9 @@ public sealed record AppOptions
                     "--rules" => o with { RulesFile = Path.GetFullPath(Next()) },
                     "--game-config" => o with { GameConfigFile = Path.GetFullPath(Next()) },
                     "--demo-players" => o with { DemoPlayers = PositiveInt(arg, Next()) },
+                    "--test-control" => o with { TestControl = true },
+                    "--test-control-interface" => o with { TestControlInterface = Next() },
+                    "--test-control-port" => o with { TestControlPort = PortNumber(arg, Next()) },
                     "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown option {arg}"),
                 };
@@ -103,6 +112,10 @@ public sealed record AppOptions
         {
             return (null, "--screenshot needs the window; drop --headless");
         }
+        if (!o.TestControl && (o.TestControlInterface != null || o.TestControlPort != null))
+        {
+            return (null, "--test-control-interface and --test-control-port need --test-control");
+        }
         if (o.Uncapped && o.Headless)
         {
             return (null, "--uncapped needs the window; headless frames are unpaced unless --realtime");
@@ -114,6 +127,18 @@ public sealed record AppOptions
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0
             ? v
             : throw new FormatException($"{name} takes a whole number above 0, not '{text}'");
+
+    private static int PortNumber(string name, string text) =>
+        PositiveInt(name, text) is var v && v <= 65535 ? v : throw new FormatException($"{name} takes a port from 1 to 65535, not '{text}'");
+
+    /// <summary>The test automation's settings, or null when it stays off.</summary>
+    public ZintraSDK.AutoTestSettings? TestControlSettings() => TestControl
+        ? new ZintraSDK.AutoTestSettings
+        {
+            InterfaceName = TestControlInterface,
+            DiscoveryPort = TestControlPort ?? ZintraSDK.AutoTestSettings.DefaultDiscoveryPort,
+        }
+        : null;
 
     private static float PositiveFloat(string name, string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && float.IsFinite(v)

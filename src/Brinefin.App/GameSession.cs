@@ -1,4 +1,5 @@
 using Backend;
+using Brinefin.Screens.Loading;
 using Brinefin.State;
 using Engine.Desktop;
 using Engine.Files;
@@ -93,6 +94,7 @@ public static class GameSession
                 Log.Info("Embedded backend on " + embedded);
             }
             BackendAddresses.Choose(options, embedded).Apply();
+            PG_LoadingSettings.SdkTestControl = options.TestControlSettings();
 
             var stats = new FrameStats(new PG_RunFrameMeter());
             var loop = new FrameLoop(around?.Invoke(host) ?? host, stats, options.Frames, options.UntilSdkReady ? () => ZintraContext.isReady : null);

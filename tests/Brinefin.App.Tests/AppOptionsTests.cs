@@ -66,4 +66,18 @@ public class AppOptionsTests
         Assert.Contains("needs the window", AppOptions.Parse(["--headless", "--screenshot", "a.png"]).Error);
         Assert.Contains("needs the window", AppOptions.Parse(["--headless", "--uncapped"]).Error);
     }
+
+    [Fact]
+    public void TestControlIsOffByDefaultAndStaysOnLoopbackWhenSwitchedOn()
+    {
+        Assert.Null(AppOptions.Parse([]).Options!.TestControlSettings());
+
+        var on = AppOptions.Parse(["--test-control"]).Options!.TestControlSettings()!;
+        var elsewhere = AppOptions.Parse(["--test-control", "--test-control-interface", "eth1", "--test-control-port", "10200"]).Options!.TestControlSettings()!;
+
+        Assert.Equal((null, 10123, 0), (on.InterfaceName, on.DiscoveryPort, on.MulticastTtl));
+        Assert.Equal(("eth1", 10200), (elsewhere.InterfaceName, elsewhere.DiscoveryPort));
+        Assert.Contains("need --test-control", AppOptions.Parse(["--test-control-port", "10200"]).Error);
+        Assert.StartsWith("--test-control-port takes", AppOptions.Parse(["--test-control", "--test-control-port", "70000"]).Error);
+    }
 }

@@ -53,6 +53,11 @@ public static class LoadingScene
         var initializer = new GameObject("ZintraInitializer").AddComponent<ZintraInitializer>();
         initializer.ZintraServer = PG_LoadingSettings.SdkServerAddress;
         initializer.ZintraAppID = PG_LoadingSettings.SdkAppId;
+        if (PG_LoadingSettings.SdkTestControl is { } testControl)
+        {
+            initializer.EnableAutoTest = true;
+            initializer.AutoTest = testControl;
+        }
     }
 
     private static (GameObject Root, RectTransform Fill) Bar(Transform parent, MenuArt art)

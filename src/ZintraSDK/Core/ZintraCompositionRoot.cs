@@ -37,6 +37,9 @@ public sealed class ZintraCompositionRoot
     /// <summary>Not created here: the popup manager's scene component stores itself when it becomes active.</summary>
     public IPopupManager? popupManager { get; set; }
 
+    /// <summary>The test automation when the scene component started it; none otherwise.</summary>
+    public AutoTestGeneric? autoTestGeneric { get; set; }
+
     /// <summary>The SDK's scene component; every timed task of the SDK runs on it.</summary>
     public Component? embeddingScript { get; set; }
 

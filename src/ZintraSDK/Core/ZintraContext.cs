@@ -42,6 +42,8 @@ public static class ZintraContext
 
     public static IPopupManager? popupManager { get => root.popupManager; set => root.popupManager = value; }
 
+    public static AutoTestGeneric? autoTestGeneric { get => root.autoTestGeneric; set => root.autoTestGeneric = value; }
+
     public static Component? embeddingScript { get => root.embeddingScript; set => root.embeddingScript = value; }
 
     public static RuleSandboxOptions ruleSandbox { get => root.ruleSandbox; set => root.ruleSandbox = value; }

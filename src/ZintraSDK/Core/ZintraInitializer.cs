@@ -21,6 +21,11 @@ public class ZintraInitializer : Component
     public bool Portrait = true;
     public bool PortraitUpsideDown;
 
+    /// <summary>Starts the test automation; off unless the game is run for tests.</summary>
+    public bool EnableAutoTest;
+
+    public AutoTestSettings AutoTest = new();
+
     /// <summary>The lowest level the SDK logger writes.</summary>
     public int zlogPriority = (int)Logger.Priority.FATAL;
 
@@ -39,6 +44,8 @@ public class ZintraInitializer : Component
         script.LandscapeRight = LandscapeRight;
         script.Portrait = Portrait;
         script.PortraitUpsideDown = PortraitUpsideDown;
+        script.EnableAutoTest = EnableAutoTest;
+        script.AutoTest = AutoTest;
         ZintraContext.logLevel = zlogPriority;
         script.Init(ZintraServer, ZintraAppID);
     }

@@ -31,6 +31,12 @@ public class ZintraUIScript : Component
     public bool EnableAutoTest;
     public bool InteractiveBootstrap;
 
+    /// <summary>Where the test automation looks for its server, when <see cref="EnableAutoTest"/> starts it.</summary>
+    public AutoTestSettings AutoTest = new();
+
+    /// <summary>The test automation when started.</summary>
+    public AutoTestGeneric? atg { get; private set; }
+
     public ZintraEngine? zsdk { get; private set; }
 
     public bool isInitialized { get; private set; }
@@ -97,6 +103,14 @@ public class ZintraUIScript : Component
         zsdk.LandscapeRight = LandscapeRight;
         zsdk.Portrait = Portrait;
         zsdk.PortraitUpsideDown = PortraitUpsideDown;
+        if (EnableAutoTest)
+        {
+            atg = new AutoTestGeneric(AutoTest);
+            zsdk.setTestDelegate(atg);
+            atg.start();
+            ZintraContext.autoTestGeneric = atg;
+        }
+
         zsdk.Start(this);
         isInitialized = true;
         StartCoroutine(Heartbeat());
@@ -112,6 +126,7 @@ public class ZintraUIScript : Component
 
     protected override void OnDestroy()
     {
+        atg?.stop();
         if (instance == this)
         {
             instance = null;

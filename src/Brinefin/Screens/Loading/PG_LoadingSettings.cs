@@ -31,11 +31,19 @@ public static class PG_LoadingSettings
         set => Current.PrivacyPolicyLink = value;
     }
 
+    /// <summary>The SDK's test automation, when the game is run for tests; null keeps it off.</summary>
+    public static ZintraSDK.AutoTestSettings? SdkTestControl
+    {
+        get => Current.SdkTestControl;
+        set => Current.SdkTestControl = value;
+    }
+
     /// <summary>The settings of one engine runtime.</summary>
     private sealed class Values
     {
         public string SdkServerAddress = DefaultSdkServerAddress;
         public string SdkAppId = DefaultSdkAppId;
         public string PrivacyPolicyLink = DefaultPrivacyPolicyLink;
+        public ZintraSDK.AutoTestSettings? SdkTestControl;
     }
 }

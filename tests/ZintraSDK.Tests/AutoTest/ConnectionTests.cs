@@ -1,0 +1,76 @@
+using System.Text.Json.Nodes;
+using TestControl;
+
+namespace ZintraSDK.Tests.AutoTest;
+
+/// <summary>The test connection as a test server sees it: what comes first, how commands are read, what answers the odd ones.</summary>
+public class ConnectionTests
+{
+    [Fact]
+    public void TheFirstTwoMessagesAreTheBareStartingTextThenTheAppStatus()
+    {
+        using var rig = new TestControlRig();
+
+        Assert.Equal("ServerConnection starting", rig.Next());
+        var status = Assert.IsType<JsonObject>(MessageLog.Parse(rig.Next()!));
+        Assert.Equal("""{"kind":"appStatus","status":"serverConnectionStarting","bsmode":"auto"}""", status.ToJsonString());
+    }
+
+    [Fact]
+    public void AnUnknownCommandIsAnsweredWithTheBareTextAndAnObjectWithoutCommandWithNothing()
+    {
+        using var rig = new TestControlRig();
+
+        Assert.Equal("No such command", Expectation.Text(rig.Command("""{"command": "nope"}""")));
+        rig.SendUnanswered("""{"foo": 1}""");
+        // Commands run in order, so the probe's reply would come second if the first had one.
+        rig.Probe();
+    }
+
+    [Fact]
+    public void EventCountAnswersWithItsOwnKindAndNoCommandMember()
+    {
+        using var rig = new TestControlRig();
+        var reply = Assert.IsType<JsonObject>(rig.Command("""{"command": "eventCount"}"""));
+
+        Assert.Equal("eventCount", Expectation.Text(reply["kind"]));
+        Assert.False(reply.ContainsKey("command"));
+        Assert.Equal(rig.Sdk.Processor.unprocessedEventsCount(), reply["numEvents"]!.GetValue<long>());
+    }
+
+    [Fact]
+    public void ACommandLongerThan1024BytesIsCutIntoPiecesThatEachFailToDecode()
+    {
+        using var rig = new TestControlRig();
+        var longCommand = new JsonObject { ["command"] = "getUser", ["pad"] = new string('x', 1500) }.ToJsonString();
+
+        rig.Connection!.SendRaw(longCommand);
+        rig.Sdk.StepUntil(() => SdkHostLines("ACTI.executeCommand. Got exception") >= 2, 30, "both pieces to be read");
+
+        // The connection reads on: the next command is answered, and nothing answered the pieces.
+        var next = rig.Probe();
+        Assert.Equal("commandResult", Expectation.Text(next["kind"]));
+    }
+
+    [Fact]
+    public void ReportsOfWhatTheSdkDoesReachTheServerWithSecretsMasked()
+    {
+        using var rig = new TestControlRig();
+        rig.Atg.ZintraReady();
+        rig.Atg.EventReceived(new ZintraEvent(new Dictionary<string, object?> { ["kind"] = "signUp", ["email"] = "a@b.c", ["password"] = "hunter2" }));
+        rig.Atg.send(new Dictionary<string, object?> { ["level"] = 3L });
+
+        var seen = new List<string>();
+        while (seen.Count < 5 && rig.Next() is { } message)
+        {
+            seen.Add(message);
+        }
+
+        Assert.Equal(["ServerConnection starting"], seen.Take(1));
+        Assert.Equal("""{"kind":"sdkDelegateStatus","sdkStatus":"ZintraReady"}""", seen[2]);
+        Assert.Equal("""{"kind":"sdkDelegateStatus","sdkStatus":"EventReceived","event":{"kind":"signUp","email":"a@b.c","password":"***"}}""", seen[3]);
+        Assert.Equal("""{"kind":"appSend","appObject":{"level":3}}""", seen[4]);
+    }
+
+    private static int SdkHostLines(string fragment) => Core.SdkHost.Lines.Count(line => line.Contains(fragment, StringComparison.Ordinal));
+}
