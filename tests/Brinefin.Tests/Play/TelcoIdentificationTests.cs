@@ -11,6 +11,15 @@ public sealed class TelcoIdentificationTests
 {
     private const int AnswerFrames = 600;
 
+    // The scene's configuration fetch (to a closed port) fails and reloads the stored registration; a test's own
+    // carrier set before that answer came would be wiped by it, later on a busy machine.
+    private static MenuGame MenuAfterItsConfigurationFetch()
+    {
+        var game = new MenuGame();
+        Assert.True(game.Game.StepUntil(() => GameFixture.LinesContaining("LOAD GAME ERROR") > 0, AnswerFrames));
+        return game;
+    }
+
     private static void Carrier(PG_GameState state, string carrierId, string msisdn, string lookUp = "")
     {
         state.carrierId = carrierId;
@@ -27,7 +36,7 @@ public sealed class TelcoIdentificationTests
     public void ARegistrationAnswerOfNewOrAlreadyRegisteredIsStored(string status, bool stored)
     {
         using var server = new LoopbackServer(_ => Reply.Json(status == "garbage" ? "<html>" : "{\"status\":\"" + status + "\"}"));
-        using var game = new MenuGame();
+        using var game = MenuAfterItsConfigurationFetch();
         PG_GameSettings.GameBackendAddress = server.BaseAddress;
         Carrier(game.State, "3", "923001234567");
 
@@ -48,7 +57,7 @@ public sealed class TelcoIdentificationTests
     public void AnUnknownOperatorIsNoTelcoPlayerEvenWithANumber(string carrierId)
     {
         using var server = new LoopbackServer();
-        using var game = new MenuGame();
+        using var game = MenuAfterItsConfigurationFetch();
         PG_GameSettings.GameBackendAddress = server.BaseAddress;
         Carrier(game.State, carrierId, "923001234567", server.Url("/msisdn"));
         game.State.telcoUser = true;
@@ -71,7 +80,7 @@ public sealed class TelcoIdentificationTests
     public void ANumberLookUpAnsweringGarbageRegistersNothing(string answer)
     {
         using var server = new LoopbackServer(_ => Reply.Json(answer));
-        using var game = new MenuGame();
+        using var game = MenuAfterItsConfigurationFetch();
         PG_GameSettings.GameBackendAddress = server.BaseAddress;
         Carrier(game.State, "2", "", server.Url("/msisdn"));
 
@@ -106,7 +115,7 @@ public sealed class TelcoIdentificationTests
     public void NoScoreIsPostedWithoutAStoredPlayerName()
     {
         using var server = new LoopbackServer();
-        using var game = new MenuGame();
+        using var game = MenuAfterItsConfigurationFetch();
         PG_GameSettings.GameBackendAddress = server.BaseAddress;
         game.State.telcoUser = game.State.telcoBilling = true;
 
