@@ -23,6 +23,7 @@ public static class GameStatsJson
             ["gameSpeed"] = Math.Round(game.GameSpeed, 3),
             ["musicEnabled"] = game.MusicEnabled,
             ["soundEnabled"] = game.SoundEnabled,
+            ["adsShown"] = game.AdsShown,
         };
         if (bot is { } b)
         {

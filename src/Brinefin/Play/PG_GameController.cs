@@ -6,6 +6,7 @@ using Brinefin.Screens.Hud;
 using Brinefin.Screens.Menu;
 using Brinefin.Screens.Tutorial;
 using Brinefin.Services;
+using Brinefin.Services.Ads;
 using Brinefin.Sound;
 using Brinefin.State;
 using Engine.Assets;
@@ -384,6 +385,9 @@ public sealed class PG_GameController : Component
 
     /// <summary>Reports the finished run to the score services and counts it.</summary>
     public void RecordScores() => PG_ScoreReport.Record(State);
+
+    /// <summary>Asks the game backend for the own ad of an identified carrier player, once per app run.</summary>
+    public void AdsRequest() => PG_AdRequest.AdsRequest(State);
 
     /// <summary>Shows the default video placement to a player who is not a carrier player.</summary>
     public void ShowAds()

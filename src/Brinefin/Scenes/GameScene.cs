@@ -2,6 +2,7 @@ using Brinefin.Content;
 using Brinefin.Play;
 using Brinefin.Screens.Hud;
 using Brinefin.Screens.Menu;
+using Brinefin.Services.Ads;
 using Brinefin.State;
 using Engine.SceneLoading;
 using Engine.SceneObjects;
@@ -20,6 +21,7 @@ public static class GameScene
     public static void Register()
     {
         SeaContent.Register();
+        AdDownloaderTemplate.Register();
         SceneManager.Register(Name, Build);
     }
 

@@ -2,7 +2,7 @@ namespace Brinefin.State;
 
 /// <summary>A read-only copy of the run's headline numbers, for the app's statistics line.</summary>
 public readonly record struct PG_GameStats(bool GameStarted, int Score, int HighScore, int Gems, int Lives, float GameSpeed,
-    bool MusicEnabled, bool SoundEnabled)
+    bool MusicEnabled, bool SoundEnabled, int AdsShown = 0)
 {
     /// <summary>
     /// The current numbers; all zero when the game state was never created, and then the sound switches
@@ -19,6 +19,6 @@ public readonly record struct PG_GameStats(bool GameStarted, int Score, int High
             };
         }
         var s = PG_GameState.GetInstance;
-        return new PG_GameStats(s.gameStarted, s.score, s.highScore, s.gems, s.lives, s.gameSpeed, s.gameMusicEnabled, s.gameSoundEnabled);
+        return new PG_GameStats(s.gameStarted, s.score, s.highScore, s.gems, s.lives, s.gameSpeed, s.gameMusicEnabled, s.gameSoundEnabled, s.adsShown);
     }
 }
