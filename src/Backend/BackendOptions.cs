@@ -44,7 +44,7 @@ public sealed class BackendOptions
     /// <summary>A font file for the theme bundle; when null one is looked up on the system.</summary>
     public string? FontFile { get; set; }
 
-    /// <summary>A JSON list of the video ads "getAds" answers with; without it there is no ad to answer.</summary>
+    /// <summary>A JSON list of the video ads "getAds" answers with; without it, the backend's own ad.</summary>
     public string? AdsFile { get; set; }
 
     /// <summary>
