@@ -23,6 +23,8 @@ public sealed record AppOptions
     public bool NoBackend { get; init; }
     public string? RulesFile { get; init; }
     public string? GameConfigFile { get; init; }
+    public string? AdsFile { get; init; }
+    public string? ExportBundleDir { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -44,6 +46,8 @@ public sealed record AppOptions
           --no-backend          run without any backend
           --rules FILE          rules script served by the embedded backend
           --game-config FILE    configuration document served by the embedded backend
+          --ads FILE            video ads served by the embedded backend (default: its own ad)
+          --export-bundle DIR   write the built-in art as the game's content bundles and quit
           --help                this text
         """;
 
@@ -83,6 +87,8 @@ public sealed record AppOptions
                     "--no-backend" => o with { NoBackend = true },
                     "--rules" => o with { RulesFile = Path.GetFullPath(Next()) },
                     "--game-config" => o with { GameConfigFile = Path.GetFullPath(Next()) },
+                    "--ads" => o with { AdsFile = Path.GetFullPath(Next()) },
+                    "--export-bundle" => o with { ExportBundleDir = Path.GetFullPath(Next()) },
                     "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown option {arg}"),
                 };

@@ -27,6 +27,7 @@ public static class EmbeddedBackend
         DataDir = Path.Combine(dataDir, DataFolderName),
         RulesFile = options.RulesFile,
         GameConfigFile = options.GameConfigFile,
+        AdsFile = options.AdsFile,
         // The embedded backend serves this game only, so it takes this game's token only.
         GameAuthToken = PG_GameSettings.BackendToken,
         ReportsKept = ReportsKept,
