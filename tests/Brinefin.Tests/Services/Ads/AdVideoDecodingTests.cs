@@ -6,6 +6,30 @@ namespace Brinefin.Tests.Services.Ads;
 
 public class AdVideoDecodingTests
 {
+    [Theory]
+    [InlineData(7680, 4320, 30, 10, null)]
+    [InlineData(0, 0, 30, 10, null)]
+    [InlineData(180, 320, 12, 0, null)]
+    [InlineData(180, 320, 12, 1200, AdVideoFacts.MaxSeconds)]
+    [InlineData(180, 320, 12, 4, 4.0)]
+    public void AVideoTooLargeOrWithoutPictureIsRefusedAndALongOneIsCut(int width, int height, double rate, double seconds, double? played) =>
+        Assert.Equal(played, AdVideoFacts.From("ad.mp4", width, height, rate, seconds)?.Seconds);
+
+    [Fact]
+    public void AnEmptyFileIsRefusedWithoutAskingTheDecoder()
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            Assert.Null(AdVideoFacts.Probe(path));
+            Assert.True(AdVideoPlayback.Start(path, decode: true, 540, 960).Done);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Fact]
     public void TheOwnAdsVideoDecodesIntoFramesThatChangeAsItPlays()
     {
