@@ -2,7 +2,7 @@ using System.Numerics;
 using Brinefin.Content;
 using Brinefin.Content.Ui.Menu;
 using Brinefin.Screens.Common;
-using Brinefin.Screens.Hud;
+using Brinefin.Services;
 using Brinefin.Services.Ads;
 using Engine.Graphics;
 
@@ -18,7 +18,8 @@ internal static class AdsViewBuilder
 
     public static PG_AdsView Build()
     {
-        var canvas = CanvasParts.Canvas("AdsCanvas", HudScreens.OfferCanvasOrder + 5);
+        // Above every screen of the game (a shop opened under it included), below the outside services' panels.
+        var canvas = CanvasParts.Canvas("AdsCanvas", ServicePanel.SortOrder - 1);
         var view = canvas.GameObject.AddComponent<PG_AdsView>();
 
         var video = CanvasParts.Stretch(VideoPanelName, canvas.Transform).GameObject;
