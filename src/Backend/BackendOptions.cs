@@ -53,7 +53,7 @@ public sealed class BackendOptions
     /// <summary>Named players with scores and avatars seeded at start, so a fresh installation shows real boards.</summary>
     public int DemoPlayers { get; set; }
 
-    /// <summary>A JSON list of the video ads "getAds" answers with; without it there is no ad to answer.</summary>
+    /// <summary>A JSON list of the video ads "getAds" answers with; without it, the backend's own ad.</summary>
     public string? AdsFile { get; set; }
 
     /// <summary>

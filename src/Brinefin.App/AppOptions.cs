@@ -27,6 +27,8 @@ public sealed record AppOptions
     public bool TestControl { get; init; }
     public string? TestControlInterface { get; init; }
     public int? TestControlPort { get; init; }
+    public string? AdsFile { get; init; }
+    public string? ExportBundleDir { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -52,6 +54,8 @@ public sealed record AppOptions
           --test-control        look for a test server (on loopback) and let it drive the SDK
           --test-control-interface NAME   the network interface the discovery uses (default loopback)
           --test-control-port N the discovery port (default 10123)
+          --ads FILE            video ads served by the embedded backend (default: its own ad)
+          --export-bundle DIR   write the built-in art as the game's content bundles and quit
           --help                this text
         """;
 
@@ -95,6 +99,8 @@ public sealed record AppOptions
                     "--test-control" => o with { TestControl = true },
                     "--test-control-interface" => o with { TestControlInterface = Next() },
                     "--test-control-port" => o with { TestControlPort = PortNumber(arg, Next()) },
+                    "--ads" => o with { AdsFile = Path.GetFullPath(Next()) },
+                    "--export-bundle" => o with { ExportBundleDir = Path.GetFullPath(Next()) },
                     "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown option {arg}"),
                 };

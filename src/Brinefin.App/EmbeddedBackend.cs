@@ -28,6 +28,7 @@ public static class EmbeddedBackend
         RulesFile = options.RulesFile,
         GameConfigFile = options.GameConfigFile,
         DemoPlayers = options.DemoPlayers,
+        AdsFile = options.AdsFile,
         // The embedded backend serves this game only, so it takes this game's token only.
         GameAuthToken = PG_GameSettings.BackendToken,
         ReportsKept = ReportsKept,

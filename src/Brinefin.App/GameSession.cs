@@ -95,6 +95,8 @@ public static class GameSession
             }
             BackendAddresses.Choose(options, embedded).Apply();
             PG_LoadingSettings.SdkTestControl = options.TestControlSettings();
+            // Only a window shows the ad video's frames; headless, its length is waited out.
+            Brinefin.Services.Ads.PG_AdSettings.DecodeVideo = window != null;
 
             var stats = new FrameStats(new PG_RunFrameMeter());
             var loop = new FrameLoop(around?.Invoke(host) ?? host, stats, options.Frames, options.UntilSdkReady ? () => ZintraContext.isReady : null);

@@ -25,6 +25,7 @@ public static class GameStatsJson
             ["soundEnabled"] = game.SoundEnabled,
             ["scoresPosted"] = game.ScoresPosted,
             ["leaderboardsShown"] = game.LeaderboardsShown,
+            ["adsShown"] = game.AdsShown,
         };
         if (bot is { } b)
         {

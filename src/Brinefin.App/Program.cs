@@ -12,4 +12,12 @@ if (options.Help)
     Console.WriteLine(AppOptions.Usage);
     return ExitCodes.Clean;
 }
+if (options.ExportBundleDir != null)
+{
+    foreach (var written in Brinefin.Screens.Loading.GameBundleExport.Write(options.ExportBundleDir))
+    {
+        Console.WriteLine("wrote " + written);
+    }
+    return ExitCodes.Clean;
+}
 return GameSession.Run(options);

@@ -1,3 +1,5 @@
+using Backend.Content;
+
 namespace Backend.Tests;
 
 /// <summary>The game's own backend: GET "/games/ws/" + endpoint, token first, "status" "00" on success.</summary>
@@ -151,14 +153,24 @@ public class GameBackendTests
     }
 
     [Fact]
-    public async Task WithoutAdsThereIsNoAdToAnswer()
+    public async Task WithoutAnAdsFileTheOwnAdIsAnsweredAndServedAsAPortraitVideoAndAPicture()
     {
         await using var b = await TestBackend.StartAsync();
 
         var answer = await b.GetAsync("/games/ws/getAds?" + Token + "&deviceId=d&platform=Android&keyword=Warid&type=vdo");
 
-        Assert.Equal("04", (string?)answer["status"]);
-        Assert.False(answer.ContainsKey("advertisements"));
+        Assert.Equal("00", (string?)answer["status"]);
+        var ad = answer["advertisements"]!;
+        Assert.Equal(b.Address + OwnAd.VideoPath, (string?)ad["ads"]);
+        Assert.Equal(b.Address + OwnAd.ImagePath, (string?)ad["image"]);
+        using var http = new HttpClient();
+        var video = await http.GetByteArrayAsync((string)ad["ads"]!);
+        var header = System.Text.Encoding.ASCII.GetString(video, 0, video.AsSpan().IndexOf((byte)'\n'));
+        Assert.Equal($"YUV4MPEG2 W{OwnAd.VideoWidth} H{OwnAd.VideoHeight} F{OwnAd.FramesPerSecond}:1 Ip A1:1 C420jpeg", header);
+        var frameBytes = "FRAME\n".Length + OwnAd.VideoWidth * OwnAd.VideoHeight * 3 / 2;
+        Assert.Equal(OwnAd.FramesPerSecond * OwnAd.Seconds, (video.Length - header.Length - 1) / frameBytes);
+        var picture = await http.GetByteArrayAsync((string)ad["image"]!);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], picture[..4]);
     }
 
     [Fact]

@@ -51,6 +51,7 @@ public sealed class AdTable
         return new AdTable(ads);
     }
 
+    /// <summary>The ads file's ads; without one, the backend's own ad for every operator.</summary>
     public static AdTable Load(BackendOptions options) =>
-        options.AdsFile is null ? Empty : FromJson(File.ReadAllText(options.AdsFile));
+        options.AdsFile is null ? new AdTable([OwnAd.Entry]) : FromJson(File.ReadAllText(options.AdsFile));
 }

@@ -6,7 +6,7 @@ using System.Text.Json.Nodes;
 
 namespace Backend.Content;
 
-/// <summary>The documents the backend serves: the rules script, the game configuration, the event answers and the ads.</summary>
+/// <summary>The documents the backend serves: the rules script, the game configuration, the event answers, the ads and its own ad.</summary>
 public sealed class ServedContent
 {
     public const string RulesPackageId = "brinefin-rules";
@@ -15,6 +15,7 @@ public sealed class ServedContent
     private ServedContent(byte[] rules, JsonObject gameConfig, EventResponseTable eventResponses, AdTable ads)
     {
         Ads = ads;
+        OwnAd = new OwnAd();
         Rules = rules;
         RulesMd5 = Convert.ToHexStringLower(MD5.HashData(rules));
         GameConfig = gameConfig;
@@ -26,6 +27,9 @@ public sealed class ServedContent
     public JsonObject GameConfig { get; }
     public EventResponseTable EventResponses { get; }
     public AdTable Ads { get; }
+
+    /// <summary>The ad of its own that the backend serves, listed by "getAds" unless an ads file replaces it.</summary>
+    public OwnAd OwnAd { get; }
 
     /// <summary>Loads the shipped content, or the files the options name; a bad file stops the start with its reason.</summary>
     public static ServedContent Load(BackendOptions options)

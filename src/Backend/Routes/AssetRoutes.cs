@@ -1,3 +1,4 @@
+using Backend.Content;
 using Backend.Http;
 using Backend.Storage;
 using Backend.Theme;
@@ -11,6 +12,8 @@ public static class AssetRoutes
     {
         app.MapGet("/static/vexoThemes/{theme}/androidbundle", (string theme, BackendOptions options, ThemeBundle bundle) =>
             theme == options.ThemeName ? Results.Bytes(bundle.Bytes, "application/zip") : Results.NotFound());
+        app.MapGet(OwnAd.VideoPath, (ServedContent content) => Results.Bytes(content.OwnAd.Video, "video/x-yuv4mpeg"));
+        app.MapGet(OwnAd.ImagePath, (ServedContent content) => Results.Bytes(content.OwnAd.Image, "image/png"));
         var assets = app.MapGroup("/assets");
         assets.MapGet("/{fileName}", (string fileName, UploadRepository uploads) =>
             uploads.FindByName(fileName) is { } upload ? Results.Bytes(upload.Content, UploadType.Servable(upload.MimeType)) : Results.NotFound())

@@ -23,7 +23,8 @@ public static class PlayerTemplates
     {
         foreach (var character in PG_Catalogue.Characters)
         {
-            Resources.RegisterTemplate(character.TemplatePath, () => Build(character.TemplateName, character.Swim(art), art));
+            // Looked up at every build, so a bundle loaded after start-up shows in the next run.
+            Resources.RegisterTemplate(character.TemplatePath, () => Build(character.TemplateName, Array.ConvertAll(character.Swim(art), art.Current), art));
         }
     }
 

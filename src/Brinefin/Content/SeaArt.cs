@@ -1,3 +1,4 @@
+using Brinefin.Screens.Loading;
 using Engine.Graphics;
 
 namespace Brinefin.Content;
@@ -67,6 +68,23 @@ public sealed class SeaArt
 
     public IReadOnlyList<(string Path, Sprite Sprite)> Sprites => _all;
 
+    /// <summary>The sprite as the content lookup finds it: a loaded bundle's repainted picture, else the built-in one.</summary>
+    public Sprite Current(Sprite sprite) => PathsBySprite().TryGetValue(sprite, out var path) ? LoadLocalGame.Repaint(path, sprite) : sprite;
+
+    private Dictionary<Sprite, string> PathsBySprite()
+    {
+        if (_paths == null)
+        {
+            var paths = new Dictionary<Sprite, string>();
+            foreach (var (path, sprite) in _all)
+            {
+                paths.TryAdd(sprite, path);
+            }
+            _paths = paths;
+        }
+        return _paths;
+    }
+
     public Sprite[] GoldFish { get; }
     public Sprite[] Turtle { get; }
     public Sprite[] NeedleFish { get; }
@@ -100,6 +118,8 @@ public sealed class SeaArt
     public Sprite GreenRightTile { get; }
     public Sprite WallLeft { get; }
     public Sprite WallRight { get; }
+
+    private Dictionary<Sprite, string>? _paths;
 
     private Sprite Add(string path, Sprite sprite)
     {

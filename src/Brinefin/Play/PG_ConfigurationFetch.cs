@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Brinefin.Services.Ads;
 using Brinefin.State;
 using Engine.Http;
 using Engine.Logging;
@@ -31,6 +32,7 @@ public static class PG_ConfigurationFetch
             string body = request.Text ?? "";
             Log.Info("JSON = " + body);
             PG_GameConfiguration.ApplyDownloaded(state, body);
+            PG_AdRequest.AdsRequest(state);
         }
         else
         {
@@ -38,6 +40,7 @@ public static class PG_ConfigurationFetch
             state.telcoUser = false;
             state.telcoBilling = false;
             state.LoadTelcoInfo();
+            PG_AdRequest.AdsRequest(state);
         }
     }
 }

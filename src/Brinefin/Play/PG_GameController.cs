@@ -7,6 +7,7 @@ using Brinefin.Screens.Hud;
 using Brinefin.Screens.Menu;
 using Brinefin.Screens.Tutorial;
 using Brinefin.Services;
+using Brinefin.Services.Ads;
 using Brinefin.Sound;
 using Brinefin.State;
 using Engine.Assets;
@@ -407,6 +408,9 @@ public sealed class PG_GameController : Component
         _telco.PostScoreIfTelcoPlayer(State.score);
         PG_ScoreReport.Record(State);
     }
+
+    /// <summary>Asks the game backend for the own ad of an identified carrier player, once per app run.</summary>
+    public void AdsRequest() => PG_AdRequest.AdsRequest(State);
 
     /// <summary>Shows the default video placement to a player who is not a carrier player.</summary>
     public void ShowAds()

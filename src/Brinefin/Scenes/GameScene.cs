@@ -3,6 +3,7 @@ using Brinefin.Play;
 using Brinefin.Screens.Hud;
 using Brinefin.Screens.Leaderboards;
 using Brinefin.Screens.Menu;
+using Brinefin.Services.Ads;
 using Brinefin.State;
 using Engine.SceneLoading;
 using Engine.SceneObjects;
@@ -21,6 +22,7 @@ public static class GameScene
     public static void Register()
     {
         SeaContent.Register();
+        AdDownloaderTemplate.Register();
         SceneManager.Register(Name, Build);
     }
 

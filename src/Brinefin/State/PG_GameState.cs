@@ -146,6 +146,11 @@ public sealed class PG_GameState
     public string adsTitle = "";
     public bool isAdVideoDownloaded;
     public bool isAdImageDownloaded;
+    public bool isAdVideoDownloadInProgress;
+    public bool isAdImageDownloadInProgress;
+
+    /// <summary>Own ads played to their image panel in this app run.</summary>
+    public int adsShown;
     public bool noBounce = true;
 
     public float screenOffsetScalar => _screen.OffsetScalar;

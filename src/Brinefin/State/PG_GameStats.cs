@@ -5,7 +5,7 @@ namespace Brinefin.State;
 
 /// <summary>A read-only copy of the run's headline numbers, for the app's statistics line.</summary>
 public readonly record struct PG_GameStats(bool GameStarted, int Score, int HighScore, int Gems, int Lives, float GameSpeed,
-    bool MusicEnabled, bool SoundEnabled, int ScoresPosted = 0, int LeaderboardsShown = 0)
+    bool MusicEnabled, bool SoundEnabled, int ScoresPosted = 0, int LeaderboardsShown = 0, int AdsShown = 0)
 {
     /// <summary>
     /// The current numbers; all zero when the game state was never created, and then the sound switches
@@ -23,6 +23,6 @@ public readonly record struct PG_GameStats(bool GameStarted, int Score, int High
         }
         var s = PG_GameState.GetInstance;
         return new PG_GameStats(s.gameStarted, s.score, s.highScore, s.gems, s.lives, s.gameSpeed, s.gameMusicEnabled, s.gameSoundEnabled,
-            PG_TelcoCounts.Current.ScoresPosted, PG_LeaderboardCounts.Current.Shown);
+            PG_TelcoCounts.Current.ScoresPosted, PG_LeaderboardCounts.Current.Shown, s.adsShown);
     }
 }

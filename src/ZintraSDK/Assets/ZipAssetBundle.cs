@@ -50,6 +50,16 @@ public sealed class ZipAssetBundle
                 continue;
             }
 
+            if (!IsInsideRoot(entry.FullName))
+            {
+                throw new InvalidDataException("the entry " + entry.FullName + " lies outside the bundle's root");
+            }
+
+            if (entries.ContainsKey(entry.FullName))
+            {
+                throw new InvalidDataException("the entry " + entry.FullName + " is in the bundle twice");
+            }
+
             var content = ReadCapped(entry, MaxEntryBytes);
             total += content.Length;
             if (total > MaxTotalBytes)
@@ -64,6 +74,11 @@ public sealed class ZipAssetBundle
     }
 
     public bool Contains(string path) => entries.ContainsKey(path);
+
+    /// <summary>A relative path of plain names: no "..", no root, no drive, no backslash.</summary>
+    private static bool IsInsideRoot(string name) =>
+        name.Length > 0 && name[0] != '/' && !name.Contains('\\') && !name.Contains(':')
+        && name.Split('/').All(part => part is not ("" or "." or ".."));
 
     /// <summary>
     /// The asset at <paramref name="path"/> with its sub-assets: image then sprite for a picture, the font

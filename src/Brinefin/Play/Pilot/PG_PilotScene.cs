@@ -5,6 +5,7 @@ using Brinefin.Screens.Loading;
 using Brinefin.Screens.Menu;
 using Brinefin.Screens.Shop;
 using Brinefin.Services;
+using Brinefin.Services.Ads;
 using Brinefin.State;
 using Engine.SceneObjects;
 using Engine.Ui;
@@ -37,6 +38,9 @@ public sealed class PG_PilotScene
     public UiButton? PlayAgain { get; private set; }
     public UiButton? Home { get; private set; }
     public UiButton? ShopButton { get; private set; }
+
+    public PG_AdsView? OwnAd { get; private set; }
+    public UiButton? AdsBack { get; private set; }
 
     public PG_Shop? Shop { get; private set; }
     public GameObject? ShopElement { get; private set; }
@@ -92,6 +96,8 @@ public sealed class PG_PilotScene
         PlayAgain = ButtonAt(gameOver, "PlayAgain");
         Home = ButtonAt(gameOver, "Home");
         ShopButton = ButtonAt(gameOver, "Shop");
+        OwnAd = controller?.gameOverMenu?.GetComponent<PG_GameOver>()?.adsView as PG_AdsView;
+        AdsBack = ButtonAt(OwnAd?.adsContainer, AdsViewBuilder.BackName);
 
         Shop = controller?.shop as PG_Shop;
         ShopElement = Shop?.Transform.Find("ShopElement")?.GameObject;
@@ -167,6 +173,11 @@ public sealed class PG_PilotScene
         if (Shows(Continue?.GameObject))
         {
             return PG_PilotScreen.Continue;
+        }
+
+        if (Shows(OwnAd?.videoPanel) || Shows(OwnAd?.adsContainer))
+        {
+            return PG_PilotScreen.OwnAd;
         }
 
         if (Shows(GameOver?.GameObject))

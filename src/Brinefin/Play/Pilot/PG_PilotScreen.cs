@@ -15,6 +15,9 @@ public enum PG_PilotScreen
     Continue,
     ShieldsReward,
     GameOver,
+
+    /// <summary>The carrier's own ad over the game-over screen: its video, then its image panel.</summary>
+    OwnAd,
     Shop,
     LeaderboardSelection,
     SocialLogIn,

@@ -52,6 +52,7 @@ internal static class GameOverScreenBuilder
         screen.zintraPoints = CanvasParts.Text("ZintraPoints", screen.zintraButton.Transform, "0", CanvasParts.Centre, new Vector2(30f, 0f),
             new Vector2(200f, 60f), 34f, SeaPalette.Pearl);
 
+        gameOver.adsView = AdsViewBuilder.Build();
         controller.gameOverMenu = menuObject;
         controller.UI_gameOverCanvas = screen;
         return gameOver;

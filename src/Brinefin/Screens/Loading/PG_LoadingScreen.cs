@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Brinefin.State;
 using Engine.Device;
+using Engine.Logging;
 using Engine.SceneLoading;
 using Engine.SceneObjects;
 using Engine.SettingsStore;
@@ -34,9 +35,50 @@ public sealed class PG_LoadingScreen : Component
 
     private static readonly WaitForSeconds Wait = new(WaitBeforeLoading);
 
+    private readonly Action<LoadLocalGame> _onLoadGameComplete;
+    private readonly Action<LoadLocalGame> _onLoadGameFailed;
+
+    public PG_LoadingScreen()
+    {
+        _onLoadGameComplete = _ => OnLoadGameComplete();
+        _onLoadGameFailed = _ => OnLoadGameFailed();
+    }
+
+    protected override void OnEnable()
+    {
+        if (!Application.IsDebugBuild)
+        {
+            LoadLocalGame.loadLocalComplete.Add(_onLoadGameComplete);
+            LoadLocalGame.loadLocalFailed.Add(_onLoadGameFailed);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        LoadLocalGame.loadLocalComplete.Remove(_onLoadGameComplete);
+        LoadLocalGame.loadLocalFailed.Remove(_onLoadGameFailed);
+    }
+
+    public void OnLoadGameComplete()
+    {
+        isGameLoaded = true;
+        Log.Info("OnLoadGameComplete");
+    }
+
+    public void OnLoadGameFailed()
+    {
+        isGameLoaded = false;
+        Log.Info("OnLoadGameFailed");
+    }
+
     protected override void Start()
     {
         PG_GameState.GetInstance.shouldShowHideMainMenu = true;
+        // A build that ships content bundles copies and opens them while the game scene loads.
+        if (PG_BundleCopyChain.HasPackagedBundles())
+        {
+            PG_BundleCopyChain.Run();
+        }
         if (Settings.GetInt(AgreedKey, 0) != 0)
         {
             Agree();

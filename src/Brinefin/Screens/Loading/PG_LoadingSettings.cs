@@ -3,7 +3,7 @@ using Engine.Core;
 
 namespace Brinefin.Screens.Loading;
 
-/// <summary>Deployment settings of the loading scene: the SDK's backend and application id, and the privacy policy.</summary>
+/// <summary>Deployment settings of the loading scene: the SDK's backend and application id, the privacy policy and the packaged bundles.</summary>
 public static class PG_LoadingSettings
 {
     public const string DefaultSdkServerAddress = PG_GameSettings.DefaultGameBackendAddress;
@@ -38,9 +38,17 @@ public static class PG_LoadingSettings
         set => Current.SdkTestControl = value;
     }
 
+    /// <summary>The app's packaged folder the content bundles are copied from.</summary>
+    public static string PackagedFolder
+    {
+        get => Current.PackagedFolder;
+        set => Current.PackagedFolder = value;
+    }
+
     /// <summary>The settings of one engine runtime.</summary>
     private sealed class Values
     {
+        public string PackagedFolder = Path.Combine(AppContext.BaseDirectory, "bundles");
         public string SdkServerAddress = DefaultSdkServerAddress;
         public string SdkAppId = DefaultSdkAppId;
         public string PrivacyPolicyLink = DefaultPrivacyPolicyLink;

@@ -1,0 +1,33 @@
+using Brinefin.State;
+using Engine.Core;
+
+namespace Brinefin.Services.Ads;
+
+/// <summary>Deployment settings of the own ads: the ad server's image folder, which bare image names are prefixed with.</summary>
+public static class PG_AdSettings
+{
+    public const string ImageFolderPath = "/ads/images/";
+
+    private static Values Current => EngineRuntime.Scoped<Values>();
+
+    /// <summary>The image folder address, ending in "/images/"; by default on the game backend.</summary>
+    public static string ImageFolder
+    {
+        get => Current.ImageFolder ?? PG_GameSettings.GameBackendAddress.TrimEnd('/') + ImageFolderPath;
+        set => Current.ImageFolder = value;
+    }
+
+    /// <summary>Whether ad videos are decoded into a texture (a window) or only timed by their length (headless).</summary>
+    public static bool DecodeVideo
+    {
+        get => Current.DecodeVideo;
+        set => Current.DecodeVideo = value;
+    }
+
+    /// <summary>The settings of one engine runtime.</summary>
+    private sealed class Values
+    {
+        public string? ImageFolder;
+        public bool DecodeVideo;
+    }
+}
