@@ -35,7 +35,11 @@ public class LeaderboardContentTests
         }
         finally
         {
-            Directory.Delete(dataDir, recursive: true);
+            // On PostgreSQL the backend writes nothing to its data folder, so there may be none.
+            if (Directory.Exists(dataDir))
+            {
+                Directory.Delete(dataDir, recursive: true);
+            }
         }
     }
 
