@@ -76,7 +76,7 @@ public sealed class TestControlTests : IDisposable
         Assert.Equal(0, game.WaitForExit(Limit).ExitCode);
     }
 
-    [Fact(Skip = "The popups show now, but on a fresh start the welcome popup opens before the sign-up form the script asks for; the script must answer it first.")]
+    [Fact]
     public void TheSignUpScriptFillsInTheRealFormAndTheUserBecomesIdentified()
     {
         var (script, game) = RunScript("sign-up.jsonl");
