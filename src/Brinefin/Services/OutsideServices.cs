@@ -20,21 +20,28 @@ public static class OutsideServices
     /// <summary>The desktop stand-ins, fresh, in the plain panel look (the game's content installs its own).</summary>
     public static void UseDesktop()
     {
-        Analytics = new DesktopAnalytics();
-        VideoAds = DesktopVideoAds.Standard();
-        SocialNetwork = new LocalSocialNetwork();
-        GameServices = new LocalGameServices();
-        GameBackend = new BackendGameService();
+        C.PutDesktopInPlace();
         ServicePanelStyle.Current = ServicePanelStyle.Plain;
     }
 
     /// <summary>The services of one runtime; the first use keeps whatever panel look is installed by then.</summary>
     private sealed class Chosen
     {
-        public IAnalytics Analytics = new DesktopAnalytics();
-        public IVideoAds VideoAds = DesktopVideoAds.Standard();
-        public ISocialNetwork SocialNetwork = new LocalSocialNetwork();
-        public IGameServices GameServices = new LocalGameServices();
-        public IGameBackendService GameBackend = new BackendGameService();
+        public IAnalytics Analytics = null!;
+        public IVideoAds VideoAds = null!;
+        public ISocialNetwork SocialNetwork = null!;
+        public IGameServices GameServices = null!;
+        public IGameBackendService GameBackend = null!;
+
+        public Chosen() => PutDesktopInPlace();
+
+        public void PutDesktopInPlace()
+        {
+            Analytics = new DesktopAnalytics();
+            VideoAds = DesktopVideoAds.Standard();
+            SocialNetwork = new LocalSocialNetwork();
+            GameServices = new LocalGameServices();
+            GameBackend = new BackendGameService();
+        }
     }
 }
