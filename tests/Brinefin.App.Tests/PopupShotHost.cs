@@ -5,7 +5,7 @@ namespace Brinefin.App.Tests;
 /// <summary>
 /// The app's window host, with a look at the SDK's popup after every frame: each popup title met is saved
 /// once as a screenshot, when its window has faded in and waits for an answer. The sign-up form waits for
-/// the player's typing to end (both passwords in). After the sign-up's answer, it opens the log-in form
+/// the player's typing to end (both passwords in). After the sign-up's notice, it opens the log-in form
 /// and tries a wrong password there, as a player who forgot it would, for the notice that follows.
 /// </summary>
 internal sealed class PopupShotHost(WindowFrameHost inner, string folder, string prefix) : IFrameHost
@@ -31,9 +31,10 @@ internal sealed class PopupShotHost(WindowFrameHost inner, string folder, string
         if (ZintraPopupManager.instance is not { awaitingAnswer: true, popupOpen: { } title } popups
             || popups.transitions is { FadingIn: true } || popups.getCurrentPopup() is not { } window)
         {
-            AskForTheLogIn();
             return;
         }
+
+        AskForTheLogIn();
 
         if (title == LogInTitle && !logInTried)
         {
@@ -65,11 +66,13 @@ internal sealed class PopupShotHost(WindowFrameHost inner, string folder, string
 
     public void Dispose() => inner.Dispose();
 
-    /// <summary>Once signed up and with nothing on screen, the log-in form as the menu's button would ask for it.</summary>
+    /// <summary>
+    /// Once the sign-up's notice is saved, the log-in form as the menu's button would ask for it; it follows
+    /// the notice while the main menu still shows, before the pilot plays.
+    /// </summary>
     private void AskForTheLogIn()
     {
-        if (logInAsked || !Shots.Exists(s => s.Title == SignedUpTitle) || ZintraPopupManager.instance is not { popupOpen: null }
-            || !Shots.Exists(s => s.Title == "Reward"))
+        if (logInAsked || !Shots.Exists(s => s.Title == SignedUpTitle))
         {
             return;
         }

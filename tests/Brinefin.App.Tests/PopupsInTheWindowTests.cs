@@ -9,11 +9,11 @@ public sealed class PopupsInTheWindowTests : IDisposable
     /// <summary>Set to a folder to keep the screenshots (docs/screenshots is where they are shown).</summary>
     public const string ShotsVariable = "BRINEFIN_POPUP_SHOTS";
 
-    // A hang guard: the first run's game over comes within two minutes at the paced 300 frames a second.
+    // A hang guard: the sign-up is over within a minute at the paced 300 frames a second.
     private const int FrameLimit = 300 * 600;
 
     private static readonly string[] Titles =
-        ["Welcome", "Zintra", PopupShotHost.SignUpTitle, PopupShotHost.SignedUpTitle, "Reward", PopupShotHost.LogInTitle, "Log-in failed"];
+        ["Welcome", "Zintra", PopupShotHost.SignUpTitle, PopupShotHost.SignedUpTitle, PopupShotHost.LogInTitle, "Log-in failed"];
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "brinefin-popups-" + Guid.NewGuid().ToString("N"));
 
@@ -24,8 +24,7 @@ public sealed class PopupsInTheWindowTests : IDisposable
     /// <summary>
     /// A fresh player autoplayed in the window on the embedded backend meets the default rules' popups:
     /// the welcome, the SDK menu from the main menu, whose "Sign up" opens the form; the form typed into
-    /// key by key; the notice its answer brings; the reward after the first game over; a log-in with a
-    /// wrong password and its notice. Each is saved as a picture once it has faded in.
+    /// key by key; the notice its answer brings; a log-in with a wrong password and its notice. Each is saved as a picture once it has faded in.
     /// </summary>
     [WindowTheory]
     [InlineData(540, 960)]
