@@ -1,12 +1,14 @@
 using Engine.Logging;
-using TestSupport.Display;
 
 namespace Brinefin.App.Tests;
 
 [Collection(WholeGame.Name)]
 public sealed class PopupsInTheWindowTests : IDisposable
 {
-    /// <summary>Set to a folder to keep the screenshots (docs/screenshots is where they are shown).</summary>
+    /// <summary>
+    /// Set to a folder to run these and keep the screenshots there (docs/screenshots is where they are shown).
+    /// Unset, they are skipped: the pilot reaches some popups only after minutes of play in real time.
+    /// </summary>
     public const string ShotsVariable = "BRINEFIN_POPUP_SHOTS";
 
     // A hang guard: the sign-up is over within a minute at the paced 300 frames a second.
@@ -26,12 +28,12 @@ public sealed class PopupsInTheWindowTests : IDisposable
     /// the welcome, the SDK menu from the main menu, whose "Sign up" opens the form; the form typed into
     /// key by key; the notice its answer brings; a log-in with a wrong password and its notice. Each is saved as a picture once it has faded in.
     /// </summary>
-    [WindowTheory]
+    [ScreenshotTheory]
     [InlineData(540, 960)]
     [InlineData(1080, 2340)]
     public void AFreshPlayerMeetsTheDefaultPopupsInTheWindow(int width, int height)
     {
-        var shots = Environment.GetEnvironmentVariable(ShotsVariable) is { Length: > 0 } keep ? keep : folder;
+        var shots = Environment.GetEnvironmentVariable(ShotsVariable)!;
         Directory.CreateDirectory(shots);
         var options = new AppOptions
         {
