@@ -14,7 +14,8 @@ public sealed class AutoplayLoopTests : IDisposable
 
     /// <summary>
     /// Twenty minutes of game time from a fresh data folder, with the embedded backend: the bots agree,
-    /// pass the tutorial, end runs, continue for pearls, shop, and the stats line tells what they did.
+    /// pass the tutorial, end runs, continue for pearls, shop, answer the SDK's popups and sign the guest up
+    /// through the form, and the stats line tells what they did. The next start keeps the signed-up user.
     /// </summary>
     [Fact]
     public void AutoplayGoesRoundTheWholeLoopFromAFreshInstall()
@@ -32,6 +33,17 @@ public sealed class AutoplayLoopTests : IDisposable
         Assert.True(game.GetProperty("purchases").GetInt32() >= 1, game.ToString());
         Assert.True(game.TryGetProperty("shieldsUsed", out _), game.ToString());
         Assert.False(string.IsNullOrEmpty(game.GetProperty("screen").GetString()), game.ToString());
+        var sdk = stats.GetProperty("sdk");
+        Assert.True(sdk.GetProperty("popupsShown").GetInt32() >= 5, sdk.ToString());
+        Assert.True(sdk.GetProperty("popupActions").GetInt32() >= 5, sdk.ToString());
+        Assert.Equal("identified", sdk.GetProperty("userType").GetString());
+
+        var again = GameProcess.Run(Limit, window: false, "--headless", "--autoplay", "--frames", "600", "--seed", "2", "--stats", "--data-dir", data);
+
+        Assert.True(again.ExitCode == 0, $"exit code {again.ExitCode}\n{again.Stderr}");
+        var sdkAgain = again.Stats.GetProperty("sdk");
+        Assert.Equal(sdk.GetProperty("userId").GetString(), sdkAgain.GetProperty("userId").GetString());
+        Assert.Equal("identified", sdkAgain.GetProperty("userType").GetString());
         using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json")));
         var ints = settings.RootElement.GetProperty("ints");
         Assert.Equal(1, ints.GetProperty("PPAgreed").GetInt32());

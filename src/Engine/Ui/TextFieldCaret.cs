@@ -76,7 +76,9 @@ internal sealed class TextFieldCaret
         _image.Color = Color with { A = shown ? Color.A : 0f };
 
         Measure(line, index);
-        var width = rect.SizeDelta.X;
+        // A text stretched over its field has a size delta of minus its padding; the laid-out size is its own.
+        var size = UiSpace.Of(_text.Transform) is { } space ? space.Size : rect.SizeDelta;
+        var width = size.X;
         if (_caretX - _scroll > width - Width)
         {
             _scroll = _caretX - width + Width;
@@ -92,7 +94,7 @@ internal sealed class TextFieldCaret
         _text.ScrollOffset = _scroll;
 
         var lineHeight = _text.ResolvedFont.LineHeight(_text.FontSize);
-        var height = rect.SizeDelta.Y;
+        var height = size.Y;
         var y = ((int)_text.Alignment / 3) switch
         {
             0 => (height - lineHeight) * 0.5f,

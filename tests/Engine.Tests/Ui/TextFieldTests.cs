@@ -224,6 +224,27 @@ public sealed class TextFieldTests : EngineFixture
         Assert.False(field.IsFocused);
     }
 
+    /// <summary>
+    /// A text stretched over its field by padding (anchors at the corners, a negative size delta) keeps what
+    /// is typed at the field's left edge and inside it, as a fixed-size text does.
+    /// </summary>
+    [Fact]
+    public void TypingIntoAFieldWhoseTextIsStretchedByPaddingShowsTheTextInsideTheField()
+    {
+        var field = UiScene.Field("padded", canvas.Transform, Vector2.Zero);
+        var text = field.TextComponent!.GameObject.RectTransform!;
+        (text.AnchorMin, text.AnchorMax, text.SizeDelta, text.AnchoredPosition) = (Vector2.Zero, Vector2.One, new Vector2(-8f, -8f), Vector2.Zero);
+        Host.Tap(UiScene.At(Vector2.Zero));
+        Host.Step();
+
+        Host.Keyboard.Type("Deep");
+        Host.Step();
+
+        var drawn = Host.Drawing.LastFrame.Single(r => r.Text is { Line: "Deep" }).Text!.Value;
+        var fieldLeft = UiScene.At(new Vector2(-150f, 0f)).X;
+        Assert.InRange(drawn.Baseline.X, fieldLeft + 3f, fieldLeft + 5f);
+    }
+
     [Fact]
     public void APasswordIsNeverDrawnInTheClear()
     {

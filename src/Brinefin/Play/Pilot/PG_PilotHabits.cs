@@ -42,5 +42,15 @@ public sealed record PG_PilotHabits
     /// <summary>A press that changed nothing is tried again after this long.</summary>
     public float RetryAfter { get; init; } = 2f;
 
+    /// <summary>Time spent reading an SDK popup before answering it.</summary>
+    public float PopupReadMin { get; init; } = 0.6f;
+    public float PopupReadMax { get; init; } = 1.5f;
+
+    /// <summary>Chance to close an SDK popup by its close button rather than press its first button.</summary>
+    public float PopupCloseChance { get; init; } = 0.3f;
+
+    /// <summary>Chance, at the main menu, to open the SDK menu before playing (a guest who has not signed up always does).</summary>
+    public float MenuChance { get; init; } = 0.15f;
+
     public static readonly PG_PilotHabits Default = new();
 }

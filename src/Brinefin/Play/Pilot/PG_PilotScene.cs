@@ -27,6 +27,7 @@ public sealed class PG_PilotScene
     public PG_GameController? Controller { get; private set; }
     public GameObject? MainMenu { get; private set; }
     public GameObject? PlayArea { get; private set; }
+    public GameObject? ZintraArea { get; private set; }
     public GameObject? ReadyArea { get; private set; }
 
     public UI_ContinueGame? Continue { get; private set; }
@@ -84,6 +85,7 @@ public sealed class PG_PilotScene
         var menu = controller?.mainMenuScript as PG_MainMenu;
         MainMenu = menu?.mainMenu;
         PlayArea = MainMenu?.Transform.Find("PlayButton")?.GameObject;
+        ZintraArea = menu?.mainMenu_zintraButton?.GameObject;
         ReadyArea = menu?.readyToSwim;
 
         Continue = controller?.continueCanvas as UI_ContinueGame;

@@ -20,14 +20,22 @@ public static class PG_PilotTouch
     public static bool InputIsFree => Input.PendingEvents == 0 && EngineRuntime.Current != null;
 
     /// <summary>Taps the canvas button at its centre when a tap there would click it. True when it tapped.</summary>
-    public static bool TryPress(UiButton? button)
+    public static bool TryPress(UiButton? button) =>
+        button != null && button.Interactable && TryTapOn(button, interactableHit: true);
+
+    /// <summary>Taps a text field at its centre when the tap would reach it, which gives it the focus. True when it tapped.</summary>
+    public static bool TryFocus(UiTextField? field) =>
+        field != null && field.Interactable && TryTapOn(field, interactableHit: false);
+
+    /// <summary>Taps the target's centre when the top-most graphic there belongs to it.</summary>
+    private static bool TryTapOn<T>(T target, bool interactableHit) where T : Component
     {
-        if (button == null || !button.Interactable || !button.IsActiveAndEnabled || button.GameObject.RectTransform is not { } rect)
+        if (!target.IsActiveAndEnabled || target.GameObject.RectTransform is not { } rect)
         {
             return false;
         }
 
-        var canvas = button.GetComponentInParent<Canvas>();
+        var canvas = target.GetComponentInParent<Canvas>();
         if (canvas == null)
         {
             return false;
@@ -35,8 +43,8 @@ public static class PG_PilotTouch
 
         var space = SpaceOf(rect, canvas);
         var point = space.ToScreenPoint(space.Min + space.Size * 0.5f);
-        if (!OnScreen(point) || UiInput.Raycast(point) is not { Interactable: true } hit
-            || hit.Graphic.GetComponentInParent<UiButton>() != button)
+        if (!OnScreen(point) || UiInput.Raycast(point) is not { } hit || (interactableHit && !hit.Interactable)
+            || hit.Graphic.GetComponentInParent<T>() != target)
         {
             return false;
         }

@@ -14,7 +14,8 @@ namespace Brinefin.Play.Pilot;
 /// would, only by finger-down taps at the points where they show, and never calls the game: it agrees
 /// to the privacy policy, presses play, says ready in the bounce-mode tutorial, raises a shield now and
 /// then, pays for a continue when the balance allows and declines it otherwise, and leaves the game-over
-/// panel by playing again, going home or shopping; an SDK popup it closes first, by its close button.
+/// panel by playing again, going home or shopping; now and then it opens the SDK menu from the main menu.
+/// An SDK popup it answers first (<see cref="PG_PopupVisit"/>).
 /// Steering the fish is <see cref="PG_AutoPlayer"/>'s.
 /// It decides from its own seeded source, acts in the frame's late phase (so what it sees is what the
 /// next input phase hits), looks objects up only after a scene load and allocates nothing per frame.
@@ -49,6 +50,7 @@ public sealed class PG_ScreenPilot : PG_AutoplayPlayer
     private readonly RandomSource _random = new(0);
     private readonly PG_ShopVisit _shopVisit;
     private readonly PG_LeaderboardVisit _leaderboards = new();
+    private readonly PG_PopupVisit _popupVisit;
     private PG_PilotHabits _habits = PG_PilotHabits.Default;
     private bool _findPending = true;
     private bool _lookedAtFirstMenu;
@@ -62,6 +64,7 @@ public sealed class PG_ScreenPilot : PG_AutoplayPlayer
     private int _lastTapFrame = -1;
     private Leaving _leaving;
     private bool _shoppedInScene;
+    private bool _visitMenu;
     private int _panelsWithoutShopping;
     private int _gamesAtOffer;
     private float _shieldAt = float.NaN;
@@ -75,13 +78,18 @@ public sealed class PG_ScreenPilot : PG_AutoplayPlayer
     private int _shieldsUsed;
     private int _purchases;
 
-    public PG_ScreenPilot() => _shopVisit = new PG_ShopVisit(_random);
+    public PG_ScreenPilot()
+    {
+        _shopVisit = new PG_ShopVisit(_random);
+        _popupVisit = new PG_PopupVisit(_random);
+    }
 
     /// <summary>Creates the pilot on an object that survives scene loads; the seed defaults to the engine's.</summary>
     public static PG_ScreenPilot Attach(PG_PilotHabits? habits = null, int? seed = null)
     {
         var pilot = AttachOnItsOwn<PG_ScreenPilot>(ObjectName);
         pilot._habits = habits ?? PG_PilotHabits.Default;
+        pilot._popupVisit.Habits = pilot._habits;
         // Its own stream, so its choices do not move the game's random numbers.
         pilot._random.Reseed((seed ?? EngineRuntime.Current?.Options.Seed ?? 0) ^ SeedSalt);
         return pilot;
@@ -124,16 +132,16 @@ public sealed class PG_ScreenPilot : PG_AutoplayPlayer
             return;
         }
 
-        if (ClosePopup() || Act(screen, state, now))
+        if (AnswerPopup(now) || Act(screen, state, now))
         {
             _lastTapAt = now;
             _lastTapFrame = Engine.Timing.Time.FrameCount;
         }
     }
 
-    /// <summary>An SDK popup waiting for an answer covers the screen: it is closed by its close button first.</summary>
-    private static bool ClosePopup() =>
-        ZintraPopupManager.instance is { awaitingAnswer: true } popups && PG_PilotTouch.TryPress(popups.getCurrentPopup()?.closeButton);
+    /// <summary>An SDK popup waiting for an answer covers the screen: it is answered first.</summary>
+    private bool AnswerPopup(float now) =>
+        ZintraPopupManager.instance is { awaitingAnswer: true } popups && _popupVisit.Step(popups, now);
 
     /// <summary>
     /// A tap not of this pilot's landed in this frame; what it started (a scene load, a screen leaving)
@@ -183,6 +191,9 @@ public sealed class PG_ScreenPilot : PG_AutoplayPlayer
             case PG_PilotScreen.ShieldsReward:
                 _delay += GiftReadingSeconds;
                 break;
+            case PG_PilotScreen.MainMenu:
+                _visitMenu = _popupVisit.WantsToSignUp || _random.Value < _habits.MenuChance;
+                break;
             case PG_PilotScreen.Run:
                 _shieldAt = _random.Value < _habits.ShieldChance ? now + _random.Range(_habits.ShieldAfterMin, _habits.ShieldAfterMax) : float.NaN;
                 break;
@@ -227,7 +238,7 @@ public sealed class PG_ScreenPilot : PG_AutoplayPlayer
         PG_PilotScreen.MainMenu => WhenDue(now) && !StartUnderWay() && !IdentificationPending(state, now)
             && (_leaderboards.UnderWay || _leaderboards.WantsFromMenu(state)
                 ? TouchOnce(_scene.MenuLeaderboardsArea, now)
-                : TouchOnce(_scene.PlayArea, now)),
+                : VisitTheMenu(now) || TouchOnce(_scene.PlayArea, now)),
         PG_PilotScreen.Tutorial => _scene.ReadyArea is { ActiveInHierarchy: true } && WhenDue(now) && TouchOnce(_scene.ReadyArea, now),
         PG_PilotScreen.Run => RaiseShield(state, now),
         PG_PilotScreen.Continue => AnswerTheOffer(state, now),
@@ -269,6 +280,21 @@ public sealed class PG_ScreenPilot : PG_AutoplayPlayer
             return false;
         }
         _leaderboards.Opened();
+        return true;
+    }
+
+    /// <summary>The SDK menu's button once per stay at the main menu, when this stay was chosen for it and the SDK is ready.</summary>
+    private bool VisitTheMenu(float now)
+    {
+        if (!_visitMenu || ZintraPopupManager.instance is { awaitingAnswer: true } || !PG_PilotTouch.TryTouch(_scene.ZintraArea))
+        {
+            return false;
+        }
+
+        _visitMenu = false;
+        // The menu's answer takes a moment; play waits for it as a player reading the menu would.
+        _enteredAt = now;
+        _delay = _random.Range(_habits.ReactMin, _habits.ReactMax) + _habits.PopupReadMax;
         return true;
     }
 
