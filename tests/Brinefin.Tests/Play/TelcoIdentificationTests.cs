@@ -9,14 +9,15 @@ namespace Brinefin.Tests.Play;
 /// <summary>The carrier player's identification, registration and score posts against a loopback game backend.</summary>
 public sealed class TelcoIdentificationTests
 {
-    private const int AnswerFrames = 600;
+    // Answers come on wall-clock time from other threads: a frame count runs out early on a busy machine.
+    private static readonly TimeSpan AnswerGuard = TimeSpan.FromSeconds(30);
 
     // The scene's configuration fetch (to a closed port) fails and reloads the stored registration; a test's own
     // carrier set before that answer came would be wiped by it, later on a busy machine.
     private static MenuGame MenuAfterItsConfigurationFetch()
     {
         var game = new MenuGame();
-        Assert.True(game.Game.StepUntil(() => GameFixture.LinesContaining("LOAD GAME ERROR") > 0, AnswerFrames));
+        Assert.True(game.Host.StepUntil(() => GameFixture.LinesContaining("LOAD GAME ERROR") > 0, AnswerGuard));
         return game;
     }
 
@@ -41,7 +42,7 @@ public sealed class TelcoIdentificationTests
         Carrier(game.State, "3", "923001234567");
 
         game.Controller.Telco.CheckIfTelcoUser();
-        Assert.True(game.Game.StepUntil(() => GameFixture.LinesContaining("Register Status = ") > 0, AnswerFrames));
+        Assert.True(game.Host.StepUntil(() => GameFixture.LinesContaining("Register Status = ") > 0, AnswerGuard));
 
         var target = Assert.Single(server.To("/games/ws/registerUser")).Target;
         Assert.Contains("&deviceId=" + game.State.deviceId + "&platform=Android&carrierId=3&msisdn=923001234567", target);
@@ -85,7 +86,7 @@ public sealed class TelcoIdentificationTests
         Carrier(game.State, "2", "", server.Url("/msisdn"));
 
         game.Controller.Telco.CheckIfTelcoUser();
-        Assert.True(game.Game.StepUntil(() => GameFixture.LinesContaining("JSON MSISDN = ") > 0, AnswerFrames));
+        Assert.True(game.Host.StepUntil(() => GameFixture.LinesContaining("JSON MSISDN = ") > 0, AnswerGuard));
 
         Assert.Single(server.Received);
         Assert.Equal("", game.State.msisdn);
@@ -98,14 +99,14 @@ public sealed class TelcoIdentificationTests
     {
         using var backend = TestBackend.Start(o => o.GameConfigFile = TelcoConfig());
         using var game = new MenuGame(() => PG_GameSettings.GameBackendAddress = backend.Address);
-        Assert.True(game.Game.StepUntil(() => GameFixture.LinesContaining("Device Registered") > 0, AnswerFrames));
+        Assert.True(game.Host.StepUntil(() => GameFixture.LinesContaining("Device Registered") > 0, AnswerGuard));
         Assert.StartsWith("9230", game.State.msisdn);
         Assert.Equal("3", Settings.GetString(PG_SettingsKeys.CarrierId, ""));
         game.State.SaveUserName("Reef  Rider X");
 
         game.State.score = 321;
         game.Controller.RecordScores();
-        Assert.True(game.Game.StepUntil(() => PG_TelcoIdentification.ScoresPosted == 1, AnswerFrames));
+        Assert.True(game.Host.StepUntil(() => PG_TelcoIdentification.ScoresPosted == 1, AnswerGuard));
 
         Assert.Equal(1, backend.Count("SELECT COUNT(*) FROM telco_scores WHERE name = 'ReefRiderX' AND score = 321 AND carrier_id = '3'"));
         Assert.Equal(1, GameFixture.LinesContaining("Score Posted Successfully"));

@@ -22,7 +22,8 @@ public sealed class LeaderboardVisitTests
         Assert.True(game.Game.StepUntil(() => game.State.gameStarted, 3000), "the first run got under way");
         Assert.Equal(1, PG_LeaderboardCounts.Current.Shown);
         Assert.Equal("Local Player", game.State.GetUserName());
-        Assert.True(game.Game.StepUntil(() => game.State.totalGamesPlayedSinceInstall >= 2, 40_000), "two runs were recorded");
+        // A run the pilot keeps paying continues for lasts tens of thousands of frames: this is only a hang guard.
+        Assert.True(game.Game.StepUntil(() => game.State.totalGamesPlayedSinceInstall >= 2, 200_000), "two runs were recorded");
         var recorded = game.State.totalGamesPlayedSinceInstall;
         // A post goes out as its run is recorded and answers a moment later.
         Assert.True(game.Host.StepUntil(() => PG_TelcoIdentification.ScoresPosted >= recorded, TimeSpan.FromSeconds(30)));

@@ -14,7 +14,8 @@ namespace Brinefin.Tests.Screens.Leaderboards;
 /// <summary>The leaderboard selection, the social board and the telco board in the game scene.</summary>
 public sealed class LeaderboardScreenTests
 {
-    private const int AnswerFrames = 600;
+    // Answers come on wall-clock time from other threads: a frame count runs out early on a busy machine.
+    private static readonly TimeSpan AnswerGuard = TimeSpan.FromSeconds(30);
 
     private static PG_LeaderboardsSelection Selection(MenuGame game) =>
         game.Controller.UI_LeaderboardSelectionCanvas!.GameObject.GetComponent<PG_LeaderboardsSelection>()!;
@@ -57,8 +58,8 @@ public sealed class LeaderboardScreenTests
         Selection(game).OnButtonPressed(Selection(game).FLB!);
         ((LocalSocialNetwork)OutsideServices.SocialNetwork).Confirm();
         var board = MenuBoard(game);
-        Assert.True(game.Game.StepUntil(() => board.entries.Count == Board.EntryCount, AnswerFrames));
-        Assert.True(game.Game.StepUntil(() => board.entries.All(HasPicture), AnswerFrames), "every demo player has an avatar");
+        Assert.True(game.Host.StepUntil(() => board.entries.Count == Board.EntryCount, AnswerGuard));
+        Assert.True(game.Host.StepUntil(() => board.entries.All(HasPicture), AnswerGuard), "every demo player has an avatar");
         Assert.False(board.loading!.ActiveSelf);
         var top = board.entries[0].GetComponent<LeaderboardEntry>()!;
         Assert.Equal(("1", "Marina Tide", "900"), (top.rank!.Text, top.username!.Text, top.score!.Text));
@@ -91,15 +92,15 @@ public sealed class LeaderboardScreenTests
         board.GameObject.SetActive(true);
 
         board.GetLeaderboard();
-        Assert.True(game.Game.StepUntil(() => board.entries.Count == 3, AnswerFrames));
+        Assert.True(game.Host.StepUntil(() => board.entries.Count == 3, AnswerGuard));
         var first = board.entries.ToList();
-        Assert.True(game.Game.StepUntil(() => GameFixture.LinesContaining("Profile picture of p-1 not loaded") == 1, AnswerFrames));
+        Assert.True(game.Host.StepUntil(() => GameFixture.LinesContaining("Profile picture of p-1 not loaded") == 1, AnswerGuard));
 
         board.GetLeaderboard();
         Assert.Empty(board.entries);
         game.Host.Step();
         Assert.All(first, row => Assert.True(row.IsDestroyed));
-        Assert.True(game.Game.StepUntil(() => board.entries.Count == 3, AnswerFrames));
+        Assert.True(game.Host.StepUntil(() => board.entries.Count == 3, AnswerGuard));
         game.Host.Step(30);
 
         var pictures = server.Received.Where(r => r.Target.StartsWith("/graph/", StringComparison.Ordinal)).Select(r => r.Target).ToList();
@@ -117,7 +118,7 @@ public sealed class LeaderboardScreenTests
         board.GameObject.SetActive(true);
 
         board.GetLeaderboard();
-        Assert.True(game.Game.StepUntil(() => board.leaderboardInactive!.ActiveSelf, AnswerFrames));
+        Assert.True(game.Host.StepUntil(() => board.leaderboardInactive!.ActiveSelf, AnswerGuard));
 
         Assert.False(board.loading!.ActiveSelf);
         Assert.Empty(board.entries);
@@ -139,7 +140,7 @@ public sealed class LeaderboardScreenTests
 
         board.GameObject.SetActive(true);
         Assert.True(game.State.showingTelcoLeaderboard);
-        Assert.True(game.Game.StepUntil(() => !board.loading!.ActiveSelf, AnswerFrames));
+        Assert.True(game.Host.StepUntil(() => !board.loading!.ActiveSelf, AnswerGuard));
 
         Assert.EndsWith("&platform=Android&carrierId=3", Assert.Single(server.Received).Target);
         Assert.Equal(shown, board.rows.Count(r => r!.ActiveSelf));
@@ -168,7 +169,7 @@ public sealed class LeaderboardScreenTests
         var board = TelcoBoard(game);
 
         board.GameObject.SetActive(true);
-        Assert.True(game.Game.StepUntil(() => !board.loading!.ActiveSelf, AnswerFrames));
+        Assert.True(game.Host.StepUntil(() => !board.loading!.ActiveSelf, AnswerGuard));
 
         Assert.Equal(shown, board.rows.Count(r => r!.ActiveSelf));
         Assert.Equal(inactive, board.leaderboardInactive!.ActiveSelf);
