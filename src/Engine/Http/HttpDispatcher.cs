@@ -11,6 +11,8 @@ namespace Engine.Http;
 /// </summary>
 internal static class HttpDispatcher
 {
+    private const string AnswerTooLarge = "Answer too large";
+
     private static readonly Lazy<HttpClient> SharedClient = new(CreateClient);
 
     private static State S => EngineRuntime.Active.HttpState;
@@ -62,9 +64,16 @@ internal static class HttpDispatcher
         try
         {
             using var message = BuildMessage(request);
-            using var response = await SharedClient.Value.SendAsync(message, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false);
-            var bytes = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
-            request.CompleteWithAnswer((long)response.StatusCode, bytes, CollectHeaders(response));
+            using var response = await SharedClient.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
+            var bytes = await ReadCappedAsync(response.Content, request.MaxAnswerBytes, linked.Token).ConfigureAwait(false);
+            if (bytes == null)
+            {
+                request.CompleteWithError(AnswerTooLarge);
+            }
+            else
+            {
+                request.CompleteWithAnswer((long)response.StatusCode, bytes, CollectHeaders(response));
+            }
         }
         catch (OperationCanceledException)
         {
@@ -84,6 +93,28 @@ internal static class HttpDispatcher
         {
             state.Finished.Enqueue(request);
         }
+    }
+
+    /// <summary>The body, or null when it is over the cap (by its declared length or by what arrived).</summary>
+    private static async Task<byte[]?> ReadCappedAsync(HttpContent content, int cap, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength > cap)
+        {
+            return null;
+        }
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        using var body = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (body.Length + read > cap)
+            {
+                return null;
+            }
+            body.Write(chunk, 0, read);
+        }
+        return body.ToArray();
     }
 
     private static HttpRequestMessage BuildMessage(HttpRequest request)

@@ -11,6 +11,9 @@ public sealed class HttpRequest
 {
     public const float DefaultTimeoutSeconds = 60f;
 
+    /// <summary>A larger answer is refused before it is read into memory: no server can make a fetch take it all.</summary>
+    public const int DefaultMaxAnswerBytes = 64 * 1024 * 1024;
+
     private static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>();
 
     private readonly List<KeyValuePair<string, string>> _headers = new();
@@ -35,6 +38,8 @@ public sealed class HttpRequest
     public string? ContentType { get; private set; }
 
     public float TimeoutSeconds { get; private set; } = DefaultTimeoutSeconds;
+
+    public int MaxAnswerBytes { get; private set; } = DefaultMaxAnswerBytes;
 
     public bool IsSent { get; private set; }
 
@@ -92,6 +97,15 @@ public sealed class HttpRequest
     {
         ThrowIfSent();
         TimeoutSeconds = seconds;
+        return this;
+    }
+
+    /// <summary>The largest answer body taken; a larger one completes with the error "Answer too large".</summary>
+    public HttpRequest SetMaxAnswerBytes(int bytes)
+    {
+        ThrowIfSent();
+        ArgumentOutOfRangeException.ThrowIfNegative(bytes);
+        MaxAnswerBytes = bytes;
         return this;
     }
 

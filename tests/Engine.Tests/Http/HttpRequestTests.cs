@@ -179,6 +179,7 @@ public sealed class HttpRequestTests : EngineFixture
         MalformedUrl,
         TimedOut,
         Aborted,
+        TooLarge,
     }
 
     [Theory]
@@ -186,11 +187,13 @@ public sealed class HttpRequestTests : EngineFixture
     [InlineData(Failure.MalformedUrl, null)]
     [InlineData(Failure.TimedOut, "Request timeout")]
     [InlineData(Failure.Aborted, "Request aborted")]
+    [InlineData(Failure.TooLarge, "Answer too large")]
     public void AFailedExchangeIsAnErrorValueNeverAnException(Failure failure, string? message)
     {
         var request = failure switch
         {
             Failure.Refused => HttpRequest.Get("http://127.0.0.1:" + LoopbackServer.ClosedPort() + "/text"),
+            Failure.TooLarge => HttpRequest.Get(server.Url("/bytes")).SetMaxAnswerBytes(AllBytes.Length - 1),
             Failure.MalformedUrl => HttpRequest.Get("no scheme, no host"),
             Failure.TimedOut => HttpRequest.Get(server.Url("/hang")).SetTimeout(0.3f),
             _ => HttpRequest.Get(server.Url("/hang")),
