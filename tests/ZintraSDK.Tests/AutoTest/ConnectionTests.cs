@@ -52,6 +52,48 @@ public class ConnectionTests
         Assert.Equal("commandResult", Expectation.Text(next["kind"]));
     }
 
+    [Theory]
+    [InlineData("""{"command": "getUser"}{"command": "zintraMode"}""", "getUser zintraMode")]
+    [InlineData("""{"command": "getInputs"}""" + "\n" + """{"command": "zintraMode"}""", "zintraMode")]
+    [InlineData("""{"foo": 1} {"command": "logLevel"}{"command": "zintraMode"}""", "logLevel zintraMode")]
+    [InlineData("""nope, not JSON{"command": "zintraMode"}""", "zintraMode")]
+    public void EveryCommandOfOneWriteIsRunInOrder(string written, string answered)
+    {
+        using var rig = new TestControlRig();
+
+        rig.Connection!.SendRaw(written);
+
+        foreach (var name in answered.Split(' '))
+        {
+            Assert.Equal(name, Expectation.Text(rig.Reply()?["command"]));
+        }
+
+        // Nothing else came of the write: the probe's reply is the next one.
+        rig.Probe();
+    }
+
+    [Theory]
+    [InlineData("""{"comm|and": "executeJs", "co|de": "res = 6*7"}""", "jres", "42")]
+    [InlineData("""{"command": "logLevel", "value": 3|2}""", "value", "REMOTE")]
+    [InlineData("""{"command": "debugBuild", "setting": "o|ff"}""", "value", "false")]
+    public void ACommandThatArrivesInPiecesIsJoinedBeforeItRuns(string pieces, string member, string expected)
+    {
+        using var rig = new TestControlRig();
+
+        foreach (var piece in pieces.Split('|'))
+        {
+            var reads = SdkHostLines("ServerConnection.run: Received  Len");
+            rig.Connection!.SendRaw(piece);
+
+            // Each piece is read on its own before the next is written.
+            rig.Sdk.StepUntil(() => SdkHostLines("ServerConnection.run: Received  Len") > reads, 30, "the piece to be read");
+        }
+
+        var reply = Assert.IsType<JsonObject>(rig.Reply());
+        Assert.Equal(expected, Expectation.Text(reply[member]));
+        rig.Probe();
+    }
+
     [Fact]
     public void ReportsOfWhatTheSdkDoesReachTheServerWithSecretsMasked()
     {
