@@ -145,10 +145,10 @@ public class DiscoveryTests
     [Fact]
     public void LoopbackDiscoveryNeverLeavesTheMachine()
     {
-        var settings = new AutoTestSettings();
+        using var socket = ServerDiscovery.Open(new AutoTestSettings());
 
-        Assert.Equal(IPAddress.Loopback, settings.InterfaceAddress());
-        Assert.Equal(0, settings.MulticastTtl);
+        Assert.Equal(0, (int)socket.GetSocketOption(SocketOptionLevel.IP, SocketOptionName.MulticastTimeToLive)!);
+        Assert.Equal(IPAddress.Loopback, ((IPEndPoint)socket.LocalEndPoint!).Address);
     }
 
     [Fact]
