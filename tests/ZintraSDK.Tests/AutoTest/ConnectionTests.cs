@@ -114,5 +114,21 @@ public class ConnectionTests
         Assert.Equal("""{"kind":"appSend","appObject":{"level":3}}""", seen[4]);
     }
 
+    [Fact]
+    public void MessagesForAServerThatDoesNotReadAreBoundedWithOneLogLine()
+    {
+        using var sdk = new Core.SdkHost();
+        // Never started: nothing takes messages off the queue, as with a server that stopped reading.
+        var connection = new ServerConnection("127.0.0.1", 9, _ => { });
+
+        for (var i = 0; i < ServerConnection.MaxQueuedMessages + 50; i++)
+        {
+            connection.send("report " + i);
+        }
+
+        Assert.Equal(ServerConnection.MaxQueuedMessages, connection.pendingMessages);
+        Assert.Single(Core.SdkHost.Lines, line => line.Contains("later ones are dropped", StringComparison.Ordinal));
+    }
+
     private static int SdkHostLines(string fragment) => Core.SdkHost.Lines.Count(line => line.Contains(fragment, StringComparison.Ordinal));
 }

@@ -47,6 +47,8 @@ public class DiscoveryTests
                 Assert.False(string.IsNullOrEmpty(first["deviceOs"]?.GetValue<string>()));
             }
 
+            // The reply's "server" is kept after the connection started, so it may come a moment after the accept.
+            Assert.True(SpinWait.SpinUntil(() => atg.searchEnded, HangGuard), "the search did not end");
             Assert.Equal("testcontrol", atg.server);
         }
         finally
