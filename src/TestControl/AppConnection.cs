@@ -11,9 +11,6 @@ namespace TestControl;
 /// </summary>
 public sealed class AppConnection : IDisposable
 {
-    /// <summary>The largest command the app reads as one piece.</summary>
-    public const int MaxCommandBytes = 1024;
-
     private readonly TcpClient _client;
     private readonly NetworkStream _stream;
     private readonly BlockingCollection<string> _messages = new();
@@ -30,7 +27,7 @@ public sealed class AppConnection : IDisposable
     /// <summary>Set when the app closed the connection or sent a frame that does not read.</summary>
     public bool Closed => _messages.IsAddingCompleted;
 
-    /// <summary>Writes one command as it is; the app takes each read of up to 1024 bytes as one command.</summary>
+    /// <summary>Writes a text as it is; the app runs each whole command of up to 1024 bytes in it.</summary>
     public void SendRaw(string text)
     {
         var bytes = Encoding.ASCII.GetBytes(text);

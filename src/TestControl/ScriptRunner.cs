@@ -11,8 +11,6 @@ namespace TestControl;
 /// </summary>
 public sealed class ScriptRunner(AppConnection connection, MessageLog log, TextWriter output, TimeSpan defaultTimeout)
 {
-    private static readonly TimeSpan UnansweredPause = TimeSpan.FromMilliseconds(300);
-
     /// <summary>Null when every line held; otherwise the line number and what failed.</summary>
     public string? Run(IEnumerable<string> lines)
     {
@@ -78,8 +76,7 @@ public sealed class ScriptRunner(AppConnection connection, MessageLog log, TextW
             connection.SendRaw(sent);
             if (name is "getInputs" or "exit")
             {
-                // These two are answered with nothing; the pause keeps the next command out of the same read.
-                Thread.Sleep(UnansweredPause);
+                // These two are answered with nothing.
                 return null;
             }
 

@@ -1,17 +1,13 @@
 using System.Net.Sockets;
-using System.Text;
 
 namespace ZintraSDK;
 
 /// <summary>
-/// The TCP connection to the test server: a reader thread hands each received chunk to the interpreter, a
+/// The TCP connection to the test server: a reader thread hands each command it received to the interpreter, a
 /// writer thread sends the queued messages one whole frame at a time, in the order they were queued.
 /// </summary>
 public sealed class ServerConnection
 {
-    /// <summary>One read is one command; a longer command arrives in pieces that are each read on their own.</summary>
-    public const int ReadBufferSize = 1024;
-
     /// <summary>Messages kept for a server that stopped reading; later ones are dropped.</summary>
     public const int MaxQueuedMessages = 10_000;
 
@@ -131,13 +127,13 @@ public sealed class ServerConnection
             Monitor.PulseAll(upstreamLock);
         }
 
-        var buffer = new byte[ReadBufferSize];
+        var buffer = new byte[CommandSplitter.MaxCommandBytes];
+        var commands = new CommandSplitter();
         while (true)
         {
             int read;
             try
             {
-                Array.Clear(buffer);
                 read = stream.Read(buffer, 0, buffer.Length);
             }
             catch (Exception exception) when (exception is IOException or ObjectDisposedException)
@@ -154,14 +150,19 @@ public sealed class ServerConnection
                 return;
             }
 
-            try
-            {
-                executeCommand(Encoding.ASCII.GetString(buffer, 0, read));
-            }
-            catch (Exception exception)
-            {
-                Logger.debug("ServerConnection.run: Timed out " + exception.Message);
-            }
+            commands.Add(buffer.AsSpan(0, read), Execute);
+        }
+    }
+
+    private void Execute(string command)
+    {
+        try
+        {
+            executeCommand(command);
+        }
+        catch (Exception exception)
+        {
+            Logger.debug("ServerConnection.run: Timed out " + exception.Message);
         }
     }
 

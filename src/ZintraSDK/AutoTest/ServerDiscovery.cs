@@ -19,7 +19,7 @@ internal sealed class ServerDiscovery(AutoTestSettings settings, byte[] announce
     {
         while (!stopped())
         {
-            using var socket = Open();
+            using var socket = Open(settings);
             current = socket;
             try
             {
@@ -57,7 +57,8 @@ internal sealed class ServerDiscovery(AutoTestSettings settings, byte[] announce
     /// <summary>Ends a wait in progress.</summary>
     public void Stop() => current?.Dispose();
 
-    private Socket Open()
+    /// <summary>The socket one announcement goes out on and its reply comes in on.</summary>
+    internal static Socket Open(AutoTestSettings settings)
     {
         var local = settings.InterfaceAddress();
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);

@@ -47,6 +47,8 @@ public class DiscoveryTests
                 Assert.False(string.IsNullOrEmpty(first["deviceOs"]?.GetValue<string>()));
             }
 
+            // The reply's "server" is kept after the connection started, so it may come a moment after the accept.
+            Assert.True(SpinWait.SpinUntil(() => atg.searchEnded, HangGuard), "the search did not end");
             Assert.Equal("testcontrol", atg.server);
         }
         finally
@@ -145,10 +147,10 @@ public class DiscoveryTests
     [Fact]
     public void LoopbackDiscoveryNeverLeavesTheMachine()
     {
-        var settings = new AutoTestSettings();
+        using var socket = ServerDiscovery.Open(new AutoTestSettings());
 
-        Assert.Equal(IPAddress.Loopback, settings.InterfaceAddress());
-        Assert.Equal(0, settings.MulticastTtl);
+        Assert.Equal(0, (int)socket.GetSocketOption(SocketOptionLevel.IP, SocketOptionName.MulticastTimeToLive)!);
+        Assert.Equal(IPAddress.Loopback, ((IPEndPoint)socket.LocalEndPoint!).Address);
     }
 
     [Fact]

@@ -25,6 +25,28 @@ public class FileCommandTests
         Assert.Null(missing["b64"]);
     }
 
+    [Fact]
+    public void AScreenshotReplacesAnOldFileOfItsNameAndIsTakenInsideTheDataFolder()
+    {
+        using var rig = new TestControlRig();
+        var old = Path.Combine(ZintraContext.persistentDataPath, "shot.png");
+        File.WriteAllText(old, "an older shot");
+        string? captured = null;
+        Engine.Device.Application.ScreenshotHandler = path => captured = path;
+        try
+        {
+            var reply = rig.Command("""{"command": "screenshot", "name": "shot.png"}""")!;
+
+            Assert.Equal(ZintraContext.persistentDataPath + "/shot.png", Expectation.Text(reply["path"]));
+            Assert.Equal(Path.GetFullPath(old), Path.GetFullPath(captured!));
+            Assert.False(File.Exists(old));
+        }
+        finally
+        {
+            Engine.Device.Application.ScreenshotHandler = null;
+        }
+    }
+
     [Theory]
     [InlineData("../outside.txt")]
     [InlineData("notes/../../outside.txt")]

@@ -93,10 +93,7 @@ internal sealed class TestControlRig : IDisposable
         return Reply(seconds);
     }
 
-    /// <summary>
-    /// Sends a command that has no reply and steps until it ran: the app takes each read as one command,
-    /// so a command sent on its heels could share its read and be lost.
-    /// </summary>
+    /// <summary>Sends a command that has no reply and steps until it ran.</summary>
     public void SendUnanswered(string json)
     {
         var ran = Ran();
