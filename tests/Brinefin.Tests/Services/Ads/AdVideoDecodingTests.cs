@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Backend.Content;
 using Brinefin.Services.Ads;
+using Engine.Audio;
+using Engine.Hosts;
 
 namespace Brinefin.Tests.Services.Ads;
 
@@ -57,6 +59,76 @@ public class AdVideoDecodingTests
         finally
         {
             File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void TheOwnAdsChimePlaysThroughTheMixerWhenThereIsASoundDevice()
+    {
+        using var host = new HeadlessHost(new HostOptions { Seed = 1, LogToConsole = false });
+        AudioSystem.Backend = new DeviceWithoutSpeaker();
+        var path = Path.Combine(Path.GetTempPath(), "brinefin-ad-" + Guid.NewGuid().ToString("N") + ".mp4");
+        File.WriteAllBytes(path, new OwnAd().Video);
+        try
+        {
+            Assert.True(AdVideoFacts.Probe(path)!.HasSound);
+            using var play = AdVideoPlayback.Start(path, decode: true, 540, 960);
+            Assert.Equal(1, AudioSystem.Mixer.StreamCount);
+            var chunk = new float[4410];
+            var loudest = 0f;
+            var mixed = 0;
+            var clock = Stopwatch.StartNew();
+            // A second of sound, pulled as a device would; the guard is many times what decoding needs.
+            while (mixed < 10 && clock.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                Thread.Sleep(10);
+                Array.Clear(chunk);
+                AudioSystem.Mixer.Mix(chunk, AdSoundDecoder.SampleRate);
+                if (chunk.Any(s => s != 0f))
+                {
+                    mixed++;
+                    loudest = MathF.Max(loudest, chunk.Max(MathF.Abs));
+                }
+            }
+            Assert.Equal(10, mixed);
+            Assert.InRange(loudest, 0.05f, 1f);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+        Assert.Equal(0, AudioSystem.Mixer.StreamCount);
+    }
+
+    [Fact]
+    public void WithoutASoundDeviceTheVideoPlaysSilent()
+    {
+        using var host = new HeadlessHost(new HostOptions { Seed = 1, LogToConsole = false });
+        var path = Path.Combine(Path.GetTempPath(), "brinefin-ad-" + Guid.NewGuid().ToString("N") + ".mp4");
+        File.WriteAllBytes(path, new OwnAd().Video);
+        try
+        {
+            using var play = AdVideoPlayback.Start(path, decode: true, 540, 960);
+            Assert.False(play.Done);
+            Assert.Equal(0, AudioSystem.Mixer.StreamCount);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    /// <summary>Says a device is there and leaves the mixing to the test.</summary>
+    private sealed class DeviceWithoutSpeaker : IAudioBackend
+    {
+        public bool HasDevice => true;
+
+        public void SoundStarted(AudioClip clip, float volume, bool loop)
+        {
+        }
+
+        public void Update(AudioMixer mixer)
+        {
         }
     }
 }
