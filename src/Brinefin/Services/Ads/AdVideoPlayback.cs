@@ -31,6 +31,12 @@ public sealed class AdVideoPlayback : IDisposable
 
     public bool Done { get; private set; }
 
+    /// <summary>How long the play lasts.</summary>
+    public double Seconds => _seconds;
+
+    /// <summary>Seconds played so far.</summary>
+    public double Elapsed => Math.Min(_elapsed, _seconds);
+
     public static AdVideoPlayback Start(string path, bool decode, int boxWidth, int boxHeight)
     {
         var facts = AdVideoFacts.Probe(path);
