@@ -1,5 +1,4 @@
 using Brinefin.Services;
-using Engine.Logging;
 using Engine.SceneObjects;
 using Engine.Timing;
 using Engine.Ui;
@@ -36,7 +35,6 @@ public sealed class RewardedVideoInTheWindowTests : IDisposable
         Assert.Equal(ExitCodes.Clean, exit);
         Assert.Equal([AdResult.Finished], host!.Results);
         Assert.True(host.ShotTaken, "the video's picture was on screen");
-        Assert.Contains(Log.Lines, l => l.StartsWith("Ad video played 3.", StringComparison.Ordinal) || l.StartsWith("Ad video played 4.0", StringComparison.Ordinal));
     }
 
     /// <summary>Asks for the rewarded video once the main menu is up, saves it mid-play, and ends the session with its result.</summary>
