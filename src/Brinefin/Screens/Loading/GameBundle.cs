@@ -1,17 +1,20 @@
+using Engine.Audio;
 using Engine.Graphics;
+using Engine.Logging;
 using ZintraSDK;
 
 namespace Brinefin.Screens.Loading;
 
 /// <summary>
-/// One opened content bundle of the game: the SDK's bundle format, holding pictures under the resource
-/// paths they replace (path + ".png"). A repainted picture keeps the built-in sprite's world size, pivot and
-/// 9-slice, so colliders and layout stay as they are whatever its pixel size.
+/// One opened content bundle of the game: the SDK's bundle format, holding pictures and sounds under the
+/// resource paths they replace (path + ".png", path + ".wav"). A repainted picture keeps the built-in sprite's
+/// world size, pivot and 9-slice, so colliders and layout stay as they are whatever its pixel size.
 /// </summary>
 public sealed class GameBundle
 {
     private readonly ZipAssetBundle _bundle;
     private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip?> _sounds = new(StringComparer.Ordinal);
 
     private GameBundle(ZipAssetBundle bundle) => _bundle = bundle;
 
@@ -39,6 +42,30 @@ public sealed class GameBundle
         }
         _sprites[path] = sprite;
         return sprite;
+    }
+
+    /// <summary>The bundle's sound for the path, or null when it has none; one that does not read is reported once and left out.</summary>
+    public AudioClip? Sound(string path)
+    {
+        if (_sounds.TryGetValue(path, out var known))
+        {
+            return known;
+        }
+        AudioClip? clip = null;
+        var entry = path + GameBundleNames.SoundExtension;
+        if (_bundle.Contains(entry) && _bundle.LoadAssetWithSubAssets(entry).OfType<byte[]>().FirstOrDefault() is { } file)
+        {
+            try
+            {
+                clip = WaveFile.Read(Path.GetFileName(path), file);
+            }
+            catch (InvalidDataException e)
+            {
+                Log.Warning("Bundle sound " + entry + " cannot be played (" + e.Message + "); the built-in one plays");
+            }
+        }
+        _sounds[path] = clip;
+        return clip;
     }
 
     /// <summary>The picture of a sprite as a bundle holds it: the sprite's rectangle of its image, as PNG.</summary>
