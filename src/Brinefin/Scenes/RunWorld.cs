@@ -5,6 +5,7 @@ using Brinefin.State;
 using Engine.Cameras;
 using Engine.SceneObjects;
 using Engine.Tweens;
+using Brinefin.Screens.Loading;
 
 namespace Brinefin.Scenes;
 
@@ -116,7 +117,7 @@ public sealed class RunWorld
     {
         foreach (var name in templates)
         {
-            var made = GameObject.Instantiate(ObstacleTemplates.Folder + name, root.Transform);
+            var made = LoadLocalGame.InstantiateTemplate(ObstacleTemplates.Folder + name, root.Transform);
             into.Add(made.GetComponent<PG_Obstacle>()!);
         }
     }
