@@ -1,9 +1,9 @@
 using System.Numerics;
+using Brinefin.Screens.Loading;
 using Brinefin.Services;
 using Brinefin.Sound;
 using Brinefin.State;
 using Engine.SceneObjects;
-using Brinefin.Screens.Loading;
 
 namespace Brinefin.Play;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Brinefin.Content;
 using Brinefin.Play;
+using Brinefin.Screens.Loading;
 using Brinefin.State;
 using Engine.Cameras;
 using Engine.SceneObjects;
 using Engine.Tweens;
-using Brinefin.Screens.Loading;
 
 namespace Brinefin.Scenes;
 

@@ -1,7 +1,7 @@
 using System.IO.Compression;
+using Brinefin.Catalogue;
 using Brinefin.Content;
 using Brinefin.Content.Audio;
-using Brinefin.Catalogue;
 using Brinefin.Play;
 using Engine.Assets;
 using Engine.Audio;
