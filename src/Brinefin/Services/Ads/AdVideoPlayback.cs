@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Graphics;
 using Engine.Logging;
 
@@ -30,6 +31,9 @@ public sealed class AdVideoPlayback : IDisposable
     public Image? Screen { get; }
 
     public bool Done { get; private set; }
+
+    /// <summary>The sound that plays with the picture; null when there is none or no device.</summary>
+    public PcmStream? Sound => _sound?.Stream;
 
     /// <summary>How long the play lasts.</summary>
     public double Seconds => _seconds;

@@ -101,6 +101,42 @@ public class AdVideoDecodingTests
     }
 
     [Fact]
+    public void ATwentyMinuteVideosSoundIsCutWithItsPictureAndHoldsNoMoreThanItsBuffer()
+    {
+        using var host = new HeadlessHost(new HostOptions { Seed = 1, LogToConsole = false });
+        AudioSystem.Backend = new DeviceWithoutSpeaker();
+        var path = Path.Combine(Path.GetTempPath(), "brinefin-long-" + Guid.NewGuid().ToString("N") + ".mp4");
+        var make = Process.Start(new ProcessStartInfo("ffmpeg", ["-hide_banner", "-loglevel", "error", "-y",
+            "-f", "lavfi", "-i", "color=c=blue:size=16x16:rate=1:duration=1200", "-f", "lavfi", "-i", "sine=frequency=440:sample_rate=8000:duration=1200",
+            "-c:v", "rawvideo", "-pix_fmt", "yuv420p", "-c:a", "pcm_u8", "-f", "avi", path]))!;
+        Assert.True(make.WaitForExit(TimeSpan.FromMinutes(2)) && make.ExitCode == 0, "the machine's ffmpeg makes the video");
+        try
+        {
+            var facts = AdVideoFacts.Probe(path)!;
+            Assert.Equal((AdVideoFacts.MaxSeconds, true), (facts.Seconds, facts.HasSound));
+            using var play = AdVideoPlayback.Start(path, decode: true, 540, 960);
+            var stream = play.Sound!;
+            Assert.Equal(1, AudioSystem.Mixer.StreamCount);
+            // The decoder runs ahead of a mixer that takes nothing: it fills the buffer and waits.
+            var clock = Stopwatch.StartNew();
+            while (stream.Buffered < AdSoundDecoder.SampleRate && clock.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                Thread.Sleep(20);
+            }
+            Thread.Sleep(200);
+            Assert.Equal(AdSoundDecoder.SampleRate, stream.Buffered);
+
+            play.Advance(AdVideoFacts.MaxSeconds);
+            Assert.True(play.Done);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+        Assert.Equal(0, AudioSystem.Mixer.StreamCount);
+    }
+
+    [Fact]
     public void WithoutASoundDeviceTheVideoPlaysSilent()
     {
         using var host = new HeadlessHost(new HostOptions { Seed = 1, LogToConsole = false });
