@@ -63,6 +63,9 @@ internal sealed class DesktopVideoAdPlayer : Component
 
     public void Skip() => End(AdResult.Skipped);
 
+    /// <summary>A panel closed by other means (a new runtime, a scene clear-out) still stops the decoder and its sound.</summary>
+    protected override void OnDestroy() => StopVideo();
+
     protected override void Update()
     {
         if (_done == null || _loading)
@@ -114,6 +117,13 @@ internal sealed class DesktopVideoAdPlayer : Component
         panel.Text("Hint", new Vector2(0f, -175f), new Vector2(460f, 30f), "Watch to the end to earn the reward", 20f, quiet: true);
         panel.Button(SkipButtonName, new Vector2(0f, -280f), new Vector2(240f, 72f), "Skip", primary: false, Skip);
         Animate();
+    }
+
+    private void StopVideo()
+    {
+        _video?.StopWaiting(StartVideo);
+        _play?.Dispose();
+        _play = null;
     }
 
     private void SetLength(float seconds)
@@ -188,9 +198,7 @@ internal sealed class DesktopVideoAdPlayer : Component
             return;
         }
         _done = null;
-        _video?.StopWaiting(StartVideo);
-        _play?.Dispose();
-        _play = null;
+        StopVideo();
         _panel?.Close();
         Log.Info("Video ad " + result.ToString());
         done(result);
