@@ -28,6 +28,7 @@ public sealed record AppOptions
     public string? TestControlInterface { get; init; }
     public int? TestControlPort { get; init; }
     public string? AdsFile { get; init; }
+    public string? RewardedVideoFile { get; init; }
     public string? ExportBundleDir { get; init; }
     public bool Help { get; init; }
 
@@ -55,6 +56,7 @@ public sealed record AppOptions
           --test-control-interface NAME   the network interface the discovery uses (default loopback)
           --test-control-port N the discovery port (default 10123)
           --ads FILE            video ads served by the embedded backend (default: its own ad)
+          --rewarded-video FILE the video the rewarded ad plays in the window (default: the backend's own ad)
           --export-bundle DIR   write the built-in art as the game's content bundles and quit
           --help                this text
         """;
@@ -100,6 +102,7 @@ public sealed record AppOptions
                     "--test-control-interface" => o with { TestControlInterface = Next() },
                     "--test-control-port" => o with { TestControlPort = PortNumber(arg, Next()) },
                     "--ads" => o with { AdsFile = Path.GetFullPath(Next()) },
+                    "--rewarded-video" => o with { RewardedVideoFile = Path.GetFullPath(Next()) },
                     "--export-bundle" => o with { ExportBundleDir = Path.GetFullPath(Next()) },
                     "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown option {arg}"),

@@ -97,6 +97,10 @@ public static class GameSession
             PG_LoadingSettings.SdkTestControl = options.TestControlSettings();
             // Only a window shows the ad video's frames; headless, its length is waited out.
             Brinefin.Services.Ads.PG_AdSettings.DecodeVideo = window != null;
+            if (options.RewardedVideoFile != null && Brinefin.Services.OutsideServices.VideoAds is Brinefin.Services.DesktopVideoAds ads)
+            {
+                ads.VideoFile = options.RewardedVideoFile;
+            }
 
             var stats = new FrameStats(new PG_RunFrameMeter());
             var loop = new FrameLoop(around?.Invoke(host) ?? host, stats, options.Frames, options.UntilSdkReady ? () => ZintraContext.isReady : null);

@@ -165,10 +165,11 @@ public class GameBackendTests
         Assert.Equal(b.Address + OwnAd.ImagePath, (string?)ad["image"]);
         using var http = new HttpClient();
         var video = await http.GetByteArrayAsync((string)ad["ads"]!);
-        var header = System.Text.Encoding.ASCII.GetString(video, 0, video.AsSpan().IndexOf((byte)'\n'));
-        Assert.Equal($"YUV4MPEG2 W{OwnAd.VideoWidth} H{OwnAd.VideoHeight} F{OwnAd.FramesPerSecond}:1 Ip A1:1 C420jpeg", header);
-        var frameBytes = "FRAME\n".Length + OwnAd.VideoWidth * OwnAd.VideoHeight * 3 / 2;
-        Assert.Equal(OwnAd.FramesPerSecond * OwnAd.Seconds, (video.Length - header.Length - 1) / frameBytes);
+        Assert.Equal(("RIFF", "AVI "), (System.Text.Encoding.ASCII.GetString(video, 0, 4), System.Text.Encoding.ASCII.GetString(video, 8, 4)));
+        Assert.Equal(video.Length - 8, BitConverter.ToInt32(video, 4));
+        var frameBytes = OwnAd.VideoWidth * OwnAd.VideoHeight * 3 / 2;
+        var soundBytes = OwnAd.SoundRate * 2 * OwnAd.Seconds;
+        Assert.InRange(video.Length - OwnAd.FramesPerSecond * OwnAd.Seconds * frameBytes - soundBytes, 1, 64 * 1024);
         var picture = await http.GetByteArrayAsync((string)ad["image"]!);
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], picture[..4]);
     }

@@ -1,12 +1,11 @@
 using System.Numerics;
-using System.Text;
 using Backend.Theme;
 
 namespace Backend.Content;
 
 /// <summary>
-/// The backend's own ad, drawn at start-up: a short portrait video (raw 4:2:0 frames in a YUV4MPEG2 stream,
-/// which any ffmpeg plays) of a fish crossing a bubbling sea, and its image panel as PNG.
+/// The backend's own ad, made at start-up: a short portrait video (raw 4:2:0 frames and PCM sound in an AVI
+/// file, which any ffmpeg plays) of a fish crossing a bubbling sea to a rising chime, and its image panel as PNG.
 /// </summary>
 public sealed class OwnAd
 {
@@ -18,6 +17,7 @@ public sealed class OwnAd
     public const int VideoHeight = 320;
     public const int FramesPerSecond = 12;
     public const int Seconds = 4;
+    public const int SoundRate = 22050;
 
     private static readonly Vector4 Deep = new(0.03f, 0.12f, 0.28f, 1f);
     private static readonly Vector4 Shallow = new(0.10f, 0.45f, 0.62f, 1f);
@@ -40,22 +40,37 @@ public sealed class OwnAd
     private static byte[] DrawVideo()
     {
         const int frames = FramesPerSecond * Seconds;
-        using var stream = new MemoryStream();
-        stream.Write(Encoding.ASCII.GetBytes($"YUV4MPEG2 W{VideoWidth} H{VideoHeight} F{FramesPerSecond}:1 Ip A1:1 C420jpeg\n"));
-        var y = new byte[VideoWidth * VideoHeight];
-        var u = new byte[VideoWidth * VideoHeight / 4];
-        var v = new byte[u.Length];
+        var pictures = new byte[frames][];
         for (var f = 0; f < frames; f++)
         {
-            var t = f / (float)frames;
-            var canvas = Scene(VideoWidth, VideoHeight, t);
-            ToYuv(canvas, y, u, v);
-            stream.Write("FRAME\n"u8);
-            stream.Write(y);
-            stream.Write(u);
-            stream.Write(v);
+            pictures[f] = ToYuv(Scene(VideoWidth, VideoHeight, f / (float)frames));
         }
-        return stream.ToArray();
+        return new AviWriter(VideoWidth, VideoHeight, FramesPerSecond, SoundRate).Write(pictures, Chime());
+    }
+
+    /// <summary>Four bell notes rising as the fish swims, each ringing out over the next.</summary>
+    private static short[] Chime()
+    {
+        float[] notes = [523.25f, 659.25f, 783.99f, 1046.5f];
+        var sound = new short[SoundRate * Seconds];
+        for (var i = 0; i < sound.Length; i++)
+        {
+            var t = i / (float)SoundRate;
+            var sum = 0f;
+            for (var n = 0; n < notes.Length; n++)
+            {
+                var since = t - 0.25f - n * 0.7f;
+                if (since >= 0f)
+                {
+                    var ring = MathF.Exp(-since * 2.5f) * MathF.Min(1f, since * 200f);
+                    sum += ring * (MathF.Sin(MathF.Tau * notes[n] * since) + 0.3f * MathF.Sin(MathF.Tau * notes[n] * 2f * since));
+                }
+            }
+            // Fades out over the last tenth of a second so the end does not click.
+            var tail = MathF.Min(1f, (Seconds - t) * 10f);
+            sound[i] = (short)Math.Clamp(sum * 0.22f * tail * short.MaxValue, short.MinValue, short.MaxValue);
+        }
+        return sound;
     }
 
     private static byte[] DrawImage()
@@ -85,9 +100,14 @@ public sealed class OwnAd
         return canvas;
     }
 
-    private static void ToYuv(Canvas canvas, byte[] y, byte[] u, byte[] v)
+    /// <summary>The picture as one 4:2:0 frame: the Y plane, then U, then V.</summary>
+    private static byte[] ToYuv(Canvas canvas)
     {
         int w = canvas.Width, h = canvas.Height;
+        var frame = new byte[w * h * 3 / 2];
+        var y = frame.AsSpan(0, w * h);
+        var u = frame.AsSpan(w * h, w * h / 4);
+        var v = frame.AsSpan(w * h * 5 / 4, w * h / 4);
         for (var row = 0; row < h; row++)
         {
             for (var col = 0; col < w; col++)
@@ -102,6 +122,7 @@ public sealed class OwnAd
                 }
             }
         }
+        return frame;
     }
 
     private static byte Byte(float value) => (byte)Math.Clamp(MathF.Round(value * 255f), 0f, 255f);

@@ -12,7 +12,7 @@ public static class AssetRoutes
     {
         app.MapGet("/static/vexoThemes/{theme}/androidbundle", (string theme, BackendOptions options, ThemeBundle bundle) =>
             theme == options.ThemeName ? Results.Bytes(bundle.Bytes, "application/zip") : Results.NotFound());
-        app.MapGet(OwnAd.VideoPath, (ServedContent content) => Results.Bytes(content.OwnAd.Video, "video/x-yuv4mpeg"));
+        app.MapGet(OwnAd.VideoPath, (ServedContent content) => Results.Bytes(content.OwnAd.Video, "video/x-msvideo"));
         app.MapGet(OwnAd.ImagePath, (ServedContent content) => Results.Bytes(content.OwnAd.Image, "image/png"));
         var assets = app.MapGroup("/assets");
         assets.MapGet("/{fileName}", (string fileName, UploadRepository uploads) =>

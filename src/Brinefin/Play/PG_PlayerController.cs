@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brinefin.Screens.Loading;
 using Brinefin.Services;
 using Brinefin.Sound;
 using Brinefin.State;
@@ -15,7 +16,7 @@ public sealed class PG_PlayerController : Component, IPG_PlayerController
 
     public void LoadPlayer(string templateName)
     {
-        var fish = GameObject.Instantiate(TemplateFolder + templateName, Transform);
+        var fish = LoadLocalGame.InstantiateTemplate(TemplateFolder + templateName, Transform);
         fish.Transform.LocalPosition = new Vector3(0f, PG_Constants.PLAYER_Y, 0f);
         player = fish.GetComponent<PG_Player>();
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brinefin.Content;
 using Brinefin.Play;
+using Brinefin.Screens.Loading;
 using Brinefin.State;
 using Engine.Cameras;
 using Engine.SceneObjects;
@@ -116,7 +117,7 @@ public sealed class RunWorld
     {
         foreach (var name in templates)
         {
-            var made = GameObject.Instantiate(ObstacleTemplates.Folder + name, root.Transform);
+            var made = LoadLocalGame.InstantiateTemplate(ObstacleTemplates.Folder + name, root.Transform);
             into.Add(made.GetComponent<PG_Obstacle>()!);
         }
     }

@@ -1,11 +1,13 @@
+using Brinefin.Services.Ads;
 using Engine.Logging;
 
 namespace Brinefin.Services;
 
 /// <summary>
 /// The desktop's video ads: a configured set of placements is ready (the ads service's dashboard would
-/// say which), and showing one plays the full-screen stand-in video. A placement that is not ready fails
-/// at once. A null placement is the service's default placement.
+/// say which), and showing one plays a full-screen video: in a window a real one (a given file, or the game
+/// backend's own ad), headless its stand-in for <see cref="VideoSeconds"/>, so a run stays deterministic.
+/// A placement that is not ready fails at once. A null placement is the service's default placement.
 /// </summary>
 public sealed class DesktopVideoAds : IVideoAds
 {
@@ -14,6 +16,8 @@ public sealed class DesktopVideoAds : IVideoAds
 
     private readonly HashSet<string> _ready = new(StringComparer.Ordinal);
     private readonly bool _defaultReady;
+    private string? _videoFile;
+    private RewardedVideoFile? _video;
 
     /// <summary>No placement ready: every show fails.</summary>
     public DesktopVideoAds()
@@ -35,6 +39,17 @@ public sealed class DesktopVideoAds : IVideoAds
     /// <summary>How long the stand-in video plays.</summary>
     public float VideoSeconds { get; set; } = DefaultVideoSeconds;
 
+    /// <summary>The video a window plays; null fetches the game backend's own ad at the first show.</summary>
+    public string? VideoFile
+    {
+        get => _videoFile;
+        set
+        {
+            _videoFile = value;
+            _video = null;
+        }
+    }
+
     public bool IsReady(string? placement) => placement == null ? _defaultReady : _ready.Contains(placement);
 
     public void Show(string? placement, Action<AdResult> done)
@@ -47,6 +62,7 @@ public sealed class DesktopVideoAds : IVideoAds
             return;
         }
         Log.Info("Video ad placement " + name + " showing");
-        DesktopVideoAdPlayer.Play(name, VideoSeconds, done);
+        var video = PG_AdSettings.DecodeVideo ? _video ??= new RewardedVideoFile(_videoFile) : null;
+        DesktopVideoAdPlayer.Play(name, VideoSeconds, done, video);
     }
 }

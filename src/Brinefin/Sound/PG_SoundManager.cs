@@ -11,7 +11,8 @@ namespace Brinefin.Sound;
 /// <summary>
 /// The game's two music loops and its effects, on five players of one scene object that outlives scene
 /// loads, so the music carries on through a reload. The music and effect switches of the game state
-/// gate what starts; stopping always works. Each effect cuts whatever its player was playing.
+/// gate what starts; stopping always works. Each effect cuts whatever its player was playing. Clips come
+/// through the asset lookup, again whenever the game's content bundles have loaded, so a bundle's sounds play.
 /// </summary>
 public sealed class PG_SoundManager : Component, IPG_SoundManager
 {
@@ -41,6 +42,10 @@ public sealed class PG_SoundManager : Component, IPG_SoundManager
     public AudioClip? highScore;
     public AudioClip? notEnoughPearls;
 
+    private readonly Action<LoadLocalGame> _bundlesLoaded;
+
+    public PG_SoundManager() => _bundlesLoaded = _ => LoadClips();
+
     /// <summary>
     /// The singleton; the first call creates its scene object. A new engine run (a fresh host in the same
     /// process) destroyed the old object, so the manager is made again there.
@@ -69,6 +74,15 @@ public sealed class PG_SoundManager : Component, IPG_SoundManager
         sfxPlayer3 = AddPlayer(loop: false, EffectVolume);
 
         GameSounds.Register();
+        LoadClips();
+        LoadLocalGame.loadLocalComplete.Add(_bundlesLoaded);
+    }
+
+    protected override void OnDestroy() => LoadLocalGame.loadLocalComplete.Remove(_bundlesLoaded);
+
+    /// <summary>Every clip from the lookup; a music loop that plays and gets another clip starts that one.</summary>
+    private void LoadClips()
+    {
         bgMusic = Clip(GameSounds.GamePlayMusic);
         mainMenuMusic = Clip(GameSounds.MainMenuMusic);
         tapSound = Clip(GameSounds.Tap);
@@ -82,8 +96,22 @@ public sealed class PG_SoundManager : Component, IPG_SoundManager
         highScore = Clip(GameSounds.HighScore);
         notEnoughPearls = Clip(GameSounds.NotEnoughPearls);
 
-        bgMusicPlayer.Clip = bgMusic;
-        mainMenuMusicPlayer.Clip = mainMenuMusic;
+        SetMusic(bgMusicPlayer, bgMusic);
+        SetMusic(mainMenuMusicPlayer, mainMenuMusic);
+    }
+
+    private static void SetMusic(AudioSource? player, AudioClip? clip)
+    {
+        if (player == null || ReferenceEquals(player.Clip, clip))
+        {
+            return;
+        }
+        var playing = player.IsPlaying;
+        player.Clip = clip;
+        if (playing && clip != null)
+        {
+            player.Play();
+        }
     }
 
     private static PG_GameState State => PG_GameState.GetInstance;

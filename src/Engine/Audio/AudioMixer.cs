@@ -1,15 +1,30 @@
 namespace Engine.Audio;
 
 /// <summary>
-/// Mixes the sounds that play now into one mono stream. Sources own their voices (volume and loop are
+/// Mixes the sounds that play now, clips and streams, into one mono stream. Sources own their voices (volume and loop are
 /// read live from the source); one-shot voices belong to nobody and end with their clip. Without a
 /// sound device nothing mixes, so one-shots are also dropped once their clip's time has passed.
 /// </summary>
 public sealed class AudioMixer
 {
     private readonly List<Voice> _voices = new();
+    private readonly List<PcmStream> _streams = new();
 
     public int VoiceCount => _voices.Count;
+
+    /// <summary>Streams that play now; one that has drained leaves by itself.</summary>
+    public int StreamCount => _streams.Count;
+
+    /// <summary>Plays a stream until it drains or is stopped; playing it twice keeps one voice.</summary>
+    public void Play(PcmStream stream)
+    {
+        if (!_streams.Contains(stream))
+        {
+            _streams.Add(stream);
+        }
+    }
+
+    public void Stop(PcmStream stream) => _streams.Remove(stream);
 
     internal void Start(IVoiceOwner owner, double startSeconds, double now)
     {
@@ -29,7 +44,11 @@ public sealed class AudioMixer
         }
     }
 
-    internal void Clear() => _voices.Clear();
+    internal void Clear()
+    {
+        _voices.Clear();
+        _streams.Clear();
+    }
 
     /// <summary>Adds every voice into <paramref name="output"/> (which the caller zeroes) and clamps to -1..1.</summary>
     public void Mix(Span<float> output, int outputRate)
@@ -45,6 +64,15 @@ public sealed class AudioMixer
             else
             {
                 _voices.RemoveAt(v);
+            }
+        }
+        for (var s = _streams.Count - 1; s >= 0; s--)
+        {
+            var stream = _streams[s];
+            stream.MixInto(output, outputRate);
+            if (stream.Drained)
+            {
+                _streams.RemoveAt(s);
             }
         }
         for (var i = 0; i < output.Length; i++)

@@ -1,17 +1,23 @@
+using Engine.Audio;
 using Engine.Graphics;
+using Engine.Logging;
+using Engine.SceneObjects;
 using ZintraSDK;
 
 namespace Brinefin.Screens.Loading;
 
 /// <summary>
-/// One opened content bundle of the game: the SDK's bundle format, holding pictures under the resource
-/// paths they replace (path + ".png"). A repainted picture keeps the built-in sprite's world size, pivot and
-/// 9-slice, so colliders and layout stay as they are whatever its pixel size.
+/// One opened content bundle of the game: the SDK's bundle format, holding pictures, sounds and template
+/// changes under the resource paths they replace (path + ".png", ".wav", ".json"). A repainted picture keeps the built-in sprite's
+/// world size, pivot and 9-slice, so colliders and layout stay as they are whatever its pixel size.
 /// </summary>
 public sealed class GameBundle
 {
     private readonly ZipAssetBundle _bundle;
     private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip?> _sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TemplateOverrides?> _templates = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reportedTemplates = new(StringComparer.Ordinal);
 
     private GameBundle(ZipAssetBundle bundle) => _bundle = bundle;
 
@@ -39,6 +45,71 @@ public sealed class GameBundle
         }
         _sprites[path] = sprite;
         return sprite;
+    }
+
+    /// <summary>The bundle's sound for the path, or null when it has none; one that does not read is reported once and left out.</summary>
+    public AudioClip? Sound(string path)
+    {
+        if (_sounds.TryGetValue(path, out var known))
+        {
+            return known;
+        }
+        AudioClip? clip = null;
+        var entry = path + GameBundleNames.SoundExtension;
+        if (_bundle.Contains(entry) && _bundle.LoadAssetWithSubAssets(entry).OfType<byte[]>().FirstOrDefault() is { } file)
+        {
+            try
+            {
+                clip = WaveFile.Read(Path.GetFileName(path), file);
+            }
+            catch (InvalidDataException e)
+            {
+                Log.Warning("Bundle sound " + entry + " cannot be played (" + e.Message + "); the built-in one plays");
+            }
+        }
+        _sounds[path] = clip;
+        return clip;
+    }
+
+    /// <summary>
+    /// Applies the bundle's changes of the template at the path to a copy made from it; false when the bundle
+    /// has none that reads. Objects the changes name but the template lacks are reported once per template.
+    /// </summary>
+    public bool ChangeTemplate(string path, GameObject made)
+    {
+        if (Template(path) is not { } overrides)
+        {
+            return false;
+        }
+        var missing = overrides.Apply(made);
+        if (missing.Count > 0 && _reportedTemplates.Add(path))
+        {
+            Log.Warning("Bundle template " + path + " names objects it does not have: " + string.Join(", ", missing));
+        }
+        return true;
+    }
+
+    private TemplateOverrides? Template(string path)
+    {
+        if (_templates.TryGetValue(path, out var known))
+        {
+            return known;
+        }
+        TemplateOverrides? overrides = null;
+        var entry = path + GameBundleNames.TemplateExtension;
+        if (_bundle.Contains(entry) && _bundle.LoadAssetWithSubAssets(entry).OfType<byte[]>().FirstOrDefault() is { } file)
+        {
+            try
+            {
+                overrides = TemplateOverrides.Parse(file);
+            }
+            catch (InvalidDataException e)
+            {
+                Log.Warning("Bundle template " + entry + " cannot be used (" + e.Message + "); the built-in one is made");
+            }
+        }
+        _templates[path] = overrides;
+        return overrides;
     }
 
     /// <summary>The picture of a sprite as a bundle holds it: the sprite's rectangle of its image, as PNG.</summary>

@@ -7,6 +7,8 @@ public static class GameBundleNames
 {
     public const string Prefix = "brinefin_ios_";
     public const string PictureExtension = ".png";
+    public const string SoundExtension = ".wav";
+    public const string TemplateExtension = ".json";
 
     public static string Scene => string.Format(CultureInfo.InvariantCulture, "{0}scene.vexo3d", Prefix);
 

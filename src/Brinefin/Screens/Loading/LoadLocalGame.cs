@@ -1,4 +1,5 @@
 using Engine.Assets;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Graphics;
 using Engine.Logging;
@@ -8,8 +9,9 @@ namespace Brinefin.Screens.Loading;
 
 /// <summary>
 /// The game's asset lookup and the holder of its two content bundles. Templates, sprites and sounds are
-/// found by path; a picture the loaded bundles hold replaces the built-in sprite of that path, and whatever
-/// they lack comes from the built-in resources. <see cref="LoadGame"/> opens the bundles from the data folder.
+/// found by path; a picture or sound the loaded bundles hold replaces the built-in one of that path, a
+/// template is made with the bundles' changes to it, and whatever they lack (or hold damaged) comes from
+/// the built-in resources. <see cref="LoadGame"/> opens the bundles from the data folder.
 /// </summary>
 public sealed class LoadLocalGame : Component
 {
@@ -48,7 +50,30 @@ public sealed class LoadLocalGame : Component
     public static T? getAssetAccordingToAvailableResource<T>(string path) where T : class
     {
         var builtIn = Resources.Load<T>(path);
-        return builtIn is Sprite sprite && Repainted(path, sprite) is T repainted ? repainted : builtIn;
+        return builtIn switch
+        {
+            Sprite sprite when Repainted(path, sprite) is T repainted => repainted,
+            AudioClip when BundleSound(path) is T sound => sound,
+            _ => builtIn,
+        };
+    }
+
+    /// <summary>A live copy of the template at the path, with the loaded bundles' changes to it.</summary>
+    public static GameObject InstantiateTemplate(string path, Transform? parent = null)
+    {
+        var made = GameObject.Instantiate(path, parent);
+        var game = CurrentLoadedGame;
+        if (game?.resourceLoadFile?.assetBundle?.ChangeTemplate(path, made) != true)
+        {
+            game?.sceneLoadFile?.assetBundle?.ChangeTemplate(path, made);
+        }
+        return made;
+    }
+
+    private static AudioClip? BundleSound(string path)
+    {
+        var game = CurrentLoadedGame;
+        return game?.resourceLoadFile?.assetBundle?.Sound(path) ?? game?.sceneLoadFile?.assetBundle?.Sound(path);
     }
 
     /// <summary>The loaded bundles' picture for a sprite's path in its place, or the sprite itself.</summary>

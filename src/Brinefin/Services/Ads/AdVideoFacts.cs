@@ -5,11 +5,11 @@ using FFMpegCore;
 namespace Brinefin.Services.Ads;
 
 /// <summary>
-/// What the decoder's probe says of a video file: its size, rate and length, or why it cannot be played.
+/// What the decoder's probe says of a video file: its size, rate, length and whether it has sound, or why it cannot be played.
 /// Videos too large to decode on the device, without a picture or of no length are refused; a long one is
 /// cut to <see cref="MaxSeconds"/>.
 /// </summary>
-public sealed record AdVideoFacts(int Width, int Height, double FramesPerSecond, double Seconds)
+public sealed record AdVideoFacts(int Width, int Height, double FramesPerSecond, double Seconds, bool HasSound = false)
 {
     public const int MaxSide = 4096;
     public const double MaxSeconds = 60;
@@ -34,11 +34,11 @@ public sealed record AdVideoFacts(int Width, int Height, double FramesPerSecond,
             return null;
         }
         return From(path, analysis.PrimaryVideoStream?.Width ?? 0, analysis.PrimaryVideoStream?.Height ?? 0,
-            analysis.PrimaryVideoStream?.AvgFrameRate ?? 0, analysis.Duration.TotalSeconds);
+            analysis.PrimaryVideoStream?.AvgFrameRate ?? 0, analysis.Duration.TotalSeconds, analysis.PrimaryAudioStream != null);
     }
 
     /// <summary>Checks probed numbers against what the device plays.</summary>
-    public static AdVideoFacts? From(string path, int width, int height, double rate, double seconds)
+    public static AdVideoFacts? From(string path, int width, int height, double rate, double seconds, bool hasSound = false)
     {
         if (width <= 0 || height <= 0 || !(seconds > 0))
         {
@@ -58,7 +58,7 @@ public sealed record AdVideoFacts(int Width, int Height, double FramesPerSecond,
                 + MaxSeconds.ToString(CultureInfo.InvariantCulture) + " s");
             seconds = MaxSeconds;
         }
-        return new AdVideoFacts(width, height, rate is > 0 and <= 240 ? rate : DefaultRate, seconds);
+        return new AdVideoFacts(width, height, rate is > 0 and <= 240 ? rate : DefaultRate, seconds, hasSound);
     }
 
     private static string FirstLine(string text)

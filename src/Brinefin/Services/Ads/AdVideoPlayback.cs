@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Graphics;
 using Engine.Logging;
 
@@ -5,20 +6,22 @@ namespace Brinefin.Services.Ads;
 
 /// <summary>
 /// One play of an ad video into a texture. With decoding on, frames come from <see cref="AdVideoDecoder"/>
-/// at the video's rate; with it off (headless) the play lasts the video's length with a still screen.
+/// at the video's rate and its sound, if it has one and there is a sound device, from <see cref="AdSoundDecoder"/>; with it off (headless) the play lasts the video's length with a still screen.
 /// A file the probe refuses ends the play at once.
 /// </summary>
 public sealed class AdVideoPlayback : IDisposable
 {
     private readonly AdVideoDecoder? _decoder;
+    private readonly AdSoundDecoder? _sound;
     private readonly double _seconds;
     private readonly double _frameSeconds;
     private double _elapsed;
     private double _shownUntil;
 
-    private AdVideoPlayback(AdVideoFacts? facts, AdVideoDecoder? decoder)
+    private AdVideoPlayback(AdVideoFacts? facts, AdVideoDecoder? decoder, AdSoundDecoder? sound)
     {
         _decoder = decoder;
+        _sound = sound;
         _seconds = facts?.Seconds ?? 0;
         _frameSeconds = facts == null ? 1 : 1 / facts.FramesPerSecond;
         Screen = decoder == null ? null : new Image(decoder.Width, decoder.Height) { Name = "AdVideo" };
@@ -29,14 +32,25 @@ public sealed class AdVideoPlayback : IDisposable
 
     public bool Done { get; private set; }
 
+    /// <summary>The sound that plays with the picture; null when there is none or no device.</summary>
+    public PcmStream? Sound => _sound?.Stream;
+
+    /// <summary>How long the play lasts.</summary>
+    public double Seconds => _seconds;
+
+    /// <summary>Seconds played so far.</summary>
+    public double Elapsed => Math.Min(_elapsed, _seconds);
+
     public static AdVideoPlayback Start(string path, bool decode, int boxWidth, int boxHeight)
     {
         var facts = AdVideoFacts.Probe(path);
         if (facts == null)
         {
-            return new AdVideoPlayback(null, null) { Done = true };
+            return new AdVideoPlayback(null, null, null) { Done = true };
         }
-        return new AdVideoPlayback(facts, decode ? AdVideoDecoder.Start(path, facts, boxWidth, boxHeight) : null);
+        return decode
+            ? new AdVideoPlayback(facts, AdVideoDecoder.Start(path, facts, boxWidth, boxHeight), AdSoundDecoder.Play(path, facts))
+            : new AdVideoPlayback(facts, null, null);
     }
 
     /// <summary>Moves the play on by real seconds; shows the frame that is due, if it has arrived.</summary>
@@ -71,5 +85,9 @@ public sealed class AdVideoPlayback : IDisposable
         }
     }
 
-    public void Dispose() => _decoder?.Dispose();
+    public void Dispose()
+    {
+        _decoder?.Dispose();
+        _sound?.Dispose();
+    }
 }

@@ -3,10 +3,11 @@ using Engine.Core;
 
 namespace Brinefin.Services.Ads;
 
-/// <summary>Deployment settings of the own ads: the ad server's image folder, which bare image names are prefixed with.</summary>
+/// <summary>Deployment settings of the ads: the ad server's image folder, which bare image names are prefixed with, and the videos' sources.</summary>
 public static class PG_AdSettings
 {
     public const string ImageFolderPath = "/ads/images/";
+    public const string OwnVideoPath = "/ads/brinefin-own.mp4";
 
     private static Values Current => EngineRuntime.Scoped<Values>();
 
@@ -15,6 +16,13 @@ public static class PG_AdSettings
     {
         get => Current.ImageFolder ?? PG_GameSettings.GameBackendAddress.TrimEnd('/') + ImageFolderPath;
         set => Current.ImageFolder = value;
+    }
+
+    /// <summary>Where the rewarded video stand-in fetches its video in a window; by default the game backend's own ad.</summary>
+    public static string RewardedVideoAddress
+    {
+        get => Current.RewardedVideoAddress ?? PG_GameSettings.GameBackendAddress.TrimEnd('/') + OwnVideoPath;
+        set => Current.RewardedVideoAddress = value;
     }
 
     /// <summary>Whether ad videos are decoded into a texture (a window) or only timed by their length (headless).</summary>
@@ -28,6 +36,7 @@ public static class PG_AdSettings
     private sealed class Values
     {
         public string? ImageFolder;
+        public string? RewardedVideoAddress;
         public bool DecodeVideo;
     }
 }

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Backend.Content;
 using Brinefin.Services.Ads;
+using Engine.Audio;
+using Engine.Hosts;
 
 namespace Brinefin.Tests.Services.Ads;
 
@@ -57,6 +59,112 @@ public class AdVideoDecodingTests
         finally
         {
             File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void TheOwnAdsChimePlaysThroughTheMixerWhenThereIsASoundDevice()
+    {
+        using var host = new HeadlessHost(new HostOptions { Seed = 1, LogToConsole = false });
+        AudioSystem.Backend = new DeviceWithoutSpeaker();
+        var path = Path.Combine(Path.GetTempPath(), "brinefin-ad-" + Guid.NewGuid().ToString("N") + ".mp4");
+        File.WriteAllBytes(path, new OwnAd().Video);
+        try
+        {
+            Assert.True(AdVideoFacts.Probe(path)!.HasSound);
+            using var play = AdVideoPlayback.Start(path, decode: true, 540, 960);
+            Assert.Equal(1, AudioSystem.Mixer.StreamCount);
+            var chunk = new float[4410];
+            var loudest = 0f;
+            var mixed = 0;
+            var clock = Stopwatch.StartNew();
+            // A second of sound, pulled as a device would; the guard is many times what decoding needs.
+            while (mixed < 10 && clock.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                Thread.Sleep(10);
+                Array.Clear(chunk);
+                AudioSystem.Mixer.Mix(chunk, AdSoundDecoder.SampleRate);
+                if (chunk.Any(s => s != 0f))
+                {
+                    mixed++;
+                    loudest = MathF.Max(loudest, chunk.Max(MathF.Abs));
+                }
+            }
+            Assert.Equal(10, mixed);
+            Assert.InRange(loudest, 0.05f, 1f);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+        Assert.Equal(0, AudioSystem.Mixer.StreamCount);
+    }
+
+    [Fact]
+    public void ATwentyMinuteVideosSoundIsCutWithItsPictureAndHoldsNoMoreThanItsBuffer()
+    {
+        using var host = new HeadlessHost(new HostOptions { Seed = 1, LogToConsole = false });
+        AudioSystem.Backend = new DeviceWithoutSpeaker();
+        var path = Path.Combine(Path.GetTempPath(), "brinefin-long-" + Guid.NewGuid().ToString("N") + ".mp4");
+        var make = Process.Start(new ProcessStartInfo("ffmpeg", ["-hide_banner", "-loglevel", "error", "-y",
+            "-f", "lavfi", "-i", "color=c=blue:size=16x16:rate=1:duration=1200", "-f", "lavfi", "-i", "sine=frequency=440:sample_rate=8000:duration=1200",
+            "-c:v", "rawvideo", "-pix_fmt", "yuv420p", "-c:a", "pcm_u8", "-f", "avi", path]))!;
+        Assert.True(make.WaitForExit(TimeSpan.FromMinutes(2)) && make.ExitCode == 0, "the machine's ffmpeg makes the video");
+        try
+        {
+            var facts = AdVideoFacts.Probe(path)!;
+            Assert.Equal((AdVideoFacts.MaxSeconds, true), (facts.Seconds, facts.HasSound));
+            using var play = AdVideoPlayback.Start(path, decode: true, 540, 960);
+            var stream = play.Sound!;
+            Assert.Equal(1, AudioSystem.Mixer.StreamCount);
+            // The decoder runs ahead of a mixer that takes nothing: it fills the buffer and waits.
+            var clock = Stopwatch.StartNew();
+            while (stream.Buffered < AdSoundDecoder.SampleRate && clock.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                Thread.Sleep(20);
+            }
+            Thread.Sleep(200);
+            Assert.Equal(AdSoundDecoder.SampleRate, stream.Buffered);
+
+            play.Advance(AdVideoFacts.MaxSeconds);
+            Assert.True(play.Done);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+        Assert.Equal(0, AudioSystem.Mixer.StreamCount);
+    }
+
+    [Fact]
+    public void WithoutASoundDeviceTheVideoPlaysSilent()
+    {
+        using var host = new HeadlessHost(new HostOptions { Seed = 1, LogToConsole = false });
+        var path = Path.Combine(Path.GetTempPath(), "brinefin-ad-" + Guid.NewGuid().ToString("N") + ".mp4");
+        File.WriteAllBytes(path, new OwnAd().Video);
+        try
+        {
+            using var play = AdVideoPlayback.Start(path, decode: true, 540, 960);
+            Assert.False(play.Done);
+            Assert.Equal(0, AudioSystem.Mixer.StreamCount);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    /// <summary>Says a device is there and leaves the mixing to the test.</summary>
+    private sealed class DeviceWithoutSpeaker : IAudioBackend
+    {
+        public bool HasDevice => true;
+
+        public void SoundStarted(AudioClip clip, float volume, bool loop)
+        {
+        }
+
+        public void Update(AudioMixer mixer)
+        {
         }
     }
 }

@@ -33,7 +33,7 @@ public class OwnAdTests
                 }
                 return r.Target switch
                 {
-                    "/v.mp4" => Reply.File(Ad.Video, "video/x-yuv4mpeg"),
+                    "/v.mp4" => Reply.File(Ad.Video, "video/x-msvideo"),
                     "/damaged.mp4" => Reply.File([1, 2, 3, 4, 5, 6, 7, 8], "video/mp4"),
                     "/images/i.png" => Reply.File(Ad.Image, "image/png"),
                     _ when r.Target.StartsWith("/games/ws/loadGame", StringComparison.Ordinal) => Reply.Json("{}"),
