@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Brinefin.Services.Ads;
+using Brinefin.State;
 using Engine.Graphics;
 using Engine.Logging;
 using Engine.SceneObjects;
@@ -145,7 +146,7 @@ internal sealed class DesktopVideoAdPlayer : Component
             return;
         }
         _loading = false;
-        var play = path == null ? null : AdVideoPlayback.Start(path, decode: true, (int)ScreenSize.X, (int)ScreenSize.Y);
+        var play = path == null ? null : AdVideoPlayback.Start(path, decode: true, (int)ScreenSize.X, (int)ScreenSize.Y, PG_GameState.GetInstance.gameSoundEnabled);
         if (play == null || play.Done || play.Screen == null)
         {
             // Nothing to show: the animation stands in, for the seconds it was given.

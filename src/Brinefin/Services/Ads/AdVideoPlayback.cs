@@ -41,7 +41,8 @@ public sealed class AdVideoPlayback : IDisposable
     /// <summary>Seconds played so far.</summary>
     public double Elapsed => Math.Min(_elapsed, _seconds);
 
-    public static AdVideoPlayback Start(string path, bool decode, int boxWidth, int boxHeight)
+    /// <summary>Starts a play; its sound only <paramref name="withSound"/> (the player's sound switch).</summary>
+    public static AdVideoPlayback Start(string path, bool decode, int boxWidth, int boxHeight, bool withSound)
     {
         var facts = AdVideoFacts.Probe(path);
         if (facts == null)
@@ -49,7 +50,7 @@ public sealed class AdVideoPlayback : IDisposable
             return new AdVideoPlayback(null, null, null) { Done = true };
         }
         return decode
-            ? new AdVideoPlayback(facts, AdVideoDecoder.Start(path, facts, boxWidth, boxHeight), AdSoundDecoder.Play(path, facts))
+            ? new AdVideoPlayback(facts, AdVideoDecoder.Start(path, facts, boxWidth, boxHeight), withSound ? AdSoundDecoder.Play(path, facts) : null)
             : new AdVideoPlayback(facts, null, null);
     }
 

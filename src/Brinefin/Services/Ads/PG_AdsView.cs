@@ -34,7 +34,7 @@ public sealed class PG_AdsView : Component, IPG_AdsView
     {
         var state = State;
         videoPanel?.SetActive(true);
-        using (var play = AdVideoPlayback.Start(AdDownloader.VideoPath(state.adsId), PG_AdSettings.DecodeVideo, (int)VideoBox.X, (int)VideoBox.Y))
+        using (var play = AdVideoPlayback.Start(AdDownloader.VideoPath(state.adsId), PG_AdSettings.DecodeVideo, (int)VideoBox.X, (int)VideoBox.Y, state.gameSoundEnabled))
         {
             if (videoScreen != null)
             {

@@ -24,7 +24,7 @@ public class AdVideoDecodingTests
         try
         {
             Assert.Null(AdVideoFacts.Probe(path));
-            Assert.True(AdVideoPlayback.Start(path, decode: true, 540, 960).Done);
+            Assert.True(AdVideoPlayback.Start(path, decode: true, 540, 960, withSound: true).Done);
         }
         finally
         {
@@ -39,12 +39,19 @@ public class AdVideoDecodingTests
         File.WriteAllBytes(path, new OwnAd().Video);
         try
         {
-            using var play = AdVideoPlayback.Start(path, decode: true, 540, 960);
+            using var play = AdVideoPlayback.Start(path, decode: true, 540, 960, withSound: true);
             Assert.False(play.Done, "the machine's ffmpeg reads the video");
             var screen = play.Screen!;
             Assert.Equal((OwnAd.VideoWidth, OwnAd.VideoHeight), (screen.Width, screen.Height));
             var versions = new HashSet<int>();
             var clock = Stopwatch.StartNew();
+            // The decoder's process may take seconds to start on a busy machine: the clock runs from its first frame.
+            var still = screen.Version;
+            while (screen.Version == still && clock.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                Thread.Sleep(20);
+                play.Advance(0);
+            }
             // Real seconds of playback; the guard is many times the video's length.
             while (!play.Done && clock.Elapsed < TimeSpan.FromSeconds(60))
             {
@@ -72,7 +79,7 @@ public class AdVideoDecodingTests
         try
         {
             Assert.True(AdVideoFacts.Probe(path)!.HasSound);
-            using var play = AdVideoPlayback.Start(path, decode: true, 540, 960);
+            using var play = AdVideoPlayback.Start(path, decode: true, 540, 960, withSound: true);
             Assert.Equal(1, AudioSystem.Mixer.StreamCount);
             var chunk = new float[4410];
             var loudest = 0f;
@@ -101,6 +108,26 @@ public class AdVideoDecodingTests
     }
 
     [Fact]
+    public void WithThePlayersSoundSwitchedOffTheAdPlaysSilent()
+    {
+        using var host = new HeadlessHost(new HostOptions { Seed = 1, LogToConsole = false });
+        AudioSystem.Backend = new DeviceWithoutSpeaker();
+        var path = Path.Combine(Path.GetTempPath(), "brinefin-ad-" + Guid.NewGuid().ToString("N") + ".mp4");
+        File.WriteAllBytes(path, new OwnAd().Video);
+        try
+        {
+            using var play = AdVideoPlayback.Start(path, decode: true, 540, 960, withSound: false);
+            Assert.NotNull(play.Screen);
+            Assert.Null(play.Sound);
+            Assert.Equal(0, AudioSystem.Mixer.StreamCount);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
     public void ATwentyMinuteVideosSoundIsCutWithItsPictureAndHoldsNoMoreThanItsBuffer()
     {
         using var host = new HeadlessHost(new HostOptions { Seed = 1, LogToConsole = false });
@@ -114,7 +141,7 @@ public class AdVideoDecodingTests
         {
             var facts = AdVideoFacts.Probe(path)!;
             Assert.Equal((AdVideoFacts.MaxSeconds, true), (facts.Seconds, facts.HasSound));
-            using var play = AdVideoPlayback.Start(path, decode: true, 540, 960);
+            using var play = AdVideoPlayback.Start(path, decode: true, 540, 960, withSound: true);
             var stream = play.Sound!;
             Assert.Equal(1, AudioSystem.Mixer.StreamCount);
             // The decoder runs ahead of a mixer that takes nothing: it fills the buffer and waits.
@@ -144,7 +171,7 @@ public class AdVideoDecodingTests
         File.WriteAllBytes(path, new OwnAd().Video);
         try
         {
-            using var play = AdVideoPlayback.Start(path, decode: true, 540, 960);
+            using var play = AdVideoPlayback.Start(path, decode: true, 540, 960, withSound: true);
             Assert.False(play.Done);
             Assert.Equal(0, AudioSystem.Mixer.StreamCount);
         }
