@@ -83,7 +83,8 @@ public sealed class SqliteDatabase(string path, long? memoryLimit = null) : Data
         {
             using var connection = Open();
             Execute(connection, "PRAGMA journal_mode = WAL;");
-            Execute(connection, Schema.Ddl);
+            SchemaVersions.Migrate(connection, Name, table =>
+                Scalar(connection, "SELECT 1 FROM sqlite_schema WHERE type = 'table' AND name = @t", ("@t", table)) is not null, sql => sql);
             var check = Query(connection, "PRAGMA quick_check", r => r.GetString(0));
             if (check is not ["ok"])
             {
