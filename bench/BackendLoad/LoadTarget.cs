@@ -2,10 +2,10 @@ using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json.Nodes;
 using Backend.Storage;
-using Database = Backend.Storage.Database;
 using Bench.Measuring;
 using LoadClient;
 using ZintraSDK;
+using Database = Backend.Storage.Database;
 
 namespace Bench.BackendLoad;
 
