@@ -1,14 +1,16 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Bench.Measuring;
 using LoadClient;
 
 namespace Bench.BackendLoad;
 
 /// <summary>
 /// `backend-load [--connections N] [--warmup S] [--seconds S] [--postgres URL [--instances N]]`: the reference
-/// backend in this process (on SQLite, or N instances on one PostgreSQL server) under load from the load client
+/// backend as processes of its own (on SQLite, or N instances on one PostgreSQL server) under load from the load client
 /// in a second process: game-over events, point events, then "/user/user/me". After the writes it checks
-/// that every event answered with success is stored and the balance is exactly the points earned. Loopback only.
+/// that every event answered with success is stored and the balance is exactly the points earned, and prints the
+/// backends' processor time per request and, on SQLite, the write-ahead log's size during and after each run. Loopback only.
 /// </summary>
 internal static class BackendLoadCommand
 {
@@ -47,8 +49,8 @@ internal static class BackendLoadCommand
 
     private static async Task<int> RunAsync(IReadOnlyList<string> clientArgs, LoadOptions options, string? postgres, int instances)
     {
-        await using var target = await LoadTarget.StartAsync(postgres, instances);
-        Console.WriteLine((postgres is null ? "SQLite" : "PostgreSQL") + ", " + instances + " instance(s)");
+        using var target = await LoadTarget.StartAsync(postgres, instances);
+        Console.WriteLine((postgres is null ? "SQLite" : "PostgreSQL") + ", " + instances + " instance process(es), " + LoadAverage.Now());
         var limit = TimeSpan.FromSeconds(options.WarmupSeconds + options.Seconds + 60);
         var failed = 0;
         foreach (var (request, check) in new (LoadRequest, Func<long, string?>)[]
@@ -59,7 +61,12 @@ internal static class BackendLoadCommand
             (target.Me(), _ => null),
         })
         {
+            var processorBefore = target.ProcessorTime;
+            using var sampling = new CancellationTokenSource();
+            var peakLog = Task.Run(() => PeakLogBytes(target, sampling.Token));
             var result = ChildProgram.Run("LoadClient", clientArgs, LoadRequest.Serialize(request), limit);
+            sampling.Cancel();
+            var processor = target.ProcessorTime - processorBefore;
             Console.Error.Write(result.Errors);
             Console.WriteLine(result.JsonLine ?? "(no figures)");
             if (result.JsonLine is null || result.ExitCode != 0)
@@ -69,6 +76,13 @@ internal static class BackendLoadCommand
             }
             var figures = JsonNode.Parse(result.JsonLine)!;
             Console.WriteLine(Describe(figures));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"backend processor time: {processor.TotalMicroseconds / Math.Max(1, (long)figures["succeeded"]!):F0} us per request answered with success (warm-up included)"));
+            if (await peakLog is long peak)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"write-ahead log: peak {peak / 1048576.0:F1} MB during the run, {target.LogBytes() / 1048576.0:F1} MB after it"));
+            }
             if (check((long)figures["succeeded"]!) is { } wrong)
             {
                 Console.WriteLine("LOST OR WRONG: " + wrong);
@@ -76,6 +90,17 @@ internal static class BackendLoadCommand
             }
         }
         return failed == 0 ? 0 : 1;
+    }
+
+    private static async Task<long?> PeakLogBytes(LoadTarget target, CancellationToken stop)
+    {
+        long? peak = target.LogBytes();
+        while (!stop.IsCancellationRequested && peak is not null)
+        {
+            peak = Math.Max(peak.Value, target.LogBytes() ?? 0);
+            await Task.Delay(50, CancellationToken.None);
+        }
+        return peak;
     }
 
     private static string? Kept(string kind, long succeeded, long stored)

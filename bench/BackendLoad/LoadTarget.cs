@@ -1,31 +1,36 @@
 using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json.Nodes;
-using Backend;
+using Backend.Storage;
+using Bench.Measuring;
 using LoadClient;
 using ZintraSDK;
+using Database = Backend.Storage.Database;
 
 namespace Bench.BackendLoad;
 
 /// <summary>
-/// The reference backend in this process on 127.0.0.1 with free ports: one instance on a temporary SQLite
-/// file, or several on a fresh schema of one PostgreSQL server. One anonymous user is made the way the SDK
-/// makes it, and the requests the load client repeats as that user go to every instance in turn.
+/// The standalone backend as processes of their own on 127.0.0.1 with free ports: one instance on a temporary
+/// SQLite file, or several on a fresh schema of one PostgreSQL server. One anonymous user is made the way the
+/// SDK makes it, and the requests the load client repeats as that user go to every instance in turn. The
+/// bench reads the results from the database itself.
 /// </summary>
-internal sealed class LoadTarget : IAsyncDisposable
+internal sealed class LoadTarget : IDisposable
 {
     private const string AppId = "brinefin";
     public const string UniqueMark = "{unique}";
     private readonly string dataDir;
     private readonly string? postgresUrl;
     private readonly string? schema;
-    private readonly List<BackendHandle> backends;
+    private readonly List<BackendProcess> backends;
+    private readonly Database db;
     private readonly string userId;
     private readonly Dictionary<string, string> headers;
 
-    private LoadTarget(string dataDir, string? postgresUrl, string? schema, List<BackendHandle> backends, string userId,
+    private LoadTarget(string dataDir, string? postgresUrl, string? schema, List<BackendProcess> backends, Database db, string userId,
         Dictionary<string, string> headers)
     {
+        this.db = db;
         this.dataDir = dataDir;
         this.postgresUrl = postgresUrl;
         this.schema = schema;
@@ -42,19 +47,15 @@ internal sealed class LoadTarget : IAsyncDisposable
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "brinefin-bench-load-" + Guid.NewGuid().ToString("N"));
         var schema = postgres is null ? null : BenchSchema.Create(postgres);
-        var backends = new List<BackendHandle>();
+        var database = schema is null ? "sqlite:" + DatabaseUrl.DefaultFile : postgres + "?schema=" + schema;
+        var backends = new List<BackendProcess>();
         for (var i = 0; i < instances; i++)
         {
             // The load comes from one address, so the limits per address are lifted; the rest is as in production.
-            backends.Add(await BackendHost.StartAsync(new BackendOptions
-            {
-                Urls = "http://127.0.0.1:0",
-                DataDir = dataDir,
-                Database = schema is null ? null : postgres + "?schema=" + schema,
-                RequestsPerMinutePerAddress = null,
-                MaxConnectionsPerAddress = 1024,
-            }));
+            backends.Add(await BackendProcess.StartAsync(["--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--database", database,
+                "--requests-per-minute", "none", "--max-connections-per-address", "1024"]));
         }
+        var db = DatabaseUrl.Open(database, dataDir, null);
         var backend = backends[0];
         var identity = RequestId.New();
         var secret = RequestId.New();
@@ -71,7 +72,7 @@ internal sealed class LoadTarget : IAsyncDisposable
         var created = JsonNode.Parse(await answer.Content.ReadAsStringAsync());
         if ((string?)created?["status"] != "success" || created?["data"]?.GetValue<string>() is not { } id)
         {
-            await new LoadTarget(dataDir, postgres, schema, backends, "", []).DisposeAsync();
+            new LoadTarget(dataDir, postgres, schema, backends, db, "", []).Dispose();
             throw new InvalidOperationException("The backend did not create the bench's user: " + created?.ToJsonString());
         }
         var headers = new Dictionary<string, string>
@@ -82,7 +83,7 @@ internal sealed class LoadTarget : IAsyncDisposable
             ["X-ZintraSdkVersion"] = ZintraVersion.version,
             ["X-ZintraSdkShortVersion"] = ZintraVersion.shortVersion,
         };
-        return new LoadTarget(dataDir, postgres, schema, backends, id, headers);
+        return new LoadTarget(dataDir, postgres, schema, backends, db, id, headers);
     }
 
     /// <summary>A game-over event as the SDK stamps and sends it to the backend, each with a request id of its own.</summary>
@@ -104,8 +105,8 @@ internal sealed class LoadTarget : IAsyncDisposable
 
     private long Count(string sql, params (string, object?)[] parameters)
     {
-        using var connection = backends[0].Services.Db.Open();
-        return Convert.ToInt64(Backend.Storage.Database.Scalar(connection, sql, parameters), System.Globalization.CultureInfo.InvariantCulture);
+        using var connection = db.Open();
+        return Convert.ToInt64(Database.Scalar(connection, sql, parameters), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private LoadRequest Post(string path, JsonObject body)
@@ -145,12 +146,28 @@ internal sealed class LoadTarget : IAsyncDisposable
         Expect = "\"status\":\"success\"",
     };
 
-    public async ValueTask DisposeAsync()
+    /// <summary>The size of the SQLite write-ahead log now; null on PostgreSQL.</summary>
+    public long? LogBytes()
+    {
+        if (db is not SqliteDatabase sqlite)
+        {
+            return null;
+        }
+        var log = new FileInfo(sqlite.Path + "-wal");
+        return log.Exists ? log.Length : 0;
+    }
+
+    /// <summary>The processor time all instances have used so far.</summary>
+    public TimeSpan ProcessorTime => backends.Aggregate(TimeSpan.Zero, (sum, b) => sum + b.ProcessorTime);
+
+    public void Dispose()
     {
         foreach (var backend in backends)
         {
-            await backend.DisposeAsync();
+            backend.Dispose();
         }
+        (db as IDisposable)?.Dispose();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         if (schema is not null && postgresUrl is not null)
         {
             BenchSchema.Drop(postgresUrl, schema);

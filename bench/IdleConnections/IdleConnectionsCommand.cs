@@ -4,6 +4,8 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json.Nodes;
 
+using Bench.Measuring;
+
 namespace Bench.IdleConnections;
 
 /// <summary>
@@ -48,10 +50,9 @@ internal static class IdleConnectionsCommand
     {
         var (v4, v6) = (FreePort(IPAddress.Loopback), FreePort(IPAddress.IPv6Loopback));
         var dataDir = Directory.CreateTempSubdirectory("brinefin-bench-idle-").FullName;
-        using var backend = StartBackend(["--urls", $"http://127.0.0.1:{v4};http://[::1]:{v6}", "--data-dir", dataDir, .. backendArgs]);
+        var backend = await BackendProcess.StartAsync(["--urls", $"http://127.0.0.1:{v4};http://[::1]:{v6}", "--data-dir", dataDir, .. backendArgs]);
         try
         {
-            await WaitListeningAsync(backend);
             using var normal = new HttpClient { BaseAddress = new Uri($"http://[::1]:{v6}"), Timeout = TimeSpan.FromSeconds(10) };
             var baseline = Sample(backend.Id);
             Console.WriteLine($"before: rss {baseline.RssMb:F1} MB, {baseline.Handles} handles; flooding with {connections} idle connections");
@@ -93,11 +94,7 @@ internal static class IdleConnectionsCommand
         }
         finally
         {
-            if (!backend.HasExited)
-            {
-                backend.Kill();
-                await backend.WaitForExitAsync();
-            }
+            backend.Dispose();
             Directory.Delete(dataDir, recursive: true);
         }
     }
@@ -124,31 +121,6 @@ internal static class IdleConnectionsCommand
         return new Reading(rssKb / 1024, Directory.GetFileSystemEntries($"/proc/{pid}/fd").Length);
     }
 
-    private static Process StartBackend(IEnumerable<string> args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Backend.dll"));
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        return Process.Start(start) ?? throw new InvalidOperationException("Could not start the backend");
-    }
-
-    private static async Task WaitListeningAsync(Process backend)
-    {
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        while (await backend.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
-        {
-            if (line.StartsWith("Backend listening on ", StringComparison.Ordinal))
-            {
-                return;
-            }
-        }
-        throw new InvalidOperationException("The backend ended before listening: " + await backend.StandardError.ReadToEndAsync());
-    }
-
-    /// <summary>This bench again, as a process that holds idle connections.</summary>
     private static Process StartWorker(int port, int count, int hold)
     {
         var host = Environment.ProcessPath!;

@@ -25,8 +25,8 @@ public sealed class GroupCommitTests : IDisposable
         var batches = 0;
         await using var writes = new GroupCommit(db, _ => Interlocked.Increment(ref batches));
 
-        var tasks = Enumerable.Range(0, 200).Select(n => writes.WriteAsync(c =>
-            Database.Execute(c, n == 77 ? "INSERT INTO missing (n) VALUES (@n)" : "INSERT INTO rows (n) VALUES (@n)", ("@n", n)))).ToList();
+        var tasks = Enumerable.Range(0, 200).Select(n => writes.WriteAsync(b =>
+            b.Execute(n == 77 ? "INSERT INTO missing (n) VALUES (@n)" : "INSERT INTO rows (n) VALUES (@n)", ("@n", n)))).ToList();
         var outcomes = await Task.WhenAll(tasks.Select(async t =>
         {
             try

@@ -201,4 +201,25 @@ public class ReportTests
         Assert.Equal(5, (int)(await b.GetAsync("/user/user/me", otherUser, otherSecret))["data"]!["kp"]!);
         Assert.Equal(4, b.Services.Reports.Events().Count);
     }
+
+    [Fact]
+    public async Task AnEventWhoseEffectFailsIsNotKeptAndItsResendCounts()
+    {
+        await using var b = await TestBackend.StartAsync();
+        var (id, _, _) = await b.CreateAnonymousAsync();
+        const string requestId = "fedcba9876543210fedcba9876543210";
+        var evt = new JsonObject { ["kind"] = "zintPointsEarned", ["user"] = id };
+
+        await Assert.ThrowsAnyAsync<InvalidOperationException>(() => b.Services.Reports.AddEventAsync<int>(id, requestId, "zintPointsEarned", evt,
+            _ => throw new InvalidOperationException("the effect failed")));
+        Assert.Empty(b.Services.Reports.Events());
+
+        var (added, effect) = await b.Services.Reports.AddEventAsync(id, requestId, "zintPointsEarned", evt, _ => 7);
+        var (again, _) = await b.Services.Reports.AddEventAsync(id, requestId, "zintPointsEarned", evt, _ => 7);
+
+        Assert.True(added);
+        Assert.Equal(7, effect);
+        Assert.False(again);
+        Assert.Single(b.Services.Reports.Events());
+    }
 }

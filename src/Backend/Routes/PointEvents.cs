@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Text.Json.Nodes;
 using Backend.Http;
 using Backend.Storage;
@@ -20,29 +21,29 @@ public static class PointEvents
 
     public static bool Handles(string kind) => kind is Earned or Given;
 
-    /// <summary>Applies the event; returns the events to answer with and the row changes.</summary>
-    public static (JsonArray Events, DbDiff Diff) Apply(PointRepository points, CatalogRepository catalog, string userId, string gameId, JsonObject evt)
+    /// <summary>Applies the event within the connection's transaction; returns the events to answer with and the row changes.</summary>
+    public static (JsonArray Events, DbDiff Diff) Apply(DbConnection connection, CatalogRepository catalog, string userId, string gameId, JsonObject evt)
     {
         var kp = evt.Integer("kp") is { } value and > 0 and <= int.MaxValue ? value : (long?)null;
-        return evt.Text("kind") == Earned ? Earn(points, userId, gameId, kp) : Give(points, catalog, userId, gameId, evt.Text("causeId"), kp);
+        return evt.Text("kind") == Earned ? Earn(connection, userId, gameId, kp) : Give(connection, catalog, userId, gameId, evt.Text("causeId"), kp);
     }
 
-    private static (JsonArray, DbDiff) Earn(PointRepository points, string userId, string gameId, long? kp)
+    private static (JsonArray, DbDiff) Earn(DbConnection connection, string userId, string gameId, long? kp)
     {
         if (kp is null)
         {
             return ([new JsonObject { ["kind"] = Refused, ["reason"] = "kp must be a positive integer" }], new DbDiff());
         }
-        return ([], PointRoutes.Diff(points.Earn(userId, gameId, kp.Value)));
+        return ([], PointRoutes.Diff(PointRepository.Earn(connection, userId, gameId, kp.Value)));
     }
 
-    private static (JsonArray, DbDiff) Give(PointRepository points, CatalogRepository catalog, string userId, string gameId, string? causeId, long? kp)
+    private static (JsonArray, DbDiff) Give(DbConnection connection, CatalogRepository catalog, string userId, string gameId, string? causeId, long? kp)
     {
         if (kp is null || string.IsNullOrEmpty(causeId))
         {
             return ([SupportFailed(causeId, "causeId and a positive integer kp are needed")], new DbDiff());
         }
-        var (outcome, rows) = points.Give(userId, causeId, gameId, kp.Value);
+        var (outcome, rows) = PointRepository.Give(connection, userId, causeId, gameId, kp.Value);
         if (outcome != GiveOutcome.Given)
         {
             return ([SupportFailed(causeId, PointRoutes.Refusal(outcome))], new DbDiff());

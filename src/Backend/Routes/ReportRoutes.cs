@@ -22,49 +22,33 @@ public static class ReportRoutes
     }
 
     private static async Task<IResult> Event(HttpRequest request, JsonBody body, Caller caller, ReportRepository reports,
-        PointRepository points, CatalogRepository catalog, ServedContent content)
+        CatalogRepository catalog, ServedContent content)
     {
         var evt = body.Object;
-        var requestId = evt.Text("requestId");
-        if (!await reports.AddEventAsync(caller.Id, requestId, evt.Text("kind"), evt))
+        var kind = evt.Text("kind");
+        var gameId = evt.Text("game") ?? ClientIds.Of(request, evt);
+        var failure = string.IsNullOrEmpty(kind) ? "Event without kind"
+            : PointEvents.Handles(kind) && gameId is null ? "Event without game"
+            : null;
+        // The points move in the transaction that keeps the event, so an event is taken with its effect or not at all.
+        var (added, effect) = await reports.AddEventAsync(caller.Id, evt.Text("requestId"), kind, evt,
+            connection => failure is null && PointEvents.Handles(kind!)
+                ? PointEvents.Apply(connection, catalog, caller.Id, gameId!, evt)
+                : ([], new DbDiff()));
+        if (!added)
         {
             return Envelope.Success(new JsonObject { ["events"] = new JsonArray() });
         }
-        try
+        if (failure is not null)
         {
-            return Answer(request, caller.Id, evt, points, catalog, content);
+            return Envelope.Fail(failure);
         }
-        catch when (!string.IsNullOrEmpty(requestId))
-        {
-            // Not taken after all: the client's next try must count.
-            reports.ReleaseRequest(caller.Id, requestId);
-            throw;
-        }
-    }
-
-    private static IResult Answer(HttpRequest request, string userId, JsonObject evt, PointRepository points,
-        CatalogRepository catalog, ServedContent content)
-    {
-        var kind = evt.Text("kind");
-        if (string.IsNullOrEmpty(kind))
-        {
-            return Envelope.Fail("Event without kind");
-        }
-        var events = new JsonArray();
-        var diff = new DbDiff();
-        if (PointEvents.Handles(kind))
-        {
-            if ((evt.Text("game") ?? ClientIds.Of(request, evt)) is not { } gameId)
-            {
-                return Envelope.Fail("Event without game");
-            }
-            (events, diff) = PointEvents.Apply(points, catalog, userId, gameId, evt);
-        }
-        foreach (var answer in content.EventResponses.For(kind))
+        var events = effect.Events;
+        foreach (var answer in content.EventResponses.For(kind!))
         {
             events.Add(answer?.DeepClone());
         }
-        return Envelope.Success(new JsonObject { ["events"] = events }, diff);
+        return Envelope.Success(new JsonObject { ["events"] = events }, effect.Diff);
     }
 
     /// <summary>Reports are kept whoever sends them; a valid login only adds the user to the record.</summary>

@@ -14,7 +14,7 @@ public readonly record struct AuthResult(string? UserId, string? Reason)
 /// Checks the basic-auth header of a request against the stored secret hashes. A verified header is
 /// remembered together with the hash it matched, so a changed secret is checked afresh.
 /// </summary>
-public sealed class Authenticator(UserRepository users, SecretHasher hasher, LoginLockout lockout)
+public sealed class Authenticator(SecretHasher hasher, LoginLockout lockout)
 {
     public const string Required = "Authentication required";
     public const string NotFound = "User not found";
@@ -40,11 +40,11 @@ public sealed class Authenticator(UserRepository users, SecretHasher hasher, Log
 
     public AuthResult Check(Identity identity, string secret)
     {
-        if (lockout.IsLocked(identity))
+        var (locked, credential) = lockout.Look(identity);
+        if (locked)
         {
             return new AuthResult(null, LoginLockout.Locked);
         }
-        var credential = users.FindCredential(identity);
         if (credential is null)
         {
             hasher.Verify(secret, _standIn);

@@ -19,17 +19,22 @@ public sealed class LoginLockout(Database db, int? maxFailures, TimeSpan lockout
 
     private long Span => (long)lockout.TotalMilliseconds;
 
-    public bool IsLocked(Identity identity)
+    /// <summary>
+    /// Whether the identity is locked, and its credential, in one look at the database: an authenticated
+    /// request costs one round trip for its login.
+    /// </summary>
+    public (bool Locked, StoredCredential? Credential) Look(Identity identity)
     {
-        if (maxFailures is not int max)
-        {
-            return false;
-        }
         using var connection = db.Open();
-        return Database.Scalar(connection, """
-            SELECT 1 FROM login_failures WHERE type = @t AND authority = @a AND identity = @i
-            AND failures >= @max AND @now - first_failure < @span
-            """, Key(identity, ("@max", max), ("@now", Now), ("@span", Span))) is not null;
+        // Without a limit @max is null, and no count reaches it.
+        return Database.Query(connection, """
+            SELECT EXISTS (SELECT 1 FROM login_failures f WHERE f.type = @t AND f.authority = @a AND f.identity = @i
+                           AND f.failures >= @max AND @now - f.first_failure < @span),
+                   c.id, c.user_id, c.secret_hash
+            FROM (SELECT 1 AS one) AS probe
+            LEFT JOIN credentials c ON c.type = @t AND c.authority = @a AND c.identity = @i
+            """, r => (r.GetBoolean(0), r.IsDBNull(1) ? null : new StoredCredential(r.GetInt64(1), r.GetString(2), identity, r.GetString(3))),
+            Key(identity, ("@max", maxFailures), ("@now", Now), ("@span", Span)))[0];
     }
 
     public void Failed(Identity identity)

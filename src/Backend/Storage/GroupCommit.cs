@@ -1,4 +1,3 @@
-using System.Data.Common;
 using System.Threading.Channels;
 
 namespace Backend.Storage;
@@ -15,12 +14,12 @@ public sealed class GroupCommit : IAsyncDisposable
     private const int MaxBatch = 1024;
 
     private readonly Database _db;
-    private readonly Action<DbConnection> _afterBatch;
+    private readonly Action<WriteBatch> _afterBatch;
     private readonly Channel<PendingWrite> _queue = Channel.CreateBounded<PendingWrite>(QueueLength);
     private readonly Task[] _writers;
 
     /// <summary><paramref name="afterBatch"/> runs in each batch's transaction after its writes, such as pruning old rows.</summary>
-    public GroupCommit(Database db, Action<DbConnection> afterBatch)
+    public GroupCommit(Database db, Action<WriteBatch> afterBatch)
     {
         _db = db;
         _afterBatch = afterBatch;
@@ -28,7 +27,7 @@ public sealed class GroupCommit : IAsyncDisposable
     }
 
     /// <summary>Queues a write; the task ends once it is committed, with its result or its failure.</summary>
-    public async Task<T> WriteAsync<T>(Func<DbConnection, T> write)
+    public async Task<T> WriteAsync<T>(Func<WriteBatch, T> write)
     {
         var pending = new PendingWrite<T>(write);
         await _queue.Writer.WriteAsync(pending);
@@ -87,32 +86,33 @@ public sealed class GroupCommit : IAsyncDisposable
     {
         using var connection = _db.Open();
         using var transaction = connection.BeginTransaction();
+        using var statements = new WriteBatch(connection);
         foreach (var pending in batch)
         {
-            pending.Run(connection);
+            pending.Run(statements);
         }
-        _afterBatch(connection);
+        _afterBatch(statements);
         transaction.Commit();
         _db.Committed(connection);
     }
 
     private abstract class PendingWrite
     {
-        public abstract void Run(DbConnection connection);
+        public abstract void Run(WriteBatch batch);
 
         public abstract void Complete();
 
         public abstract void Fail(Exception error);
     }
 
-    private sealed class PendingWrite<T>(Func<DbConnection, T> write) : PendingWrite
+    private sealed class PendingWrite<T>(Func<WriteBatch, T> write) : PendingWrite
     {
         private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T _result = default!;
 
         public Task<T> Done => _done.Task;
 
-        public override void Run(DbConnection connection) => _result = write(connection);
+        public override void Run(WriteBatch batch) => _result = write(batch);
 
         public override void Complete() => _done.TrySetResult(_result);
 

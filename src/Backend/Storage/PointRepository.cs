@@ -15,10 +15,15 @@ public sealed class PointRepository(Database db)
     /// Adds earned points to the balance and to the game's tally; returns the changed rows. Both stop at the
     /// largest 32-bit count, which is what clients hold them in.
     /// </summary>
-    public List<JsonObject> Earn(string userId, string gameId, long kp)
+    public List<JsonObject> Earn(string userId, string gameId, long kp) => InTransaction(connection => Earn(connection, userId, gameId, kp));
+
+    /// <summary>Moves points from the user's balance to a cause, within one transaction.</summary>
+    public (GiveOutcome Outcome, List<JsonObject> Rows) Give(string userId, string causeId, string gameId, long kp) =>
+        InTransaction(connection => Give(connection, userId, causeId, gameId, kp));
+
+    /// <summary>Earns within the connection's transaction; the changed rows are read in it.</summary>
+    public static List<JsonObject> Earn(DbConnection connection, string userId, string gameId, long kp)
     {
-        using var connection = db.Open();
-        using var transaction = connection.BeginTransaction();
         Database.Execute(connection, "UPDATE users SET kp = CASE WHEN kp + @k > @max THEN @max ELSE kp + @k END WHERE id = @u",
             ("@k", kp), ("@u", userId), ("@max", int.MaxValue));
         Database.Execute(connection, """
@@ -26,17 +31,14 @@ public sealed class PointRepository(Database db)
             ON CONFLICT (user_id, game_id) DO UPDATE
                 SET kp = CASE WHEN user_kps.kp + excluded.kp > @max THEN @max ELSE user_kps.kp + excluded.kp END
             """, ("@id", Database.NewId()), ("@u", userId), ("@g", gameId), ("@k", kp), ("@max", int.MaxValue));
-        transaction.Commit();
         var rows = new List<JsonObject> { Rows.User(UserRepository.Find(connection, userId)!) };
         rows.AddRange(GameKps(connection, userId).Where(row => row.Text("gameId") == gameId));
         return rows;
     }
 
-    /// <summary>Moves points from the user's balance to a cause, within one transaction.</summary>
-    public (GiveOutcome Outcome, List<JsonObject> Rows) Give(string userId, string causeId, string gameId, long kp)
+    /// <summary>Gives within the connection's transaction; a refusal has changed nothing.</summary>
+    public static (GiveOutcome Outcome, List<JsonObject> Rows) Give(DbConnection connection, string userId, string causeId, string gameId, long kp)
     {
-        using var connection = db.Open();
-        using var transaction = connection.BeginTransaction();
         if (Database.Scalar(connection, "SELECT 1 FROM causes WHERE id = @c", ("@c", causeId)) is null)
         {
             return (GiveOutcome.UnknownCause, []);
@@ -52,9 +54,17 @@ public sealed class PointRepository(Database db)
             ON CONFLICT (user_id, cause_id, game_id) DO UPDATE
                 SET kp = CASE WHEN supports.kp + excluded.kp > @max THEN @max ELSE supports.kp + excluded.kp END
             """, ("@id", Database.NewId()), ("@u", userId), ("@c", causeId), ("@g", gameId), ("@k", kp), ("@max", int.MaxValue));
-        transaction.Commit();
         var support = Supports(connection, userId, gameId).First(s => s.CauseId == causeId);
         return (GiveOutcome.Given, [Rows.User(UserRepository.Find(connection, userId)!), Rows.Support(support)]);
+    }
+
+    private T InTransaction<T>(Func<DbConnection, T> work)
+    {
+        using var connection = db.Open();
+        using var transaction = connection.BeginTransaction();
+        var result = work(connection);
+        transaction.Commit();
+        return result;
     }
 
     public List<Support> Supports(string userId, string? gameId)

@@ -50,7 +50,9 @@ public sealed class PostgresDatabase : Database, IDisposable
             Execute(connection, "SELECT pg_advisory_lock(@k)", ("@k", SchemaLock));
             try
             {
-                Execute(connection, Schema.PostgresDdl);
+                SchemaVersions.Migrate(connection, Name, table => Scalar(connection,
+                    "SELECT 1 FROM information_schema.tables WHERE table_schema = current_schema() AND table_name = @t", ("@t", table)) is not null,
+                    Schema.InPostgresWords);
                 Schema.Compare(Name, Expected(connection), Tables(connection, (string)Scalar(connection, "SELECT current_schema()")!));
             }
             finally

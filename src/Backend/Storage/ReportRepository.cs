@@ -24,41 +24,35 @@ public sealed class ReportRepository : IAsyncDisposable
     }
 
     /// <summary>
-    /// Keeps an event. With a request id the user's id is claimed first, and the event kept only when the
-    /// claim is new: a client that sends an event again (a retry after a crash) has it taken only once.
-    /// False when the id was claimed before. With a retention only as many ids as events are remembered: a
-    /// resend comes soon after its first try, never thousands of events later.
+    /// Keeps an event and runs its effect in the same transaction. With a request id the user's id is claimed
+    /// first, and the event kept only when the claim is new: a client that sends an event again (a retry after
+    /// a crash) has it taken only once. Not added when the id was claimed before. An effect that fails takes
+    /// the event and its claim with it, so the client's next try counts. With a retention only as many ids as
+    /// events are remembered: a resend comes soon after its first try, never thousands of events later.
     /// </summary>
-    public Task<bool> AddEventAsync(string userId, string? requestId, string? kind, JsonObject body)
+    public Task<(bool Added, T Effect)> AddEventAsync<T>(string userId, string? requestId, string? kind, JsonObject body,
+        Func<DbConnection, T> effect)
     {
         var masked = SecretMembers.Masked(body).ToJsonString();
-        return _writes.WriteAsync(connection =>
+        return _writes.WriteAsync(batch =>
         {
-            if (!string.IsNullOrEmpty(requestId) && Database.Execute(connection, """
+            if (!string.IsNullOrEmpty(requestId) && batch.Execute("""
                     INSERT INTO event_requests (user_id, request_id, received) VALUES (@u, @r, @now) ON CONFLICT DO NOTHING
                     """, ("@u", userId), ("@r", requestId), ("@now", Database.Now())) == 0)
             {
-                return false;
+                return (false, default(T)!);
             }
-            Insert(connection, "INSERT INTO events (user_id, kind, body, received) VALUES (@u, @l, @b, @now)", userId, kind, masked);
-            return true;
+            Insert(batch, "INSERT INTO events (user_id, kind, body, received) VALUES (@u, @l, @b, @now)", userId, kind, masked);
+            return (true, effect(batch.Connection));
         });
-    }
-
-    /// <summary>Gives a claimed request id back, for a request whose handling failed.</summary>
-    public void ReleaseRequest(string userId, string requestId)
-    {
-        using var connection = _db.Open();
-        Database.Execute(connection, "DELETE FROM event_requests WHERE user_id = @u AND request_id = @r",
-            ("@u", userId), ("@r", requestId));
     }
 
     public Task AddLogAsync(string? userId, string? message, JsonObject body)
     {
         var masked = SecretMembers.Masked(body).ToJsonString();
-        return _writes.WriteAsync(connection =>
+        return _writes.WriteAsync(batch =>
         {
-            Insert(connection, "INSERT INTO log_reports (user_id, message, body, received) VALUES (@u, @l, @b, @now)", userId, message, masked);
+            Insert(batch, "INSERT INTO log_reports (user_id, message, body, received) VALUES (@u, @l, @b, @now)", userId, message, masked);
             return true;
         });
     }
@@ -69,11 +63,11 @@ public sealed class ReportRepository : IAsyncDisposable
 
     public ValueTask DisposeAsync() => _writes.DisposeAsync();
 
-    private static void Insert(DbConnection connection, string sql, string? userId, string? label, string body) =>
-        Database.Execute(connection, sql, ("@u", userId), ("@l", label), ("@b", body), ("@now", Database.Now()));
+    private static void Insert(WriteBatch batch, string sql, string? userId, string? label, string body) =>
+        batch.Execute(sql, ("@u", userId), ("@l", label), ("@b", body), ("@now", Database.Now()));
 
     /// <summary>Keys only grow, so the rows older than the newest <c>kept</c> are a range of the key.</summary>
-    private void Prune(DbConnection connection)
+    private void Prune(WriteBatch batch)
     {
         if (_kept is not int keep)
         {
@@ -81,7 +75,7 @@ public sealed class ReportRepository : IAsyncDisposable
         }
         foreach (var (table, key) in new[] { ("events", "id"), ("log_reports", "id"), ("event_requests", "rowid") })
         {
-            Database.Execute(connection, $"DELETE FROM {table} WHERE {key} <= (SELECT MAX({key}) FROM {table}) - @kept", ("@kept", keep));
+            batch.Execute($"DELETE FROM {table} WHERE {key} <= (SELECT MAX({key}) FROM {table}) - @kept", ("@kept", keep));
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 
 namespace Backend.Storage;
@@ -36,13 +37,21 @@ public sealed class SqliteDatabase(string path, long? memoryLimit = null) : Data
             ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $" PRAGMA soft_heap_limit = {limit};")
             : "");
 
+    // The pool hands the same native connections out again, and the settings stay on them: each is set once.
+    private readonly ConditionalWeakTable<object, object> _configured = [];
+
     public override DbConnection Open()
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
+        if (_configured.TryGetValue(connection.Handle!, out _))
+        {
+            return connection;
+        }
         using var pragma = connection.CreateCommand();
         pragma.CommandText = _pragmas;
         pragma.ExecuteNonQuery();
+        _configured.TryAdd(connection.Handle!, connection.Handle!);
         return connection;
     }
 
@@ -74,7 +83,8 @@ public sealed class SqliteDatabase(string path, long? memoryLimit = null) : Data
         {
             using var connection = Open();
             Execute(connection, "PRAGMA journal_mode = WAL;");
-            Execute(connection, Schema.Ddl);
+            SchemaVersions.Migrate(connection, Name, table =>
+                Scalar(connection, "SELECT 1 FROM sqlite_schema WHERE type = 'table' AND name = @t", ("@t", table)) is not null, sql => sql);
             var check = Query(connection, "PRAGMA quick_check", r => r.GetString(0));
             if (check is not ["ok"])
             {
