@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Net;
 using Engine.Core;
 using Engine.Logging;
@@ -62,9 +63,16 @@ internal static class HttpDispatcher
         try
         {
             using var message = BuildMessage(request);
-            using var response = await SharedClient.Value.SendAsync(message, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false);
-            var bytes = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
-            request.CompleteWithAnswer((long)response.StatusCode, bytes, CollectHeaders(response));
+            using var response = await SharedClient.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
+            var bytes = await ReadBodyAsync(response.Content, request.MaxBytes, linked.Token).ConfigureAwait(false);
+            if (bytes == null)
+            {
+                request.CompleteWithError("Answer larger than " + request.MaxBytes.ToString(CultureInfo.InvariantCulture) + " bytes");
+            }
+            else
+            {
+                request.CompleteWithAnswer((long)response.StatusCode, bytes, CollectHeaders(response));
+            }
         }
         catch (OperationCanceledException)
         {
@@ -84,6 +92,32 @@ internal static class HttpDispatcher
         {
             state.Finished.Enqueue(request);
         }
+    }
+
+    /// <summary>The whole body, or null as soon as it is known to pass the limit.</summary>
+    private static async Task<byte[]?> ReadBodyAsync(HttpContent content, long maxBytes, CancellationToken token)
+    {
+        if (maxBytes <= 0)
+        {
+            return await content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+        }
+        if (content.Headers.ContentLength > maxBytes)
+        {
+            return null;
+        }
+        using var body = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var kept = new MemoryStream();
+        var buffer = new byte[81920];
+        int read;
+        while ((read = await body.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        {
+            if (kept.Length + read > maxBytes)
+            {
+                return null;
+            }
+            kept.Write(buffer, 0, read);
+        }
+        return kept.ToArray();
     }
 
     private static HttpRequestMessage BuildMessage(HttpRequest request)

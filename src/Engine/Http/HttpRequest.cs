@@ -36,6 +36,9 @@ public sealed class HttpRequest
 
     public float TimeoutSeconds { get; private set; } = DefaultTimeoutSeconds;
 
+    /// <summary>The largest body taken; a longer answer is an error. Zero or less takes any size.</summary>
+    public long MaxBytes { get; private set; }
+
     public bool IsSent { get; private set; }
 
     public bool IsDone { get; private set; }
@@ -92,6 +95,14 @@ public sealed class HttpRequest
     {
         ThrowIfSent();
         TimeoutSeconds = seconds;
+        return this;
+    }
+
+    /// <summary>Stops reading an answer whose body grows past this many bytes, so an endless one cannot fill memory.</summary>
+    public HttpRequest SetMaxBytes(long bytes)
+    {
+        ThrowIfSent();
+        MaxBytes = bytes;
         return this;
     }
 
