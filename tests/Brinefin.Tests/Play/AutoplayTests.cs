@@ -1,8 +1,8 @@
 using Brinefin.Play;
 using Brinefin.Screens.GameOver;
 using Brinefin.State;
-using Engine.SettingsStore;
 using Engine.Logging;
+using Engine.SettingsStore;
 
 namespace Brinefin.Tests.Play;
 

@@ -15,6 +15,7 @@ namespace Brinefin.Tests.Screens.Leaderboards;
 public sealed class LeaderboardScreenTests
 {
     private const int AnswerFrames = 600;
+    private static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(30);
 
     private static PG_LeaderboardsSelection Selection(MenuGame game) =>
         game.Controller.UI_LeaderboardSelectionCanvas!.GameObject.GetComponent<PG_LeaderboardsSelection>()!;
@@ -107,6 +108,43 @@ public sealed class LeaderboardScreenTests
         var unranked = board.entries[2].GetComponent<LeaderboardEntry>()!;
         Assert.Equal(("", "Unranked", ""), (unranked.rank!.Text, unranked.username!.Text, unranked.score!.Text));
         Assert.Null(board.entries[0].GetComponent<LeaderboardEntry>()!.profilePic!.Sprite);
+    }
+
+    /// <summary>
+    /// A picture server that sends its head and then stalls, trickles or floods forever: the board shows its
+    /// rows without the pictures, each row gives up with one log line, and no connection is left open.
+    /// </summary>
+    [Theory]
+    [InlineData(EndlessPicture.Stalled)]
+    [InlineData(EndlessPicture.Trickled)]
+    [InlineData(EndlessPicture.Flooded)]
+    public void APictureThatNeverEndsIsGivenUpAndTheBoardGoesOnWithoutIt(EndlessPicture picture)
+    {
+        const string rows = """
+            {"status": "success", "data": {"entries": [
+              {"rank": 1, "userName": "Stuck", "score": 50, "externalIds": {"FB": "s-1"}},
+              {"rank": 2, "userName": "Stuck Too", "score": 40, "externalIds": {"FB": "s-2"}}]}}
+            """;
+        using var server = new LoopbackServer(r => r.Target.StartsWith("/graph/", StringComparison.Ordinal) ? EndlessPictures.Reply(picture) : Reply.Json(rows));
+        using var game = new MenuGame();
+        PG_GameSettings.GameBackendAddress = server.BaseAddress;
+        PG_PictureFetch.TimeoutSeconds = 0.5f;
+        var board = MenuBoard(game);
+        board.GameObject.SetActive(true);
+
+        board.GetLeaderboard();
+        Assert.True(game.Game.StepUntil(() => board.entries.Count == 2, AnswerFrames));
+        Assert.False(board.loading!.ActiveSelf);
+        Assert.True(game.Host.StepUntil(() => GameFixture.LinesContaining("not loaded: " + EndlessPictures.Reason(picture)) == 2, HangGuard));
+        game.Host.Step(30);
+
+        Assert.Equal(1, GameFixture.LinesContaining("Profile picture of s-1 not loaded"));
+        Assert.Equal(1, GameFixture.LinesContaining("Profile picture of s-2 not loaded"));
+        Assert.DoesNotContain(board.entries, HasPicture);
+        var top = board.entries[0].GetComponent<LeaderboardEntry>()!;
+        Assert.Equal(("1", "Stuck"), (top.rank!.Text, top.username!.Text));
+        Assert.True(game.Host.StepUntil(() => server.OpenConnections == 0, HangGuard), "the picture connections are closed");
+        Assert.Equal(0, Engine.Logging.Log.ExceptionsLogged);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Backend.Content;
+using Brinefin.Services;
 using Brinefin.Services.Ads;
 using Brinefin.State;
 using Engine.Device;
@@ -21,7 +22,8 @@ public class OwnAdTests
     /// <summary>A game backend that names one ad and serves its files; relative ad addresses are on it.</summary>
     private sealed class AdBackend : IDisposable
     {
-        public AdBackend(string video = "/v.mp4", string id = "ad-1", string image = "i.png", string link = "https://brinefin.example/ad")
+        public AdBackend(string video = "/v.mp4", string id = "ad-1", string image = "i.png", string link = "https://brinefin.example/ad",
+            Reply? imageReply = null)
         {
             Server = new LoopbackServer(r =>
             {
@@ -35,7 +37,7 @@ public class OwnAdTests
                 {
                     "/v.mp4" => Reply.File(Ad.Video, "video/x-yuv4mpeg"),
                     "/damaged.mp4" => Reply.File([1, 2, 3, 4, 5, 6, 7, 8], "video/mp4"),
-                    "/images/i.png" => Reply.File(Ad.Image, "image/png"),
+                    "/images/i.png" => imageReply ?? Reply.File(Ad.Image, "image/png"),
                     _ when r.Target.StartsWith("/games/ws/loadGame", StringComparison.Ordinal) => Reply.Json("{}"),
                     _ => Reply.Empty(404),
                 };
@@ -48,10 +50,11 @@ public class OwnAdTests
     }
 
     /// <summary>A carrier player on the game scene, with the backend at the server; the scene's start asks for the ad.</summary>
-    private static GameFixture CarrierGame(AdBackend backend)
+    private static GameFixture CarrierGame(AdBackend backend, float pictureTimeoutSeconds = 10f)
     {
         var game = new GameFixture(seed: 5);
         PG_GameSettings.GameBackendAddress = backend.Server.BaseAddress;
+        PG_PictureFetch.TimeoutSeconds = pictureTimeoutSeconds;
         PG_AdSettings.ImageFolder = backend.Server.BaseAddress + "/images/";
         game.State.telcoUser = game.State.telcoBilling = true;
         game.State.carrierName = "Seanet";
@@ -101,6 +104,37 @@ public class OwnAdTests
         var view = game.Find<PG_AdsView>();
         Assert.False(view.videoPanel!.ActiveSelf || view.adsContainer!.ActiveSelf);
         Assert.Equal(0, state.adsShown);
+    }
+
+    /// <summary>
+    /// An ad image whose server sends its head and then stalls, trickles or floods forever: the download gives up with
+    /// one log line, the game-over screen goes on without the ad, the stored video stays and no connection is held.
+    /// </summary>
+    [Theory]
+    [InlineData(EndlessPicture.Stalled)]
+    [InlineData(EndlessPicture.Trickled)]
+    [InlineData(EndlessPicture.Flooded)]
+    public void AnAdImageThatNeverEndsIsGivenUpAndTheGameOverScreenGoesOnWithoutTheAd(EndlessPicture picture)
+    {
+        using var backend = new AdBackend(imageReply: EndlessPictures.Reply(picture));
+        using var game = CarrierGame(backend, pictureTimeoutSeconds: 0.5f);
+        var state = game.State;
+        Assert.True(game.Host.StepUntil(() => GameFixture.LinesContaining("Error Downloading Image = " + EndlessPictures.Reason(picture)) > 0, TimeSpan.FromSeconds(30)));
+        game.StepFor(0.5f);
+
+        Assert.Equal(1, GameFixture.LinesContaining("Error Downloading Image"));
+        Assert.False(state.isAdImageDownloaded || state.isAdImageDownloadInProgress);
+        Assert.True(state.isAdVideoDownloaded);
+        Assert.Equal(Ad.Video, File.ReadAllBytes(AdDownloader.VideoPath("ad-1")));
+        Assert.True(game.Host.StepUntil(() => backend.Server.OpenConnections == 0, TimeSpan.FromSeconds(30)), "the image connection is closed");
+
+        game.Controller.ActivateGameOverMenu();
+        game.StepFor(1f);
+        var view = game.Find<PG_AdsView>();
+        Assert.False(view.videoPanel!.ActiveSelf || view.adsContainer!.ActiveSelf);
+        Assert.True(game.Controller.gameOverMenu!.ActiveSelf);
+        Assert.Equal(0, state.adsShown);
+        Assert.Equal(0, Log.ExceptionsLogged);
     }
 
     [Theory]
