@@ -1,4 +1,6 @@
 using Backend.Content;
+using Brinefin.Play.Pilot;
+using Brinefin.Screens.GameOver;
 using Brinefin.Services;
 using Brinefin.Services.Ads;
 using Brinefin.State;
@@ -87,6 +89,40 @@ public class OwnAdTests
         Assert.Contains("https://brinefin.example/ad", Application.OpenedUrls);
         view.BackButtonPressedFromAds();
         Assert.False(view.adsContainer.ActiveSelf || state.videoAdPlaying);
+    }
+
+    /// <summary>
+    /// From the video's first frame to its image panel the game-over screen stays covered: a tap at its shop
+    /// button in any frame between reaches only the ad, and no shop opens under the image panel.
+    /// </summary>
+    [Fact]
+    public void NoFrameBetweenTheVideoAndItsImagePanelLetsATapThroughToTheGameOverScreen()
+    {
+        using var backend = new AdBackend();
+        using var game = CarrierGame(backend);
+        var state = game.State;
+        Assert.True(game.StepUntil(() => state.isAdImageDownloaded, HangGuardFrames));
+        var shop = PG_PilotScene.Button(game.Controller.UI_gameOverCanvas as UI_GameOver, "Shop");
+        Assert.NotNull(shop);
+        // A player past the tutorial, whose game-over panel shows.
+        state.showChildTutorial = false;
+
+        game.Controller.ActivateGameOverMenu();
+        var uncovered = new List<int>();
+        for (var frame = 0; frame < HangGuardFrames && state.adsShown == 0; frame++)
+        {
+            game.Host.Step();
+            if (state.adsShown == 0 && PG_PilotTouch.TryPress(shop))
+            {
+                uncovered.Add(frame);
+            }
+        }
+        game.StepFor(0.5f);
+
+        Assert.Equal(1, state.adsShown);
+        Assert.False(game.Controller.shop!.GameObject.ActiveSelf, "a shop opened under the image panel");
+        Assert.False(state.showingShopScreen);
+        Assert.Empty(uncovered);
     }
 
     [Fact]
