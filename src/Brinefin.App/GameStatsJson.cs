@@ -30,6 +30,7 @@ public static class GameStatsJson
         if (bot is { } b)
         {
             json["runsEnded"] = b.RunsEnded;
+            json["deaths"] = b.Deaths;
             json["obstaclesPassed"] = b.ObstaclesPassed;
             json["pearlsCollected"] = b.PearlsCollected;
             json["bestScore"] = b.BestScore;

@@ -53,7 +53,9 @@ public sealed class PG_AutoPlayer : PG_AutoplayPlayer
     private bool _endCounted;
     private int _trackedNext;
 
+    private int _deaths;
     private int _runsEnded;
+    private int _gamesRecorded = -1;
     private int _obstaclesPassed;
     private int _pearlsCollected;
     private int _bestScore;
@@ -64,7 +66,7 @@ public sealed class PG_AutoPlayer : PG_AutoplayPlayer
     public static PG_AutoPlayer Attach() => AttachOnItsOwn<PG_AutoPlayer>("AutoPlayer");
 
     public PG_AutoPlayStats Stats => new(_runsEnded, _obstaclesPassed, _pearlsCollected,
-        PG_GameState.Exists ? PG_GameState.GetInstance.gameEnvironment : PG_GameState.Environment.k_Blue, _bestScore);
+        PG_GameState.Exists ? PG_GameState.GetInstance.gameEnvironment : PG_GameState.Environment.k_Blue, _bestScore, _deaths);
 
     protected override void OnSceneLoaded()
     {
@@ -121,9 +123,16 @@ public sealed class PG_AutoPlayer : PG_AutoplayPlayer
         }
         else if (_sawRun && !_endCounted)
         {
-            _runsEnded++;
+            _deaths++;
             _endCounted = true;
         }
+        // A run is over when its scores are recorded, not when the fish dies: a continue takes it on.
+        var games = state.totalGamesPlayedSinceInstall;
+        if (_gamesRecorded >= 0 && games > _gamesRecorded)
+        {
+            _runsEnded += games - _gamesRecorded;
+        }
+        _gamesRecorded = games;
     }
 
     private PG_Player? Fish()

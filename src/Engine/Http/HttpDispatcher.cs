@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Net;
 using Engine.Core;
 using Engine.Logging;
@@ -11,8 +12,6 @@ namespace Engine.Http;
 /// </summary>
 internal static class HttpDispatcher
 {
-    private const string AnswerTooLarge = "Answer too large";
-
     private static readonly Lazy<HttpClient> SharedClient = new(CreateClient);
 
     private static State S => EngineRuntime.Active.HttpState;
@@ -65,10 +64,10 @@ internal static class HttpDispatcher
         {
             using var message = BuildMessage(request);
             using var response = await SharedClient.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
-            var bytes = await ReadCappedAsync(response.Content, request.MaxAnswerBytes, linked.Token).ConfigureAwait(false);
+            var bytes = await ReadBodyAsync(response.Content, request.MaxBytes, linked.Token).ConfigureAwait(false);
             if (bytes == null)
             {
-                request.CompleteWithError(AnswerTooLarge);
+                request.CompleteWithError("Answer larger than " + request.MaxBytes.ToString(CultureInfo.InvariantCulture) + " bytes");
             }
             else
             {
@@ -95,26 +94,30 @@ internal static class HttpDispatcher
         }
     }
 
-    /// <summary>The body, or null when it is over the cap (by its declared length or by what arrived).</summary>
-    private static async Task<byte[]?> ReadCappedAsync(HttpContent content, int cap, CancellationToken cancel)
+    /// <summary>The whole body, or null as soon as it is known to pass the limit.</summary>
+    private static async Task<byte[]?> ReadBodyAsync(HttpContent content, long maxBytes, CancellationToken token)
     {
-        if (content.Headers.ContentLength > cap)
+        if (maxBytes <= 0)
+        {
+            return await content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+        }
+        if (content.Headers.ContentLength > maxBytes)
         {
             return null;
         }
-        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-        using var body = new MemoryStream();
-        var chunk = new byte[16 * 1024];
+        using var body = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var kept = new MemoryStream();
+        var buffer = new byte[81920];
         int read;
-        while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        while ((read = await body.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
         {
-            if (body.Length + read > cap)
+            if (kept.Length + read > maxBytes)
             {
                 return null;
             }
-            body.Write(chunk, 0, read);
+            kept.Write(buffer, 0, read);
         }
-        return body.ToArray();
+        return kept.ToArray();
     }
 
     private static HttpRequestMessage BuildMessage(HttpRequest request)

@@ -11,9 +11,6 @@ public sealed class HttpRequest
 {
     public const float DefaultTimeoutSeconds = 60f;
 
-    /// <summary>A larger answer is refused before it is read into memory: no server can make a fetch take it all.</summary>
-    public const int DefaultMaxAnswerBytes = 64 * 1024 * 1024;
-
     private static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>();
 
     private readonly List<KeyValuePair<string, string>> _headers = new();
@@ -39,7 +36,11 @@ public sealed class HttpRequest
 
     public float TimeoutSeconds { get; private set; } = DefaultTimeoutSeconds;
 
-    public int MaxAnswerBytes { get; private set; } = DefaultMaxAnswerBytes;
+    /// <summary>Unless a request says otherwise, no server can make a fetch hold more than this in memory.</summary>
+    public const long DefaultMaxBytes = 64L * 1024 * 1024;
+
+    /// <summary>The largest body taken; a longer answer is an error. Zero or less takes any size.</summary>
+    public long MaxBytes { get; private set; } = DefaultMaxBytes;
 
     public bool IsSent { get; private set; }
 
@@ -100,12 +101,11 @@ public sealed class HttpRequest
         return this;
     }
 
-    /// <summary>The largest answer body taken; a larger one completes with the error "Answer too large".</summary>
-    public HttpRequest SetMaxAnswerBytes(int bytes)
+    /// <summary>Stops reading an answer whose body grows past this many bytes, so an endless one cannot fill memory.</summary>
+    public HttpRequest SetMaxBytes(long bytes)
     {
         ThrowIfSent();
-        ArgumentOutOfRangeException.ThrowIfNegative(bytes);
-        MaxAnswerBytes = bytes;
+        MaxBytes = bytes;
         return this;
     }
 

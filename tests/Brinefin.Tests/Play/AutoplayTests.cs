@@ -1,6 +1,8 @@
 using Brinefin.Play;
+using Brinefin.Screens.GameOver;
 using Brinefin.State;
 using Engine.Logging;
+using Engine.SettingsStore;
 
 namespace Brinefin.Tests.Play;
 
@@ -38,10 +40,42 @@ public class AutoplayTests
         var stats = bot.Stats;
         Assert.Equal(0, Log.ExceptionsLogged);
         Assert.True(stats.BestScore > 30, $"best score {stats.BestScore}");
-        Assert.True(stats.RunsEnded >= 1);
+        Assert.True(stats.Deaths >= 1);
+        Assert.InRange(stats.RunsEnded, 0, stats.Deaths);
         Assert.True(stats.ObstaclesPassed >= stats.BestScore);
         Assert.True(stats.PearlsCollected > 0);
         Assert.True(plainFrames > frames / 3, $"only {plainFrames} frames of the run's own");
         Assert.True(plainBytes < plainFrames, $"{plainBytes} bytes in {plainFrames} frames of play");
+    }
+
+    /// <summary>
+    /// A run ends when its scores are recorded, which is when a carrier player's score is posted; a death
+    /// that the player continues from is counted as a death, not as a run that ended.
+    /// </summary>
+    [Fact]
+    public void ADeathThatIsContinuedIsNoEndedRunAndAnAbandonedOneIs()
+    {
+        using var game = new GameFixture(seed: 3);
+        Settings.SetInt(PG_Constants.GEMS, 500);
+        var bot = PG_AutoPlayer.Attach();
+        game.StartRun();
+        game.StepFor(1f);
+        var continueScreen = Assert.IsType<UI_ContinueGame>(game.Controller.continueCanvas);
+
+        game.Controller.GameOver();
+        game.StepFor(1f);
+        Assert.True(continueScreen.GameObject.ActiveSelf);
+        Assert.Equal((1, 0), (bot.Stats.Deaths, bot.Stats.RunsEnded));
+
+        continueScreen.ContinueGameClicked();
+        game.StepFor(5f);
+        Assert.False(game.State.gameEnded);
+        game.Controller.GameOver();
+        game.StepFor(1f);
+        continueScreen.AbandonGameClicked();
+        game.StepFor(1f);
+
+        Assert.Equal((2, 1), (bot.Stats.Deaths, bot.Stats.RunsEnded));
+        Assert.Equal(1, game.State.totalGamesPlayedSinceInstall);
     }
 }

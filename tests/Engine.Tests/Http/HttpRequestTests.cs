@@ -51,6 +51,12 @@ public sealed class HttpRequestTests : EngineFixture
                 return Reply.Text(200, "text/plain", "late");
             case "/hang":
                 return null;
+            case "/stalled":
+                return Reply.Stalled("image/png", [0x89, 0x50]);
+            case "/trickle":
+                return Reply.Endless("image/png", [0x89, 0x50], TimeSpan.FromMilliseconds(50));
+            case "/flood":
+                return Reply.Endless("image/png", [0x89, 0x50], TimeSpan.Zero, bytesEach: 64 * 1024);
             default:
                 var code = int.Parse(request.Path["/status/".Length..], CultureInfo.InvariantCulture);
                 return Reply.Text(code, "text/plain", "status " + code);
@@ -179,7 +185,6 @@ public sealed class HttpRequestTests : EngineFixture
         MalformedUrl,
         TimedOut,
         Aborted,
-        TooLarge,
     }
 
     [Theory]
@@ -187,13 +192,11 @@ public sealed class HttpRequestTests : EngineFixture
     [InlineData(Failure.MalformedUrl, null)]
     [InlineData(Failure.TimedOut, "Request timeout")]
     [InlineData(Failure.Aborted, "Request aborted")]
-    [InlineData(Failure.TooLarge, "Answer too large")]
     public void AFailedExchangeIsAnErrorValueNeverAnException(Failure failure, string? message)
     {
         var request = failure switch
         {
             Failure.Refused => HttpRequest.Get("http://127.0.0.1:" + LoopbackServer.ClosedPort() + "/text"),
-            Failure.TooLarge => HttpRequest.Get(server.Url("/bytes")).SetMaxAnswerBytes(AllBytes.Length - 1),
             Failure.MalformedUrl => HttpRequest.Get("no scheme, no host"),
             Failure.TimedOut => HttpRequest.Get(server.Url("/hang")).SetTimeout(0.3f),
             _ => HttpRequest.Get(server.Url("/hang")),
@@ -219,6 +222,39 @@ public sealed class HttpRequestTests : EngineFixture
         Assert.Empty(request.Bytes);
         Assert.Equal("", request.Text);
         Assert.Equal(0, Log.ExceptionsLogged);
+    }
+
+    /// <summary>
+    /// Answers that send their head and never finish: a stall and a trickle end at the time-out, a flood at the
+    /// size limit, and in each case the client hangs up, so no socket is held after the error is handed over.
+    /// </summary>
+    [Theory]
+    [InlineData("/stalled", 0.5f, 0L, "Request timeout")]
+    [InlineData("/trickle", 0.5f, 0L, "Request timeout")]
+    [InlineData("/flood", 0f, 1_000_000L, "Answer larger than 1000000 bytes")]
+    [InlineData("/bytes", 0f, 255L, "Answer larger than 255 bytes")]
+    public void AnAnswerThatNeverEndsOrOutgrowsItsLimitIsAnErrorAndItsConnectionIsClosed(string path, float timeout, long maxBytes, string error)
+    {
+        var request = Fetch(HttpRequest.Get(server.Url(path)).SetTimeout(timeout).SetMaxBytes(maxBytes), out var callbacks);
+
+        Assert.Equal(1, callbacks);
+        Assert.Equal(error, request.Error);
+        Assert.Empty(request.Bytes);
+        var clock = Stopwatch.StartNew();
+        while (server.OpenConnections > 0 && clock.Elapsed < Patience)
+        {
+            Thread.Sleep(10);
+        }
+        Assert.Equal(0, server.OpenConnections);
+    }
+
+    [Fact]
+    public void AnAnswerOfExactlyTheLimitIsTaken()
+    {
+        var request = Fetch(HttpRequest.Get(server.Url("/bytes")).SetMaxBytes(AllBytes.Length), out _);
+
+        Assert.Null(request.Error);
+        Assert.Equal(AllBytes, request.Bytes);
     }
 
     [Fact]

@@ -17,6 +17,7 @@ public sealed class LoopbackServer : IDisposable
     private readonly List<ReceivedRequest> received = [];
     private readonly Func<ReceivedRequest, CancellationToken, Task<Reply?>> answer;
     private readonly Task loop;
+    private int openConnections;
 
     public LoopbackServer(Func<ReceivedRequest, Reply?>? handler = null)
         : this((request, _) => Task.FromResult((handler ?? (_ => Reply.Success()))(request)))
@@ -30,6 +31,9 @@ public sealed class LoopbackServer : IDisposable
         listener.Start();
         loop = Task.Run(ServeAsync);
     }
+
+    /// <summary>Connections accepted and not yet closed, by either side.</summary>
+    public int OpenConnections => Volatile.Read(ref openConnections);
 
     public string BaseAddress => "http://127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port;
 
@@ -83,6 +87,7 @@ public sealed class LoopbackServer : IDisposable
 
     private async Task AnswerAsync(TcpClient client)
     {
+        Interlocked.Increment(ref openConnections);
         using (client)
         {
             try
@@ -108,18 +113,46 @@ public sealed class LoopbackServer : IDisposable
 
                 await stream.WriteAsync(Head(reply), stop.Token);
                 await stream.WriteAsync(reply.Content, stop.Token);
+                if (reply.TrickleEvery is { } every)
+                {
+                    await TrickleAsync(stream, every, reply.TrickleBytes);
+                }
             }
             catch (Exception e) when (e is OperationCanceledException or IOException or ObjectDisposedException)
             {
                 // The client went away or the server is stopping.
             }
+            finally
+            {
+                Interlocked.Decrement(ref openConnections);
+            }
         }
+    }
+
+    /// <summary>Adds bytes to an endless answer until the client hangs up, which a read of 0 bytes tells.</summary>
+    private async Task TrickleAsync(NetworkStream stream, TimeSpan every, int bytesEach)
+    {
+        var hungUp = stream.ReadAsync(new byte[1], stop.Token).AsTask();
+        var more = new byte[bytesEach];
+        while (!hungUp.IsCompleted)
+        {
+            await Task.WhenAny(hungUp, Task.Delay(every, stop.Token));
+            if (!hungUp.IsCompleted)
+            {
+                await stream.WriteAsync(more, stop.Token);
+            }
+        }
+        await hungUp;
     }
 
     private static byte[] Head(Reply reply)
     {
         var head = new StringBuilder("HTTP/1.1 " + reply.Status + " " + (HttpStatusCode)reply.Status + "\r\n");
-        if (reply.Content.Length > 0 || reply.Status != 204)
+        if (reply.TrickleEvery != null)
+        {
+            head.Append("Content-Type: " + reply.ContentType + "\r\n");
+        }
+        else if (reply.Content.Length > 0 || reply.Status != 204)
         {
             head.Append("Content-Type: " + reply.ContentType + "\r\nContent-Length: " + reply.Content.Length + "\r\n");
         }

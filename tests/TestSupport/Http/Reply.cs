@@ -13,6 +13,22 @@ public sealed record Reply(int Status, byte[] Content, string ContentType)
 
     public IReadOnlyDictionary<string, string> Headers { get; init; } = new Dictionary<string, string>();
 
+    /// <summary>
+    /// Set for an answer that never ends: after the head and the content, the server adds
+    /// <see cref="TrickleBytes"/> bytes at this interval (never, for <see cref="Timeout.InfiniteTimeSpan"/>)
+    /// until the client hangs up. The head then names no length.
+    /// </summary>
+    public TimeSpan? TrickleEvery { get; init; }
+
+    public int TrickleBytes { get; init; } = 1;
+
+    /// <summary>An answer that sends its head and first bytes, then adds bytes at the interval forever.</summary>
+    public static Reply Endless(string contentType, byte[] start, TimeSpan every, int bytesEach = 1) =>
+        new(200, start, contentType) { TrickleEvery = every, TrickleBytes = bytesEach };
+
+    /// <summary>An answer that sends its head and first bytes, then nothing more, holding the connection open.</summary>
+    public static Reply Stalled(string contentType, byte[] start) => Endless(contentType, start, Timeout.InfiniteTimeSpan);
+
     /// <summary>A body of raw bytes, such as a picture.</summary>
     public static Reply File(byte[] content, string contentType) => new(200, content, contentType);
 

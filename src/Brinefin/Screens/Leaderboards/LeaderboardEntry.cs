@@ -11,7 +11,6 @@ namespace Brinefin.Screens.Leaderboards;
 /// <summary>One row of the social leaderboard: rank, name, score and, for a player with a social id, their picture.</summary>
 public sealed class LeaderboardEntry : Component
 {
-    public const float PictureTimeoutSeconds = 10f;
     public const float PicturePixelsPerUnit = 25f;
 
     public string rankString = "";
@@ -34,7 +33,7 @@ public sealed class LeaderboardEntry : Component
         {
             return;
         }
-        _picture = HttpRequest.Get(SocialGraph.PictureUrl(facebookID)).SetTimeout(PictureTimeoutSeconds).Send(PictureArrived);
+        _picture = PG_PictureFetch.Get(SocialGraph.PictureUrl(facebookID)).Send(PictureArrived);
     }
 
     protected override void OnDestroy() => _picture?.Abort();

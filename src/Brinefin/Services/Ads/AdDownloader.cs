@@ -17,7 +17,7 @@ public sealed class AdDownloader : Component
 {
     public const string VideoExtension = ".mp4";
 
-    /// <summary>A video file larger than this is refused rather than written to the device.</summary>
+    /// <summary>A video answer larger than this is given up as it arrives, never held or written to the device.</summary>
     public const int MaxVideoBytes = 64 * 1024 * 1024;
 
     public HttpRequest? imageFetch;
@@ -65,7 +65,7 @@ public sealed class AdDownloader : Component
     {
         var state = State;
         state.isAdVideoDownloadInProgress = true;
-        var fetch = HttpRequest.Get(state.adsVideo).Send();
+        var fetch = HttpRequest.Get(state.adsVideo).SetMaxBytes(MaxVideoBytes).Send();
         yield return fetch;
         if (AdLinks.FetchError(fetch) is { } videoError)
         {
@@ -73,9 +73,9 @@ public sealed class AdDownloader : Component
             ClearVideoFlags(state);
             yield break;
         }
-        if (fetch.Bytes.Length == 0 || fetch.Bytes.Length > MaxVideoBytes)
+        if (fetch.Bytes.Length == 0)
         {
-            Log.Warning("Ad video refused: " + fetch.Bytes.Length.ToString(CultureInfo.InvariantCulture) + " bytes");
+            Log.Warning("Ad video refused: it is empty");
             ClearVideoFlags(state);
             yield break;
         }
@@ -115,7 +115,7 @@ public sealed class AdDownloader : Component
             ClearImageFlags(state);
             yield break;
         }
-        var fetch = HttpRequest.Get(state.adsImage).Send();
+        var fetch = PG_PictureFetch.Get(state.adsImage).Send();
         imageFetch = fetch;
         yield return fetch;
         if (AdLinks.FetchError(fetch) is { } imageError)

@@ -47,10 +47,12 @@ public sealed class PG_AdsView : Component, IPG_AdsView
                 play.Advance(Time.UnscaledDeltaTime);
             }
         }
-        videoPanel?.SetActive(false);
+        // The black panel stays until the image panel replaces it: a frame without either would let a tap
+        // through to the game-over screen's buttons, opening the shop under the image panel.
         yield return WaitForEndOfFrame.Instance;
         yield return WaitForEndOfFrame.Instance;
         Log.Info("Video playback completed.");
+        videoPanel?.SetActive(false);
         adsContainer?.SetActive(true);
         ShowImage(state);
         state.videoAdPlaying = true;

@@ -110,6 +110,43 @@ public sealed class LeaderboardScreenTests
         Assert.Null(board.entries[0].GetComponent<LeaderboardEntry>()!.profilePic!.Sprite);
     }
 
+    /// <summary>
+    /// A picture server that sends its head and then stalls, trickles or floods forever: the board shows its
+    /// rows without the pictures, each row gives up with one log line, and no connection is left open.
+    /// </summary>
+    [Theory]
+    [InlineData(EndlessPicture.Stalled)]
+    [InlineData(EndlessPicture.Trickled)]
+    [InlineData(EndlessPicture.Flooded)]
+    public void APictureThatNeverEndsIsGivenUpAndTheBoardGoesOnWithoutIt(EndlessPicture picture)
+    {
+        const string rows = """
+            {"status": "success", "data": {"entries": [
+              {"rank": 1, "userName": "Stuck", "score": 50, "externalIds": {"FB": "s-1"}},
+              {"rank": 2, "userName": "Stuck Too", "score": 40, "externalIds": {"FB": "s-2"}}]}}
+            """;
+        using var server = new LoopbackServer(r => r.Target.StartsWith("/graph/", StringComparison.Ordinal) ? EndlessPictures.Reply(picture) : Reply.Json(rows));
+        using var game = new MenuGame();
+        PG_GameSettings.GameBackendAddress = server.BaseAddress;
+        PG_PictureFetch.TimeoutSeconds = 0.5f;
+        var board = MenuBoard(game);
+        board.GameObject.SetActive(true);
+
+        board.GetLeaderboard();
+        Assert.True(game.Host.StepUntil(() => board.entries.Count == 2, AnswerGuard));
+        Assert.False(board.loading!.ActiveSelf);
+        Assert.True(game.Host.StepUntil(() => GameFixture.LinesContaining("not loaded: " + EndlessPictures.Reason(picture)) == 2, AnswerGuard));
+        game.Host.Step(30);
+
+        Assert.Equal(1, GameFixture.LinesContaining("Profile picture of s-1 not loaded"));
+        Assert.Equal(1, GameFixture.LinesContaining("Profile picture of s-2 not loaded"));
+        Assert.DoesNotContain(board.entries, HasPicture);
+        var top = board.entries[0].GetComponent<LeaderboardEntry>()!;
+        Assert.Equal(("1", "Stuck"), (top.rank!.Text, top.username!.Text));
+        Assert.True(game.Host.StepUntil(() => server.OpenConnections == 0, AnswerGuard), "the picture connections are closed");
+        Assert.Equal(0, Engine.Logging.Log.ExceptionsLogged);
+    }
+
     [Fact]
     public void AFailedSocialBoardShowsItIsNotAvailable()
     {

@@ -1,4 +1,7 @@
 using Backend.Content;
+using Brinefin.Play.Pilot;
+using Brinefin.Screens.GameOver;
+using Brinefin.Services;
 using Brinefin.Services.Ads;
 using Brinefin.State;
 using Engine.Device;
@@ -21,7 +24,8 @@ public class OwnAdTests
     /// <summary>A game backend that names one ad and serves its files; relative ad addresses are on it.</summary>
     private sealed class AdBackend : IDisposable
     {
-        public AdBackend(string video = "/v.mp4", string id = "ad-1", string image = "i.png", string link = "https://brinefin.example/ad")
+        public AdBackend(string video = "/v.mp4", string id = "ad-1", string image = "i.png", string link = "https://brinefin.example/ad",
+            Reply? imageReply = null)
         {
             Server = new LoopbackServer(r =>
             {
@@ -35,7 +39,7 @@ public class OwnAdTests
                 {
                     "/v.mp4" => Reply.File(Ad.Video, "video/x-msvideo"),
                     "/damaged.mp4" => Reply.File([1, 2, 3, 4, 5, 6, 7, 8], "video/mp4"),
-                    "/images/i.png" => Reply.File(Ad.Image, "image/png"),
+                    "/images/i.png" => imageReply ?? Reply.File(Ad.Image, "image/png"),
                     _ when r.Target.StartsWith("/games/ws/loadGame", StringComparison.Ordinal) => Reply.Json("{}"),
                     _ => Reply.Empty(404),
                 };
@@ -48,10 +52,11 @@ public class OwnAdTests
     }
 
     /// <summary>A carrier player on the game scene, with the backend at the server; the scene's start asks for the ad.</summary>
-    private static GameFixture CarrierGame(AdBackend backend)
+    private static GameFixture CarrierGame(AdBackend backend, float pictureTimeoutSeconds = 10f)
     {
         var game = new GameFixture(seed: 5);
         PG_GameSettings.GameBackendAddress = backend.Server.BaseAddress;
+        PG_PictureFetch.TimeoutSeconds = pictureTimeoutSeconds;
         PG_AdSettings.ImageFolder = backend.Server.BaseAddress + "/images/";
         game.State.telcoUser = game.State.telcoBilling = true;
         game.State.carrierName = "Seanet";
@@ -86,6 +91,40 @@ public class OwnAdTests
         Assert.False(view.adsContainer.ActiveSelf || state.videoAdPlaying);
     }
 
+    /// <summary>
+    /// From the video's first frame to its image panel the game-over screen stays covered: a tap at its shop
+    /// button in any frame between reaches only the ad, and no shop opens under the image panel.
+    /// </summary>
+    [Fact]
+    public void NoFrameBetweenTheVideoAndItsImagePanelLetsATapThroughToTheGameOverScreen()
+    {
+        using var backend = new AdBackend();
+        using var game = CarrierGame(backend);
+        var state = game.State;
+        Assert.True(game.StepUntil(() => state.isAdImageDownloaded, HangGuardFrames));
+        var shop = PG_PilotScene.Button(game.Controller.UI_gameOverCanvas as UI_GameOver, "Shop");
+        Assert.NotNull(shop);
+        // A player past the tutorial, whose game-over panel shows.
+        state.showChildTutorial = false;
+
+        game.Controller.ActivateGameOverMenu();
+        var uncovered = new List<int>();
+        for (var frame = 0; frame < HangGuardFrames && state.adsShown == 0; frame++)
+        {
+            game.Host.Step();
+            if (state.adsShown == 0 && PG_PilotTouch.TryPress(shop))
+            {
+                uncovered.Add(frame);
+            }
+        }
+        game.StepFor(0.5f);
+
+        Assert.Equal(1, state.adsShown);
+        Assert.False(game.Controller.shop!.GameObject.ActiveSelf, "a shop opened under the image panel");
+        Assert.False(state.showingShopScreen);
+        Assert.Empty(uncovered);
+    }
+
     [Fact]
     public void WithOnlyTheVideoDownloadedTheGameOverScreenShowsNoAd()
     {
@@ -101,6 +140,37 @@ public class OwnAdTests
         var view = game.Find<PG_AdsView>();
         Assert.False(view.videoPanel!.ActiveSelf || view.adsContainer!.ActiveSelf);
         Assert.Equal(0, state.adsShown);
+    }
+
+    /// <summary>
+    /// An ad image whose server sends its head and then stalls, trickles or floods forever: the download gives up with
+    /// one log line, the game-over screen goes on without the ad, the stored video stays and no connection is held.
+    /// </summary>
+    [Theory]
+    [InlineData(EndlessPicture.Stalled)]
+    [InlineData(EndlessPicture.Trickled)]
+    [InlineData(EndlessPicture.Flooded)]
+    public void AnAdImageThatNeverEndsIsGivenUpAndTheGameOverScreenGoesOnWithoutTheAd(EndlessPicture picture)
+    {
+        using var backend = new AdBackend(imageReply: EndlessPictures.Reply(picture));
+        using var game = CarrierGame(backend, pictureTimeoutSeconds: 0.5f);
+        var state = game.State;
+        Assert.True(game.Host.StepUntil(() => GameFixture.LinesContaining("Error Downloading Image = " + EndlessPictures.Reason(picture)) > 0, TimeSpan.FromSeconds(30)));
+        game.StepFor(0.5f);
+
+        Assert.Equal(1, GameFixture.LinesContaining("Error Downloading Image"));
+        Assert.False(state.isAdImageDownloaded || state.isAdImageDownloadInProgress);
+        Assert.True(state.isAdVideoDownloaded);
+        Assert.Equal(Ad.Video, File.ReadAllBytes(AdDownloader.VideoPath("ad-1")));
+        Assert.True(game.Host.StepUntil(() => backend.Server.OpenConnections == 0, TimeSpan.FromSeconds(30)), "the image connection is closed");
+
+        game.Controller.ActivateGameOverMenu();
+        game.StepFor(1f);
+        var view = game.Find<PG_AdsView>();
+        Assert.False(view.videoPanel!.ActiveSelf || view.adsContainer!.ActiveSelf);
+        Assert.True(game.Controller.gameOverMenu!.ActiveSelf);
+        Assert.Equal(0, state.adsShown);
+        Assert.Equal(0, Log.ExceptionsLogged);
     }
 
     [Theory]
