@@ -1,5 +1,4 @@
 using System.Collections;
-using Engine.Tasks;
 
 namespace ZintraSDK;
 
@@ -20,10 +19,6 @@ public class Server
 
     public const string NetworkError = "networkError";
     private const int Attempts = 3;
-    private const float PollSeconds = 0.1f;
-
-    private static readonly WaitForSecondsRealtime PollWait = new(PollSeconds);
-
     private readonly EarlyAnswers early = new();
 
     /// <summary>The device's unique identifier, sent with every JSON request.</summary>
@@ -196,7 +191,8 @@ public class Server
             var attempt = new RequestAttempt(address, payload, headers, timeout);
             while (attempt.Waiting)
             {
-                yield return PollWait;
+                // Looked at every frame: an answer waits at most a frame to be handed on, not a poll interval.
+                yield return null;
             }
 
             if (attempt.TimedOut)
@@ -247,7 +243,7 @@ public class Server
         var attempt = new RequestAttempt(address, null, [], limit);
         while (attempt.Waiting)
         {
-            yield return PollWait;
+            yield return null;
         }
 
         // A request given up on has no error of its own yet: its abort lands in a later frame.
