@@ -9,7 +9,8 @@ namespace Bench.StartupFrames;
 /// ready, of the Release game autoplayed (the bot agrees to the privacy policy on a first start), which
 /// quits after the frame in which the SDK became ready. Each run is a first start in a fresh data folder
 /// and a second start in the same folder, headless (paced to the wall clock, as HTTP answers arrive in
-/// wall-clock time) and in a window when there is a display.
+/// wall-clock time) and in a window when there is a display. Each start reports its time from process start
+/// to the first frame and from the first frame to ready; the medians per kind of start close the output.
 /// </summary>
 internal static class StartupFramesCommand
 {
@@ -19,6 +20,9 @@ internal static class StartupFramesCommand
     // A hang guard: starts reach ready in a few seconds.
     private const int FrameGuard = 36000;
     private static readonly TimeSpan StartLimit = TimeSpan.FromMinutes(3);
+
+    // First frame to ready, and process start to first frame, per kind of start ("window first start", ...).
+    private static readonly SortedDictionary<string, (List<double> ToReady, List<double> ToFirstFrame)> Times = new(StringComparer.Ordinal);
 
     public static int Run(IReadOnlyList<string> args)
     {
@@ -46,7 +50,18 @@ internal static class StartupFramesCommand
                 return 1;
             }
         }
+        foreach (var (kind, (toReady, toFirstFrame)) in Times)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{kind}: first frame to ready median {Median(toReady):F0} ms (max {toReady.Max():F0}), process start to first frame median {Median(toFirstFrame):F0} ms, over {toReady.Count} runs"));
+        }
         return 0;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return (sorted[(sorted.Count - 1) / 2] + sorted[sorted.Count / 2]) / 2;
     }
 
     private static bool FirstAndSecond(string mode, string[] modeArgs, int run)
@@ -54,7 +69,7 @@ internal static class StartupFramesCommand
         var dataDir = ReturningPlayer.NewFolder();
         try
         {
-            return Start(mode + " first start ", modeArgs, dataDir, run) && Start(mode + " second start", modeArgs, dataDir, run);
+            return Start(mode + " first start", modeArgs, dataDir, run) && Start(mode + " second start", modeArgs, dataDir, run);
         }
         finally
         {
@@ -62,9 +77,9 @@ internal static class StartupFramesCommand
         }
     }
 
-    private static bool Start(string label, string[] modeArgs, string dataDir, int run)
+    private static bool Start(string kind, string[] modeArgs, string dataDir, int run)
     {
-        label += " " + run;
+        var label = kind + " " + run;
         var before = LoadAverage.Now();
         var stats = GameProcess.Run(
             [.. modeArgs, "--autoplay", "--until-sdk-ready", "--seed", "1", "--frames", FrameGuard.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir],
@@ -79,7 +94,13 @@ internal static class StartupFramesCommand
             return false;
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{label}: ready after {stats.Frames} frames, {stats.Seconds * 1000:F0} ms of frames; slowest: {stats.DescribeSlowest()} ({before})"));
+            $"{label}: first frame {stats.ProcessToFirstFrameMs:F0} ms after process start, ready after {stats.Frames} frames, {stats.Seconds * 1000:F0} ms of frames; slowest: {stats.DescribeSlowest()} ({before})"));
+        if (!Times.TryGetValue(kind, out var times))
+        {
+            Times[kind] = times = ([], []);
+        }
+        times.ToReady.Add(stats.Seconds * 1000);
+        times.ToFirstFrame.Add(stats.ProcessToFirstFrameMs);
         return true;
     }
 }

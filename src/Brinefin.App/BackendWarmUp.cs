@@ -5,7 +5,7 @@ namespace Brinefin.App;
 /// <summary>
 /// The embedded backend's first requests, sent by the game itself before the SDK's: a cold server spends
 /// a tenth of a second and more on its first answer (the routing tables, the code of the request path), and
-/// the SDK looks for an answer only every tenth of a second, so a slow first answer costs it whole polls.
+/// the SDK waits for each answer before its next step, so a slow first answer delays its whole start.
 /// Nothing is written: a log-in check without credentials and a new user without credentials are both refused.
 /// </summary>
 internal static class BackendWarmUp

@@ -37,6 +37,7 @@ public sealed class FrameStats
     private int _frames;
     private long _started = -1;
     private long _frameStart;
+    private double _processToStartMs;
 
     public FrameStats(PG_RunFrameMeter? runMeter = null)
         : this(runMeter, Stopwatch.GetTimestamp)
@@ -55,6 +56,8 @@ public sealed class FrameStats
 
     public void Start()
     {
+        // The process's own start-up (runtime, window, content, backend) as the player waits through it.
+        _processToStartMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         _started = _now();
         _startAllocated = _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
         _startTicks = _started;
@@ -186,6 +189,7 @@ public sealed class FrameStats
         {
             ["frames"] = _frames,
             ["seconds"] = Math.Round(seconds, 3),
+            ["processToFirstFrameMs"] = Math.Round(_processToStartMs, 1),
             ["fps"] = Math.Round(FramesPerSecond, 1),
             ["allocatedBytesPerFrame"] = Math.Round(AllocatedBytesPerFrame, 3),
             ["maxFrameMs"] = Math.Round(MaxFrameMs, 3),

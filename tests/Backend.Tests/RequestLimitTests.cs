@@ -85,7 +85,8 @@ public class RequestLimitTests
         Assert.All(wrong, reason => Assert.Equal(known ? "Invalid credentials" : "User not found", reason));
         Assert.Equal("Too many failed logins, try again later", (string?)locked["reason"]);
         Assert.Equal("success", (string?)other["status"]);
-        Assert.Equal(4, hashed);
+        // The three guesses only: the locked request is refused unhashed, and the bystander's secret was verified when it was stored.
+        Assert.Equal(3, hashed);
         Assert.Equal("success", (string?)after["status"]);
     }
 

@@ -52,6 +52,24 @@ public class UserTests
     }
 
     [Fact]
+    public async Task ANewUsersOwnSecretIsNotHashedAgainOnItsFirstRequestsButAWrongOneStillIs()
+    {
+        await using var b = await TestBackend.StartAsync();
+        var created = await b.CreateAnonymousAsync();
+        var before = b.Services.Hasher.Verifications;
+
+        var me = await b.GetAsync("/user/user/me", created.User, created.Secret);
+        var rows = await b.GetAsync("/user/user/" + created.Id + "/db", created.User, created.Secret);
+        var hashedForOwn = b.Services.Hasher.Verifications - before;
+        var wrong = await b.GetAsync("/user/user/me", created.User, created.Secret + "x");
+
+        Assert.Equal(("success", "success"), ((string?)me["status"], (string?)rows["status"]));
+        Assert.Equal(0, hashedForOwn);
+        Assert.Equal("Invalid credentials", (string?)wrong["reason"]);
+        Assert.Equal(1, b.Services.Hasher.Verifications - before);
+    }
+
+    [Fact]
     public async Task EmailIdentityAddedToTheUserLogsInWhateverTheCase()
     {
         await using var b = await TestBackend.StartAsync();

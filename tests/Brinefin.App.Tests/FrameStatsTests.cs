@@ -134,5 +134,7 @@ public class FrameStatsTests
         {
             Assert.True(s.TryGetProperty(name, out _), name);
         }
+        // This test's process started before the loop did.
+        Assert.True(s.GetProperty("processToFirstFrameMs").GetDouble() > 0);
     }
 }

@@ -25,7 +25,7 @@ public static class UserRoutes
     }
 
     private static IResult Create(HttpRequest request, JsonBody body, UserRepository users, SettingRepository settings,
-        SecretHasher hasher, BackendOptions options)
+        SecretHasher hasher, Authenticator authenticator, BackendOptions options)
     {
         var obj = body.Object;
         if (obj.Object("credentials") is not { } credentials)
@@ -46,6 +46,7 @@ public static class UserRoutes
         {
             return Envelope.Fail(IdentityTaken);
         }
+        authenticator.Stored(identity, secret);
         var diff = new DbDiff().Add(Rows.User(users.Find(userId)!));
         var gameId = obj.Text("gameId") ?? ClientIds.Of(request, obj);
         if (given is not null && gameId is not null)

@@ -51,7 +51,7 @@ public sealed class Authenticator(SecretHasher hasher, LoginLockout lockout)
             lockout.Failed(identity);
             return new AuthResult(null, NotFound);
         }
-        var cacheKey = Convert.ToHexString(HMACSHA256.HashData(_cacheKey, Encoding.UTF8.GetBytes(credential.Id + "\n" + secret)));
+        var cacheKey = CacheKey(credential, secret);
         if (_verified.TryGetValue(cacheKey, out var hash) && hash == credential.SecretHash)
         {
             return new AuthResult(credential.UserId, null);
@@ -62,11 +62,31 @@ public sealed class Authenticator(SecretHasher hasher, LoginLockout lockout)
             return new AuthResult(null, Invalid);
         }
         lockout.Succeeded(identity);
+        Remember(cacheKey, credential.SecretHash);
+        return new AuthResult(credential.UserId, null);
+    }
+
+    /// <summary>
+    /// The secret was just hashed and stored for the identity, so it is known to match: the new user's first
+    /// requests are answered without hashing it once more.
+    /// </summary>
+    public void Stored(Identity identity, string secret)
+    {
+        if (users.FindCredential(identity) is { } credential)
+        {
+            Remember(CacheKey(credential, secret), credential.SecretHash);
+        }
+    }
+
+    private string CacheKey(StoredCredential credential, string secret) =>
+        Convert.ToHexString(HMACSHA256.HashData(_cacheKey, Encoding.UTF8.GetBytes(credential.Id + "\n" + secret)));
+
+    private void Remember(string cacheKey, string secretHash)
+    {
         if (_verified.Count >= CacheLimit)
         {
             _verified.Clear();
         }
-        _verified[cacheKey] = credential.SecretHash;
-        return new AuthResult(credential.UserId, null);
+        _verified[cacheKey] = secretHash;
     }
 }

@@ -18,10 +18,9 @@ public sealed class AssetBundleLoader
     /// <summary>Downloads the theme bundle; <paramref name="cb"/> gets the server client's raw answer unchanged.</summary>
     public void getAssetBundlesFromServer(Action<Dictionary<string, object?>> cb)
     {
-        var theme = DefaultTheme;
-        if (ZintraContext.config.GetValueOrDefault("theme") is string configured)
+        var theme = ThemeOf(ZintraContext.config);
+        if (ZintraContext.config.GetValueOrDefault("theme") is string)
         {
-            theme = configured;
             Logger.debug("AssetBundleLoader.getAssetBundlesFromServer: Setting vexo theme = " + theme);
         }
 
@@ -33,6 +32,10 @@ public sealed class AssetBundleLoader
 
         server.GetRaw(BundleAddress(theme), cb);
     }
+
+    /// <summary>The theme a downloaded configuration names, else the default one.</summary>
+    public static string ThemeOf(Dictionary<string, object?>? config) =>
+        config?.GetValueOrDefault("theme") as string ?? DefaultTheme;
 
     public void processAssetBundle(byte[] data, Action<Dictionary<string, object?>> cb)
     {

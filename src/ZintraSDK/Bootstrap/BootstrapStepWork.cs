@@ -7,6 +7,8 @@ internal sealed class BootstrapStepWork(ZintraBootstrap owner, BootstrapProgress
 {
     private const string AllReadyBanner = "****************************************************************** ALL COMPONENTS READY";
 
+    private bool downloadsSent;
+
     /// <summary>The rules script fetched in "GetRulesFromServer", loaded in "LoadRules".</summary>
     public string RulesText { get; private set; } = "";
 
@@ -27,6 +29,13 @@ internal sealed class BootstrapStepWork(ZintraBootstrap owner, BootstrapProgress
     {
         var userManager = ZintraContext.userManager as UserManager ?? throw Missing("user manager");
         userManager.init(owner.bootstrapDelegate as UserManagerDelegate, OnUserManagerAnswer);
+
+        // After the user manager's start, which settles the preferred language the schedule is asked in.
+        if (!downloadsSent)
+        {
+            downloadsSent = true;
+            EarlyDownloads.Send();
+        }
     }
 
     private void OnUserManagerAnswer(Dictionary<string, object?> answer)

@@ -1,5 +1,4 @@
 using System.Collections;
-using Engine.Tasks;
 
 namespace ZintraSDK;
 
@@ -20,9 +19,7 @@ public class Server
 
     public const string NetworkError = "networkError";
     private const int Attempts = 3;
-    private const float PollSeconds = 0.1f;
-
-    private static readonly WaitForSecondsRealtime PollWait = new(PollSeconds);
+    private readonly EarlyAnswers early = new();
 
     /// <summary>The device's unique identifier, sent with every JSON request.</summary>
     public string deviceId;
@@ -53,7 +50,31 @@ public class Server
     };
 
     public void Get(string path, Action<Dictionary<string, object?>>? callback) =>
-        Run(DoCallWww("GET", path, null, null, callback), callback);
+        Run(TakeEarly(JsonKey(path), () => DoCallWww("GET", path, null, null, callback), callback), callback);
+
+    /// <summary>
+    /// Sends the GET now, without waiting for anyone to ask: the next <see cref="Get(string, Action{Dictionary{string, object?}}?)"/>
+    /// of the path takes its answer when it succeeded. Only for answers that do not depend on the user, as
+    /// it may go out before the log-in. <paramref name="arrived"/> hears the answer when it comes.
+    /// </summary>
+    public void GetEarly(string path, Action<Dictionary<string, object?>>? arrived = null)
+    {
+        var answer = early.Expect(JsonKey(path));
+        void Arrived(Dictionary<string, object?> reply)
+        {
+            answer.Arrive(reply);
+            arrived?.Invoke(reply);
+        }
+
+        Run(DoCallWww("GET", path, null, null, Arrived), Arrived);
+    }
+
+    /// <summary>Sends a <see cref="GetRaw"/> of the address now; the next one of the address takes its answer when it succeeded.</summary>
+    public void GetRawEarly(string address)
+    {
+        var answer = early.Expect(RawKey(address));
+        Run(DoGetRawWww(address, null, answer.Arrive), answer.Arrive);
+    }
 
     /// <summary>A GET authenticated with the given credentials instead of the current user's.</summary>
     public void Get(Credentials? credentials, string path, Action<Dictionary<string, object?>>? callback) =>
@@ -71,7 +92,44 @@ public class Server
     /// A failure's answer also carries the transport's "error" text (such as "HTTP 404") for the caller's log.
     /// </summary>
     public void GetRaw(string address, Action<Dictionary<string, object?>>? callback, TimeSpan? limit = null) =>
-        Run(DoGetRawWww(address, limit, callback), callback);
+        Run(TakeEarly(RawKey(address), () => DoGetRawWww(address, limit, callback), callback), callback);
+
+    // The key holds the full address, so an early answer never serves another backend or test mode.
+    private string JsonKey(string path) => "json " + BaseAddress() + "/" + path;
+
+    private static string RawKey(string address) => "raw " + address;
+
+    private string? BaseAddress() => serverTestMode == DnsFailMode ? UnresolvableBaseAddress : ZintraContext.ZintraServer;
+
+    /// <summary>Hands on the early answer to the same address, if one was sent and succeeds; else sends the request.</summary>
+    private IEnumerator TakeEarly(string key, Func<IEnumerator> send, Action<Dictionary<string, object?>>? callback)
+    {
+        if (early.Take(key) is not { } answer)
+        {
+            return send();
+        }
+
+        return AwaitEarly(answer, send, callback);
+    }
+
+    private static IEnumerator AwaitEarly(EarlyAnswer answer, Func<IEnumerator> send, Action<Dictionary<string, object?>>? callback)
+    {
+        // At least one frame, as for an answer from the network: callers never hear back inside their call.
+        do
+        {
+            yield return null;
+        }
+        while (answer.Answer is null);
+
+        if (answer.Succeeded)
+        {
+            callback?.Invoke(answer.Answer);
+        }
+        else
+        {
+            yield return send();
+        }
+    }
 
     private static void Run(IEnumerator routine, Action<Dictionary<string, object?>>? callback)
     {
@@ -91,7 +149,7 @@ public class Server
         // Debug texts are built only when written: a request must not pay for lines nobody reads.
         var prefix = "Server.DoCallWww " + method + " " + path + ": ";
         Logger.debug(prefix);
-        var address = (serverTestMode == DnsFailMode ? UnresolvableBaseAddress : ZintraContext.ZintraServer) + "/" + path;
+        var address = BaseAddress() + "/" + path;
 
         byte[]? payload = null;
         if (body is not null && method is "POST" or "PUT")
@@ -133,7 +191,8 @@ public class Server
             var attempt = new RequestAttempt(address, payload, headers, timeout);
             while (attempt.Waiting)
             {
-                yield return PollWait;
+                // Looked at every frame: an answer waits at most a frame to be handed on, not a poll interval.
+                yield return null;
             }
 
             if (attempt.TimedOut)
@@ -184,7 +243,7 @@ public class Server
         var attempt = new RequestAttempt(address, null, [], limit);
         while (attempt.Waiting)
         {
-            yield return PollWait;
+            yield return null;
         }
 
         // A request given up on has no error of its own yet: its abort lands in a later frame.

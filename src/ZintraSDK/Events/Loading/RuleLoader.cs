@@ -66,32 +66,41 @@ public sealed class RuleLoader
             Logger.debug("    PACKAGE " + (package as Dictionary<string, object?>)?.GetValueOrDefault("packageId"));
         }
 
-        if (packages is not { Count: > 0 } || packages[0] is not Dictionary<string, object?> first)
+        if (RulesFileOf(schedule) is not var (location, rulesFile))
         {
             callback(NoPackages());
             return;
         }
 
-        Logger.debug("After getting schedule: Getting " + ZintraJson.Serialize(first));
+        Logger.debug("After getting schedule: Getting " + location + "/" + rulesFile.GetValueOrDefault("name"));
+        getRules(location, rulesFile, callback);
+    }
+
+    /// <summary>The first package's location and its rules file, as a schedule names them; null when it names none.</summary>
+    public static (string Location, Dictionary<string, object?> File)? RulesFileOf(Dictionary<string, object?>? schedule)
+    {
+        var content = schedule?.GetValueOrDefault("content") as Dictionary<string, object?>;
+        if (content?.GetValueOrDefault("zintraAssets") is not IList { Count: > 0 } packages || packages[0] is not Dictionary<string, object?> first)
+        {
+            return null;
+        }
+
         Dictionary<string, object?>? rulesFile = null;
         foreach (var file in first.GetValueOrDefault("packageFiles") as IList ?? Array.Empty<object?>())
         {
             var name = (file as Dictionary<string, object?>)?.GetValueOrDefault("name");
-            Logger.debug("    file " + name);
             if (rulesFile is null && name is RulesFileName)
             {
                 rulesFile = (Dictionary<string, object?>)file!;
             }
         }
 
-        if (rulesFile is null || first.GetValueOrDefault("location") is not string location)
-        {
-            callback(NoPackages());
-            return;
-        }
-
-        getRules(location, rulesFile, callback);
+        return rulesFile is not null && first.GetValueOrDefault("location") is string location ? (location, rulesFile) : null;
     }
+
+    /// <summary>The address <see cref="getRules"/> fetches the file from.</summary>
+    public static string RulesAddress(string packageLocation, Dictionary<string, object?> rulesFileDesc) =>
+        packageLocation + "/" + rulesFileDesc.GetValueOrDefault("name");
 
     /// <summary>Fetches one package file as raw bytes and passes the answer on unchanged.</summary>
     public void getRules(string packageLocation, Dictionary<string, object?> rulesFileDesc, Action<Dictionary<string, object?>> callback)
@@ -102,7 +111,7 @@ public sealed class RuleLoader
             return;
         }
 
-        server.GetRaw(packageLocation + "/" + rulesFileDesc.GetValueOrDefault("name"), answer =>
+        server.GetRaw(RulesAddress(packageLocation, rulesFileDesc), answer =>
         {
             Logger.debug("getRules status " + answer.GetValueOrDefault("status"));
             callback(answer);
