@@ -8,7 +8,7 @@ internal readonly record struct SlowFrame(int Frame, double Ms);
 
 /// <summary>What a run's stats line says (see the game's --stats): fps, allocation and worst frame over the second half, and the run as a whole.</summary>
 internal sealed record GameStats(int Frames, double Seconds, double Fps, double MaxFrameMs, double AllocatedBytesPerFrame,
-    int Exceptions, string Scene, int RunsEnded, bool SdkReady, IReadOnlyList<SlowFrame> SlowestFrames)
+    int Exceptions, string Scene, int RunsEnded, bool SdkReady, IReadOnlyList<SlowFrame> SlowestFrames, string? PopupOpen)
 {
     public static GameStats From(string jsonLine)
     {
@@ -28,7 +28,8 @@ internal sealed record GameStats(int Frames, double Seconds, double Fps, double 
             (string?)stats["scene"] ?? "",
             stats["game"]?["runsEnded"]?.GetValue<int>() ?? 0,
             stats["sdk"]?["ready"]?.GetValue<bool>() ?? false,
-            slowest);
+            slowest,
+            (string?)stats["sdk"]?["popupOpen"]);
     }
 
     public string DescribeSlowest() => string.Join(", ", SlowestFrames.Select(f => string.Create(CultureInfo.InvariantCulture, $"#{f.Frame} {f.Ms:F1} ms")));
