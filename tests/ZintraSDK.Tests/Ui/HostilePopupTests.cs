@@ -62,10 +62,7 @@ public sealed class HostilePopupTests : IDisposable
                 return e;
             };
             var many = function (n) { var l = []; for (var i = 0; i < n; i++) { l.push(text('t' + i)); } return l; };
-            // Made as the rules load, so that the rule's own work is not in the popup's frames.
-            var deep = nested(1000);
-            var wide = many(10000);
-            var megabyte = 'abc '.repeat(262144);
+            PREBUILT
             var popup = function (title, content, actions) { return {kind: 'info', msg: {title: title, content: content, actions: actions}}; };
             var rules = {
                 hostile: function (e) { return popup('Hostile', PARTS); },
@@ -78,8 +75,17 @@ public sealed class HostilePopupTests : IDisposable
                 x: function (e) { return []; }
             };
             function initFuncs() {}
-            """.Replace("SERVER", pictures.BaseAddress.TrimEnd('/'), StringComparison.Ordinal).Replace("PARTS", parts, StringComparison.Ordinal);
+            """.Replace("SERVER", pictures.BaseAddress.TrimEnd('/'), StringComparison.Ordinal).Replace("PARTS", parts, StringComparison.Ordinal).Replace("PREBUILT", Prebuilt(document), StringComparison.Ordinal);
     }
+
+    /// <summary>
+    /// The large values a document names, made as the rules load, so that the rule's own work is not in the
+    /// popup's frames; only those it names, so loading stays within the rule host's time limit on a busy machine.
+    /// </summary>
+    private static string Prebuilt(string document) => string.Concat(
+        new[] { ("deep", "nested(1000)"), ("wide", "many(10000)"), ("megabyte", "'abc '.repeat(262144)") }
+            .Where(value => document.Contains(value.Item1, StringComparison.Ordinal))
+            .Select(value => "var " + value.Item1 + " = " + value.Item2 + ";"));
 
     [Theory]
     [MemberData(nameof(Documents))]
@@ -101,6 +107,9 @@ public sealed class HostilePopupTests : IDisposable
         sdk.StepUntil(() => manager.popupOpen == "Warm-up", what: "the warm-up popup");
         manager.getCurrentPopup()!.closeButton!.OnClick.Invoke();
         sdk.StepUntilSettled();
+        // The garbage of earlier cases (megabyte texts, thousands of elements) is collected now, not in this case's frames.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         var warningsBefore = SdkHost.LinesAt("WARNING").Count;
 
         sdk.Send("hostile");
@@ -113,6 +122,8 @@ public sealed class HostilePopupTests : IDisposable
             var close = manager.getCurrentPopup()!.closeButton;
             Assert.NotNull(close);
             Assert.True(close.GameObject.ActiveInHierarchy);
+            var (x, y) = OnScreen(close.Transform.Position, manager.scaleFactor);
+            Assert.True(x is > 0f and < 540f && y is > 0f and < 960f, name + ": the close button is off the 540 x 960 screen at " + (x, y));
             close.OnClick.Invoke();
         }
 
@@ -125,6 +136,10 @@ public sealed class HostilePopupTests : IDisposable
         Assert.True(shows || warnings.Count == 1, name + " wrote " + warnings.Count + " warnings:\n" + string.Join("\n", warnings));
         Assert.True(slowest < HangGuard, name + ": a frame took " + slowest.TotalMilliseconds + " ms");
     }
+
+    /// <summary>Screen pixels of a point of the popup canvas (units from the screen's centre, y up).</summary>
+    private static (float X, float Y) OnScreen(System.Numerics.Vector3 world, float scale) =>
+        (Engine.Device.Screen.Width / 2f + world.X * scale, Engine.Device.Screen.Height / 2f + world.Y * scale);
 
     private static int PicturesIn(string document) => document.Split("picture(").Length - 1;
 
