@@ -27,7 +27,9 @@ public class PopupIdleAllocationTests
     [InlineData("showSignUp", "Sign up", "password1")]
     public void FramesWithAShippedPopupOpenAndIdleAllocateNothing(string kind, string title, string? focused)
     {
-        using var sdk = new SdkHost(rules: ShippedRules);
+        // A server that turns every request away at once, so the SDK's start-up requests are answered before the count.
+        using var server = new LoopbackServer(_ => new Reply(404, "{}"));
+        using var sdk = new SdkHost(serverAddress: server.BaseAddress, rules: ShippedRules);
         sdk.Game.ShowsMessages = false;
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
@@ -47,8 +49,9 @@ public class PopupIdleAllocationTests
             field.Focus();
         }
 
-        // Past the fade-in, the first layouts and a caret blink or two.
+        // Past the fade-in, the first layouts, a caret blink or two and the answers to what the SDK asked at start.
         sdk.Step(120);
+        QuietFor(sdk, server, TimeSpan.FromMilliseconds(500));
         var blinks = 0;
         var shown = field?.CaretVisible ?? false;
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -66,5 +69,23 @@ public class PopupIdleAllocationTests
         Assert.Equal(title, manager.popupOpen);
         Assert.True(field is null || (field.IsFocused && blinks >= 4), "the caret blinked " + blinks + " times");
         Assert.Equal(0, allocated);
+    }
+
+    /// <summary>Steps frames until the server has had no new request for the given wall-clock time (30 s at most).</summary>
+    private static void QuietFor(SdkHost sdk, LoopbackServer server, TimeSpan quiet)
+    {
+        var seen = server.Received.Count;
+        var since = System.Diagnostics.Stopwatch.StartNew();
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        while (since.Elapsed < quiet && limit.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            sdk.Step();
+            Thread.Sleep(1);
+            if (server.Received.Count != seen)
+            {
+                seen = server.Received.Count;
+                since.Restart();
+            }
+        }
     }
 }
