@@ -8,7 +8,8 @@ internal readonly record struct SlowFrame(int Frame, double Ms);
 
 /// <summary>What a run's stats line says (see the game's --stats): fps, allocation and worst frame over the second half, and the run as a whole.</summary>
 internal sealed record GameStats(int Frames, double Seconds, double Fps, double MaxFrameMs, double AllocatedBytesPerFrame,
-    int Exceptions, string Scene, int RunsEnded, bool SdkReady, IReadOnlyList<SlowFrame> SlowestFrames, double ProcessToFirstFrameMs)
+    int Exceptions, string Scene, int RunsEnded, bool SdkReady, IReadOnlyList<SlowFrame> SlowestFrames, double ProcessToFirstFrameMs,
+    string? PopupOpen)
 {
     public static GameStats From(string jsonLine)
     {
@@ -29,7 +30,8 @@ internal sealed record GameStats(int Frames, double Seconds, double Fps, double 
             stats["game"]?["runsEnded"]?.GetValue<int>() ?? 0,
             stats["sdk"]?["ready"]?.GetValue<bool>() ?? false,
             slowest,
-            stats["processToFirstFrameMs"]?.GetValue<double>() ?? double.NaN);
+            stats["processToFirstFrameMs"]?.GetValue<double>() ?? double.NaN,
+            (string?)stats["sdk"]?["popupOpen"]);
     }
 
     public string DescribeSlowest() => string.Join(", ", SlowestFrames.Select(f => string.Create(CultureInfo.InvariantCulture, $"#{f.Frame} {f.Ms:F1} ms")));

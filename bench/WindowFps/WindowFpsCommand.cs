@@ -10,8 +10,9 @@ namespace Bench.WindowFps;
 /// `window-fps [--frames N] [--game-over-frames N]`: the Release game autoplayed in a window under the
 /// current display, as a returning player, at 540x960 and at 1080x2340: paced as it ships (the frame rate
 /// the game asks for) and uncapped, and beside each uncapped run a bare raylib loop drawing a scene of
-/// the same weight at the same size, uncapped. Then one long paced run with several game overs for the
-/// worst frame and the allocations of frames around them.
+/// the same weight at the same size, uncapped. Then the main menu with and without a popup open
+/// (<see cref="PopupFps"/>), and one long paced run with several game overs for the worst frame and the
+/// allocations of frames around them.
 /// </summary>
 internal static class WindowFpsCommand
 {
@@ -48,7 +49,7 @@ internal static class WindowFpsCommand
                 return 1;
             }
         }
-        return MeasureGameOvers(player, gameOverFrames) ? 0 : 1;
+        return PopupFps.Measure(player, frames) && MeasureGameOvers(player, gameOverFrames) ? 0 : 1;
     }
 
     private static bool MeasureScreen(ReturningPlayer player, int width, int height, int frames)

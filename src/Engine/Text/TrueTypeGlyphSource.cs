@@ -6,7 +6,14 @@ namespace Engine.Text;
 internal sealed unsafe class TrueTypeGlyphSource : IGlyphSource
 {
     private readonly StbTrueType.stbtt_fontinfo _info;
-    private readonly int[] _asciiAdvance = new int[128];
+    private const int Ascii = 128;
+    private const int NotRead = int.MinValue;
+
+    private readonly int[] _asciiAdvance = new int[Ascii];
+
+    // Kerning of ASCII pairs, read from the font once each: the font's tables are searched for every pair,
+    // and a long text is measured pair by pair several times while a popup is laid out.
+    private readonly int[] _asciiKerning = new int[Ascii * Ascii];
 
     private TrueTypeGlyphSource(StbTrueType.stbtt_fontinfo info)
     {
@@ -20,6 +27,7 @@ internal sealed unsafe class TrueTypeGlyphSource : IGlyphSource
         {
             _asciiAdvance[c] = ReadAdvance(c);
         }
+        Array.Fill(_asciiKerning, NotRead);
     }
 
     public static TrueTypeGlyphSource? TryCreate(byte[] ttf)
@@ -51,7 +59,21 @@ internal sealed unsafe class TrueTypeGlyphSource : IGlyphSource
     public int Advance(int codepoint) =>
         (uint)codepoint < (uint)_asciiAdvance.Length ? _asciiAdvance[codepoint] : ReadAdvance(codepoint);
 
-    public int Kerning(int left, int right) => StbTrueType.stbtt_GetCodepointKernAdvance(_info, left, right);
+    public int Kerning(int left, int right)
+    {
+        if ((uint)left >= Ascii || (uint)right >= Ascii)
+        {
+            return StbTrueType.stbtt_GetCodepointKernAdvance(_info, left, right);
+        }
+        var pair = left * Ascii + right;
+        var kerning = _asciiKerning[pair];
+        if (kerning == NotRead)
+        {
+            // Another thread may read the same pair meanwhile; both write the same value.
+            kerning = _asciiKerning[pair] = StbTrueType.stbtt_GetCodepointKernAdvance(_info, left, right);
+        }
+        return kerning;
+    }
 
     public GlyphBitmap Rasterise(int codepoint, float scale)
     {

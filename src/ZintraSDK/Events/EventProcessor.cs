@@ -233,7 +233,7 @@ public class EventProcessor : JsRunnerDelegate
         var dict = evt.dict ??= new Dictionary<string, object?>();
         if (Logger.isWritten(Logger.Priority.INFO))
         {
-            Logger.info("EventProcessor.handleEvent kind " + evt.kind + " " + EventLogText.Dict(dict) + " mode=" + ZintraContext.zintraMode);
+            Logger.info("EventProcessor.handleEvent kind " + evt.kind + " " + EventLogText.Dict(evt, dict) + " mode=" + ZintraContext.zintraMode);
         }
 
         if (DictText.Get(dict, "origin") == "client")

@@ -65,8 +65,18 @@ internal sealed class PopupPresenter(EventProcessor processor, EventQueue queue)
 
         if (popups is null || evt.msg is null)
         {
-            // Nothing can show it, and no action would ever come back: close it at once.
-            Logger.warning("EventProcessor.showMessage: Cannot show " + EventLogText.Describe(evt) + (popups is null ? ": no popup manager" : ": no message"));
+            // Nothing can show it, and no action would ever come back: close it at once. A message that was
+            // refused or unreadable was logged where it was read; one warning per popup is enough.
+            var why = "EventProcessor.showMessage: Cannot show " + EventLogText.Describe(evt) + (popups is null ? ": no popup manager" : ": no message");
+            if (popups is not null && evt.dict?.ContainsKey("msg") == true)
+            {
+                Logger.debug(why);
+            }
+            else
+            {
+                Logger.warning(why);
+            }
+
             PerformAction(new Dictionary<string, object?> { ["action"] = "closePopup" });
             return;
         }

@@ -36,6 +36,20 @@ internal static class EventLogText
         return text.Length == 0 ? "[]" : text.ToString();
     }
 
+    /// <summary>
+    /// An event's dictionary as JSON with its secrets masked and a popup document shown by its description:
+    /// a document from a rule may hold thousands of elements or a megabyte of text, too much for every log line.
+    /// </summary>
+    public static string Dict(ZintraEvent evt, Dictionary<string, object?> dict)
+    {
+        if (!dict.TryGetValue("msg", out var msg) || msg is null or string)
+        {
+            return Dict(dict);
+        }
+
+        return Dict(new Dictionary<string, object?>(dict) { ["msg"] = Describe(evt) });
+    }
+
     /// <summary>A dictionary as JSON with "password", "password1", "password2" and other secrets masked.</summary>
     public static string Dict(Dictionary<string, object?>? dict) =>
         dict is null ? "null" : ZintraJson.Serialize(LogMask.MaskSecrets(dict));

@@ -25,6 +25,16 @@ public static class PopupScale
         }
     }
 
+    /// <summary>
+    /// The scale lowered, where needed, so that a popup taller than the worst case still fits the screen's
+    /// share along it: a document with a long text or many rows keeps its close button and actions reachable.
+    /// </summary>
+    public static float Fitting(float scale, float popupHeight, float along)
+    {
+        var most = ScreenShare * along / popupHeight;
+        return popupHeight > 0f && scale > most ? most : scale;
+    }
+
     /// <summary>The scale for the screen sides; <paramref name="cameraAspect"/> null when there is no main camera.</summary>
     public static float For(float across, float along, float availablePopupWidth, float? cameraAspect, int believedOrientation)
     {

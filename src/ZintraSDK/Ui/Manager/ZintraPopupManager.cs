@@ -231,7 +231,8 @@ public sealed class ZintraPopupManager : Component, IPopupManager
         float? aspect = Camera.Main is { } camera ? camera.Aspect : null;
         canvasScaler ??= GetComponent<CanvasScaler>() ?? AddComponent<CanvasScaler>();
         canvasScaler.ScaleMode = CanvasScaleMode.ConstantPixelSize;
-        canvasScaler.ConstantScaleFactor = PopupScale.For(across, along, availablePopupWidth, aspect, context.currentDeviceOrientation);
+        var scale = PopupScale.For(across, along, availablePopupWidth, aspect, context.currentDeviceOrientation);
+        canvasScaler.ConstantScaleFactor = PopupScale.Fitting(scale, size.Height, along);
     }
 
     /// <summary>Each showing answers one click: a second click while the window fades out must not act twice.</summary>
