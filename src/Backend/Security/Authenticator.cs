@@ -72,7 +72,7 @@ public sealed class Authenticator(SecretHasher hasher, LoginLockout lockout)
     /// </summary>
     public void Stored(Identity identity, string secret)
     {
-        if (users.FindCredential(identity) is { } credential)
+        if (lockout.Look(identity).Credential is { } credential)
         {
             Remember(CacheKey(credential, secret), credential.SecretHash);
         }
