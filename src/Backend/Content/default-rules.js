@@ -75,9 +75,12 @@ var zStylesheet = function () {
     { type: 'TextElement', cls: 'CauseName', fontSize: 22, color: c.kelp, alignment: 'left' },
     { type: 'TextElement', cls: 'CauseText', fontSize: 18, color: c.body, alignment: 'left' },
     { type: 'TextElement', cls: 'WarningText', fontSize: 20, color: c.coral },
-    { type: 'ButtonElement', cls: 'ActionButton', fontSize: 22, textColor: c.title, width: '80%', height: '48' },
+    // The window's main box: its sides and foot clear the window picture's rim, which its 100 % would cover.
+    { type: 'VboxElement', cls: 'root', margins: { left: '16', right: '16', bottom: '18' } },
+    { type: 'ButtonElement', cls: 'ActionButton', fontSize: 22, textColor: c.title, width: '64%', height: '48' },
     { type: 'ButtonElement', cls: 'GiveButton', fontSize: 18, textColor: c.title, width: '120', height: '36' },
-    { type: 'TextInputElement', cls: 'FormField', fontSize: 20, placeholderColor: c.placeholder, margin: '4' },
+    { type: 'TextInputElement', cls: 'FormField', fontSize: 20, placeholderColor: c.placeholder,
+      margins: { left: '14', right: '14', top: '4', bottom: '4' } },
     { type: 'HboxElement', cls: 'CauseBox', alignment: 'center', padding: '8', margin: '4', width: '100%', height: 'min',
       backgroundColor: c.panel, border: { color: c.outline, all: '2' } },
     { type: 'VboxElement', cls: 'CauseTexts', alignment: 'left', padding: '4', width: 'fill', height: 'min' }
