@@ -87,8 +87,12 @@ var zStylesheet = function () {
   ];
 };
 
+var zStylesheetEvent = function () {
+  return { kind: 'setStylesheet', version: '2', stylesheet: zStylesheet() };
+};
+
 var initFuncs = function () {
-  system_eng.sendEvent({ kind: 'setStylesheet', version: '2', stylesheet: zStylesheet() });
+  system_eng.sendEvent(zStylesheetEvent());
 };
 /*CUT*/
 var zWelcome = function (evt) {
@@ -184,7 +188,9 @@ var zWelcomeOnce = function (evt) {
   var user = zUser();
   if (user.userId && user_eng.getUserSetting(user.userId, evt.game, 'welcomeShown') === '1') { return []; }
   if (user.userId) { user_eng.setUserSetting(user.userId, null, 'welcomeShown', '1'); }
-  return zWelcome(evt);
+  // The stylesheet initFuncs sends queues behind the events of the start, this one among them: the
+  // welcome brings it along in front of itself, so the first popup is styled too.
+  return [zStylesheetEvent(), zWelcome(evt)];
 };
 
 var rules = {
