@@ -1,4 +1,5 @@
 using Brinefin.Play.Pilot;
+using Engine.SceneObjects;
 using ZintraSDK;
 
 namespace Brinefin.App.Tests;
@@ -11,8 +12,11 @@ namespace Brinefin.App.Tests;
 /// Given a <see cref="Tour"/>, it asks for each popup in turn instead, takes it once its pictures are in,
 /// and closes it by a tap on its close button.
 /// </summary>
-internal sealed class PopupShotHost(WindowFrameHost inner, string folder, string size) : IFrameHost
+internal sealed class PopupShotHost(IFrameHost inner, string folder, string size) : IFrameHost
 {
+    // The window picture's rim (its clear edge and outline) in layout units: content over it sticks out.
+    private const float Rim = 5f;
+
     // Frames a popup stands before its picture is taken: its pictures arrive from the backend meanwhile.
     private const int SettleFrames = 30;
 
@@ -32,6 +36,9 @@ internal sealed class PopupShotHost(WindowFrameHost inner, string folder, string
 
     /// <summary>Every title saved, with its file, in the order met.</summary>
     public List<(string Title, string File)> Shots { get; } = new();
+
+    /// <summary>Each piece of a toured popup's main box that reaches the window picture's rim, with its popup.</summary>
+    public List<string> OnTheRim { get; } = new();
 
     /// <summary>Titles that end the session once all are saved.</summary>
     public IReadOnlyList<string> Wanted { get; init; } = [];
@@ -89,7 +96,7 @@ internal sealed class PopupShotHost(WindowFrameHost inner, string folder, string
     private void Save(string title, string what)
     {
         var file = FileOf(what);
-        inner.Screenshot(file);
+        (inner as WindowFrameHost)?.Screenshot(file);
         Shots.Add((title, file));
     }
 
@@ -133,11 +140,44 @@ internal sealed class PopupShotHost(WindowFrameHost inner, string folder, string
         if (!Shots.Exists(s => s.File == FileOf(next.What)))
         {
             Save(title, next.What);
+            FindWhatIsOnTheRim(window, next.What);
         }
 
         if (PG_PilotTouch.TryPress(window.closeButton))
         {
             (stop, asked, shownFrames) = (stop + 1, false, 0);
+        }
+    }
+
+    /// <summary>
+    /// The main box's pieces (title bar, contents, button area) lie in its local space, centred; each must
+    /// keep off the window's sides by the rim, and the lowest off its foot.
+    /// </summary>
+    private void FindWhatIsOnTheRim(ZintraWindow2 window, string what)
+    {
+        var (width, height) = window.finalSize();
+        if (window.Window?.Transform.Find("main") is not { } main)
+        {
+            OnTheRim.Add(what + ": no main box");
+            return;
+        }
+
+        var lowest = height / 2f;
+        for (var i = 0; i < main.ChildCount; i++)
+        {
+            var piece = (RectTransform)main.GetChild(i);
+            var (left, right) = (piece.AnchoredPosition.X - piece.SizeDelta.X / 2f, piece.AnchoredPosition.X + piece.SizeDelta.X / 2f);
+            if (left < Rim - width / 2f || right > width / 2f - Rim)
+            {
+                OnTheRim.Add(what + ": " + piece.GameObject.Name + " spans " + left + " to " + right + " of " + width);
+            }
+
+            lowest = Math.Min(lowest, piece.AnchoredPosition.Y - piece.SizeDelta.Y / 2f);
+        }
+
+        if (lowest < Rim - height / 2f)
+        {
+            OnTheRim.Add(what + ": the last piece reaches " + lowest + " of " + height + " high");
         }
     }
 

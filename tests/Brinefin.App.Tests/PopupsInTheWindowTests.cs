@@ -92,19 +92,44 @@ public sealed class PopupsInTheWindowTests : IDisposable
     {
         var shots = Environment.GetEnvironmentVariable(ShotsVariable)!;
         Directory.CreateDirectory(shots);
-        var data = Path.Combine(folder, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "settings.json"),
-            """{"ints": {"PPAgreed": 1, "TutorialCompleteNoBounce": 1}, "floats": {}, "strings": {}}""");
-        var options = new AppOptions { Frames = FrameLimit, Seed = 2, DataDir = data, ScreenWidth = width, ScreenHeight = height };
         PopupShotHost? host = null;
 
-        var exit = GameSession.Run(options, inner => host = new PopupShotHost((WindowFrameHost)inner, shots, width + "x" + height) { Tour = Tour });
+        var exit = GameSession.Run(Fresh(width, height), inner => host = new PopupShotHost(inner, shots, width + "x" + height) { Tour = Tour });
 
         Assert.Equal(0, Log.ExceptionsLogged);
         Assert.Equal(ExitCodes.Clean, exit);
         Assert.Equal(Tour.Select(s => s.Title), host!.Shots.Select(s => s.Title));
+        Assert.Empty(host.OnTheRim);
         Assert.All(host.Shots, s => Assert.True(new FileInfo(s.File).Length > 10_000, s.File));
+    }
+
+    /// <summary>
+    /// Headless, the same tour: every default popup keeps its title bar, texts, inputs, cause rows and
+    /// buttons off the window picture's rim, and its last button off the window's foot.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2340)]
+    public void EveryDefaultPopupKeepsItsContentInsideTheWindow(int width, int height)
+    {
+        var options = Fresh(width, height) with { Headless = true };
+        PopupShotHost? host = null;
+
+        var exit = GameSession.Run(options, inner => host = new PopupShotHost(inner, folder, width + "x" + height) { Tour = Tour });
+
+        Assert.Equal(ExitCodes.Clean, exit);
+        Assert.Equal(Tour.Select(s => s.Title), host!.Shots.Select(s => s.Title));
+        Assert.Empty(host.OnTheRim);
+    }
+
+    /// <summary>A player past the privacy policy and the tutorial, on a fresh data folder.</summary>
+    private AppOptions Fresh(int width, int height)
+    {
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"),
+            """{"ints": {"PPAgreed": 1, "TutorialCompleteNoBounce": 1}, "floats": {}, "strings": {}}""");
+        return new AppOptions { Frames = FrameLimit, Seed = 2, DataDir = data, ScreenWidth = width, ScreenHeight = height };
     }
 
     private static void Type(ZintraWindow2 window, params (string Id, string Text)[] fields)
