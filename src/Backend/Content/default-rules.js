@@ -20,8 +20,8 @@ var brinefin = {
   }
 };
 
-var zText = function (text, cls) {
-  return { type: 'TextElement', text: String(text), cls: cls || 'BodyText', width: '100%', height: 'min', alignment: 'center' };
+var zText = function (text, cls, alignment) {
+  return { type: 'TextElement', text: String(text), cls: cls || 'BodyText', width: '100%', height: 'min', alignment: alignment || 'center' };
 };
 
 var zImage = function (url) {
@@ -128,7 +128,7 @@ var zCauseRow = function (cause, supported, canGive) {
   if (cause.description && cause.description.elements && cause.description.elements.length > 0) {
     about = cause.description.elements[0].text || '';
   }
-  var texts = [zText(cause.name, 'CauseName'), zText(supported ? 'You support this cause.' : about, 'CauseText')];
+  var texts = [zText(cause.name, 'CauseName', 'left'), zText(supported ? 'You support this cause.' : about, 'CauseText', 'left')];
   if (canGive) {
     texts.push({ type: 'ButtonElement', id: 'give-' + cause.causeId, cls: 'GiveButton', label: 'Give ' + brinefin.gift,
       onClick: { action: 'sendEvent', evt: { kind: 'giveToCause', causeId: cause.causeId, kp: brinefin.gift } } });
