@@ -80,7 +80,10 @@ public sealed class DefaultRulesTests : IAsyncLifetime
         var first = Run("appActivated", new() { ["userScore"] = 0, ["balance"] = 0 });
         var second = Run("appActivated", new() { ["userScore"] = 0, ["balance"] = 0 });
 
-        Assert.Equal("Welcome", Popup(Assert.Single(first)).Title);
+        // The stylesheet comes first: the one the rules send at start queues behind this event.
+        Assert.Equal(["setStylesheet", "info"], first.Select(e => e["kind"]));
+        Assert.Equal("2", first[0]["version"]);
+        Assert.Equal("Welcome", Popup(first[1]).Title);
         Assert.Empty(second);
         var setting = Assert.Single(worldDatabase.getAll("UserSetting"), r => (string?)r["name"] == "welcomeShown");
         Assert.Equal(("1", "brinefin"), (setting["value"], setting["gameId"]));

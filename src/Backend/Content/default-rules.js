@@ -20,8 +20,8 @@ var brinefin = {
   }
 };
 
-var zText = function (text, cls) {
-  return { type: 'TextElement', text: String(text), cls: cls || 'BodyText', width: '100%', height: 'min', alignment: 'center' };
+var zText = function (text, cls, alignment) {
+  return { type: 'TextElement', text: String(text), cls: cls || 'BodyText', width: '100%', height: 'min', alignment: alignment || 'center' };
 };
 
 var zImage = function (url) {
@@ -75,17 +75,24 @@ var zStylesheet = function () {
     { type: 'TextElement', cls: 'CauseName', fontSize: 22, color: c.kelp, alignment: 'left' },
     { type: 'TextElement', cls: 'CauseText', fontSize: 18, color: c.body, alignment: 'left' },
     { type: 'TextElement', cls: 'WarningText', fontSize: 20, color: c.coral },
-    { type: 'ButtonElement', cls: 'ActionButton', fontSize: 22, textColor: c.title, width: '80%', height: '48' },
+    // The window's main box: its sides and foot clear the window picture's rim, which its 100 % would cover.
+    { type: 'VboxElement', cls: 'root', margins: { left: '16', right: '16', bottom: '18' } },
+    { type: 'ButtonElement', cls: 'ActionButton', fontSize: 22, textColor: c.title, width: '64%', height: '48' },
     { type: 'ButtonElement', cls: 'GiveButton', fontSize: 18, textColor: c.title, width: '120', height: '36' },
-    { type: 'TextInputElement', cls: 'FormField', fontSize: 20, placeholderColor: c.placeholder, margin: '4' },
+    { type: 'TextInputElement', cls: 'FormField', fontSize: 20, placeholderColor: c.placeholder,
+      margins: { left: '14', right: '14', top: '4', bottom: '4' } },
     { type: 'HboxElement', cls: 'CauseBox', alignment: 'center', padding: '8', margin: '4', width: '100%', height: 'min',
       backgroundColor: c.panel, border: { color: c.outline, all: '2' } },
     { type: 'VboxElement', cls: 'CauseTexts', alignment: 'left', padding: '4', width: 'fill', height: 'min' }
   ];
 };
 
+var zStylesheetEvent = function () {
+  return { kind: 'setStylesheet', version: '2', stylesheet: zStylesheet() };
+};
+
 var initFuncs = function () {
-  system_eng.sendEvent({ kind: 'setStylesheet', version: '2', stylesheet: zStylesheet() });
+  system_eng.sendEvent(zStylesheetEvent());
 };
 /*CUT*/
 var zWelcome = function (evt) {
@@ -121,7 +128,7 @@ var zCauseRow = function (cause, supported, canGive) {
   if (cause.description && cause.description.elements && cause.description.elements.length > 0) {
     about = cause.description.elements[0].text || '';
   }
-  var texts = [zText(cause.name, 'CauseName'), zText(supported ? 'You support this cause.' : about, 'CauseText')];
+  var texts = [zText(cause.name, 'CauseName', 'left'), zText(supported ? 'You support this cause.' : about, 'CauseText', 'left')];
   if (canGive) {
     texts.push({ type: 'ButtonElement', id: 'give-' + cause.causeId, cls: 'GiveButton', label: 'Give ' + brinefin.gift,
       onClick: { action: 'sendEvent', evt: { kind: 'giveToCause', causeId: cause.causeId, kp: brinefin.gift } } });
@@ -181,7 +188,9 @@ var zWelcomeOnce = function (evt) {
   var user = zUser();
   if (user.userId && user_eng.getUserSetting(user.userId, evt.game, 'welcomeShown') === '1') { return []; }
   if (user.userId) { user_eng.setUserSetting(user.userId, null, 'welcomeShown', '1'); }
-  return zWelcome(evt);
+  // The stylesheet initFuncs sends queues behind the events of the start, this one among them: the
+  // welcome brings it along in front of itself, so the first popup is styled too.
+  return [zStylesheetEvent(), zWelcome(evt)];
 };
 
 var rules = {

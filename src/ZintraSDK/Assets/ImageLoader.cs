@@ -38,6 +38,12 @@ public sealed class ImageLoader : Component
             return;
         }
 
+        // An image without its sprite draws a white rectangle: it stays hidden until there is something to show.
+        if (uiImage is not null)
+        {
+            uiImage.Enabled = false;
+        }
+
         var fetch = new CachedDownload(imageURL, SharedCache, PictureLimits.Current, wantPicture: true);
         StartCoroutine(Load(fetch));
     }
@@ -52,6 +58,7 @@ public sealed class ImageLoader : Component
             if (uiImage is not null)
             {
                 uiImage.Sprite = popupResources?.m_placeholderImage;
+                uiImage.Enabled = uiImage.Sprite is not null;
             }
 
             yield break;
@@ -61,6 +68,7 @@ public sealed class ImageLoader : Component
         if (uiImage is not null)
         {
             uiImage.Sprite = Sprite.Create(picture, ZipAssetBundle.SpritePixelsPerUnit, new Vector2(0.5f, 0.5f));
+            uiImage.Enabled = true;
         }
     }
 }

@@ -44,6 +44,24 @@ public sealed class VisualImageTests : IDisposable
         Assert.Equal((400f, 0f), (image.targetWidth!.Value.value, image.targetHeight!.Value.value));
     }
 
+    /// <summary>A picture still on its way draws nothing, where the bare image would be a white square.</summary>
+    [Fact]
+    public void APictureOnItsWayDrawsNothingUntilItArrives()
+    {
+        var factory = new VisualFactory(VisualObject.popupContext, new AssetBundleResources { m_placeholderImage = placeholder });
+        var image = (VisualImage)factory.create(new ImageElement { id = "pic", url = server.Url(PictureServer.Silent), height = "64" })!;
+        stage.LayOut(image, 400f);
+
+        server.Sdk.Step();
+        server.Sdk.Step();
+
+        Assert.Null(image.uiImage.Sprite);
+        Assert.DoesNotContain(server.Sdk.Host.Drawing.LastFrame, r => r.Quad is { } q && q.Name == "pic");
+        server.Sdk.StepUntil(() => image.uiImage.Sprite is not null, 30, "the placeholder");
+        server.Sdk.Step();
+        Assert.Contains(server.Sdk.Host.Drawing.LastFrame, r => r.Quad is { } q && q.Texture == placeholder.Image);
+    }
+
     [Theory]
     [InlineData(PictureServer.Missing)]
     [InlineData(PictureServer.Page)]
