@@ -15,8 +15,8 @@ public sealed class PopupsInTheWindowTests : IDisposable
     // A hang guard: the sign-up is over within a minute at the paced 300 frames a second.
     private const int FrameLimit = 300 * 600;
 
-    private static readonly string[] Titles =
-        ["Welcome", "Zintra", PopupShotHost.SignUpTitle, PopupShotHost.SignedUpTitle, PopupShotHost.LogInTitle, "Log-in failed"];
+    // What the pilot meets on its own; the tour below asks for every other popup by its event.
+    private static readonly string[] Titles = ["Welcome", PopupShotHost.SignUpTitle, PopupShotHost.SignedUpTitle];
 
     private const string Name = "Finn";
     private const string Email = "finn@example.com";
@@ -52,8 +52,8 @@ public sealed class PopupsInTheWindowTests : IDisposable
 
     /// <summary>
     /// A fresh player autoplayed in the window on the embedded backend meets the default rules' popups:
-    /// the welcome, the SDK menu from the main menu, whose "Sign up" opens the form; the form typed into
-    /// key by key; the notice its answer brings; a log-in with a wrong password and its notice. Each is saved as a picture once it has faded in.
+    /// the welcome, then (from the SDK menu) the sign-up form typed into key by key, and the notice its
+    /// answer brings. Each is saved as a picture once it has faded in.
     /// </summary>
     [ScreenshotTheory]
     [InlineData(540, 960)]

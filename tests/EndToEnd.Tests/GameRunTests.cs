@@ -112,7 +112,9 @@ public sealed class GameRunTests : IDisposable
     {
         ReturningPlayer();
 
-        var run = GameProcess.Run(Limit, window: false, "--headless", "--autoplay", "--frames", "3600", "--stats", "--seed", "3", "--data-dir", DataDir);
+        // Long enough that the one-off work of a fresh player's first minute (popups, the sign-up, the first run's
+        // first sights) lies in the first half, which the figures leave out.
+        var run = GameProcess.Run(Limit, window: false, "--headless", "--autoplay", "--frames", "7200", "--stats", "--seed", "3", "--data-dir", DataDir);
 
         var stats = CleanStats(run);
         var game = stats.GetProperty("game");
@@ -120,7 +122,7 @@ public sealed class GameRunTests : IDisposable
         Assert.True(game.GetProperty("highScore").GetInt32() > 10, game.ToString());
         Assert.StartsWith("k_", game.GetProperty("environment").GetString());
         // The run's own frames allocate nothing; the SDK's work on the game's events is left out of them.
-        Assert.True(stats.GetProperty("runFrames").GetInt32() > 600, stats.ToString());
+        Assert.True(stats.GetProperty("runFrames").GetInt32() > 1200, stats.ToString());
         Assert.True(stats.GetProperty("allocatedBytesPerRunFrame").GetDouble() < 1, stats.ToString());
     }
 
