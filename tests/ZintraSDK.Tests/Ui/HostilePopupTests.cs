@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using Engine.Cameras;
 using Engine.Logging;
-using Engine.SceneObjects;
 using ZintraSDK.Tests.Assets;
 using ZintraSDK.Tests.Core;
 
@@ -93,13 +91,8 @@ public sealed class HostilePopupTests : IDisposable
     {
         using var sdk = new SdkHost(serverAddress: pictures.BaseAddress, rules: Rules(document));
         sdk.Game.ShowsMessages = false;
-        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>();
-        var theme = new AssetBundleResources();
-        theme.initFromAssetBundle(Backend.Theme.ThemeBundle.Build(Backend.Theme.FontLocator.Find(null)).Bytes);
-        ZintraContext.assetBundleResources = theme;
         PictureLimits.Current = PictureLimits.Default with { DownloadTimeout = TimeSpan.FromSeconds(1) };
-        var manager = new GameObject("ZintraPopupManager", withRectTransform: true).AddComponent<ZintraPopupManager>();
+        var manager = ShippedPopupStage.Open();
         sdk.Step();
         sdk.StepUntilSettled();
         // A first popup of every widget, shown and closed, so the first use of each piece is not what the hang guard sees.

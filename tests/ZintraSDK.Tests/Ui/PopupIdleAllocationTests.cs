@@ -1,8 +1,6 @@
 using System.Text;
 using Backend;
 using Backend.Content;
-using Engine.Cameras;
-using Engine.SceneObjects;
 using Engine.Ui;
 using ZintraSDK.Tests.Core;
 
@@ -31,12 +29,7 @@ public class PopupIdleAllocationTests
         using var server = new LoopbackServer(_ => new Reply(404, "{}"));
         using var sdk = new SdkHost(serverAddress: server.BaseAddress, rules: ShippedRules);
         sdk.Game.ShowsMessages = false;
-        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>();
-        var theme = new AssetBundleResources();
-        theme.initFromAssetBundle(Backend.Theme.ThemeBundle.Build(Backend.Theme.FontLocator.Find(null)).Bytes);
-        ZintraContext.assetBundleResources = theme;
-        var manager = new GameObject("ZintraPopupManager", withRectTransform: true).AddComponent<ZintraPopupManager>();
+        var manager = ShippedPopupStage.Open();
         sdk.Step();
         sdk.StepUntilSettled();
         sdk.Send(kind);
