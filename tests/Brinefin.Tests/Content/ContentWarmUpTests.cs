@@ -19,6 +19,8 @@ public class ContentWarmUpTests
         ["GoldFish"] = CharacterArt.GoldFish,
         ["Octopus"] = CreatureArt.Octopus,
         ["BlueCave"] = () => [ReefArt.Draw(ReefArt.BlueCave)],
+        ["GreenCave"] = () => [ReefArt.Draw(ReefArt.GreenCave)],
+        ["Hurdle"] = () => [ReefArt.Draw(ReefArt.BlueReefs[^1])],
         ["StillWaterGreen"] = () => [BackdropArt.StillWater(true)],
         ["ScoreLine"] = () => [PickupArt.ScoreLine("BEST", SeaPalette.HighScoreLine, "HighScoreLine")],
     };
@@ -49,6 +51,19 @@ public class ContentWarmUpTests
             var here = synthesise();
             var onWorkers = await Task.WhenAll(Enumerable.Range(0, Workers).Select(_ => Task.Run(synthesise)));
             Assert.All(onWorkers, samples => Assert.True(here.AsSpan().SequenceEqual(samples)));
+        }
+    }
+
+    [Fact]
+    public void TheRunsReefsDrawnSideBySideAreListedInCatalogueOrderWithThePixelsOfOneByOne()
+    {
+        ReefShape[] catalogue = [.. ReefArt.BlueReefs, .. ReefArt.GreenCorals, ReefArt.BlueCave, ReefArt.GreenCave];
+        var listed = SeaArt.Instance.Sprites.Where(s => s.Path.StartsWith("Sprites/Reefs/", StringComparison.Ordinal)).ToList();
+        Assert.Equal(catalogue.Select(r => "Sprites/Reefs/" + r.Name), listed.Select(s => s.Path));
+        for (var i = 0; i < catalogue.Length; i++)
+        {
+            Assert.Same(SeaArt.Instance.Reefs[catalogue[i].Name], listed[i].Sprite);
+            Assert.True(ReefArt.Draw(catalogue[i]).Image.Rgba.AsSpan().SequenceEqual(listed[i].Sprite.Image.Rgba), catalogue[i].Name + " differs");
         }
     }
 
