@@ -1,11 +1,12 @@
 using Brinefin.Content.Audio;
 using Brinefin.Content.Ui.Hud;
 using Brinefin.Content.Ui.Menu;
+using Engine.Text;
 
 namespace Brinefin.Content;
 
 /// <summary>
-/// Draws the game's art and synthesises its sounds on workers, begun by a host at its own start, beside
+/// Draws the game's art, synthesises its sounds and finds the texts' font on workers, begun by a host at its own start, beside
 /// its window and its backend. Drawing is pure work on pixels and samples; the first use on the main
 /// thread finds each set made or waits for it, and gets the very same objects either way. Uploading
 /// to the GPU stays with the main thread.
@@ -20,5 +21,6 @@ public static class ContentWarmUp
         _ = Task.Run(static () => HudArt.Instance);
         _ = Task.Run(static () => LeaderboardArt.Instance);
         _ = Task.Run(static () => GameSounds.All);
+        _ = Task.Run(static () => Font.Default);
     }
 }
