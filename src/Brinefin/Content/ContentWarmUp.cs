@@ -6,10 +6,10 @@ using Engine.Text;
 namespace Brinefin.Content;
 
 /// <summary>
-/// Draws the game's art, synthesises its sounds and finds the texts' font on workers, begun by a host at its own start, beside
-/// its window and its backend. Drawing is pure work on pixels and samples; the first use on the main
-/// thread finds each set made or waits for it, and gets the very same objects either way. Uploading
-/// to the GPU stays with the main thread.
+/// Draws the game's art, synthesises its sounds and finds the texts' font on workers, begun by a host
+/// at its own start, beside its window and its backend. Drawing is pure work on pixels and samples; the
+/// first use on the main thread finds each set made or waits for it, and gets the very same objects
+/// either way. Uploading to the GPU stays with the main thread.
 /// </summary>
 public static class ContentWarmUp
 {
