@@ -1,4 +1,5 @@
 using Backend;
+using Brinefin.Content;
 using Brinefin.Screens.Loading;
 using Brinefin.State;
 using Engine.Desktop;
@@ -28,6 +29,7 @@ public static class GameSession
         }
         string dataDir = options.DataDir ?? DataFolder.Default();
         RuleHostWarmUp.Begin();
+        ContentWarmUp.Begin();
         Task<BackendHandle>? backendStart = BackendAddresses.WantsEmbedded(options)
             ? EmbeddedBackend.StartAsync(EmbeddedBackend.OptionsFor(options, dataDir))
             : null;

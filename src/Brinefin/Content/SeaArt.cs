@@ -23,16 +23,14 @@ public sealed class SeaArt
         ShieldBubble = Add("Sprites/Effects/ShieldBubble", CharacterArt.ShieldBubble());
         Star = Add("Sprites/Effects/Star", CharacterArt.Star());
 
-        foreach (var reef in ReefArt.BlueReefs)
+        // The reefs are most of the drawing: they are drawn side by side, then listed in catalogue order.
+        ReefShape[] reefs = [.. ReefArt.BlueReefs, .. ReefArt.GreenCorals, ReefArt.BlueCave, ReefArt.GreenCave];
+        var drawn = new Sprite[reefs.Length];
+        Parallel.For(0, reefs.Length, i => drawn[i] = ReefArt.Draw(reefs[i]));
+        for (var i = 0; i < reefs.Length; i++)
         {
-            Reefs[reef.Name] = Add("Sprites/Reefs/" + reef.Name, ReefArt.Draw(reef));
+            Reefs[reefs[i].Name] = Add("Sprites/Reefs/" + reefs[i].Name, drawn[i]);
         }
-        foreach (var coral in ReefArt.GreenCorals)
-        {
-            Reefs[coral.Name] = Add("Sprites/Reefs/" + coral.Name, ReefArt.Draw(coral));
-        }
-        Reefs[ReefArt.BlueCave.Name] = Add("Sprites/Reefs/" + ReefArt.BlueCave.Name, ReefArt.Draw(ReefArt.BlueCave));
-        Reefs[ReefArt.GreenCave.Name] = Add("Sprites/Reefs/" + ReefArt.GreenCave.Name, ReefArt.Draw(ReefArt.GreenCave));
 
         Octopus = Add("Sprites/Creatures/Octopus", CreatureArt.Octopus());
         JellyFish = Add("Sprites/Creatures/JellyFish", CreatureArt.JellyFish());

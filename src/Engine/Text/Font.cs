@@ -11,7 +11,8 @@ namespace Engine.Text;
 /// </summary>
 public sealed class Font
 {
-    private static Font? _default;
+    // Finding the system font runs a process and parses a file: a host may begin it on a worker.
+    private static readonly Lazy<Font> SystemDefault = new(LoadDefault, LazyThreadSafetyMode.ExecutionAndPublication);
     private readonly AtlasShelf _atlases;
     private readonly Dictionary<int, int> _resolved = new();
     private readonly int _replacement;
@@ -33,7 +34,7 @@ public sealed class Font
     internal IGlyphSource Source { get; }
 
     /// <summary>The system's sans-serif font, else the built-in one; found once per process.</summary>
-    public static Font Default => _default ??= LoadDefault();
+    public static Font Default => SystemDefault.Value;
 
     public static Font BuiltIn { get; } = new("builtin", new BuiltInGlyphSource(), isBuiltIn: true);
 
