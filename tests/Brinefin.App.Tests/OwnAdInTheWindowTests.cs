@@ -112,6 +112,8 @@ public sealed class OwnAdInTheWindowTests : IDisposable
             GameObject.FindObjectsOfType(shops);
             GameObject.FindObjectsOfType(gameOvers);
             UnderThePanel.AddRange(gameOvers.Select(_ => "game over").Concat(shops.Select(_ => "shop")));
+            // A video still up (the ad's own or a rewarded one) would cover the panel in the picture.
+            UnderThePanel.AddRange(new[] { "AdsVideo", "VideoPicture" }.Where(name => GameObject.Find(name) != null));
         }
 
         public void Dispose() => inner.Dispose();
