@@ -21,6 +21,9 @@ public class PopupBuildBenchmark
 {
     public const string List = "List500";
 
+    /// <summary>One text as long as a document may hold: it shows what measuring text costs per character.</summary>
+    public const string LongText = "Text20000";
+
     private HeadlessHost host = null!;
     private ZintraPopupManager manager = null!;
     private ZintraMessage message = null!;
@@ -28,7 +31,7 @@ public class PopupBuildBenchmark
     [ParamsSource(nameof(Popups))]
     public string Popup { get; set; } = "";
 
-    public static IEnumerable<string> Popups => [.. DefaultPopups.Names, List];
+    public static IEnumerable<string> Popups => [.. DefaultPopups.Names, List, LongText];
 
     /// <summary>The manager on a headless 540x960 screen with a main camera, styled as the shipped rules style it.</summary>
     internal static ZintraPopupManager Manager(object? stylesheet)
@@ -41,15 +44,20 @@ public class PopupBuildBenchmark
         return manager;
     }
 
-    /// <summary>The named popup: one the shipped rules make, or the 500-row list with a close button.</summary>
-    internal static ZintraMessage Message(string name) => name == List
-        ? new ZintraMessage
-        {
-            title = "List",
-            content = [WidgetListBenchmark.List()],
-            actions = [new Dictionary<string, object?> { ["label"] = "$closeButton", ["action"] = "closePopup" }],
-        }
-        : DefaultPopups.Instance.Messages[name];
+    /// <summary>The named popup: one the shipped rules make, the 500-row list or the longest text, each with a close button.</summary>
+    internal static ZintraMessage Message(string name) => name switch
+    {
+        List => WithClose("List", WidgetListBenchmark.List()),
+        LongText => WithClose("Long text", new TextElement { text = string.Concat(Enumerable.Repeat("Reef fish swim in schools. ", 741))[..20_000] }),
+        _ => DefaultPopups.Instance.Messages[name],
+    };
+
+    private static ZintraMessage WithClose(string title, DocElement content) => new()
+    {
+        title = title,
+        content = [content],
+        actions = [new Dictionary<string, object?> { ["label"] = "$closeButton", ["action"] = "closePopup" }],
+    };
 
     [GlobalSetup]
     public void Setup()

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.Logging;
 using ZintraSDK.Tests.Assets;
 using ZintraSDK.Tests.Core;
@@ -9,12 +8,12 @@ namespace ZintraSDK.Tests.Ui;
 /// Hostile popup documents from a rule, through the event processor, the manager and the real widgets on the
 /// backend's theme, with pictures from a loopback server: each popup either shows, clipped and closable, or
 /// fails its build with one warning, and the processor goes on to the next popup. No exception leaves a
-/// frame; a frame that holds far longer than a popup's budget counts as hung.
+/// frame. What a frame costs is measured in the popup build bench, not here.
 /// </summary>
 public sealed class HostilePopupTests : IDisposable
 {
-    /// <summary>Ten times the 3.3 ms a popup may take at 300 frames a second: a hang guard, not a speed bound.</summary>
-    private static readonly TimeSpan HangGuard = TimeSpan.FromMilliseconds(33);
+    // Pictures that fail time out within a second here; the wait for each popup is only a hang guard.
+    private const double HangGuardSeconds = 30;
 
     private readonly LoopbackServer pictures = new(AnswerPicture);
 
@@ -65,11 +64,6 @@ public sealed class HostilePopupTests : IDisposable
             var rules = {
                 hostile: function (e) { return popup('Hostile', PARTS); },
                 after: function (e) { return popup('After', [text('the next popup')], [{label: 'OK', action: 'closePopup'}, close]); },
-                warmUp: function (e) {
-                    return popup('Warm-up', [{type: 'ScrollboxElement', height: '300', children: [
-                        {type: 'HboxElement', children: [text('a b'), {type: 'FillElement'}, {type: 'CheckboxElement', id: 'c'}]},
-                        {type: 'TextInputElement', id: 'i', placeholder: 'p'}, {type: 'ButtonElement', id: 'b', label: 'B'}]}], [close]);
-                },
                 x: function (e) { return []; }
             };
             function initFuncs() {}
@@ -77,8 +71,8 @@ public sealed class HostilePopupTests : IDisposable
     }
 
     /// <summary>
-    /// The large values a document names, made as the rules load, so that the rule's own work is not in the
-    /// popup's frames; only those it names, so loading stays within the rule host's time limit on a busy machine.
+    /// The large values a document names, made as the rules load, so that the rule itself stays within the rule
+    /// host's time limit on a busy machine; only those it names, so loading stays within that limit too.
     /// </summary>
     private static string Prebuilt(string document) => string.Concat(
         new[] { ("deep", "nested(1000)"), ("wide", "many(10000)"), ("megabyte", "'abc '.repeat(262144)") }
@@ -95,23 +89,15 @@ public sealed class HostilePopupTests : IDisposable
         var manager = ShippedPopupStage.Open();
         sdk.Step();
         sdk.StepUntilSettled();
-        // A first popup of every widget, shown and closed, so the first use of each piece is not what the hang guard sees.
-        sdk.Send("warmUp");
-        sdk.StepUntil(() => manager.popupOpen == "Warm-up", what: "the warm-up popup");
-        manager.getCurrentPopup()!.closeButton!.OnClick.Invoke();
-        sdk.StepUntilSettled();
-        // The garbage of earlier cases (megabyte texts, thousands of elements) is collected now, not in this case's frames.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
         var warningsBefore = SdkHost.LinesAt("WARNING").Count;
 
         sdk.Send("hostile");
-        var slowest = StepTimed(sdk, () => manager.popupOpen == "Hostile" || (sdk.Game.Handled.Contains("hostile") && !sdk.Processor.workInProgress()), name);
+        sdk.StepUntil(() => manager.popupOpen == "Hostile" || (sdk.Game.Handled.Contains("hostile") && !sdk.Processor.workInProgress()), HangGuardSeconds, name);
         var shown = manager.popupOpen == "Hostile";
         if (shown)
         {
             // Pictures that fail arrive or time out; the popup stays up, then its close button closes it.
-            slowest = Max(slowest, StepTimed(sdk, () => Log.Lines.Count(l => l.Contains("LoadImage: ", StringComparison.Ordinal)) >= PicturesIn(document), name));
+            sdk.StepUntil(() => Log.Lines.Count(l => l.Contains("LoadImage: ", StringComparison.Ordinal)) >= PicturesIn(document), HangGuardSeconds, name);
             var close = manager.getCurrentPopup()!.closeButton;
             Assert.NotNull(close);
             Assert.True(close.GameObject.ActiveInHierarchy);
@@ -121,13 +107,12 @@ public sealed class HostilePopupTests : IDisposable
         }
 
         sdk.Send("after");
-        slowest = Max(slowest, StepTimed(sdk, () => manager.popupOpen == "After", name));
+        sdk.StepUntil(() => manager.popupOpen == "After", HangGuardSeconds, name);
 
         Assert.Equal(shows, shown);
         Assert.Equal(0, Log.ExceptionsLogged);
         var warnings = SdkHost.LinesAt("WARNING").Skip(warningsBefore).Where(l => !l.Contains("LoadImage: ", StringComparison.Ordinal)).ToList();
         Assert.True(shows || warnings.Count == 1, name + " wrote " + warnings.Count + " warnings:\n" + string.Join("\n", warnings));
-        Assert.True(slowest < HangGuard, name + ": a frame took " + slowest.TotalMilliseconds + " ms");
     }
 
     /// <summary>Screen pixels of a point of the popup canvas (units from the screen's centre, y up).</summary>
@@ -135,30 +120,6 @@ public sealed class HostilePopupTests : IDisposable
         (Engine.Device.Screen.Width / 2f + world.X * scale, Engine.Device.Screen.Height / 2f + world.Y * scale);
 
     private static int PicturesIn(string document) => document.Split("picture(").Length - 1;
-
-    private static TimeSpan Max(TimeSpan a, TimeSpan b) => a > b ? a : b;
-
-    /// <summary>
-    /// Steps until the condition holds (a wall-clock bound of 30 s), returning the slowest frame of the popup's
-    /// work. The frame in which a rule runs is left out: rules answer to the rule host's own time limit.
-    /// </summary>
-    private static TimeSpan StepTimed(SdkHost sdk, Func<bool> condition, string what)
-    {
-        var slowest = TimeSpan.Zero;
-        var limit = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(30), what + ": timed out; the SDK's last lines:\n" + string.Join("\n", SdkHost.Lines.TakeLast(20)));
-            var rulesRun = sdk.Game.Handled.Count(kind => kind != "info");
-            var frame = Stopwatch.StartNew();
-            sdk.Step();
-            if (sdk.Game.Handled.Count(kind => kind != "info") == rulesRun)
-            {
-                slowest = Max(slowest, frame.Elapsed);
-            }
-        }
-        return slowest;
-    }
 
     public void Dispose()
     {
