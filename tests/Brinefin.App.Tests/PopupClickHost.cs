@@ -76,7 +76,7 @@ internal sealed class PopupClickHost(IFrameHost inner) : IFrameHost
     private static void Click(Vector2 point)
     {
         var window = XInput.InProcess.WindowOf(Environment.ProcessId);
-        XInput.InProcess.ZeroLengthClick(window.Over(point.X, point.Y));
+        XInput.InProcess.ZeroLengthClick(window, window.Over(point.X, point.Y));
     }
 
     private static UiButton? Labelled(ZintraWindow2? window, string label)

@@ -113,7 +113,7 @@ public sealed class WindowInputTests : IDisposable
         using (game)
         {
             // The play button sits at the centre of the menu.
-            XInput.ToChildren.ZeroLengthClick(window.Over(270f, 480f));
+            XInput.ToChildren.ZeroLengthClick(window, window.Over(270f, 480f));
 
             WaitForLog(game, "In OnButtonPressed for Play");
             WaitForLog(game, "Run started");
@@ -128,7 +128,7 @@ public sealed class WindowInputTests : IDisposable
         using (game)
         {
             // The music switch is the first of the row at the foot of the menu: world (-3.3, -6.3), 50 pixels a unit.
-            XInput.ToChildren.ZeroLengthClick(window.Over(270f - 3.3f * 50f, 480f - 6.3f * 50f));
+            XInput.ToChildren.ZeroLengthClick(window, window.Over(270f - 3.3f * 50f, 480f - 6.3f * 50f));
             WaitForLog(game, "In OnButtonPressed for Music");
             XInput.ToChildren.Key("Escape");
             Assert.Equal(0, game.WaitForExit(Limit).ExitCode);

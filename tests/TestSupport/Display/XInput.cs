@@ -49,11 +49,15 @@ public sealed class XInput(string display)
         return new XWindow(id, shell["X"], shell["Y"], shell["WIDTH"], shell["HEIGHT"]);
     }
 
-    /// <summary>A click whose press and release leave together, as a touchpad's tap-to-click sends them.</summary>
-    public void ZeroLengthClick((int X, int Y) at)
+    /// <summary>
+    /// A click whose press and release leave together, as a touchpad's tap-to-click sends them, at a screen
+    /// point over the window. It is sent to the window itself: on a display that other test processes share,
+    /// another process's window may lie on top at that point.
+    /// </summary>
+    public void ZeroLengthClick(XWindow window, (int X, int Y) at)
     {
-        Run("mousemove", "--sync", at.X.ToString(CultureInfo.InvariantCulture), at.Y.ToString(CultureInfo.InvariantCulture));
-        Run("mousedown", "1", "mouseup", "1");
+        Run("mousemove", "--window", window.Id, (at.X - window.X).ToString(CultureInfo.InvariantCulture), (at.Y - window.Y).ToString(CultureInfo.InvariantCulture));
+        Run("mousedown", "--window", window.Id, "1", "mouseup", "--window", window.Id, "1");
     }
 
     public void Key(string name) => Run("key", name);
