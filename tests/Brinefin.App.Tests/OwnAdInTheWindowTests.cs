@@ -1,18 +1,20 @@
+using Brinefin.Play;
 using Brinefin.Screens.GameOver;
 using Brinefin.Screens.Shop;
 using Brinefin.Services.Ads;
+using Brinefin.State;
 using Engine.Logging;
 using Engine.SceneObjects;
 using Engine.Timing;
-using Engine.Ui;
+using TestSupport.Display;
 
 namespace Brinefin.App.Tests;
 
 [Collection(WholeGame.Name)]
 public sealed class OwnAdInTheWindowTests : IDisposable
 {
-    // A hang guard: the first game over of a carrier player comes within ten minutes at the paced 300 frames a second.
-    private const int FrameLimit = 300 * 1200;
+    // A hang guard: the short run, its game over and the ad take well under a minute at the paced 300 frames a second.
+    private const int FrameLimit = 300 * 600;
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "brinefin-own-ad-" + Guid.NewGuid().ToString("N"));
 
@@ -21,9 +23,8 @@ public sealed class OwnAdInTheWindowTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     /// <summary>
-    /// A carrier player autoplayed in the window reaches the own ad on a game over: its video is saved two
-    /// seconds in, then its image panel once the backend's picture is in it, over the game-over screen
-    /// alone (no shop opened under it by a tap that went through while the layers changed).
+    /// A carrier player's own ad in the window, saved for the docs: its video two seconds in, then its image panel
+    /// with the backend's picture, drawn over the game-over screen alone.
     /// </summary>
     [ScreenshotTheory]
     [InlineData(540, 960)]
@@ -31,7 +32,33 @@ public sealed class OwnAdInTheWindowTests : IDisposable
     {
         var shots = Environment.GetEnvironmentVariable(PopupsInTheWindowTests.ShotsVariable)!;
         Directory.CreateDirectory(shots);
-        var data = Path.Combine(folder, "data");
+        var videoFile = Path.Combine(shots, "own-ad-video.png");
+        var panelFile = Path.Combine(shots, "own-ad-image-panel.png");
+        File.Delete(videoFile);
+        File.Delete(panelFile);
+
+        var host = ShowTheOwnAd(width, height, videoFile, panelFile);
+
+        Assert.True(File.Exists(videoFile) && File.Exists(panelFile));
+        Assert.True(host.VideoTaken && host.PanelTaken);
+    }
+
+    /// <summary>
+    /// The same in every run: a carrier player (the telco configuration, identified by the embedded backend) autoplayed
+    /// into a short run, whose fish is left unsteered, gets the backend's own ad on the game over; its video plays in the
+    /// window, then its image panel shows with the picture in, nothing but the game-over screen under it, and the pilot
+    /// leaves it by its back button to the game-over screen.
+    /// </summary>
+    [WindowFact]
+    public void AShortRunOfACarrierPlayerEndsInTheOwnAdAndItsImagePanel()
+    {
+        var host = ShowTheOwnAd(540, 960, videoFile: null, panelFile: null);
+
+        Assert.True(host.BackToTheGameOver, "the ad's back button returns to the game-over screen");
+    }
+
+    private OwnAdShotHost ShowTheOwnAd(int width, int height, string? videoFile, string? panelFile)
+    {
         var config = Path.Combine(folder, "telco-config.json");
         File.WriteAllText(config, """
             {"configurations": {"GameData": {"noBounceMode": "1"}},
@@ -42,39 +69,41 @@ public sealed class OwnAdInTheWindowTests : IDisposable
             Autoplay = true,
             Frames = FrameLimit,
             Seed = 1,
-            DataDir = data,
+            DataDir = Path.Combine(folder, "data"),
             GameConfigFile = config,
             ScreenWidth = width,
             ScreenHeight = height,
         };
         OwnAdShotHost? host = null;
 
-        var exit = GameSession.Run(options, inner => host = new OwnAdShotHost((WindowFrameHost)inner,
-            Path.Combine(shots, "own-ad-video.png"), Path.Combine(shots, "own-ad-image-panel.png")));
+        var exit = GameSession.Run(options, inner => host = new OwnAdShotHost((WindowFrameHost)inner, videoFile, panelFile));
 
         Assert.Equal(0, Log.ExceptionsLogged);
         Assert.Equal(ExitCodes.Clean, exit);
         Assert.True(host!.VideoTaken, "the ad video's picture was on screen");
-        Assert.True(host.PanelTaken, "the ad's image panel showed");
+        Assert.True(host.PanelTaken, "the ad's image panel was drawn");
         Assert.True(host.PanelPicture, "the image panel holds the backend's picture");
         Assert.Equal(["game over"], host.UnderThePanel);
+        return host;
     }
 
     /// <summary>
-    /// Saves the own ad's video mid-play and its image panel a few frames after it shows, noting whether its picture is in and
-    /// which screens of the game were up under the panel then; the session ends after both.
+    /// Leaves the fish of the first real run unsteered, so it ends soon, and watches the own ad on its game over: saves the
+    /// video mid-play and the image panel in the first frame that drew it (it is switched on after a frame's drawing),
+    /// noting which screens were up then, and ends the session once the panel is gone again.
     /// </summary>
-    private sealed class OwnAdShotHost(WindowFrameHost inner, string videoFile, string panelFile) : IFrameHost
+    private sealed class OwnAdShotHost(WindowFrameHost inner, string? videoFile, string? panelFile) : IFrameHost
     {
         private const double VideoShotSeconds = 2.5;
 
-        // The panel is drawn from the frame after it is switched on.
-        private const int PanelSettleFrames = 3;
+        // The name of the rewarded video's full-screen panel.
+        private const string RewardedVideoPanel = "DesktopVideoAd";
 
-        private readonly List<PG_Shop> shops = new();
-        private readonly List<PG_GameOver> gameOvers = new();
+        private readonly List<PG_AdsView> views = new(1);
+        private readonly List<PG_AutoPlayer> bots = new(1);
+        private PG_AdsView? view;
+        private bool unsteered;
         private double videoSince = -1;
-        private int panelFrames;
 
         public bool VideoTaken { get; private set; }
 
@@ -82,39 +111,106 @@ public sealed class OwnAdInTheWindowTests : IDisposable
 
         public bool PanelPicture { get; private set; }
 
+        public bool BackToTheGameOver { get; private set; }
+
         public List<string> UnderThePanel { get; } = new();
 
-        public bool QuitRequested => inner.QuitRequested || PanelTaken;
+        public bool QuitRequested => inner.QuitRequested || BackToTheGameOver;
 
         public void RunFrame()
         {
+            var panelWasUp = Shows(view?.adsContainer);
             inner.RunFrame();
-            var screen = GameObject.Find("VideoScreen")?.GetComponent<UiImage>();
-            if (!VideoTaken && screen?.Sprite != null)
-            {
-                videoSince = videoSince < 0 ? Time.RealtimeSinceStartup : videoSince;
-                if (Time.RealtimeSinceStartup - videoSince > VideoShotSeconds)
-                {
-                    inner.Screenshot(videoFile);
-                    VideoTaken = true;
-                }
-            }
-
-            var panel = GameObject.Find("AdsContainer");
-            if (!VideoTaken || PanelTaken || panel == null || ++panelFrames < PanelSettleFrames)
+            LeaveTheFishUnsteered();
+            view = view is { IsDestroyed: false } ? view : FindTheView();
+            if (view == null)
             {
                 return;
             }
 
-            PanelPicture = panel.Transform.Parent?.GameObject.GetComponent<PG_AdsView>()?.adsImage?.Sprite != null;
-            inner.Screenshot(panelFile);
-            PanelTaken = true;
-            GameObject.FindObjectsOfType(shops);
-            GameObject.FindObjectsOfType(gameOvers);
-            UnderThePanel.AddRange(gameOvers.Select(_ => "game over").Concat(shops.Select(_ => "shop")));
-            // A video still up (the ad's own or a rewarded one) would cover the panel in the picture.
-            UnderThePanel.AddRange(new[] { "AdsVideo", "VideoPicture" }.Where(name => GameObject.Find(name) != null));
+            if (!VideoTaken && Shows(view.videoPanel) && view.videoScreen?.Sprite != null)
+            {
+                videoSince = videoSince < 0 ? Time.RealtimeSinceStartup : videoSince;
+                if (Time.RealtimeSinceStartup - videoSince > VideoShotSeconds)
+                {
+                    Save(videoFile);
+                    VideoTaken = true;
+                }
+            }
+
+            var panelUp = Shows(view.adsContainer);
+            if (!PanelTaken && panelWasUp && panelUp)
+            {
+                TakeThePanel(view);
+            }
+            BackToTheGameOver = PanelTaken && !panelUp && GameOverShows();
         }
+
+        private void TakeThePanel(PG_AdsView shown)
+        {
+            Save(panelFile);
+            PanelTaken = true;
+            PanelPicture = shown.adsImage?.Sprite != null;
+            if (GameOverShows())
+            {
+                UnderThePanel.Add("game over");
+            }
+            var shops = new List<PG_Shop>();
+            GameObject.FindObjectsOfType(shops);
+            UnderThePanel.AddRange(shops.Where(s => s.GameObject.ActiveInHierarchy).Select(_ => "shop"));
+            var offers = new List<UI_ContinueGame>();
+            GameObject.FindObjectsOfType(offers);
+            UnderThePanel.AddRange(offers.Where(o => o.GameObject.ActiveInHierarchy).Select(_ => "continue offer"));
+            // Either video still up would cover the panel in the picture.
+            if (Shows(shown.videoPanel))
+            {
+                UnderThePanel.Add("ad video");
+            }
+            if (GameObject.Find(RewardedVideoPanel) != null)
+            {
+                UnderThePanel.Add("rewarded video");
+            }
+        }
+
+        private static bool GameOverShows()
+        {
+            var screens = new List<UI_GameOver>();
+            GameObject.FindObjectsOfType(screens);
+            return screens.Any(s => s.GameObject.ActiveInHierarchy);
+        }
+
+        /// <summary>The tutorial is steered through; from the first real run on the fish swims where it will, into its end.</summary>
+        private void LeaveTheFishUnsteered()
+        {
+            if (unsteered || !PG_GameState.Exists || PG_GameState.GetInstance is not { gameStarted: true, showChildTutorial: false })
+            {
+                return;
+            }
+            unsteered = true;
+            bots.Clear();
+            GameObject.FindObjectsOfType(bots);
+            foreach (var bot in bots)
+            {
+                bot.Enabled = false;
+            }
+        }
+
+        private PG_AdsView? FindTheView()
+        {
+            views.Clear();
+            GameObject.FindObjectsOfType(views);
+            return views.Count > 0 ? views[0] : null;
+        }
+
+        private void Save(string? file)
+        {
+            if (file != null)
+            {
+                inner.Screenshot(file);
+            }
+        }
+
+        private static bool Shows(GameObject? o) => o is { IsDestroyed: false, ActiveInHierarchy: true };
 
         public void Dispose() => inner.Dispose();
     }
