@@ -81,7 +81,8 @@ public sealed class PG_GameController : Component
     {
         _cuePlayPressed = CuePlayPressed;
         _activateGameOverMenu = ActivateGameOverMenu;
-        _telco = new PG_TelcoIdentification(this);
+        // A player identified in this scene gets the ad at once; the scene's own request found no carrier player yet.
+        _telco = new PG_TelcoIdentification(this) { AdsRequest = AdsRequest };
     }
 
     /// <summary>The carrier player's identification, registration and score posts.</summary>

@@ -112,6 +112,24 @@ public sealed class TelcoIdentificationTests
         Assert.Equal(1, GameFixture.LinesContaining("Score Posted Successfully"));
     }
 
+    /// <summary>
+    /// A player identified in this scene gets the own ad asked for and downloaded at once, so the first game over
+    /// can show it; the scene's own request came before the identification and found no carrier player.
+    /// </summary>
+    [Fact]
+    public void ARegistrationAsksForTheOwnAdWithoutWaitingForTheNextScene()
+    {
+        using var backend = TestBackend.Start(o => o.GameConfigFile = TelcoConfig());
+        using var game = new MenuGame(() => PG_GameSettings.GameBackendAddress = backend.Address);
+        Assert.True(game.Host.StepUntil(() => GameFixture.LinesContaining("Device Registered") > 0, AnswerGuard));
+        int scenesLoaded = GameFixture.LinesContaining("URL LOAD GAME API");
+
+        Assert.True(game.Host.StepUntil(() => game.State.isAdImageDownloaded, AnswerGuard), "the ad is downloaded in this scene");
+        Assert.True(game.State.isAdVideoDownloaded);
+        Assert.Equal(1, GameFixture.LinesContaining("URL ADS GAME API"));
+        Assert.Equal(scenesLoaded, GameFixture.LinesContaining("URL LOAD GAME API"));
+    }
+
     [Fact]
     public void NoScoreIsPostedWithoutAStoredPlayerName()
     {
