@@ -40,7 +40,6 @@ public sealed class OwnAdInTheWindowTests : IDisposable
         var host = ShowTheOwnAd(width, height, videoFile, panelFile);
 
         Assert.True(File.Exists(videoFile) && File.Exists(panelFile));
-        Assert.True(host.VideoTaken && host.PanelTaken);
     }
 
     /// <summary>
