@@ -25,9 +25,8 @@ public sealed class LoginLockout(Database db, int? maxFailures, TimeSpan lockout
     /// </summary>
     public (bool Locked, StoredCredential? Credential) Look(Identity identity)
     {
-        using var connection = db.Open();
         // Without a limit @max is null, and no count reaches it.
-        return Database.Query(connection, """
+        return db.Lookup("""
             SELECT EXISTS (SELECT 1 FROM login_failures f WHERE f.type = @t AND f.authority = @a AND f.identity = @i
                            AND f.failures >= @max AND @now - f.first_failure < @span),
                    c.id, c.user_id, c.secret_hash

@@ -18,6 +18,16 @@ public abstract class Database
 
     public abstract bool IsUniqueViolation(DbException error);
 
+    /// <summary>
+    /// A read that nearly every request makes, such as a login's: a database may keep its statement prepared
+    /// between calls. Outside any transaction of the caller's.
+    /// </summary>
+    public virtual List<T> Lookup<T>(string sql, Func<DbDataReader, T> read, params (string, object?)[] parameters)
+    {
+        using var connection = Open();
+        return Query(connection, sql, read, parameters);
+    }
+
     /// <summary>Transactions that are worth writing at the same time: more than one only where writers do not wait on each other.</summary>
     public virtual int Writers => 1;
 

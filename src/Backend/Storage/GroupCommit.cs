@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Threading.Channels;
 
 namespace Backend.Storage;
@@ -43,29 +44,46 @@ public sealed class GroupCommit : IAsyncDisposable
     private async Task WriteAll()
     {
         var batch = new List<PendingWrite>(MaxBatch);
-        while (await _queue.Reader.WaitToReadAsync())
+        // The writer's connection stays open with its statements prepared from one batch to the next; after
+        // a failure it is opened afresh.
+        WriteBatch? statements = null;
+        try
         {
-            while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var pending))
+            while (await _queue.Reader.WaitToReadAsync())
             {
-                batch.Add(pending);
-            }
-            try
-            {
-                Commit(batch);
-                batch.ForEach(p => p.Complete());
-            }
-            catch (Exception) when (batch.Count > 1)
-            {
-                foreach (var pending in batch)
+                while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var pending))
                 {
-                    CommitAlone(pending);
+                    batch.Add(pending);
+                }
+                try
+                {
+                    Commit(statements ??= new WriteBatch(_db.Open()), batch);
+                    batch.ForEach(p => p.Complete());
+                }
+                catch (Exception e)
+                {
+                    statements?.Dispose();
+                    statements = null;
+                    if (batch.Count == 1)
+                    {
+                        batch[0].Fail(e);
+                    }
+                    else
+                    {
+                        batch.ForEach(CommitAlone);
+                    }
+                }
+                batch.Clear();
+                if (statements is not null && !AfterCommit(statements.Connection))
+                {
+                    statements.Dispose();
+                    statements = null;
                 }
             }
-            catch (Exception e)
-            {
-                batch[0].Fail(e);
-            }
-            batch.Clear();
+        }
+        finally
+        {
+            statements?.Dispose();
         }
     }
 
@@ -73,8 +91,10 @@ public sealed class GroupCommit : IAsyncDisposable
     {
         try
         {
-            Commit([pending]);
+            using var statements = new WriteBatch(_db.Open());
+            Commit(statements, [pending]);
             pending.Complete();
+            AfterCommit(statements.Connection);
         }
         catch (Exception e)
         {
@@ -82,18 +102,32 @@ public sealed class GroupCommit : IAsyncDisposable
         }
     }
 
-    private void Commit(List<PendingWrite> batch)
+    /// <summary>
+    /// The database's upkeep after a commit, such as keeping its log short. The writes are kept and answered
+    /// by then, so a failure here must not write them again; the upkeep is tried again after the next batch.
+    /// </summary>
+    private bool AfterCommit(DbConnection connection)
     {
-        using var connection = _db.Open();
-        using var transaction = connection.BeginTransaction();
-        using var statements = new WriteBatch(connection);
+        try
+        {
+            _db.Committed(connection);
+            return true;
+        }
+        catch (DbException)
+        {
+            return false;
+        }
+    }
+
+    private void Commit(WriteBatch statements, List<PendingWrite> batch)
+    {
+        using var transaction = statements.Begin();
         foreach (var pending in batch)
         {
             pending.Run(statements);
         }
         _afterBatch(statements);
         transaction.Commit();
-        _db.Committed(connection);
     }
 
     private abstract class PendingWrite

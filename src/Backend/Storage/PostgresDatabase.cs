@@ -38,7 +38,7 @@ public sealed class PostgresDatabase : Database, IDisposable
     }
 
     // Each commit waits on the server's log flush; a few writers keep the flushes overlapping.
-    public override int Writers => 4;
+    public override int Writers => 8;
 
     public override bool IsUniqueViolation(DbException error) => error is PostgresException { SqlState: UniqueViolation };
 

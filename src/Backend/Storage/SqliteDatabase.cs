@@ -9,7 +9,7 @@ namespace Backend.Storage;
 /// many bytes in this process (it then reuses page-cache pages instead of taking more), however many pooled
 /// connections each fill a cache of their own.
 /// </summary>
-public sealed class SqliteDatabase(string path, long? memoryLimit = null) : Database
+public sealed class SqliteDatabase(string path, long? memoryLimit = null) : Database, IDisposable
 {
     private const int UniqueViolation = 19;
     private const long LogLimit = 32 * 1024 * 1024;
@@ -40,6 +40,20 @@ public sealed class SqliteDatabase(string path, long? memoryLimit = null) : Data
     // The pool hands the same native connections out again, and the settings stay on them: each is set once.
     private readonly ConditionalWeakTable<object, object> _configured = [];
 
+    private KeptReaders? _readers;
+    private WalCheckpointer? _checkpointer;
+
+    private KeptReaders Readers => LazyInitializer.EnsureInitialized(ref _readers, () => new KeptReaders(Open, Environment.ProcessorCount));
+
+    public override List<T> Lookup<T>(string sql, Func<DbDataReader, T> read, params (string, object?)[] parameters) =>
+        Readers.Query(sql, read, parameters);
+
+    public void Dispose()
+    {
+        _checkpointer?.Dispose();
+        _readers?.Dispose();
+    }
+
     public override DbConnection Open()
     {
         var connection = new SqliteConnection(_connectionString);
@@ -49,7 +63,8 @@ public sealed class SqliteDatabase(string path, long? memoryLimit = null) : Data
             return connection;
         }
         using var pragma = connection.CreateCommand();
-        pragma.CommandText = _pragmas;
+        // Once the checkpointer runs, no commit copies the log back itself.
+        pragma.CommandText = _checkpointer is null ? _pragmas : _pragmas + " PRAGMA wal_autocheckpoint = 0;";
         pragma.ExecuteNonQuery();
         _configured.TryAdd(connection.Handle!, connection.Handle!);
         return connection;
@@ -62,6 +77,7 @@ public sealed class SqliteDatabase(string path, long? memoryLimit = null) : Data
     /// </summary>
     public override void Committed(DbConnection connection)
     {
+        _checkpointer?.CatchUp(connection);
         var log = new FileInfo(path + "-wal");
         if (log.Exists && log.Length > LogLimit)
         {
@@ -94,6 +110,9 @@ public sealed class SqliteDatabase(string path, long? memoryLimit = null) : Data
             expected.Open();
             Execute(expected, Schema.Ddl);
             Schema.Compare(Name, Tables(expected), Tables(connection));
+            // Only a file found sound is checkpointed in the background; this pooled connection was set up before.
+            Execute(connection, "PRAGMA wal_autocheckpoint = 0");
+            _checkpointer ??= new WalCheckpointer(Open);
         }
         catch (SqliteException e)
         {

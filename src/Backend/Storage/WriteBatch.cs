@@ -3,14 +3,18 @@ using System.Data.Common;
 namespace Backend.Storage;
 
 /// <summary>
-/// The connection a group commit writes one batch on. Its statements are prepared once for the batch and run
-/// again with each write's values, so a batch of many like writes is parsed and planned only once.
+/// The connection a group commit writes its batches on, which it owns. Its statements are prepared once and
+/// run again with each write's values, so many like writes are parsed and planned only once.
 /// </summary>
 public sealed class WriteBatch(DbConnection connection) : IDisposable
 {
     private readonly Dictionary<string, DbCommand> _statements = [];
+    private DbTransaction? _transaction;
 
     public DbConnection Connection => connection;
+
+    /// <summary>Starts the next batch's transaction; the kept statements run in it.</summary>
+    public DbTransaction Begin() => _transaction = connection.BeginTransaction();
 
     public int Execute(string sql, params (string Name, object? Value)[] parameters)
     {
@@ -27,6 +31,7 @@ public sealed class WriteBatch(DbConnection connection) : IDisposable
                 command.Parameters[name].Value = value ?? DBNull.Value;
             }
         }
+        command.Transaction = _transaction;
         return command.ExecuteNonQuery();
     }
 
@@ -36,5 +41,6 @@ public sealed class WriteBatch(DbConnection connection) : IDisposable
         {
             command.Dispose();
         }
+        connection.Dispose();
     }
 }
