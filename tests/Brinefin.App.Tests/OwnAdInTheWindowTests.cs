@@ -1,4 +1,5 @@
 using Brinefin.Play;
+using Brinefin.Play.Pilot;
 using Brinefin.Screens.GameOver;
 using Brinefin.Screens.Shop;
 using Brinefin.Services.Ads;
@@ -37,7 +38,7 @@ public sealed class OwnAdInTheWindowTests : IDisposable
         File.Delete(videoFile);
         File.Delete(panelFile);
 
-        var host = ShowTheOwnAd(width, height, videoFile, panelFile);
+        ShowTheOwnAd(width, height, videoFile, panelFile);
 
         Assert.True(File.Exists(videoFile) && File.Exists(panelFile));
     }
@@ -54,6 +55,8 @@ public sealed class OwnAdInTheWindowTests : IDisposable
         var host = ShowTheOwnAd(540, 960, videoFile: null, panelFile: null);
 
         Assert.True(host.BackToTheGameOver, "the ad's back button returns to the game-over screen");
+        // The pilot reads the panel as a player would before it presses back.
+        Assert.True(host.PanelSeconds >= new PG_PilotHabits().ReactMin, "the panel stayed up " + host.PanelSeconds + " s");
     }
 
     private OwnAdShotHost ShowTheOwnAd(int width, int height, string? videoFile, string? panelFile)
@@ -103,6 +106,7 @@ public sealed class OwnAdInTheWindowTests : IDisposable
         private PG_AdsView? view;
         private bool unsteered;
         private double videoSince = -1;
+        private float panelSince;
 
         public bool VideoTaken { get; private set; }
 
@@ -111,6 +115,9 @@ public sealed class OwnAdInTheWindowTests : IDisposable
         public bool PanelPicture { get; private set; }
 
         public bool BackToTheGameOver { get; private set; }
+
+        /// <summary>Real time from the panel's first drawn frame to the frame it was gone.</summary>
+        public float PanelSeconds { get; private set; }
 
         public List<string> UnderThePanel { get; } = new();
 
@@ -141,8 +148,13 @@ public sealed class OwnAdInTheWindowTests : IDisposable
             if (!PanelTaken && panelWasUp && panelUp)
             {
                 TakeThePanel(view);
+                panelSince = Time.RealtimeSinceStartup;
             }
             BackToTheGameOver = PanelTaken && !panelUp && GameOverShows();
+            if (BackToTheGameOver)
+            {
+                PanelSeconds = Time.RealtimeSinceStartup - panelSince;
+            }
         }
 
         private void TakeThePanel(PG_AdsView shown)

@@ -177,9 +177,14 @@ public sealed class PG_PilotScene
             return PG_PilotScreen.Continue;
         }
 
-        if (Shows(OwnAd?.videoPanel) || Shows(OwnAd?.adsContainer))
+        if (Shows(OwnAd?.videoPanel))
         {
             return PG_PilotScreen.OwnAd;
+        }
+
+        if (Shows(OwnAd?.adsContainer))
+        {
+            return PG_PilotScreen.OwnAdPanel;
         }
 
         if (Shows(GameOver?.GameObject))

@@ -16,8 +16,11 @@ public enum PG_PilotScreen
     ShieldsReward,
     GameOver,
 
-    /// <summary>The carrier's own ad over the game-over screen: its video, then its image panel.</summary>
+    /// <summary>The carrier's own ad over the game-over screen: its video, watched to its end.</summary>
     OwnAd,
+
+    /// <summary>The own ad's image panel after its video, read before it is left by its back button.</summary>
+    OwnAdPanel,
     Shop,
     LeaderboardSelection,
     SocialLogIn,

@@ -245,7 +245,7 @@ public sealed class PG_ScreenPilot : PG_AutoplayPlayer
         PG_PilotScreen.ShieldsReward => WhenDue(now) && CanPress(now) && Once(PG_PilotTouch.TryTapTheWorld(), now),
         PG_PilotScreen.GameOver => LeaveTheGameOver(now),
         // The video plays to its end; the image panel is left by its back button.
-        PG_PilotScreen.OwnAd => WhenDue(now) && PressOnce(_scene.AdsBack, now),
+        PG_PilotScreen.OwnAdPanel => WhenDue(now) && PressOnce(_scene.AdsBack, now),
         PG_PilotScreen.Shop => _shopVisit.Step(_scene, _habits, now),
         PG_PilotScreen.LeaderboardSelection => WhenDue(now) && ChooseABoard(now),
         PG_PilotScreen.SocialLogIn => WhenDue(now) && PressOnce(PG_PilotScene.SocialConfirm(), now),
