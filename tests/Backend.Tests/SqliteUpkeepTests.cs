@@ -5,7 +5,7 @@ namespace Backend.Tests;
 
 /// <summary>
 /// The SQLite file's upkeep beside the requests: look-ups on connections kept open with their statements, and the
-/// write-ahead log copied back into the file in the background.
+/// write-ahead log copied back into the file in the background while a group commit writes.
 /// </summary>
 public sealed class SqliteUpkeepTests : IDisposable
 {
@@ -48,19 +48,14 @@ public sealed class SqliteUpkeepTests : IDisposable
     }
 
     [Fact]
-    public async Task WhatIsCommittedReachesTheFileItselfWithNoFurtherWrite()
+    public async Task WhatAGroupCommitWritesReachesTheFileItselfWithNoFurtherWrite()
     {
-        using (var writer = db.Open())
-        {
-            using var transaction = writer.BeginTransaction();
-            for (var i = 0; i < 500; i++)
-            {
-                Database.Execute(writer, "INSERT INTO kv (k, v) VALUES (@k, 'x')", ("@k", "row" + i));
-            }
-            transaction.Commit();
-        }
+        await using var writes = new GroupCommit(db, _ => { });
+        await Task.WhenAll(Enumerable.Range(0, 500).Select(i =>
+            writes.WriteAsync(b => b.Execute("INSERT INTO kv (k, v) VALUES (@k, 'x')", ("@k", "row" + i)))));
 
-        // Far fewer pages than a commit's own checkpoint would wait for: only the background copy puts them in the file.
+        // Its writer never checkpoints, and the log holds far fewer pages than a commit's own checkpoint would
+        // wait for: only the background copy puts the rows in the file.
         var copy = Path.Combine(folder, "copy.db");
         var deadline = DateTime.UtcNow + HangGuard;
         long rows = 0;

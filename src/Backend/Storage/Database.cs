@@ -28,6 +28,12 @@ public abstract class Database
         return Query(connection, sql, read, parameters);
     }
 
+    /// <summary>The connection one group-commit writer keeps for as long as it writes.</summary>
+    public virtual DbConnection OpenGroupWriter() => Open();
+
+    /// <summary>Upkeep that runs beside the group-commit writers for as long as they live; null where none is needed.</summary>
+    public virtual WalCheckpointer? StartWriterUpkeep() => null;
+
     /// <summary>Transactions that are worth writing at the same time: more than one only where writers do not wait on each other.</summary>
     public virtual int Writers => 1;
 

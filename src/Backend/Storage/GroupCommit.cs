@@ -18,12 +18,14 @@ public sealed class GroupCommit : IAsyncDisposable
     private readonly Action<WriteBatch> _afterBatch;
     private readonly Channel<PendingWrite> _queue = Channel.CreateBounded<PendingWrite>(QueueLength);
     private readonly Task[] _writers;
+    private readonly WalCheckpointer? _upkeep;
 
     /// <summary><paramref name="afterBatch"/> runs in each batch's transaction after its writes, such as pruning old rows.</summary>
     public GroupCommit(Database db, Action<WriteBatch> afterBatch)
     {
         _db = db;
         _afterBatch = afterBatch;
+        _upkeep = db.StartWriterUpkeep();
         _writers = [.. Enumerable.Range(0, db.Writers).Select(_ => Task.Run(WriteAll))];
     }
 
@@ -39,6 +41,7 @@ public sealed class GroupCommit : IAsyncDisposable
     {
         _queue.Writer.TryComplete();
         await Task.WhenAll(_writers);
+        _upkeep?.Dispose();
     }
 
     private async Task WriteAll()
@@ -57,7 +60,7 @@ public sealed class GroupCommit : IAsyncDisposable
                 }
                 try
                 {
-                    Commit(statements ??= new WriteBatch(_db.Open()), batch);
+                    Commit(statements ??= new WriteBatch(_db.OpenGroupWriter()), batch);
                     batch.ForEach(p => p.Complete());
                 }
                 catch (Exception e)
@@ -91,7 +94,7 @@ public sealed class GroupCommit : IAsyncDisposable
     {
         try
         {
-            using var statements = new WriteBatch(_db.Open());
+            using var statements = new WriteBatch(_db.OpenGroupWriter());
             Commit(statements, [pending]);
             pending.Complete();
             AfterCommit(statements.Connection);
@@ -110,6 +113,7 @@ public sealed class GroupCommit : IAsyncDisposable
     {
         try
         {
+            _upkeep?.CatchUp(connection);
             _db.Committed(connection);
             return true;
         }

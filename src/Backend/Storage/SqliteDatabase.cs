@@ -41,18 +41,27 @@ public sealed class SqliteDatabase(string path, long? memoryLimit = null) : Data
     private readonly ConditionalWeakTable<object, object> _configured = [];
 
     private KeptReaders? _readers;
-    private WalCheckpointer? _checkpointer;
 
     private KeptReaders Readers => LazyInitializer.EnsureInitialized(ref _readers, () => new KeptReaders(Open, Environment.ProcessorCount));
 
     public override List<T> Lookup<T>(string sql, Func<DbDataReader, T> read, params (string, object?)[] parameters) =>
         Readers.Query(sql, read, parameters);
 
-    public void Dispose()
+    public void Dispose() => _readers?.Dispose();
+
+    /// <summary>
+    /// A connection of its own, outside the pool, since it leaves copying the log back to the checkpointer:
+    /// no commit on it stops to checkpoint.
+    /// </summary>
+    public override DbConnection OpenGroupWriter()
     {
-        _checkpointer?.Dispose();
-        _readers?.Dispose();
+        var connection = new SqliteConnection(_connectionString + ";Pooling=False");
+        connection.Open();
+        Execute(connection, _pragmas + " PRAGMA wal_autocheckpoint = 0;");
+        return connection;
     }
+
+    public override WalCheckpointer StartWriterUpkeep() => new(Open);
 
     public override DbConnection Open()
     {
@@ -63,8 +72,7 @@ public sealed class SqliteDatabase(string path, long? memoryLimit = null) : Data
             return connection;
         }
         using var pragma = connection.CreateCommand();
-        // Once the checkpointer runs, no commit copies the log back itself.
-        pragma.CommandText = _checkpointer is null ? _pragmas : _pragmas + " PRAGMA wal_autocheckpoint = 0;";
+        pragma.CommandText = _pragmas;
         pragma.ExecuteNonQuery();
         _configured.TryAdd(connection.Handle!, connection.Handle!);
         return connection;
@@ -77,7 +85,6 @@ public sealed class SqliteDatabase(string path, long? memoryLimit = null) : Data
     /// </summary>
     public override void Committed(DbConnection connection)
     {
-        _checkpointer?.CatchUp(connection);
         var log = new FileInfo(path + "-wal");
         if (log.Exists && log.Length > LogLimit)
         {
@@ -110,9 +117,6 @@ public sealed class SqliteDatabase(string path, long? memoryLimit = null) : Data
             expected.Open();
             Execute(expected, Schema.Ddl);
             Schema.Compare(Name, Tables(expected), Tables(connection));
-            // Only a file found sound is checkpointed in the background; this pooled connection was set up before.
-            Execute(connection, "PRAGMA wal_autocheckpoint = 0");
-            _checkpointer ??= new WalCheckpointer(Open);
         }
         catch (SqliteException e)
         {

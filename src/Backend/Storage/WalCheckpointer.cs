@@ -5,10 +5,11 @@ namespace Backend.Storage;
 /// <summary>
 /// Copies the write-ahead log back into the SQLite file beside the writers instead of in their commits: a
 /// checkpoint writes and syncs the pages, which would otherwise hold the commit that happens to trip it and
-/// every write queued behind that one. It runs often while the log grows and backs off while nothing is
-/// written. A round that fails is tried again at the next; the log's hard bound stays with the writer.
+/// every write queued behind that one. It runs while its group commit lives, often while the log grows and
+/// seldom while nothing is written. A round that fails is tried again at the next; the log's hard bound stays
+/// with the writer.
 /// </summary>
-internal sealed class WalCheckpointer : IDisposable
+public sealed class WalCheckpointer : IDisposable
 {
     private static readonly TimeSpan Busy = TimeSpan.FromMilliseconds(50);
     private static readonly TimeSpan Idle = TimeSpan.FromSeconds(2);
@@ -24,7 +25,7 @@ internal sealed class WalCheckpointer : IDisposable
     private long _lastLogFrames = -1;
     private long _logFrames;
 
-    public WalCheckpointer(Func<DbConnection> open)
+    internal WalCheckpointer(Func<DbConnection> open)
     {
         _open = open;
         _timer = new Timer(_ => Round(), null, Busy, Timeout.InfiniteTimeSpan);
