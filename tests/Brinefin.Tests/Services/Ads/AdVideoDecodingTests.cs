@@ -52,11 +52,17 @@ public class AdVideoDecodingTests
                 Thread.Sleep(20);
                 play.Advance(0);
             }
-            // Real seconds of playback; the guard is many times the video's length.
+            // One frame's time at a step, then a wait for the decoder: a busy machine's slow decoder would
+            // otherwise have its frames skipped as playback runs past them. The guard is many times the video's length.
             while (!play.Done && clock.Elapsed < TimeSpan.FromSeconds(60))
             {
-                Thread.Sleep(20);
-                play.Advance(0.02);
+                var shown = screen.Version;
+                play.Advance(1.0 / OwnAd.FramesPerSecond);
+                while (screen.Version == shown && !play.Done && clock.Elapsed < TimeSpan.FromSeconds(60))
+                {
+                    Thread.Sleep(5);
+                    play.Advance(0);
+                }
                 versions.Add(screen.Version);
             }
             Assert.True(play.Done);
