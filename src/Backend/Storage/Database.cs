@@ -73,6 +73,12 @@ public abstract class Database
         params (string, object?)[] parameters)
     {
         using var command = Command(connection, sql, parameters);
+        return Rows(command, read);
+    }
+
+    /// <summary>Runs the statement and reads every row it gives; the statement is reset afterwards.</summary>
+    public static List<T> Rows<T>(DbCommand command, Func<DbDataReader, T> read)
+    {
         using var reader = command.ExecuteReader();
         var rows = new List<T>();
         while (reader.Read())

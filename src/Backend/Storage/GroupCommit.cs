@@ -58,36 +58,43 @@ public sealed class GroupCommit : IAsyncDisposable
                 {
                     batch.Add(pending);
                 }
-                try
-                {
-                    Commit(statements ??= new WriteBatch(_db.OpenGroupWriter()), batch);
-                    batch.ForEach(p => p.Complete());
-                }
-                catch (Exception e)
-                {
-                    statements?.Dispose();
-                    statements = null;
-                    if (batch.Count == 1)
-                    {
-                        batch[0].Fail(e);
-                    }
-                    else
-                    {
-                        batch.ForEach(CommitAlone);
-                    }
-                }
+                statements = CommitGathered(statements, batch);
                 batch.Clear();
-                if (statements is not null && !AfterCommit(statements.Connection))
-                {
-                    statements.Dispose();
-                    statements = null;
-                }
             }
         }
         finally
         {
             statements?.Dispose();
         }
+    }
+
+    /// <summary>Commits the gathered writes and answers each; returns the statements to keep, or null after a failure.</summary>
+    private WriteBatch? CommitGathered(WriteBatch? statements, List<PendingWrite> batch)
+    {
+        try
+        {
+            Commit(statements ??= new WriteBatch(_db.OpenGroupWriter()), batch);
+            batch.ForEach(p => p.Complete());
+        }
+        catch (Exception e)
+        {
+            statements?.Dispose();
+            if (batch.Count == 1)
+            {
+                batch[0].Fail(e);
+            }
+            else
+            {
+                batch.ForEach(CommitAlone);
+            }
+            return null;
+        }
+        if (AfterCommit(statements.Connection))
+        {
+            return statements;
+        }
+        statements.Dispose();
+        return null;
     }
 
     private void CommitAlone(PendingWrite pending)

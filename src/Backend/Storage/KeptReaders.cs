@@ -4,23 +4,22 @@ using System.Data.Common;
 namespace Backend.Storage;
 
 /// <summary>
-/// Connections kept open for the look-ups that nearly every request makes, each with its statements prepared
-/// once: on SQLite, parsing and planning such a statement costs more than running it, and a statement lives
-/// only as long as its connection stays open. A connection serves one caller at a time; one that failed is
-/// closed and never handed out again.
+/// Connections kept open for the look-ups that nearly every request makes, so their statements stay prepared.
+/// A connection serves one caller at a time; one that failed is closed and never handed out again.
 /// </summary>
 internal sealed class KeptReaders(Func<DbConnection> open, int limit) : IDisposable
 {
-    private readonly ConcurrentBag<Reader> _idle = [];
+    private readonly ConcurrentBag<PreparedStatements> _idle = [];
     private volatile bool _disposed;
 
     public List<T> Query<T>(string sql, Func<DbDataReader, T> read, (string Name, object? Value)[] parameters)
     {
-        var reader = _idle.TryTake(out var kept) ? kept : new Reader(open());
+        var reader = _idle.TryTake(out var kept) ? kept : new PreparedStatements(open());
         List<T> rows;
         try
         {
-            rows = reader.Query(sql, read, parameters);
+            // Its reader is disposed once read, which resets the statement: no read snapshot outlives the look-up.
+            rows = Database.Rows(reader.For(sql, parameters), read);
         }
         catch
         {
@@ -44,45 +43,6 @@ internal sealed class KeptReaders(Func<DbConnection> open, int limit) : IDisposa
         while (_idle.TryTake(out var reader))
         {
             reader.Dispose();
-        }
-    }
-
-    private sealed class Reader(DbConnection connection) : IDisposable
-    {
-        private readonly Dictionary<string, DbCommand> _statements = [];
-
-        public List<T> Query<T>(string sql, Func<DbDataReader, T> read, (string Name, object? Value)[] parameters)
-        {
-            if (!_statements.TryGetValue(sql, out var command))
-            {
-                command = Database.Command(connection, sql, parameters);
-                command.Prepare();
-                _statements[sql] = command;
-            }
-            else
-            {
-                foreach (var (name, value) in parameters)
-                {
-                    command.Parameters[name].Value = value ?? DBNull.Value;
-                }
-            }
-            // Disposing the reader resets the statement, so no read snapshot outlives the look-up.
-            using var rows = command.ExecuteReader();
-            var list = new List<T>();
-            while (rows.Read())
-            {
-                list.Add(read(rows));
-            }
-            return list;
-        }
-
-        public void Dispose()
-        {
-            foreach (var command in _statements.Values)
-            {
-                command.Dispose();
-            }
-            connection.Dispose();
         }
     }
 }

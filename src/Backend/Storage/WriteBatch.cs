@@ -8,7 +8,7 @@ namespace Backend.Storage;
 /// </summary>
 public sealed class WriteBatch(DbConnection connection) : IDisposable
 {
-    private readonly Dictionary<string, DbCommand> _statements = [];
+    private readonly PreparedStatements _statements = new(connection);
     private DbTransaction? _transaction;
 
     public DbConnection Connection => connection;
@@ -18,29 +18,10 @@ public sealed class WriteBatch(DbConnection connection) : IDisposable
 
     public int Execute(string sql, params (string Name, object? Value)[] parameters)
     {
-        if (!_statements.TryGetValue(sql, out var command))
-        {
-            command = Database.Command(connection, sql, parameters);
-            command.Prepare();
-            _statements[sql] = command;
-        }
-        else
-        {
-            foreach (var (name, value) in parameters)
-            {
-                command.Parameters[name].Value = value ?? DBNull.Value;
-            }
-        }
+        var command = _statements.For(sql, parameters);
         command.Transaction = _transaction;
         return command.ExecuteNonQuery();
     }
 
-    public void Dispose()
-    {
-        foreach (var command in _statements.Values)
-        {
-            command.Dispose();
-        }
-        connection.Dispose();
-    }
+    public void Dispose() => _statements.Dispose();
 }
